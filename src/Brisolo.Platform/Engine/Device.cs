@@ -1,0 +1,170 @@
+using Brisolo.Platform.Services;
+using Brisolo.Platform.Storage;
+using Brisolo.Platform.Web;
+
+namespace Brisolo.Platform.Engine;
+
+public sealed record DeviceOptions
+{
+    /// <summary>Shown in log lines, so several devices in one process can be told apart.</summary>
+    public string Name { get; init; } = "device";
+    /// <summary>Where preferences, credentials, log and analytics files live; null keeps all of it in memory.</summary>
+    public string? DataFolder { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Also write log lines to the console.</summary>
+    public bool LogToConsole { get; init; }
+}
+
+/// <summary>
+/// One running copy of the app: its objects and scenes, clock, random numbers, stores, services and log.
+/// Nothing is shared between devices, so several can run in one process.
+/// </summary>
+public sealed partial class Device : IDisposable
+{
+    private readonly List<GameObject> roots = [];
+    private readonly List<GameObject> pendingDestroy = [];
+    private List<GameObject>? builtObjects;
+
+    public Device(DeviceOptions? options = null)
+    {
+        Options = options ?? new DeviceOptions();
+        Log = new Logger(Options.Name, Options.DataFolder, Options.LogToConsole);
+        Time = new Clock();
+        Random = new GameRandom(Options.Seed);
+        MainThread = new MainThreadQueue(this);
+        Routines = new RoutineRunner(this);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceStore(this);
+        Preferences = new PreferenceStore(Options.DataFolder is { } d ? Path.Combine(d, "preferences.json") : null, Log);
+        Credentials = new CredentialStore(Options.DataFolder is { } c ? Path.Combine(c, "credentials.json") : null, Log);
+        Analytics = new Analytics(Options.DataFolder is { } a ? Path.Combine(a, "analytics.jsonl") : null, Log);
+        Web = new WebRequests(MainThread, Log);
+    }
+
+    public DeviceOptions Options { get; }
+    public string Name => Options.Name;
+    public Clock Time { get; }
+    public GameRandom Random { get; }
+    public MainThreadQueue MainThread { get; }
+    public RoutineRunner Routines { get; }
+    internal Lifecycle Lifecycle { get; }
+    public SceneManager Scenes { get; }
+    public ResourceStore Resources { get; }
+    public PreferenceStore Preferences { get; }
+    public CredentialStore Credentials { get; }
+    public WebRequests Web { get; }
+    public Logger Log { get; }
+    public Analytics Analytics { get; }
+
+    /// <summary>Set when the app asked to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Creates an empty object; under a parent it is appended as the last child.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        if (parent != null) obj.SetParent(parent); else roots.Add(obj);
+        builtObjects?.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Runs a builder of objects; their components wake only once the builder is done, so the wiring it makes is in place.</summary>
+    public T Build<T>(Func<T> build)
+    {
+        var outer = builtObjects;
+        var created = builtObjects = [];
+        Lifecycle.BeginBuild();
+        try { return build(); }
+        finally
+        {
+            builtObjects = outer;
+            outer?.AddRange(created);
+            Lifecycle.EndBuild(created.Where(o => o.Parent == null || !created.Contains(o.Parent)));
+        }
+    }
+
+    /// <summary>Takes the object and its children out of the scene at the end of the frame.</summary>
+    public void Destroy(GameObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        pendingDestroy.Add(obj);
+    }
+
+    internal void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        Lifecycle.DestroyTree(obj);
+        if (obj.Parent != null) obj.SetParentDetached(); else roots.Remove(obj);
+    }
+
+    /// <summary>Keeps the object's root alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject obj) => obj.Root.SurvivesSceneLoad = true;
+
+    /// <summary>The first active object of that name; a path "A/B" names a child below an active root or object.</summary>
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var first = name[..name.IndexOf('/')];
+            return ActiveObjects().Where(o => o.Name == first)
+                .Select(o => o.FindChild(name[(first.Length + 1)..])).FirstOrDefault(o => o is { activeInHierarchy: true });
+        }
+        return ActiveObjects().FirstOrDefault(o => o.Name == name);
+    }
+
+    public GameObject? FindWithTag(string tag) => ActiveObjects().FirstOrDefault(o => o.Tag == tag);
+
+    public GameObject[] FindGameObjectsWithTag(string tag) => ActiveObjects().Where(o => o.Tag == tag).ToArray();
+
+    /// <summary>Enabled components of that type (or interface) on active objects, in tree order.</summary>
+    public IEnumerable<T> FindObjectsOfType<T>() where T : class =>
+        ActiveObjects().SelectMany(o => o.Components).Where(c => c.isActiveAndEnabled).OfType<T>();
+
+    public T? FindObjectOfType<T>() where T : class => FindObjectsOfType<T>().FirstOrDefault();
+
+    private IEnumerable<GameObject> ActiveObjects() =>
+        roots.ToArray().Where(r => r.activeInHierarchy).SelectMany(r => r.SelfAndDescendants()).Where(o => o.activeInHierarchy);
+
+    /// <summary>One frame: queued main-thread work, Start and Update, routines, then deferred destroys and a pending scene load.</summary>
+    public void Tick(double deltaSeconds)
+    {
+        Time.Advance(deltaSeconds);
+        MainThread.Pump();
+        Lifecycle.UpdateAll();
+        Routines.Step();
+        FlushDestroys();
+        Scenes.ApplyPendingLoad();
+    }
+
+    private void FlushDestroys()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    internal void AddRoot(GameObject obj) => roots.Add(obj);
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal int RootIndex(GameObject obj) => roots.IndexOf(obj);
+
+    internal void MoveRoot(GameObject obj, int index)
+    {
+        roots.Remove(obj);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in roots.ToArray()) DestroyNow(root);
+        Web.Dispose();
+        Log.Dispose();
+    }
+}

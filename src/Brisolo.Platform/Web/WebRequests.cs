@@ -1,0 +1,66 @@
+using System.Net.Http;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.Services;
+
+namespace Brisolo.Platform.Web;
+
+/// <summary>A web request in flight. A routine waits for it with <c>yield return request.Wait()</c>; the outcome is set on the main thread.</summary>
+public sealed class WebRequest
+{
+    public bool IsDone { get; private set; }
+    public bool Succeeded { get; private set; }
+    /// <summary>The answer text; empty on failure.</summary>
+    public string Text { get; private set; } = "";
+    public string Error { get; private set; } = "";
+    public int StatusCode { get; private set; }
+
+    public WaitUntil Wait() => new(() => IsDone);
+
+    internal void Finish(bool ok, string text, string error, int status)
+    {
+        Succeeded = ok;
+        Text = text;
+        Error = error;
+        StatusCode = status;
+        IsDone = true;
+    }
+}
+
+/// <summary>GET with a query string and POST of an URL-encoded form; timeouts and failures reach the caller as failures.</summary>
+public sealed class WebRequests(MainThreadQueue mainThread, Logger log) : IDisposable
+{
+    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+
+    public WebRequest Get(string url, IReadOnlyDictionary<string, string>? query = null)
+    {
+        var full = query is { Count: > 0 } ? url + (url.Contains('?') ? "&" : "?") + new FormUrlEncodedContent(query).ReadAsStringAsync().Result : url;
+        return Send(() => http.GetAsync(full), url);
+    }
+
+    public WebRequest PostForm(string url, IReadOnlyDictionary<string, string> form) =>
+        Send(() => http.PostAsync(url, new FormUrlEncodedContent(form)), url);
+
+    private WebRequest Send(Func<Task<HttpResponseMessage>> send, string urlForLog)
+    {
+        var request = new WebRequest();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var response = await send();
+                var text = await response.Content.ReadAsStringAsync();
+                var status = (int)response.StatusCode;
+                if (!response.IsSuccessStatusCode) log.Warning($"Web request to {urlForLog} answered {status}");
+                mainThread.Post(() => request.Finish(response.IsSuccessStatusCode, response.IsSuccessStatusCode ? text : "", response.IsSuccessStatusCode ? "" : $"HTTP {status}", status));
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+            {
+                log.Warning($"Web request to {urlForLog} failed: {e.Message}");
+                mainThread.Post(() => request.Finish(false, "", e.Message, 0));
+            }
+        });
+        return request;
+    }
+
+    public void Dispose() => http.Dispose();
+}
