@@ -1,0 +1,45 @@
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Platform.UI;
+
+/// <summary>A tappable element: runs <see cref="onClick"/> when interactable, and tints its target graphic for hover, press and disabled.</summary>
+public sealed class Button : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    public bool interactable = true;
+    public Graphic? targetGraphic;
+    public event Action? onClick;
+
+    public Rgba normalTint = Rgba.White;
+    public Rgba hoverTint = new(0.92f, 0.92f, 0.92f);
+    public Rgba pressedTint = new(0.78f, 0.78f, 0.78f);
+    public Rgba disabledTint = new(0.6f, 0.6f, 0.6f, 0.5f);
+
+    public bool IsHovered { get; private set; }
+
+    protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+
+    /// <summary>The tint the renderer applies to the target graphic now.</summary>
+    public Rgba CurrentTint =>
+        !interactable ? disabledTint
+        : Device.Input.Pressed == this ? pressedTint
+        : IsHovered ? hoverTint
+        : normalTint;
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (interactable) onClick?.Invoke();
+    }
+
+    public void OnPointerEnter(PointerEvent e) => IsHovered = true;
+    public void OnPointerExit(PointerEvent e) => IsHovered = false;
+
+    /// <summary>Drops every click listener (a screen rebinding its buttons).</summary>
+    public void RemoveAllListeners() => onClick = null;
+}
+
+/// <summary>Swallows taps so nothing under an overlay reacts; optionally runs an action (closing the overlay).</summary>
+public sealed class Backdrop : Component, IPointerClickHandler
+{
+    public event Action? onTap;
+    public void OnPointerClick(PointerEvent e) => onTap?.Invoke();
+}

@@ -1,0 +1,53 @@
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Platform.UI;
+
+/// <summary>Root of a UI tree: its rect is the reference resolution; higher <see cref="sortingOrder"/> draws on top.</summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1920f, ReferenceHeight = 1080f;
+    public int sortingOrder;
+
+    protected internal override void Awake()
+    {
+        var rect = gameObject.Rect;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = System.Numerics.Vector2.Zero;
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+        rect.SizeDelta = new System.Numerics.Vector2(ReferenceWidth, ReferenceHeight);
+    }
+}
+
+/// <summary>Something drawn in the rect of its object; a raycast target also catches taps.</summary>
+public abstract class Graphic : Component
+{
+    public Rgba color = Rgba.White;
+    public bool raycastTarget = true;
+}
+
+public enum ImageFit { Stretch, PreserveAspect }
+
+public sealed class Image : Graphic
+{
+    public Sprite? sprite;
+    public ImageFit fit = ImageFit.Stretch;
+    /// <summary>Corner radius in reference pixels when the image has no sprite and draws a plain panel.</summary>
+    public float cornerRadius;
+}
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public float fontSize = 36f;
+    public bool bold;
+    public bool italic;
+    public TextAlign alignment = TextAlign.Center;
+    /// <summary>Breaks lines at spaces to fit the rect's width.</summary>
+    public bool wrap = true;
+    /// <summary>Shrinks the font (down to half) until the text fits the rect.</summary>
+    public bool autoShrink;
+    public bool richText = true;
+
+    public Text() => raycastTarget = false;
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Platform.UI;
+
+/// <summary>
+/// Pointer and keyboard input of one device, in reference pixels. The window feeds it from the mouse; tests call
+/// <see cref="Tap(GameObject)"/>, which taps the element's centre through the same hit test a click uses.
+/// </summary>
+public sealed class UiInput(Device device)
+{
+    private object? pressed;
+    private GameObject? pressedObject;
+    private object? hovered;
+    private object? dragTarget;
+    private Vector2 lastPosition;
+
+    public Vector2 PointerPosition => lastPosition;
+    public IKeyboardHandler? Focused { get; private set; }
+    /// <summary>The text clipboard: the window connects the system's, headless devices keep their own.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    /// <summary>Keys nobody with focus took (Escape for "back", for example).</summary>
+    public event Action<UiKey>? UnhandledKey;
+
+    /// <summary>The handler a press is on, for drawing a pressed look.</summary>
+    public object? Pressed => pressed;
+    public object? Hovered => hovered;
+
+    public void Tap(Vector2 point)
+    {
+        PointerDown(point);
+        PointerUp(point);
+    }
+
+    /// <summary>Taps the centre of the element; whatever lies on top there gets the tap, exactly as for a click.</summary>
+    public void Tap(GameObject element) => Tap(element.Rect.WorldCenter);
+
+    public void PointerMove(Vector2 point)
+    {
+        var delta = point - lastPosition;
+        lastPosition = point;
+        if (dragTarget is IDragHandler drag && delta != Vector2.Zero) Safe(() => drag.OnDrag(new PointerEvent(point, delta)));
+        var hit = UiTree.HitTest(device, point);
+        var now = (object?)UiTree.HandlerFor<IPointerEnterHandler>(hit) ?? UiTree.HandlerFor<IPointerClickHandler>(hit);
+        if (now == hovered) return;
+        if (hovered is IPointerExitHandler exit) Safe(() => exit.OnPointerExit(new PointerEvent(point)));
+        hovered = now;
+        if (now is IPointerEnterHandler enter) Safe(() => enter.OnPointerEnter(new PointerEvent(point)));
+    }
+
+    public void PointerDown(Vector2 point)
+    {
+        lastPosition = point;
+        var hit = UiTree.HitTest(device, point);
+        pressedObject = hit;
+        pressed = (object?)UiTree.HandlerFor<IPointerClickHandler>(hit) ?? UiTree.HandlerFor<IPointerDownHandler>(hit);
+        dragTarget = UiTree.HandlerFor<IDragHandler>(hit);
+        var focus = UiTree.HandlerFor<IKeyboardHandler>(hit);
+        if (focus != Focused) SetFocus(focus);
+        if (UiTree.HandlerFor<IPointerDownHandler>(hit) is { } down) Safe(() => down.OnPointerDown(new PointerEvent(point)));
+    }
+
+    public void PointerUp(Vector2 point)
+    {
+        lastPosition = point;
+        var hit = UiTree.HitTest(device, point);
+        if (UiTree.HandlerFor<IPointerUpHandler>(pressedObject) is { } up) Safe(() => up.OnPointerUp(new PointerEvent(point)));
+        if (pressed is IPointerClickHandler click && UiTree.HandlerFor<IPointerClickHandler>(hit) == click)
+            Safe(() => click.OnPointerClick(new PointerEvent(point)));
+        pressed = null;
+        pressedObject = null;
+        dragTarget = null;
+    }
+
+    public void Scroll(Vector2 point, float wheel)
+    {
+        var target = UiTree.HandlerFor<IScrollHandler>(UiTree.HitTest(device, point));
+        if (target != null) Safe(() => target.OnScroll(new PointerEvent(point, Wheel: wheel)));
+    }
+
+    public void Key(UiKey key, bool shift = false, bool control = false)
+    {
+        if (Focused is Component { isActiveAndEnabled: false }) SetFocus(null);
+        if (Focused != null) { var f = Focused; Safe(() => f.OnKey(key, shift, control)); return; }
+        try { UnhandledKey?.Invoke(key); }
+        catch (Exception e) { device.Log.Error($"Handling key {key} failed", e); }
+    }
+
+    public void Character(char c)
+    {
+        if (Focused is Component { isActiveAndEnabled: false }) SetFocus(null);
+        if (Focused is { } f) Safe(() => f.OnCharacter(c));
+    }
+
+    public void SetFocus(IKeyboardHandler? handler)
+    {
+        if (Focused == handler) return;
+        var old = Focused;
+        Focused = handler;
+        if (old != null) Safe(old.OnFocusLost);
+    }
+
+    private void Safe(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { device.Log.Error("UI event handler failed", e); }
+    }
+}
+
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}
+
+public sealed class MemoryClipboard : IClipboard
+{
+    private string text = "";
+    public string GetText() => text;
+    public void SetText(string value) => text = value;
+}
