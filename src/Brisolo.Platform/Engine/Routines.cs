@@ -38,6 +38,9 @@ public sealed class RoutineRunner(Device device)
 {
     private readonly List<Coroutine> running = [];
 
+    /// <summary>Stepped clocks add up fractions like 0.1 with rounding error; a wait ends when it is due within this.</summary>
+    private const double TimeTolerance = 1e-6;
+
     public int Count => running.Count;
 
     internal Coroutine Start(Component owner, IEnumerator body)
@@ -60,6 +63,14 @@ public sealed class RoutineRunner(Device device)
         running.Remove(routine);
     }
 
+    /// <summary>A routine that ran to its end lets the routines waiting for it go on in the same frame.</summary>
+    private void Finish(Coroutine routine)
+    {
+        Stop(routine);
+        foreach (var waiting in running.Where(r => r.Awaiting == routine).ToList())
+            Advance(waiting);
+    }
+
     internal void StopAll(Component owner)
     {
         foreach (var r in running.Where(r => r.Owner == owner).ToList()) Stop(r);
@@ -77,7 +88,7 @@ public sealed class RoutineRunner(Device device)
         {
             if (routine.IsFinished) continue;
             if (routine.Awaiting is { IsFinished: false }) continue;
-            if (device.Time.Now < routine.ResumeAt) continue;
+            if (device.Time.Now + TimeTolerance < routine.ResumeAt) continue;
             if (device.Time.FrameCount <= routine.ResumeAfterFrame) continue;
             if (routine.ResumeWhen != null && !Guard(routine, routine.ResumeWhen)) continue;
             Advance(routine);
@@ -116,7 +127,7 @@ public sealed class RoutineRunner(Device device)
             if (!moved)
             {
                 routine.Stack.Pop();
-                if (routine.Stack.Count == 0) { Stop(routine); return; }
+                if (routine.Stack.Count == 0) { Finish(routine); return; }
                 continue;
             }
             switch (top.Current)
