@@ -164,6 +164,7 @@ public sealed partial class Device : IDisposable
     public void Dispose()
     {
         foreach (var root in roots.ToArray()) DestroyNow(root);
+        network?.Dispose();
         Web.Dispose();
         Log.Dispose();
     }

@@ -1,0 +1,270 @@
+using Brisolo.Platform.Engine;
+using Brisolo.Protocol;
+using Brisolo.Protocol.Rooms;
+
+namespace Brisolo.Platform.Net;
+
+public enum ClientState { Disconnected, Connecting, ConnectedToMaster, InLobby, Joining, InRoom }
+
+/// <summary>
+/// This device's side of the room service: connection, lobby, rooms, players and their properties, network objects
+/// and remote calls. Every notification is applied on the device's main thread; a device's own remote calls,
+/// object creations and scene loads take effect here at once, inside the call.
+/// </summary>
+public sealed partial class NetworkClient : IDisposable
+{
+    private readonly Device device;
+    private readonly RemoteCallDispatcher dispatcher;
+    private readonly Dictionary<int, NetworkView> views = [];
+    private readonly List<NetPlayer> players = [];
+    private readonly Dictionary<string, RoomInfo> roomList = new(StringComparer.Ordinal);
+    private RoomConnection? connection;
+    private int nextViewNumber = 1;
+    private string nickName = "";
+
+    internal NetworkClient(Device device)
+    {
+        this.device = device;
+        dispatcher = new RemoteCallDispatcher(device.Log);
+    }
+
+    public ClientState State { get; private set; }
+    public bool IsConnected => State >= ClientState.ConnectedToMaster;
+    public bool InLobby => State == ClientState.InLobby;
+    public bool InRoom => State == ClientState.InRoom;
+    public string GameVersion { get; private set; } = "";
+    public string? ServerUrl { get; private set; }
+
+    public NetPlayer? LocalPlayer { get; private set; }
+    public NetRoom? CurrentRoom { get; private set; }
+    public IReadOnlyList<NetPlayer> PlayerList => players;
+    public NetPlayer? MasterClient => players.FirstOrDefault(p => p.IsMasterClient);
+    public bool IsMasterClient => LocalPlayer?.IsMasterClient ?? false;
+
+    /// <summary>Rooms of the lobby by name, as last listed.</summary>
+    public IReadOnlyDictionary<string, RoomInfo> RoomList => roomList;
+    public int CountOfPlayersOnline { get; private set; }
+    public int CountOfRooms { get; private set; }
+
+    /// <summary>When set, entering a room whose master already loaded a scene loads it here too.</summary>
+    public bool AutomaticallySyncScene { get; set; } = true;
+
+    public string NickName
+    {
+        get => nickName;
+        set
+        {
+            nickName = value;
+            if (LocalPlayer != null) LocalPlayer.NickName = value;
+            if (IsConnected) Send(nameof(IRoomHub.SetNickname), value);
+        }
+    }
+
+    public void Connect(string serverUrl, string nickname, string gameVersion)
+    {
+        if (State != ClientState.Disconnected)
+        {
+            device.Log.Warning($"Connect ignored: already {State}");
+            return;
+        }
+        ServerUrl = serverUrl;
+        GameVersion = gameVersion;
+        nickName = nickname;
+        State = ClientState.Connecting;
+        var conn = connection = new RoomConnection(serverUrl, device.Log, this);
+        conn.Start(new ConnectRequest { GameVersion = gameVersion, Nickname = nickname }, result => device.MainThread.Post(() =>
+        {
+            if (connection != conn) return;
+            if (result.IsOk)
+            {
+                State = ClientState.ConnectedToMaster;
+                device.Log.Info($"Connected to {serverUrl} as '{nickname}'");
+                Notify<IConnectionCallbacks>(c => c.OnConnectedToMaster());
+            }
+            else HandleClosed(result.Message ?? result.Error.ToString());
+        }));
+    }
+
+    public void Disconnect()
+    {
+        if (connection == null) return;
+        var conn = connection;
+        connection = null;
+        conn.Dispose();
+        HandleClosed("disconnected by the client");
+    }
+
+    public void JoinLobby()
+    {
+        if (!RequireState(ClientState.ConnectedToMaster, "JoinLobby")) return;
+        Send(nameof(IRoomHub.JoinLobby));
+    }
+
+    public void CreateRoom(string name, RoomOptions options)
+    {
+        if (!CanEnterRoom("CreateRoom")) return;
+        State = ClientState.Joining;
+        var request = new CreateRoomRequest
+        {
+            Name = name, MaxPlayers = options.MaxPlayers, IsOpen = options.IsOpen, IsVisible = options.IsVisible,
+            Password = options.Password, Properties = ToWireProperties(options.CustomRoomProperties),
+            LobbyKeys = options.CustomRoomPropertiesForLobby.ToArray(),
+        };
+        Send(nameof(IRoomHub.CreateRoom), request, failed => { State = Fallback(); Notify<IMatchmakingCallbacks>(c => c.OnCreateRoomFailed(failed.Error, failed.Message ?? "")); });
+    }
+
+    public void JoinRoom(string name, string? password = null)
+    {
+        if (!CanEnterRoom("JoinRoom")) return;
+        State = ClientState.Joining;
+        Send(nameof(IRoomHub.JoinRoom), new JoinRoomRequest { Name = name, Password = password },
+            failed => { State = Fallback(); Notify<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failed.Error, failed.Message ?? "")); });
+    }
+
+    public void LeaveRoom()
+    {
+        if (!InRoom) return;
+        Send(nameof(IRoomHub.LeaveRoom));
+    }
+
+    /// <summary>Sets this device's player properties; a null value removes the key. Everyone, this device included, hears the change from the service.</summary>
+    public void SetPlayerProperties(IReadOnlyDictionary<string, object?> changes)
+    {
+        if (!InRoom && !IsConnected) return;
+        Send(nameof(IRoomHub.SetPlayerProperties), ToWire(changes));
+    }
+
+    /// <summary>Creates a network object owned by this device from a template; the others create their copies.</summary>
+    public GameObject? Instantiate(string resourcePath)
+    {
+        if (!InRoom || LocalPlayer == null)
+        {
+            device.Log.Error($"Instantiate '{resourcePath}' outside a room");
+            return null;
+        }
+        int viewId = ViewIds.For(LocalPlayer.ActorNumber, nextViewNumber++);
+        var obj = CreateNetworkObject(resourcePath, viewId, LocalPlayer.ActorNumber);
+        if (obj != null) Send(nameof(IRoomHub.Instantiate), new InstantiateRequest { ViewId = viewId, ResourcePath = resourcePath });
+        return obj;
+    }
+
+    /// <summary>Destroys a network object here and on every participant, with its buffered creation and calls.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (obj.GetComponent<NetworkView>() is not { } view) { device.Destroy(obj); return; }
+        views.Remove(view.ViewId);
+        device.Destroy(obj);
+        Send(nameof(IRoomHub.Destroy), view.ViewId);
+    }
+
+    public void TransferOwnership(NetworkView view, int actorNumber)
+    {
+        view.OwnerActorNr = actorNumber;
+        Send(nameof(IRoomHub.TransferOwnership), view.ViewId, actorNumber);
+    }
+
+    /// <summary>Removes the buffered remote calls that one participant sent.</summary>
+    public void RemoveRpcs(NetPlayer player) => Send(nameof(IRoomHub.RemoveBufferedRpcs), player.ActorNumber);
+
+    /// <summary>Master client: destroys every network object of the room and empties its buffer.</summary>
+    public void DestroyAll()
+    {
+        DestroyAllNetworkObjects();
+        Send(nameof(IRoomHub.RemoveAllObjectsAndRpcs));
+    }
+
+    /// <summary>Master client: loads the scene here and for everyone in the room.</summary>
+    public void LoadLevel(string scene)
+    {
+        if (!IsMasterClient)
+        {
+            device.Log.Warning($"LoadLevel '{scene}' ignored: not the master client");
+            return;
+        }
+        device.Scenes.LoadScene(scene);
+        Send(nameof(IRoomHub.LoadScene), scene);
+    }
+
+    public NetworkView? GetView(int viewId) => views.GetValueOrDefault(viewId);
+
+    internal void SendRpc(NetworkView view, string method, object[] args)
+    {
+        var wire = new NetValue[args.Length];
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!NetValue.TryFrom(args[i], out wire[i]) || args[i] == null)
+            {
+                device.Log.Error($"Remote call {method}: argument {i} is {args[i]?.GetType().Name ?? "null"}, not int, bool or string");
+                return;
+            }
+        }
+        dispatcher.Dispatch(view, method, args);
+        if (InRoom) Send(nameof(IRoomHub.Rpc), new RpcRequest { ViewId = view.ViewId, Method = method, Args = wire });
+    }
+
+    internal void SendRoomOpen(bool open) => Send(nameof(IRoomHub.SetRoomOpen), open);
+    internal void SendRoomVisible(bool visible) => Send(nameof(IRoomHub.SetRoomVisible), visible);
+
+    internal void Register(NetworkView view)
+    {
+        if (view.ViewId != 0) views[view.ViewId] = view;
+    }
+
+    internal void Forget(NetworkView view)
+    {
+        if (views.TryGetValue(view.ViewId, out var known) && known == view) views.Remove(view.ViewId);
+    }
+
+    private bool RequireState(ClientState wanted, string operation)
+    {
+        if (State == wanted) return true;
+        device.Log.Warning($"{operation} ignored: client is {State}");
+        return false;
+    }
+
+    private bool CanEnterRoom(string operation)
+    {
+        if (State is ClientState.ConnectedToMaster or ClientState.InLobby) return true;
+        device.Log.Warning($"{operation} ignored: client is {State}");
+        return false;
+    }
+
+    private ClientState Fallback() => connection == null ? ClientState.Disconnected : ClientState.ConnectedToMaster;
+
+    private void Send(string method, params object[] args) => Send(method, args, null);
+
+    private void Send(string method, object arg, Action<OperationResult>? onFailure) => Send(method, [arg], onFailure);
+
+    private void Send(string method, object[] args, Action<OperationResult>? onFailure)
+    {
+        if (connection == null)
+        {
+            device.Log.Warning($"{method} not sent: not connected");
+            return;
+        }
+        connection.Send(method, args, result =>
+        {
+            if (result.IsOk) return;
+            device.Log.Warning($"{method} refused: {result}");
+            if (onFailure != null) device.MainThread.Post(() => onFailure(result));
+        });
+    }
+
+    internal static Dictionary<string, NetValue> ToWire(IReadOnlyDictionary<string, object?> values) =>
+        values.ToDictionary(kv => kv.Key, kv => NetValue.TryFrom(kv.Value, out var v) ? v
+            : throw new ArgumentException($"Property '{kv.Key}' is {kv.Value!.GetType().Name}, not int, bool or string"));
+
+    private static Dictionary<string, NetValue> ToWireProperties(IReadOnlyDictionary<string, object> values) =>
+        ToWire(values.ToDictionary(kv => kv.Key, kv => (object?)kv.Value));
+
+    private void Notify<T>(Action<T> call) where T : class
+    {
+        foreach (var listener in device.FindObjectsOfType<T>().ToArray())
+        {
+            try { call(listener); }
+            catch (Exception e) { device.Log.Error($"{typeof(T).Name} handler of {listener.GetType().Name} failed", e); }
+        }
+    }
+
+    public void Dispose() => connection?.Dispose();
+}
