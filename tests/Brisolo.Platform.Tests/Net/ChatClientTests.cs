@@ -1,0 +1,59 @@
+using Brisolo.Platform.Chat;
+using Brisolo.Platform.Net;
+
+namespace Brisolo.Platform.Tests.Net;
+
+public sealed class ChatClientTests : IAsyncLifetime
+{
+    private readonly Loopback net = new();
+
+    public Task InitializeAsync() => net.InitializeAsync();
+    public Task DisposeAsync() => net.DisposeAsync();
+
+    private sealed class Inbox : IChatClientListener
+    {
+        public bool Connected;
+        public readonly List<string> Subscribed = [];
+        public readonly List<string> Lines = [];
+        public void OnConnected() => Connected = true;
+        public void OnDisconnected() => Connected = false;
+        public void OnSubscribed(string channel, bool ok) { if (ok) Subscribed.Add(channel); }
+        public void OnGetMessages(string channel, IReadOnlyList<string> senders, IReadOnlyList<string> messages) =>
+            Lines.AddRange(messages.Select((m, i) => $"{channel}|{senders[i]}|{m}"));
+    }
+
+    [Fact]
+    public void Messages_reach_the_subscribers_of_their_channel_only_in_order()
+    {
+        var anna = net.Enter("anna", "Stube", new RoomOptions { MaxPlayers = 4 });
+        var berta = net.Enter("berta", "Stube");
+        var carl = net.Enter("carl", "Keller", new RoomOptions { MaxPlayers = 4 });
+        var (a, b, c) = (new Inbox(), new Inbox(), new Inbox());
+        var clients = new[] { (anna, a, new ChatClient(a, anna.Log)), (berta, b, new ChatClient(b, berta.Log)), (carl, c, new ChatClient(c, carl.Log)) };
+        try
+        {
+            foreach (var (device, inbox, client) in clients) client.Connect(net.Url, device.Network.NickName);
+            void Service() { foreach (var (_, _, client) in clients) client.Service(); }
+            net.Until(() => { Service(); return a.Connected && b.Connected && c.Connected; }, "chat connects");
+            foreach (var (device, _, client) in clients) client.Subscribe(device.Network.CurrentRoom!.Name, device.Network.CurrentRoom.ChatTicket);
+            clients[2].Item3.Subscribe("Stube", carl.Network.CurrentRoom!.ChatTicket); // a ticket of another room opens nothing
+            net.Until(() => { Service(); return a.Subscribed.Count == 1 && b.Subscribed.Count == 1 && c.Subscribed.Count == 1; }, "subscriptions");
+
+            clients[0].Item3.PublishMessage("Stube", "Servus <sprite=3>");
+            clients[1].Item3.PublishMessage("Stube", "Griaß di");
+            clients[2].Item3.PublishMessage("Keller", "Hallo?");
+            net.Until(() => { Service(); return a.Lines.Count == 2 && b.Lines.Count == 2 && c.Lines.Count == 1; }, "delivery");
+            net.Settle();
+            Service();
+
+            Assert.Equal(["Stube|anna|Servus <sprite=3>", "Stube|berta|Griaß di"], a.Lines);
+            Assert.Equal(a.Lines, b.Lines);
+            Assert.Equal(["Keller|carl|Hallo?"], c.Lines);
+            Assert.Equal(["Keller"], c.Subscribed);
+        }
+        finally
+        {
+            foreach (var (_, _, client) in clients) client.Dispose();
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+using Brisolo.Protocol;
+
+namespace Brisolo.Platform.Tests.Net;
+
+public sealed class NetworkClientTests : IAsyncLifetime
+{
+    private readonly Loopback net = new();
+    private static readonly RoomOptions Four = new() { MaxPlayers = 4 };
+
+    public Task InitializeAsync() => net.InitializeAsync();
+    public Task DisposeAsync() => net.DisposeAsync();
+
+    private static Probe ProbeOf(Device d) => d.FindObjectsOfType<Probe>().Single();
+
+    [Fact]
+    public void Buffered_calls_run_at_once_on_the_sender_and_reach_a_late_joiner_in_order()
+    {
+        var host = net.Enter("host", "R1", Four);
+        var obj = host.Network.Instantiate("Prefabs/Probe")!;
+        var view = obj.GetComponent<NetworkView>()!;
+        for (int i = 1; i <= 5; i++)
+        {
+            view.RPC("RPC_Count", i);
+            Assert.Equal($"count {i}", ProbeOf(host).Calls[^1]); // ran inside the send
+        }
+        view.RPC("RPC_Note", 7, "Schell", true);
+
+        var late = net.Enter("late", "R1");
+        net.Until(() => late.FindObjectsOfType<Probe>().Any() && ProbeOf(late).Calls.Count == 6, "late joiner replays the buffer");
+        Assert.Equal(ProbeOf(host).Calls, ProbeOf(late).Calls);
+        Assert.False(ProbeOf(late).GetComponent<NetworkView>()!.IsMine);
+    }
+
+    [Fact]
+    public void Unknown_or_misfitting_calls_are_dropped_and_logged()
+    {
+        var host = net.Enter("host", "R2", Four);
+        var view = host.Network.Instantiate("Prefabs/Probe")!.GetComponent<NetworkView>()!;
+        var other = net.Enter("other", "R2");
+        net.Until(() => other.FindObjectsOfType<Probe>().Any(), "object arrives");
+
+        view.RPC("RPC_Missing", 1);
+        view.RPC("RPC_Count", "not a number");
+        view.RPC("RPC_NotExposed", 3);
+        view.RPC("RPC_Count", 9);
+        net.Until(() => ProbeOf(other).Calls.Count == 1, "the good call arrives");
+        Assert.Equal(["count 9"], ProbeOf(other).Calls);
+        Assert.Contains(other.Log.Recent, l => l.Contains("RPC_Missing") && l.Contains("dropped"));
+    }
+
+    [Fact]
+    public void A_leavers_removed_calls_do_not_reach_a_later_joiner()
+    {
+        var host = net.Enter("host", "R3", Four);
+        var guest = net.Enter("guest", "R3");
+        var hostView = host.Network.Instantiate("Prefabs/Probe")!.GetComponent<NetworkView>()!;
+        net.Until(() => guest.FindObjectsOfType<Probe>().Any(), "object arrives");
+        guest.Network.GetView(hostView.ViewId)!.RPC("RPC_Count", 1);
+        hostView.RPC("RPC_Count", 2);
+        net.Until(() => ProbeOf(host).Calls.Count == 2, "guest's call arrives");
+
+        var guestPlayer = host.Network.PlayerList.Single(p => !p.IsLocal);
+        guest.Network.LeaveRoom();
+        net.Until(() => host.Network.PlayerList.Count == 1, "guest left");
+        host.Network.RemoveRpcs(guestPlayer);
+
+        var late = net.Enter("late", "R3");
+        net.Until(() => late.FindObjectsOfType<Probe>().Any() && ProbeOf(late).Calls.Count >= 1, "replay");
+        net.Settle();
+        Assert.Equal(["count 2"], ProbeOf(late).Calls);
+    }
+
+    [Fact]
+    public void The_master_switches_when_the_master_leaves_and_the_new_one_takes_an_ownerless_object()
+    {
+        var first = net.Enter("first", "R4", Four);
+        var second = net.Enter("second", "R4");
+        var obj = first.Network.Instantiate("Prefabs/Probe")!;
+        int viewId = obj.GetComponent<NetworkView>()!.ViewId;
+        net.Until(() => second.Network.GetView(viewId) != null, "object arrives");
+        Assert.True(first.Network.IsMasterClient);
+
+        first.Network.Disconnect();
+        net.Until(() => second.Network.IsMasterClient, "master switches");
+        var view = second.Network.GetView(viewId)!;
+        Assert.Equal(0, view.OwnerActorNr);
+        view.TransferOwnership(second.Network.LocalPlayer!.ActorNumber);
+        Assert.True(view.IsMine);
+
+        var third = net.Enter("third", "R4");
+        net.Until(() => third.Network.GetView(viewId) is { } v && v.OwnerActorNr == second.Network.LocalPlayer.ActorNumber, "joiner sees the new owner");
+    }
+
+    [Fact]
+    public void Scene_load_moves_everyone_and_calls_meant_for_the_new_scene_wait_for_it()
+    {
+        var host = net.Enter("host", "R5", Four);
+        var guest = net.Enter("guest", "R5");
+        host.Network.LoadLevel("Game");
+        host.Tick(0.01);
+        var view = host.Network.Instantiate("Prefabs/Probe")!.GetComponent<NetworkView>()!;
+        view.RPC("RPC_Count", 1);
+        net.Until(() => guest.Scenes.ActiveScene == "Game" && guest.FindObjectsOfType<Probe>().Any() && ProbeOf(guest).Calls.Count == 1, "guest follows");
+        Assert.NotNull(guest.Find("Table"));
+
+        var late = net.Enter("late", "R5");
+        net.Until(() => late.Scenes.ActiveScene == "Game" && late.FindObjectsOfType<Probe>().Any(), "late joiner loads the room's scene");
+    }
+
+    [Fact]
+    public void Player_properties_reach_everyone_and_a_key_without_value_is_removed()
+    {
+        var host = net.Enter("host", "R6", Four);
+        var guest = net.Enter("guest", "R6");
+        guest.Network.SetPlayerProperties(new Dictionary<string, object?> { ["myPlayerNumber"] = 2, ["colorCode"] = "#FFB100" });
+        net.Until(() => host.Network.PlayerList.Any(p => !p.IsLocal && p.CustomProperties.Count == 2), "properties arrive");
+        guest.Network.SetPlayerProperties(new Dictionary<string, object?> { ["colorCode"] = null });
+        net.Until(() => host.Network.PlayerList.Single(p => !p.IsLocal).CustomProperties.Count == 1, "removal arrives");
+        Assert.Equal(2, guest.Network.LocalPlayer!.CustomProperties["myPlayerNumber"]);
+        Assert.False(guest.Network.LocalPlayer.CustomProperties.ContainsKey("colorCode"));
+    }
+
+    [Fact]
+    public void Full_rooms_and_wrong_passwords_are_refused_and_the_lobby_never_shows_a_password()
+    {
+        var host = net.Enter("host", "Stube", new RoomOptions
+        {
+            MaxPlayers = 2, Password = "geheim",
+            CustomRoomProperties = new Dictionary<string, object> { ["numberPlayers"] = 2, ["isBlindWatten"] = true },
+            CustomRoomPropertiesForLobby = ["numberPlayers"],
+        });
+        Assert.Equal("geheim", host.Network.CurrentRoom!.Password);
+
+        var watcher = net.Connect("watcher");
+        watcher.Network.JoinLobby();
+        net.Until(() => watcher.Network.RoomList.ContainsKey("Stube"), "lobby lists the room");
+        var listed = watcher.Network.RoomList["Stube"];
+        Assert.True(listed.IsProtected);
+        Assert.Equal(2, listed.CustomProperties["numberPlayers"]);
+        Assert.False(listed.CustomProperties.ContainsKey("isBlindWatten"));
+        net.Until(() => watcher.Network.CountOfRooms >= 1 && watcher.Network.CountOfPlayersOnline >= 2, "statistics");
+
+        var failures = new List<ErrorCode>();
+        var wrong = net.Connect("wrong");
+        wrong.CreateObject("Listener").AddComponent(new JoinFailures(failures));
+        wrong.Network.JoinRoom("Stube", "falsch");
+        net.Until(() => failures.Count == 1, "wrong password refused");
+        Assert.Equal(ErrorCode.WrongPassword, failures[0]);
+
+        net.Enter("right", "Stube", password: "geheim");
+        wrong.Network.JoinRoom("Stube", "geheim");
+        net.Until(() => failures.Count == 2, "full room refused");
+        Assert.Equal(ErrorCode.RoomFull, failures[1]);
+    }
+
+    private sealed class JoinFailures(List<ErrorCode> failures) : NetCallbacks
+    {
+        public override void OnJoinRoomFailed(ErrorCode code, string message) => failures.Add(code);
+    }
+}
