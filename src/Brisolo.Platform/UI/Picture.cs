@@ -30,6 +30,8 @@ public sealed record RoundedRectOutlineShape(Rgba Color, float X, float Y, float
 public sealed record EllipseShape(Rgba Color, Vector2 Center, float RadiusX, float RadiusY) : PictureShape(Color);
 /// <summary>A filled polygon; the points go round the outline once, convex or not.</summary>
 public sealed record PolygonShape(Rgba Color, IReadOnlyList<Vector2> Points) : PictureShape(Color);
+/// <summary>The closed outline of a polygon, stroked centred on its edges with round joins.</summary>
+public sealed record PolygonOutlineShape(Rgba Color, IReadOnlyList<Vector2> Points, float Thickness) : PictureShape(Color);
 public sealed record LineShape(Rgba Color, Vector2 From, Vector2 To, float Thickness) : PictureShape(Color);
 /// <summary>Text centred on <paramref name="Center"/>, optionally turned by <paramref name="RotationDegrees"/> about it.</summary>
 public sealed record TextShape(Rgba Color, string Text, Vector2 Center, float Size, bool Bold = false, float RotationDegrees = 0) : PictureShape(Color);

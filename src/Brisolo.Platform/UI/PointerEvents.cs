@@ -21,4 +21,6 @@ public interface IKeyboardHandler
     void OnKey(UiKey key, bool shift, bool control);
     void OnCharacter(char c);
     void OnFocusLost();
+    /// <summary>False while the handler refuses the focus (a switched-off input field).</summary>
+    bool CanFocus => true;
 }

@@ -83,6 +83,24 @@ public sealed class RectTransform(GameObject owner)
         }
     }
 
+    /// <summary>The axis-aligned box around the own rect in root coordinates (what a clipping mask keeps visible).</summary>
+    public RectangleF WorldBounds
+    {
+        get
+        {
+            var r = LocalRect;
+            var m = LocalToWorld;
+            Vector2[] corners =
+            [
+                Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.Right, r.Y), m),
+                Vector2.Transform(new Vector2(r.X, r.Bottom), m), Vector2.Transform(new Vector2(r.Right, r.Bottom), m),
+            ];
+            var min = corners.Aggregate(Vector2.Min);
+            var max = corners.Aggregate(Vector2.Max);
+            return new RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+    }
+
     /// <summary>Stretches over the whole parent, inset by the margins.</summary>
     public RectTransform Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
@@ -110,4 +128,14 @@ public readonly record struct RectangleF(float X, float Y, float Width, float He
 {
     public float Right => X + Width;
     public float Bottom => Y + Height;
+
+    /// <summary>True when the two share any point, edges included.</summary>
+    public bool Overlaps(RectangleF o) => X <= o.Right && o.X <= Right && Y <= o.Bottom && o.Y <= Bottom;
+
+    /// <summary>The common part; empty (zero size) when they do not overlap.</summary>
+    public RectangleF Intersect(RectangleF o)
+    {
+        float x = Math.Max(X, o.X), y = Math.Max(Y, o.Y);
+        return new RectangleF(x, y, Math.Max(0, Math.Min(Right, o.Right) - x), Math.Max(0, Math.Min(Bottom, o.Bottom) - y));
+    }
 }

@@ -13,7 +13,12 @@ public sealed class UiInput(Device device)
     private GameObject? pressedObject;
     private object? hovered;
     private object? dragTarget;
+    private bool dragging;
+    private Vector2 downPosition;
     private Vector2 lastPosition;
+
+    /// <summary>How far (reference pixels) a press must move before it becomes a drag; a drag is no longer a tap.</summary>
+    public float DragThreshold { get; set; } = 10f;
 
     public Vector2 PointerPosition => lastPosition;
     public IKeyboardHandler? Focused { get; private set; }
@@ -39,7 +44,17 @@ public sealed class UiInput(Device device)
     {
         var delta = point - lastPosition;
         lastPosition = point;
-        if (dragTarget is IDragHandler drag && delta != Vector2.Zero) Safe(() => drag.OnDrag(new PointerEvent(point, delta)));
+        if (dragTarget is IDragHandler drag)
+        {
+            if (!dragging && Vector2.Distance(point, downPosition) > DragThreshold)
+            {
+                // The drag takes over the press, and the first step carries the whole way since the press.
+                dragging = true;
+                pressed = null;
+                delta = point - downPosition;
+            }
+            if (dragging && delta != Vector2.Zero) Safe(() => drag.OnDrag(new PointerEvent(point, delta)));
+        }
         var hit = UiTree.HitTest(device, point);
         var now = (object?)UiTree.HandlerFor<IPointerEnterHandler>(hit) ?? UiTree.HandlerFor<IPointerClickHandler>(hit);
         if (now == hovered) return;
@@ -50,19 +65,21 @@ public sealed class UiInput(Device device)
 
     public void PointerDown(Vector2 point)
     {
-        lastPosition = point;
+        lastPosition = downPosition = point;
         var hit = UiTree.HitTest(device, point);
         pressedObject = hit;
         pressed = (object?)UiTree.HandlerFor<IPointerClickHandler>(hit) ?? UiTree.HandlerFor<IPointerDownHandler>(hit);
         dragTarget = UiTree.HandlerFor<IDragHandler>(hit);
+        dragging = false;
         var focus = UiTree.HandlerFor<IKeyboardHandler>(hit);
+        if (focus is { CanFocus: false }) focus = null;
         if (focus != Focused) SetFocus(focus);
         if (UiTree.HandlerFor<IPointerDownHandler>(hit) is { } down) Safe(() => down.OnPointerDown(new PointerEvent(point)));
     }
 
     public void PointerUp(Vector2 point)
     {
-        lastPosition = point;
+        if (point != lastPosition) PointerMove(point);
         var hit = UiTree.HitTest(device, point);
         if (UiTree.HandlerFor<IPointerUpHandler>(pressedObject) is { } up) Safe(() => up.OnPointerUp(new PointerEvent(point)));
         if (pressed is IPointerClickHandler click && UiTree.HandlerFor<IPointerClickHandler>(hit) == click)
@@ -70,6 +87,7 @@ public sealed class UiInput(Device device)
         pressed = null;
         pressedObject = null;
         dragTarget = null;
+        dragging = false;
     }
 
     public void Scroll(Vector2 point, float wheel)
@@ -80,7 +98,7 @@ public sealed class UiInput(Device device)
 
     public void Key(UiKey key, bool shift = false, bool control = false)
     {
-        if (Focused is Component { isActiveAndEnabled: false }) SetFocus(null);
+        DropStaleFocus();
         if (Focused != null) { var f = Focused; Safe(() => f.OnKey(key, shift, control)); return; }
         try { UnhandledKey?.Invoke(key); }
         catch (Exception e) { device.Log.Error($"Handling key {key} failed", e); }
@@ -88,7 +106,7 @@ public sealed class UiInput(Device device)
 
     public void Character(char c)
     {
-        if (Focused is Component { isActiveAndEnabled: false }) SetFocus(null);
+        DropStaleFocus();
         if (Focused is { } f) Safe(() => f.OnCharacter(c));
     }
 
@@ -98,6 +116,11 @@ public sealed class UiInput(Device device)
         var old = Focused;
         Focused = handler;
         if (old != null) Safe(old.OnFocusLost);
+    }
+
+    private void DropStaleFocus()
+    {
+        if (Focused is Component { isActiveAndEnabled: false } or { CanFocus: false }) SetFocus(null);
     }
 
     private void Safe(Action action)

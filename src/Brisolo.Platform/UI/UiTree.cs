@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brisolo.Platform.Engine;
 
 namespace Brisolo.Platform.UI;
@@ -5,30 +6,41 @@ namespace Brisolo.Platform.UI;
 /// <summary>The order in which UI is drawn: canvases by sorting order, then each tree depth first; later means on top.</summary>
 public static class UiTree
 {
+    /// <summary>Active elements in draw order; an element wholly outside a clipping ancestor's rect is left out.</summary>
     public static IEnumerable<GameObject> DrawOrder(Device device) =>
         device.Roots.ToArray()
             .Where(r => r.activeInHierarchy && r.GetComponent<Canvas>() is { isActiveAndEnabled: true })
             .OrderBy(r => r.GetComponent<Canvas>()!.sortingOrder)
-            .SelectMany(Visible);
+            .SelectMany(r => Visible(r, null));
 
-    private static IEnumerable<GameObject> Visible(GameObject obj)
+    private static IEnumerable<GameObject> Visible(GameObject obj, RectangleF? clip)
     {
         if (!obj.activeInHierarchy) yield break;
-        yield return obj;
+        if (clip is not { } c || c.Overlaps(obj.Rect.WorldBounds)) yield return obj;
+        if (ActiveMask(obj) is { } mask) clip = clip is { } outer ? outer.Intersect(mask.ClipRect) : mask.ClipRect;
         foreach (var child in obj.Children.ToArray())
-            foreach (var o in Visible(child))
+            foreach (var o in Visible(child, clip))
                 yield return o;
     }
 
-    /// <summary>The topmost active raycast target under the point, or null.</summary>
-    public static GameObject? HitTest(Device device, System.Numerics.Vector2 point)
+    /// <summary>The topmost active raycast target under the point, or null. Clipping ancestors must contain the point too.</summary>
+    public static GameObject? HitTest(Device device, Vector2 point)
     {
         GameObject? hit = null;
         foreach (var obj in DrawOrder(device))
-            if (obj.GetComponents<Graphic>().Any(g => g.raycastTarget && g.isActiveAndEnabled) && obj.Rect.Contains(point))
+            if (obj.GetComponents<Graphic>().Any(g => g.raycastTarget && g.isActiveAndEnabled) && obj.Rect.Contains(point) && !IsClippedAt(obj, point))
                 hit = obj;
         return hit;
     }
+
+    private static bool IsClippedAt(GameObject obj, Vector2 point)
+    {
+        for (var o = obj.Parent; o != null; o = o.Parent)
+            if (ActiveMask(o) is { } mask && !mask.Keeps(point)) return true;
+        return false;
+    }
+
+    private static RectMask? ActiveMask(GameObject obj) => obj.GetComponent<RectMask>() is { isActiveAndEnabled: true } m ? m : null;
 
     /// <summary>The nearest handler of that kind on the object or above it; taps bubble up until one takes them.</summary>
     public static T? HandlerFor<T>(GameObject? obj) where T : class

@@ -65,6 +65,7 @@ public sealed class NetworkClientTests : IAsyncLifetime
         guest.Network.LeaveRoom();
         net.Until(() => host.Network.PlayerList.Count == 1, "guest left");
         host.Network.RemoveRpcs(guestPlayer);
+        net.Settle(); // the removal is the host's call; the joiner's is another connection's, so let it land first
 
         var late = net.Enter("late", "R3");
         net.Until(() => late.FindObjectsOfType<Probe>().Any() && ProbeOf(late).Calls.Count >= 1, "replay");
