@@ -1,1 +1,15 @@
-Console.WriteLine("bench");
+using Brisolo.Bench.Rooms;
+
+// Each benchmark is a subcommand: dotnet run -c Release --project bench/Brisolo.Bench -- <name> [options]
+var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
+{
+    ["rooms"] = RoomsBenchmark.RunAsync,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: Brisolo.Bench <{string.Join('|', benchmarks.Keys)}> [options]");
+    return 2;
+}
+
+return await run(args[1..]);

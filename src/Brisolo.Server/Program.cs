@@ -1,3 +1,29 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.MapGet("/health", () => "ok");
-app.Run();
+using Brisolo.Server;
+using Microsoft.Extensions.Configuration;
+
+// Stand-alone server for LAN or internet play: --urls sets the address, "Limits" the bounds.
+var configuration = new ConfigurationBuilder()
+    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+    .AddEnvironmentVariables("BRISOLO_")
+    .AddCommandLine(args)
+    .Build();
+
+var options = new BrisoloServerOptions
+{
+    Limits = configuration.GetSection("Limits").Get<ServerLimits>() ?? new ServerLimits(),
+    HandleConsoleSignals = true,
+};
+
+try
+{
+    await using var server = await BrisoloServer.StartAsync(configuration["urls"] ?? BrisoloServer.DefaultUrl, options);
+    Console.WriteLine($"Brisolo server listening on {server.Address}");
+    await server.WaitForShutdownAsync();
+}
+catch (ServerPortInUseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+return 0;

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Brisolo.Protocol;
+using Brisolo.Protocol.Rooms;
+
+namespace Brisolo.Bench.Rooms;
+
+/// <summary>
+/// Fan-out latency from the send to each receipt. Each call carries its send timestamp; one list per
+/// receiver, since a connection's handlers run one at a time.
+/// </summary>
+internal sealed class LatencyRecorder
+{
+    private readonly List<List<long>> _perReceiver = [];
+    private volatile bool _recording;
+
+    public static NetValue Stamp() => NetValue.Of(Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void Start() => _recording = true;
+
+    public void Stop() => _recording = false;
+
+    public Action<RpcEvent> NewReceiver()
+    {
+        var samples = new List<long>();
+        lock (_perReceiver)
+            _perReceiver.Add(samples);
+        return call =>
+        {
+            if (_recording)
+                samples.Add(Stopwatch.GetTimestamp() - long.Parse(call.Args[0].Text!, System.Globalization.CultureInfo.InvariantCulture));
+        };
+    }
+
+    public Result Summarise(TimeSpan window)
+    {
+        long[] all;
+        lock (_perReceiver)
+            all = [.. _perReceiver.SelectMany(s => s)];
+        Array.Sort(all);
+        double Percentile(double p) => all.Length == 0 ? double.NaN : all[(int)Math.Min(all.Length - 1, p * all.Length)] * 1000.0 / Stopwatch.Frequency;
+        return new Result(all.Length, all.Length / window.TotalSeconds, Percentile(0.50), Percentile(0.99));
+    }
+
+    public sealed record Result(long Deliveries, double DeliveriesPerSecond, double P50Ms, double P99Ms);
+}

@@ -1,0 +1,45 @@
+using MessagePack;
+
+namespace Brisolo.Protocol.Chat;
+
+[MessagePackObject]
+public sealed record ChatConnectRequest
+{
+    /// <summary>Must equal <see cref="Wire.ProtocolVersion"/>.</summary>
+    [Key(0)] public int ProtocolVersion { get; init; } = Wire.ProtocolVersion;
+
+    /// <summary>The name the server stamps on every message this client publishes.</summary>
+    [Key(1)] public string UserId { get; init; } = "";
+}
+
+/// <summary>A public message of a channel, stamped by the server with the sender's user id.</summary>
+[MessagePackObject]
+public sealed record ChatMessage
+{
+    [Key(0)] public string Channel { get; init; } = "";
+    [Key(1)] public string Sender { get; init; } = "";
+    [Key(2)] public string Text { get; init; } = "";
+}
+
+/// <summary>
+/// Calls a client makes on the chat hub (<see cref="Wire.ChatHubPath"/>). A channel is a room's chat:
+/// its name is the room's name, and subscribing needs the chat ticket of a current member of that room
+/// (<see cref="Rooms.RoomSnapshot.ChatTicket"/>), so a protected room's chat stays among its members.
+/// </summary>
+public interface IChatHub
+{
+    /// <summary>Must be the first call; calling it again changes the user id.</summary>
+    Task<OperationResult> Connect(ChatConnectRequest request);
+
+    Task<OperationResult> Subscribe(string channel, string chatTicket);
+
+    Task<OperationResult> Unsubscribe(string channel);
+
+    /// <summary>Publishes to a subscribed channel; every subscriber receives it, the sender included.</summary>
+    Task<OperationResult> Publish(string channel, string text);
+}
+
+public interface IChatClient
+{
+    Task OnMessage(ChatMessage message);
+}

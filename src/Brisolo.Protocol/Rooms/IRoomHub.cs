@@ -1,0 +1,64 @@
+namespace Brisolo.Protocol.Rooms;
+
+/// <summary>
+/// Calls a client makes on the room hub (<see cref="Wire.RoomHubPath"/>). The server handles one call of
+/// a connection at a time, in the order sent, and applies the operations of one room one at a time.
+/// Every call answers with an <see cref="OperationResult"/>; fire-and-forget sends are fine where the
+/// answer does not matter. State arrives through <see cref="IRoomClient"/>, always in the order the
+/// server applied it, so a client may ignore a successful answer and wait for the notification.
+///
+/// Echo rule: a sender runs its own remote calls, instantiations, destructions, ownership transfers,
+/// object removal and scene loads locally at once; the server passes them to the other actors only.
+/// Property changes and room flags are the exception: they come back to the sender as well, because
+/// screens wait for the service's confirmation of a change.
+/// </summary>
+public interface IRoomHub
+{
+    /// <summary>Registers nickname and game version; must be the first call. Calling it again renames.</summary>
+    Task<OperationResult> Connect(ConnectRequest request);
+
+    /// <summary>Renames the client; in a room every other actor hears <see cref="IRoomClient.OnNicknameChanged"/>.</summary>
+    Task<OperationResult> SetNickname(string nickname);
+
+    /// <summary>Enters the lobby: the full room list and the statistics follow, then every change of them.</summary>
+    Task<OperationResult> JoinLobby();
+
+    /// <summary>Creates a room and enters it; leaves the lobby. Answered by <see cref="IRoomClient.OnJoinedRoom"/>.</summary>
+    Task<OperationResult> CreateRoom(CreateRoomRequest request);
+
+    /// <summary>Enters a room by name; leaves the lobby. The room's buffered events follow the snapshot, in send order.</summary>
+    Task<OperationResult> JoinRoom(JoinRoomRequest request);
+
+    /// <summary>Leaves the room for good. Answered by <see cref="IRoomClient.OnLeftRoom"/>; the lobby must be joined again.</summary>
+    Task<OperationResult> LeaveRoom();
+
+    /// <summary>Sets the sender's own player properties; a value of kind None removes the key.</summary>
+    Task<OperationResult> SetPlayerProperties(Dictionary<string, NetValue> changes);
+
+    /// <summary>Opens or closes the room for joining (any actor may).</summary>
+    Task<OperationResult> SetRoomOpen(bool isOpen);
+
+    /// <summary>Shows or hides the room in the lobby (any actor may).</summary>
+    Task<OperationResult> SetRoomVisible(bool isVisible);
+
+    /// <summary>Creates a network object owned by the sender, buffered for later joiners.</summary>
+    Task<OperationResult> Instantiate(InstantiateRequest request);
+
+    /// <summary>Destroys a network object with its buffered creation and calls. The owner or the master client may.</summary>
+    Task<OperationResult> Destroy(int viewId);
+
+    /// <summary>Gives a network object to another actor. The owner or the master client may.</summary>
+    Task<OperationResult> TransferOwnership(int viewId, int newOwner);
+
+    /// <summary>A remote call on a network object or a scene object, to all other actors, buffered.</summary>
+    Task<OperationResult> Rpc(RpcRequest request);
+
+    /// <summary>Removes the buffered remote calls one actor sent (the sender's own, or anyone's for the master client).</summary>
+    Task<OperationResult> RemoveBufferedRpcs(int actorNumber);
+
+    /// <summary>Master client only: destroys every network object and empties the room's buffer.</summary>
+    Task<OperationResult> RemoveAllObjectsAndRpcs();
+
+    /// <summary>Master client only: every other actor loads the scene; later joiners find it in their snapshot.</summary>
+    Task<OperationResult> LoadScene(string sceneName);
+}

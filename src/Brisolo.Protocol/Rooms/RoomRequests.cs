@@ -1,0 +1,72 @@
+using MessagePack;
+
+namespace Brisolo.Protocol.Rooms;
+
+/// <summary>First call of every room connection.</summary>
+[MessagePackObject]
+public sealed record ConnectRequest
+{
+    /// <summary>Must equal <see cref="Wire.ProtocolVersion"/>.</summary>
+    [Key(0)] public int ProtocolVersion { get; init; } = Wire.ProtocolVersion;
+
+    /// <summary>Clients of different game versions never see each other's rooms.</summary>
+    [Key(1)] public string GameVersion { get; init; } = "";
+
+    [Key(2)] public string Nickname { get; init; } = "";
+}
+
+/// <summary>
+/// Creates a room and enters it as its first actor and master client.
+/// Rooms always behave as follows: a disconnected actor leaves at once (player time-to-live 0),
+/// the room ends with its last actor (empty-room time-to-live 0), and the buffered events of an actor
+/// who left stay in the room until someone removes them.
+/// </summary>
+[MessagePackObject]
+public sealed record CreateRoomRequest
+{
+    [Key(0)] public string Name { get; init; } = "";
+    [Key(1)] public int MaxPlayers { get; init; }
+    [Key(2)] public bool IsOpen { get; init; } = true;
+    [Key(3)] public bool IsVisible { get; init; } = true;
+
+    /// <summary>
+    /// Null for a room everyone may join. The server checks it at join; the lobby only shows that
+    /// a room is protected; members of the room receive it (to pass it on in an invitation).
+    /// </summary>
+    [Key(4)] public string? Password { get; init; }
+
+    /// <summary>Room properties, fixed for the room's life.</summary>
+    [Key(5)] public Dictionary<string, NetValue> Properties { get; init; } = new();
+
+    /// <summary>Keys of <see cref="Properties"/> that the lobby shows, in this order.</summary>
+    [Key(6)] public string[] LobbyKeys { get; init; } = [];
+}
+
+[MessagePackObject]
+public sealed record JoinRoomRequest
+{
+    [Key(0)] public string Name { get; init; } = "";
+
+    /// <summary>Needed only for a protected room; compared exactly (case-sensitive).</summary>
+    [Key(1)] public string? Password { get; init; }
+}
+
+/// <summary>Creates a network object owned by the sender; itself a buffered event.</summary>
+[MessagePackObject]
+public sealed record InstantiateRequest
+{
+    /// <summary>An unused id from the sender's own range (<see cref="ViewIds"/>).</summary>
+    [Key(0)] public int ViewId { get; init; }
+
+    /// <summary>The template every device instantiates, for example "Prefabs/Player".</summary>
+    [Key(1)] public string ResourcePath { get; init; } = "";
+}
+
+/// <summary>A remote call by method name on a network object, to all other actors, buffered.</summary>
+[MessagePackObject]
+public sealed record RpcRequest
+{
+    [Key(0)] public int ViewId { get; init; }
+    [Key(1)] public string Method { get; init; } = "";
+    [Key(2)] public NetValue[] Args { get; init; } = [];
+}

@@ -1,0 +1,20 @@
+using Microsoft.Extensions.Logging;
+
+namespace Brisolo.Server;
+
+public sealed class BrisoloServerOptions
+{
+    public ServerLimits Limits { get; init; } = new();
+
+    /// <summary>
+    /// Adjusts the server's logging (console by default): a minimum level, or ClearProviders and another
+    /// provider to route the lines into the embedding app's log.
+    /// </summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>
+    /// True for the stand-alone server: Ctrl+C and SIGTERM stop it. An embedding app leaves it false,
+    /// so those signals stay the app's own and the app stops the server itself.
+    /// </summary>
+    public bool HandleConsoleSignals { get; init; }
+}

@@ -1,0 +1,32 @@
+using Microsoft.AspNetCore.Builder;
+
+namespace Brisolo.Server;
+
+/// <summary>A started server. Disposing it stops it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    internal RunningServer(WebApplication app, Uri address)
+    {
+        _app = app;
+        Address = address;
+    }
+
+    /// <summary>The address actually bound (with the real port when port 0 was asked for).</summary>
+    public Uri Address { get; }
+
+    public int Port => Address.Port;
+
+    public Task StopAsync(CancellationToken cancellationToken = default) => _app.StopAsync(cancellationToken);
+
+    /// <summary>Completes when the server stops (Ctrl+C for a server that handles console signals).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) =>
+        _app.WaitForShutdownAsync(cancellationToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

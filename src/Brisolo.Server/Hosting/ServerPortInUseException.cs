@@ -1,0 +1,8 @@
+namespace Brisolo.Server;
+
+/// <summary>The address is taken, typically by the server of another running instance of the app.</summary>
+public sealed class ServerPortInUseException(string url, Exception inner)
+    : Exception($"Cannot listen on {url}: the address is already in use.", inner)
+{
+    public string Url { get; } = url;
+}

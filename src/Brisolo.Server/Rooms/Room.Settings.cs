@@ -1,0 +1,43 @@
+using Brisolo.Protocol;
+using Brisolo.Protocol.Rooms;
+
+namespace Brisolo.Server.Rooms;
+
+internal sealed partial class Room
+{
+    private string? _scene;
+
+    public OperationResult SetOpen(RoomSession session, bool isOpen) => SetFlags(session, isOpen, visible: null);
+
+    public OperationResult SetVisible(RoomSession session, bool isVisible) => SetFlags(session, open: null, isVisible);
+
+    /// <summary>Master client only: the other actors load the scene; joiners find it in their snapshot.</summary>
+    public OperationResult LoadScene(RoomSession session, string sceneName)
+    {
+        lock (_gate)
+        {
+            if (ActorOf(session) is not { } actor)
+                return NotInThisRoom;
+            if (!IsMaster(actor))
+                return OperationResult.Fail(ErrorCode.NotAllowed, "Only the master client loads scenes for the room.");
+            _scene = sceneName;
+            ToOthers(actor, c => c.OnLoadScene(sceneName));
+            return OperationResult.Ok;
+        }
+    }
+
+    private OperationResult SetFlags(RoomSession session, bool? open, bool? visible)
+    {
+        lock (_gate)
+        {
+            if (ActorOf(session) is null)
+                return NotInThisRoom;
+            _isOpen = open ?? _isOpen;
+            _isVisible = visible ?? _isVisible;
+            var flags = new RoomFlags { IsOpen = _isOpen, IsVisible = _isVisible };
+            ToAll(c => c.OnRoomFlagsChanged(flags));
+            PublishListing();
+            return OperationResult.Ok;
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using System.Security.Cryptography;
+using System.Text;
+using Brisolo.Protocol;
+using Brisolo.Protocol.Rooms;
+
+namespace Brisolo.Server.Rooms;
+
+/// <summary>
+/// One room: its actors, properties, network objects and buffer of events. Every operation takes the
+/// room's lock, so operations apply one at a time, and every notification is posted to the receivers'
+/// outboxes before the lock is released, so each receiver sees them in the order they were applied.
+/// This file: creation, joining, leaving and delivery; the other operations are in the partial files.
+/// </summary>
+internal sealed partial class Room
+{
+    private static readonly OperationResult NotInThisRoom = OperationResult.Fail(ErrorCode.NotInRoom, "Not in a room.");
+
+    private readonly Lock _gate = new();
+    private readonly GameSpace _space;
+    private readonly List<Actor> _actors = []; // ascending actor numbers: numbers only grow
+    private readonly Dictionary<string, NetValue> _properties;
+    private readonly string[] _lobbyKeys;
+    private readonly string? _password;
+    private int _nextActorNumber = 1;
+    private int _master;
+    private bool _isOpen;
+    private bool _isVisible;
+    private bool _listed;
+    private bool _ended;
+
+    private Room(GameSpace space, CreateRoomRequest request)
+    {
+        _space = space;
+        Name = request.Name;
+        MaxPlayers = request.MaxPlayers;
+        _isOpen = request.IsOpen;
+        _isVisible = request.IsVisible;
+        _password = request.Password;
+        _properties = new Dictionary<string, NetValue>(request.Properties, StringComparer.Ordinal);
+        _lobbyKeys = [.. request.LobbyKeys];
+    }
+
+    public string Name { get; }
+
+    public int MaxPlayers { get; }
+
+    private ServerLimits Limits => _space.Limits;
+
+    /// <summary>Creates the room with <paramref name="creator"/> as its first actor and master client.</summary>
+    public static OperationResult Create(GameSpace space, RoomSession creator, CreateRoomRequest request)
+    {
+        var room = new Room(space, request);
+        // Held while the room becomes findable, so nobody can enter it before its creator.
+        lock (room._gate)
+        {
+            if (!space.TryAdd(room))
+                return OperationResult.Fail(ErrorCode.RoomExists, $"A room named \"{request.Name}\" exists already.");
+            room.Admit(creator, created: true);
+            return OperationResult.Ok;
+        }
+    }
+
+    public OperationResult Join(RoomSession session, string? password)
+    {
+        lock (_gate)
+        {
+            if (_ended)
+                return OperationResult.Fail(ErrorCode.RoomNotFound, $"The room \"{Name}\" has ended.");
+            if (!_isOpen)
+                return OperationResult.Fail(ErrorCode.RoomClosed, $"The room \"{Name}\" is closed.");
+            if (_actors.Count >= MaxPlayers)
+                return OperationResult.Fail(ErrorCode.RoomFull, $"The room \"{Name}\" is full.");
+            if (_password is not null && !PasswordMatches(password))
+                return OperationResult.Fail(ErrorCode.WrongPassword, "Wrong password.");
+            Admit(session, created: false);
+            return OperationResult.Ok;
+        }
+    }
+
+    /// <summary>The session leaves for good (also when its connection closed).</summary>
+    public OperationResult Leave(RoomSession session)
+    {
+        lock (_gate)
+        {
+            if (ActorOf(session) is not { } actor)
+                return NotInThisRoom;
+            _actors.Remove(actor);
+            session.Room = null;
+            _space.ChatTickets.Revoke(actor.ChatTicket);
+            session.Outbox.Post(static c => c.OnLeftRoom());
+
+            if (_actors.Count == 0)
+            {
+                _ended = true;
+                _space.Remove(this);
+                PublishListing();
+                return OperationResult.Ok;
+            }
+
+            OrphanObjectsOf(actor.Number);
+            if (_master == actor.Number)
+                _master = _actors[0].Number;
+            var left = new PlayerLeft { ActorNumber = actor.Number, MasterActor = _master };
+            ToAll(c => c.OnPlayerLeft(left));
+            PublishListing();
+            return OperationResult.Ok;
+        }
+    }
+
+    private void Admit(RoomSession session, bool created)
+    {
+        var actor = new Actor(_nextActorNumber++, session, _space.ChatTickets.Issue(Name));
+        _actors.Add(actor);
+        if (_master == 0)
+            _master = actor.Number;
+        session.Room = this;
+        _space.Lobby.Leave(session);
+
+        var snapshot = Snapshot(actor, created);
+        session.Outbox.Post(c => c.OnJoinedRoom(snapshot));
+        if (_buffer.Count > 0)
+            session.Outbox.Post(Replay());
+        var info = actor.ToInfo();
+        ToOthers(actor, c => c.OnPlayerEntered(info));
+        PublishListing();
+    }
+
+    private bool PasswordMatches(string? given) =>
+        given is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(_password!));
+
+    private RoomSnapshot Snapshot(Actor receiver, bool created) => new()
+    {
+        Name = Name,
+        ActorNumber = receiver.Number,
+        MasterActor = _master,
+        MaxPlayers = MaxPlayers,
+        IsOpen = _isOpen,
+        IsVisible = _isVisible,
+        Password = _password,
+        Properties = new Dictionary<string, NetValue>(_properties, StringComparer.Ordinal),
+        LobbyKeys = [.. _lobbyKeys],
+        Players = [.. _actors.Select(a => a.ToInfo())],
+        Scene = _scene,
+        Created = created,
+        ChatTicket = receiver.ChatTicket,
+    };
+
+    /// <summary>Tells the lobby when the room enters, changes in, or leaves its list.</summary>
+    private void PublishListing()
+    {
+        var listed = !_ended && _isVisible && _isOpen && _actors.Count < MaxPlayers;
+        if (listed || _listed)
+            _space.Lobby.Publish(Listing(removed: !listed));
+        _listed = listed;
+    }
+
+    private RoomListing Listing(bool removed) => new()
+    {
+        Name = Name,
+        PlayerCount = _actors.Count,
+        MaxPlayers = MaxPlayers,
+        IsProtected = _password is not null,
+        Removed = removed,
+        Properties = _lobbyKeys
+            .Where(_properties.ContainsKey)
+            .ToDictionary(k => k, k => _properties[k], StringComparer.Ordinal),
+    };
+
+    private Actor? ActorOf(RoomSession session)
+    {
+        foreach (var actor in _actors)
+        {
+            if (actor.Session == session)
+                return actor;
+        }
+
+        return null;
+    }
+
+    private bool IsActor(int actorNumber) => _actors.Exists(a => a.Number == actorNumber);
+
+    private bool IsMaster(Actor actor) => actor.Number == _master;
+
+    private void ToAll(Func<IRoomClient, Task> delivery)
+    {
+        foreach (var actor in _actors)
+            actor.Session.Outbox.Post(delivery);
+    }
+
+    private void ToOthers(Actor sender, Func<IRoomClient, Task> delivery)
+    {
+        foreach (var actor in _actors)
+        {
+            if (actor != sender)
+                actor.Session.Outbox.Post(delivery);
+        }
+    }
+}

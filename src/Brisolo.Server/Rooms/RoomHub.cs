@@ -1,0 +1,103 @@
+using Brisolo.Protocol;
+using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Logging;
+
+namespace Brisolo.Server.Rooms;
+
+/// <summary>The room hub: finds the caller's session, checks the request, hands it to the store.</summary>
+internal sealed class RoomHub(
+    IRoomStore store,
+    SessionRegistry<RoomSession> sessions,
+    ServerLimits limits,
+    IHubContext<RoomHub, IRoomClient> hubContext,
+    ILogger<RoomHub> log) : Hub<IRoomClient>, IRoomHub
+{
+    private static readonly OperationResult NotConnected =
+        OperationResult.Fail(ErrorCode.NotConnected, "Call Connect first.");
+
+    public override Task OnConnectedAsync()
+    {
+        var id = Context.ConnectionId;
+        var outbox = new Outbox<IRoomClient>(
+            hubContext.Clients.Client(id), id, limits.MaxPendingMessagesPerConnection, Context.Abort, log);
+        sessions.Add(id, new RoomSession(id, outbox));
+        return Task.CompletedTask;
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (exception is not null)
+            log.LogInformation("Room connection {Connection} closed: {Reason}", Context.ConnectionId, exception.Message);
+        if (!sessions.TryRemove(Context.ConnectionId, out var session))
+            return;
+        await store.DisconnectAsync(session);
+        session.Outbox.Close();
+    }
+
+    public async Task<OperationResult> Connect(ConnectRequest request)
+    {
+        if (!sessions.TryGet(Context.ConnectionId, out var session))
+            return NotConnected;
+        return Logged(nameof(Connect), RoomRequestRules.Check(request, limits) ?? await store.ConnectAsync(session, request));
+    }
+
+    public Task<OperationResult> SetNickname(string nickname) =>
+        Run(nameof(SetNickname), RoomRequestRules.Nickname(nickname, limits), s => store.SetNicknameAsync(s, nickname));
+
+    public Task<OperationResult> JoinLobby() => Run(nameof(JoinLobby), null, store.JoinLobbyAsync);
+
+    public Task<OperationResult> CreateRoom(CreateRoomRequest request) =>
+        Run(nameof(CreateRoom), RoomRequestRules.Check(request, limits), s => store.CreateRoomAsync(s, request));
+
+    public Task<OperationResult> JoinRoom(JoinRoomRequest request) =>
+        Run(nameof(JoinRoom), RoomRequestRules.Check(request, limits), s => store.JoinRoomAsync(s, request));
+
+    public Task<OperationResult> LeaveRoom() => Run(nameof(LeaveRoom), null, store.LeaveRoomAsync);
+
+    public Task<OperationResult> SetPlayerProperties(Dictionary<string, NetValue> changes) =>
+        Run(nameof(SetPlayerProperties), RoomRequestRules.Properties(changes, limits, allowRemoval: true),
+            s => store.SetPlayerPropertiesAsync(s, changes));
+
+    public Task<OperationResult> SetRoomOpen(bool isOpen) =>
+        Run(nameof(SetRoomOpen), null, s => store.SetRoomOpenAsync(s, isOpen));
+
+    public Task<OperationResult> SetRoomVisible(bool isVisible) =>
+        Run(nameof(SetRoomVisible), null, s => store.SetRoomVisibleAsync(s, isVisible));
+
+    public Task<OperationResult> Instantiate(InstantiateRequest request) =>
+        Run(nameof(Instantiate), RoomRequestRules.Check(request, limits), s => store.InstantiateAsync(s, request));
+
+    public Task<OperationResult> Destroy(int viewId) => Run(nameof(Destroy), null, s => store.DestroyAsync(s, viewId));
+
+    public Task<OperationResult> TransferOwnership(int viewId, int newOwner) =>
+        Run(nameof(TransferOwnership), null, s => store.TransferOwnershipAsync(s, viewId, newOwner));
+
+    public Task<OperationResult> Rpc(RpcRequest request) =>
+        Run(nameof(Rpc), RoomRequestRules.Check(request, limits), s => store.RpcAsync(s, request));
+
+    public Task<OperationResult> RemoveBufferedRpcs(int actorNumber) =>
+        Run(nameof(RemoveBufferedRpcs), null, s => store.RemoveBufferedRpcsAsync(s, actorNumber));
+
+    public Task<OperationResult> RemoveAllObjectsAndRpcs() =>
+        Run(nameof(RemoveAllObjectsAndRpcs), null, store.RemoveAllObjectsAndRpcsAsync);
+
+    public Task<OperationResult> LoadScene(string sceneName) =>
+        Run(nameof(LoadScene), RoomRequestRules.SceneName(sceneName, limits), s => store.LoadSceneAsync(s, sceneName));
+
+    private async Task<OperationResult> Run(
+        string operation, OperationResult? invalid, Func<RoomSession, ValueTask<OperationResult>> apply)
+    {
+        if (!sessions.TryGet(Context.ConnectionId, out var session) || !session.IsConnected)
+            return Logged(operation, NotConnected);
+        return Logged(operation, invalid ?? await apply(session));
+    }
+
+    private OperationResult Logged(string operation, OperationResult result)
+    {
+        if (!result.IsOk)
+            log.LogInformation("Refused {Operation} of {Connection}: {Result}", operation, Context.ConnectionId, result);
+        return result;
+    }
+}

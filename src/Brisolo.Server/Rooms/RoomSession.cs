@@ -1,0 +1,30 @@
+using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
+
+namespace Brisolo.Server.Rooms;
+
+/// <summary>One connection of the room hub.</summary>
+internal sealed class RoomSession(string connectionId, Outbox<IRoomClient> outbox)
+{
+    private volatile Room? _room;
+
+    public string ConnectionId { get; } = connectionId;
+
+    public Outbox<IRoomClient> Outbox { get; } = outbox;
+
+    /// <summary>Set by Connect; null until then.</summary>
+    public string? GameVersion { get; set; }
+
+    public string Nickname { get; set; } = "";
+
+    public bool IsConnected => GameVersion is not null;
+
+    /// <summary>The room this session is in. Written only by that room, under its lock.</summary>
+    public Room? Room
+    {
+        get => _room;
+        set => _room = value;
+    }
+
+    public override string ToString() => ConnectionId;
+}

@@ -1,0 +1,78 @@
+using Brisolo.Protocol;
+using Brisolo.Protocol.Chat;
+using Brisolo.Server.Tests.Support;
+
+namespace Brisolo.Server.Tests;
+
+public sealed class ChatTests
+{
+    [Fact]
+    public async Task Messages_reach_the_subscribers_of_their_channel_only_sender_included()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var stube = await Party.GatherAsync(server, "Stube", 2);
+        await using var keller = await Party.GatherAsync(server, "Keller", 1);
+        await using var anna = await ChatClient.ConnectAsync(server, "Anna");
+        await using var bert = await ChatClient.ConnectAsync(server, "Bert");
+        await using var cora = await ChatClient.ConnectAsync(server, "Cora");
+        Assert.True((await anna.SubscribeAsync("Stube", stube[0].Room.ChatTicket)).IsOk);
+        Assert.True((await bert.SubscribeAsync("Stube", stube[1].Room.ChatTicket)).IsOk);
+        Assert.True((await cora.SubscribeAsync("Keller", keller[0].Room.ChatTicket)).IsOk);
+
+        Assert.True((await anna.PublishAsync("Stube", "Servus <sprite=3>")).IsOk);
+        Assert.True((await cora.PublishAsync("Keller", "marker")).IsOk);
+
+        foreach (var subscriber in new[] { anna, bert })
+        {
+            var message = await subscriber.Inbox.Next<ChatMessage>();
+            Assert.Equal(("Stube", "Anna", "Servus <sprite=3>"), (message.Channel, message.Sender, message.Text));
+        }
+
+        await cora.Inbox.Next<ChatMessage>(m => m.Text == "marker");
+        Assert.Single(cora.Inbox.All<ChatMessage>());
+    }
+
+    [Fact]
+    public async Task A_rooms_chat_admits_only_its_members_and_stops_with_membership()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var stube = await Party.GatherAsync(server, "Stube", 2);
+        await using var keller = await Party.GatherAsync(server, "Keller", 1);
+        await using var anna = await ChatClient.ConnectAsync(server, "Anna");
+        await using var bert = await ChatClient.ConnectAsync(server, "Bert");
+        await using var cora = await ChatClient.ConnectAsync(server, "Cora");
+        Assert.True((await anna.SubscribeAsync("Stube", stube[0].Room.ChatTicket)).IsOk);
+        Assert.True((await bert.SubscribeAsync("Stube", stube[1].Room.ChatTicket)).IsOk);
+        Assert.True((await cora.SubscribeAsync("Keller", keller[0].Room.ChatTicket)).IsOk);
+
+        Assert.Equal(ErrorCode.NotAllowed, (await cora.SubscribeAsync("Stube", keller[0].Room.ChatTicket)).Error);
+        Assert.Equal(ErrorCode.NotAllowed, (await cora.SubscribeAsync("Stube", "0000")).Error);
+        Assert.Equal(ErrorCode.NotSubscribed, (await cora.PublishAsync("Stube", "hallo?")).Error);
+
+        await stube[1].LeaveRoomAsync();
+        Assert.Equal(ErrorCode.NotAllowed, (await bert.PublishAsync("Stube", "noch da")).Error);
+        Assert.True((await anna.PublishAsync("Stube", "nach dem Gehen")).IsOk);
+        await stube[1].JoinRoomAsync("Keller");
+        Assert.True((await bert.SubscribeAsync("Keller", stube[1].Room.ChatTicket)).IsOk);
+        Assert.True((await cora.PublishAsync("Keller", "marker")).IsOk);
+
+        await bert.Inbox.Next<ChatMessage>(m => m.Text == "marker");
+        Assert.Equal(["marker"], bert.Inbox.All<ChatMessage>().Select(m => m.Text));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("bell\a")]
+    [InlineData("501")]
+    public async Task Empty_long_or_control_character_messages_are_refused(string text)
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var stube = await Party.GatherAsync(server, "Stube", 1);
+        await using var anna = await ChatClient.ConnectAsync(server, "Anna");
+        Assert.True((await anna.SubscribeAsync("Stube", stube[0].Room.ChatTicket)).IsOk);
+
+        var sent = text == "501" ? new string('x', 501) : text;
+
+        Assert.Equal(ErrorCode.InvalidArgument, (await anna.PublishAsync("Stube", sent)).Error);
+    }
+}

@@ -1,0 +1,48 @@
+using Brisolo.Protocol;
+using Brisolo.Protocol.Chat;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Brisolo.Server.Tests.Support;
+
+/// <summary>One chat participant with its own inbox.</summary>
+public sealed class ChatClient : IChatClient, IAsyncDisposable
+{
+    private readonly HubConnection _connection;
+
+    private ChatClient(HubConnection connection)
+    {
+        _connection = connection;
+        HubBinding.Bind<IChatClient>(connection, this);
+    }
+
+    public Inbox Inbox { get; } = new();
+
+    public static async Task<ChatClient> ConnectAsync(RunningServer server, string userId)
+    {
+        var connection = new HubConnectionBuilder()
+            .WithUrl(server.Hub(Wire.ChatHubPath))
+            .AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions)
+            .Build();
+        var client = new ChatClient(connection);
+        await connection.StartAsync();
+        var result = await client.Call(nameof(IChatHub.Connect), new ChatConnectRequest { UserId = userId });
+        Assert.True(result.IsOk, result.ToString());
+        return client;
+    }
+
+    public Task<OperationResult> Call(string method, params object?[] args) =>
+        _connection.InvokeCoreAsync<OperationResult>(method, args);
+
+    public Task<OperationResult> SubscribeAsync(string channel, string ticket) => Call(nameof(IChatHub.Subscribe), channel, ticket);
+
+    public Task<OperationResult> PublishAsync(string channel, string text) => Call(nameof(IChatHub.Publish), channel, text);
+
+    public ValueTask DisposeAsync() => _connection.DisposeAsync();
+
+    Task IChatClient.OnMessage(ChatMessage message)
+    {
+        Inbox.Add(message);
+        return Task.CompletedTask;
+    }
+}
