@@ -1,1 +1,1 @@
-Console.WriteLine("Brisolo");
+return Brisolo.Desktop.Hosting.DesktopApp.Run(args);

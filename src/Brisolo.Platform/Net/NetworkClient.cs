@@ -60,6 +60,11 @@ public sealed partial class NetworkClient : IDisposable
         }
     }
 
+    /// <summary>The room server the app plays on, from the command line, the settings or the embedded server.</summary>
+    public string DefaultServerUrl { get; set; } = "http://127.0.0.1:5080";
+
+    public void Connect(string nickname, string gameVersion) => Connect(DefaultServerUrl, nickname, gameVersion);
+
     public void Connect(string serverUrl, string nickname, string gameVersion)
     {
         if (State != ClientState.Disconnected)

@@ -1,0 +1,65 @@
+using Brisolo.Desktop.Window;
+using Brisolo.Game;
+using Brisolo.Platform.Engine;
+using Brisolo.Server;
+
+namespace Brisolo.Desktop.Hosting;
+
+/// <summary>Runs one device in a window: parse the command line, open the window, tick and draw until it closes.</summary>
+public static class DesktopApp
+{
+    public static int Run(string[] args)
+    {
+        var (options, error) = LaunchOptions.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        var dataFolder = options.DataFolder ?? DefaultDataFolder();
+        using var device = new Device(new DeviceOptions { Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true });
+        BrisoloGame.Install(device);
+        var configured = options.ServerUrl ?? AppSettings.Load(dataFolder).ServerUrl;
+        var embedded = string.IsNullOrWhiteSpace(configured) ? StartEmbedded(device) : null;
+        try { return RunWindow(device, options, embedded?.Url ?? configured); }
+        finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    private static int RunWindow(Device device, LaunchOptions options, string serverUrl)
+    {
+        device.Log.Info($"Room server: {serverUrl}");
+        device.Network.DefaultServerUrl = serverUrl;
+
+        using var window = GameWindow.TryOpen(device, out var windowError);
+        if (window == null)
+        {
+            Console.Error.WriteLine(windowError);
+            return 1;
+        }
+
+        var scene = options.Gallery ? BrisoloGame.GalleryScene : options.Scene ?? BrisoloGame.FirstScene;
+        if (!device.Scenes.Has(scene))
+        {
+            Console.Error.WriteLine($"Die Szene \"{scene}\" gibt es nicht.");
+            return 2;
+        }
+        device.Scenes.LoadScene(scene);
+        return window.RunLoop(options.ScreenshotPath, options.SettleFrames);
+    }
+
+    private static EmbeddedServer? StartEmbedded(Device device)
+    {
+        try { return EmbeddedServer.StartOrJoinAsync(BrisoloServer.DefaultUrl, device.Log).GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            // The game against the computer and the card table still work; online play reports its own failure.
+            device.Log.Error("The embedded room server did not start", e);
+            return null;
+        }
+    }
+
+    /// <summary>The user's config folder (XDG on Linux, AppData on Windows, Library on macOS).</summary>
+    private static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Brisolo");
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Brisolo.Desktop.Rendering;
+
+/// <summary>
+/// The app's TrueType font in regular and bold, rasterised on demand at a ladder of pixel sizes.
+/// Text is drawn from the smallest atlas at or above the size it covers on screen and filtered down,
+/// which keeps small text crisp and large text smooth. Layout always uses one reference atlas's
+/// advances, so a text measures the same whichever atlas draws it. Needs the window's GL context.
+/// </summary>
+public sealed unsafe class FontLibrary : IDisposable
+{
+    /// <summary>Each step about 1.2× the last: filtering an atlas down by up to that much stays sharp.</summary>
+    private static readonly int[] AtlasSizes = [12, 14, 16, 19, 22, 26, 30, 36, 42, 50, 60, 72, 86, 104, 124, 150, 180, 216];
+    private const int ReferenceSize = 104;
+    private const float LineSpacing = 1.2f;
+
+    private readonly FontFace regular;
+    private readonly FontFace bold;
+
+    private FontLibrary(FontFace regular, FontFace bold)
+    {
+        this.regular = regular;
+        this.bold = bold;
+    }
+
+    /// <summary>Finds and loads the system font; null with a German message naming what to install when there is none.</summary>
+    public static FontLibrary? TryLoad(out string error) =>
+        TryLoad(FontLocator.Locate(FontLocator.FcMatch, File.Exists), out error);
+
+    public static FontLibrary? TryLoad(FontFiles? files, out string error)
+    {
+        error = "";
+        if (files == null)
+        {
+            error = FontLocator.NotFoundMessage;
+            return null;
+        }
+        var regular = FontFace.TryLoad(files.Regular);
+        var bold = files.Bold == files.Regular ? regular : FontFace.TryLoad(files.Bold);
+        if (regular == null || bold == null)
+        {
+            regular?.Dispose();
+            if (!ReferenceEquals(bold, regular)) bold?.Dispose();
+            error = $"Die Schrift \"{(regular == null ? files.Regular : files.Bold)}\" konnte nicht geladen werden. {FontLocator.NotFoundMessage}";
+            return null;
+        }
+        return new FontLibrary(regular, bold);
+    }
+
+    /// <summary>The atlas for text that covers <paramref name="pixelSize"/> screen pixels in height.</summary>
+    public Font Get(float pixelSize, bool bold) => Face(bold).Atlas(pixelSize);
+
+    public float LineHeight(float size) => size * LineSpacing;
+
+    /// <summary>Width of the widest line and height of all lines of <paramref name="text"/> at <paramref name="size"/> units.</summary>
+    public Vector2 Measure(string text, float size, bool bold)
+    {
+        var face = Face(bold);
+        float widest = 0, line = 0;
+        int lines = 1;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                widest = Math.Max(widest, line);
+                line = 0;
+                lines++;
+                continue;
+            }
+            line += face.Advance(rune.Value) * size;
+        }
+        return new Vector2(Math.Max(widest, line), size + (lines - 1) * LineHeight(size));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> with its top left at <paramref name="position"/>, turned by <paramref name="rotationDegrees"/>
+    /// about <paramref name="origin"/> (relative to the text's top left). <paramref name="pixelScale"/> is how many screen
+    /// pixels one unit covers under the current transform, so the atlas matches what the screen shows.
+    /// </summary>
+    public void Draw(string text, Vector2 position, float size, bool bold, Color color, float rotationDegrees = 0, Vector2 origin = default, float pixelScale = 1)
+    {
+        var face = Face(bold);
+        var font = face.Atlas(size * pixelScale);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(position.X, position.Y, 0);
+        if (rotationDegrees != 0) Rlgl.Rotatef(rotationDegrees, 0, 0, 1);
+        Rlgl.Translatef(-origin.X, -origin.Y, 0);
+        float x = 0, y = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n')
+            {
+                x = 0;
+                y += LineHeight(size);
+                continue;
+            }
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), size, color);
+            x += face.Advance(cp) * size;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private FontFace Face(bool isBold) => isBold ? bold : regular;
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        if (!ReferenceEquals(bold, regular)) bold.Dispose();
+    }
+
+    /// <summary>One font file: its bytes, the atlases made from it so far, and the advances of the reference atlas.</summary>
+    private sealed class FontFace : IDisposable
+    {
+        private readonly byte[] data;
+        private readonly string fileType;
+        private readonly Dictionary<int, Font> atlases = [];
+        private readonly Dictionary<int, float> advances = [];
+        private readonly float fallbackAdvance;
+
+        private FontFace(byte[] data, string fileType, Font reference)
+        {
+            this.data = data;
+            this.fileType = fileType;
+            atlases[ReferenceSize] = reference;
+            for (int i = 0; i < reference.GlyphCount; i++)
+            {
+                var glyph = reference.Glyphs[i];
+                float advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : reference.Recs[i].Width;
+                advances[glyph.Value] = advance / reference.BaseSize;
+            }
+            fallbackAdvance = advances.GetValueOrDefault('?', 0.6f);
+        }
+
+        public static FontFace? TryLoad(string path)
+        {
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            var type = Path.GetExtension(path).ToLowerInvariant();
+            var reference = Rasterise(bytes, type, ReferenceSize);
+            return reference is { } font ? new FontFace(bytes, type, font) : null;
+        }
+
+        public float Advance(int codepoint) => advances.GetValueOrDefault(codepoint, fallbackAdvance);
+
+        public Font Atlas(float pixelSize)
+        {
+            int size = AtlasSizes.FirstOrDefault(s => s >= pixelSize - 0.01f, AtlasSizes[^1]);
+            if (atlases.TryGetValue(size, out var font)) return font;
+            // A size the driver cannot make falls back to the reference atlas rather than failing the frame.
+            font = Rasterise(data, fileType, size) ?? atlases[ReferenceSize];
+            atlases[size] = font;
+            return font;
+        }
+
+        private static Font? Rasterise(byte[] bytes, string type, int size)
+        {
+            var font = Raylib.LoadFontFromMemory(type, bytes, size, GermanCharset.Codepoints, GermanCharset.Codepoints.Length);
+            // raylib answers a file it cannot read with its built-in font, which has no umlauts.
+            if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
+            if (!Raylib.IsFontValid(font))
+            {
+                Raylib.UnloadFont(font);
+                return null;
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+
+        public void Dispose()
+        {
+            foreach (var font in atlases.Values.DistinctBy(f => f.Texture.Id)) Raylib.UnloadFont(font);
+            atlases.Clear();
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using Brisolo.Platform.UI;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Brisolo.Desktop.Rendering;
+
+/// <summary>
+/// Turns each vector picture into a texture once: drawn at <see cref="Supersampling"/>× into a render texture,
+/// read back, filtered down to the picture's size, and uploaded with mipmaps and trilinear filtering so it
+/// stays smooth at any size it is shown. Needs the window's GL context.
+/// </summary>
+public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
+{
+    public const int Supersampling = 4;
+
+    // OpenGL blend constants for the separate blend that builds premultiplied colour in the render texture.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int BleedPasses = 8;
+
+    private readonly ShapePainter painter = new(fonts);
+    private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The sprite's texture, rasterised on first use. A sprite without a picture gets a transparent texture of its size.
+    /// On first use this switches off scissor clipping and keeps the current transform; call <see cref="Preload"/>
+    /// between frames to avoid that mid-frame. A picture that cannot be rasterised throws once and shows transparent afterwards.
+    /// </summary>
+    public Texture2D Get(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite, out var texture)) return texture;
+        try
+        {
+            texture = sprite.Picture is { } picture ? Rasterise(picture) : Blank(sprite.Width, sprite.Height);
+        }
+        catch
+        {
+            textures[sprite] = Blank(1, 1);
+            throw;
+        }
+        textures[sprite] = texture;
+        return texture;
+    }
+
+    /// <summary>Rasterises the sprites not yet cached, e.g. all registered pictures right after the window opened.</summary>
+    public void Preload(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites) Get(sprite);
+    }
+
+    private unsafe Texture2D Rasterise(Picture picture)
+    {
+        if (picture.Width <= 0 || picture.Height <= 0) throw new ArgumentException($"picture of size {picture.Width}×{picture.Height}");
+        int width = picture.Width * Supersampling, height = picture.Height * Supersampling;
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(target)) throw new InvalidOperationException($"no render texture of {width}×{height} for a picture");
+        Image image;
+        try
+        {
+            Draw(target, picture);
+            image = Raylib.LoadImageFromTexture(target.Texture);
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFlipVertical(ref image); // render textures are stored bottom row first
+            PixelOps.Unpremultiply(new Span<byte>(image.Data, width * height * 4));
+            Raylib.ImageResize(ref image, picture.Width, picture.Height);
+            PixelOps.BleedIntoTransparent(new Span<byte>(image.Data, picture.Width * picture.Height * 4), picture.Width, picture.Height, BleedPasses);
+            return Upload(image);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private void Draw(RenderTexture2D target, Picture picture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        // rlgl applies a pushed transform to every vertex on the CPU. Pushing an identity around the whole pass keeps
+        // a caller's transform (mid-frame, inside a pushed matrix) off these vertices, and popping after the pass
+        // hands that transform back so the caller's next vertices still land where it meant them to.
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        // Colour premultiplied by coverage, alpha accumulated: a correct "over" onto a transparent start.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        try { painter.Paint(picture.Shapes, Supersampling); }
+        finally
+        {
+            Raylib.EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndTextureMode();
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private static Texture2D Upload(Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (!Raylib.IsTextureValid(texture)) throw new InvalidOperationException($"texture of {image.Width}×{image.Height} not created");
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static Texture2D Blank(int width, int height)
+    {
+        var image = Raylib.GenImageColor(Math.Max(1, width), Math.Max(1, height), new Color(0, 0, 0, 0));
+        try { return Upload(image); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in textures.Values) Raylib.UnloadTexture(texture);
+        textures.Clear();
+    }
+}

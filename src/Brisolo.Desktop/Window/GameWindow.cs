@@ -1,0 +1,91 @@
+using Brisolo.Desktop.Rendering;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+using Raylib_cs;
+
+namespace Brisolo.Desktop.Window;
+
+/// <summary>The native window: 1280×720 to start, resizable, 60 frames a second, drawing one device's UI letterboxed.</summary>
+public sealed class GameWindow : IDisposable
+{
+    private static readonly Color BarColor = new(18, 22, 20, 255);
+    private readonly Device device;
+    private readonly FontLibrary fonts;
+    private readonly UiRenderer renderer;
+
+    private GameWindow(Device device, FontLibrary fonts)
+    {
+        this.device = device;
+        this.fonts = fonts;
+        renderer = new UiRenderer(device, fonts, new PictureRasterizer(fonts));
+        device.TextMeasurer = new FontTextMeasurer(fonts);
+        device.Input.Clipboard = new RaylibClipboard();
+    }
+
+    /// <summary>Opens the window and its font; null with a German explanation when either is not possible.</summary>
+    public static GameWindow? TryOpen(Device device, out string error)
+    {
+        error = "";
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Brisolo");
+        if (!Raylib.IsWindowReady())
+        {
+            error = "Das Fenster konnte nicht geöffnet werden. Unter Linux braucht Brisolo OpenGL 3.3 (Debian: libgl1-mesa-dri) und eine grafische Sitzung.";
+            return null;
+        }
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game ("back"), not to closing the window
+        Raylib.SetTargetFPS(60);
+        var fonts = FontLibrary.TryLoad(out var fontError);
+        if (fonts == null)
+        {
+            Raylib.CloseWindow();
+            error = fontError;
+            device.Log.Error(fontError);
+            return null;
+        }
+        return new GameWindow(device, fonts);
+    }
+
+    /// <summary>Ticks and draws until the window closes or the app quits; with a screenshot path, saves one PNG after the scene settled and ends.</summary>
+    public int RunLoop(string? screenshotPath, int settleFrames)
+    {
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
+        {
+            var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            RaylibInput.Feed(device.Input, box);
+            device.Tick(Math.Min(Raylib.GetFrameTime(), 0.25f)); // a stalled frame must not skip whole timers
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColor);
+            renderer.Draw(box);
+            bool shoot = screenshotPath != null && ++frame >= settleFrames;
+            if (shoot) SaveScreenshot(screenshotPath!);
+            Raylib.EndDrawing();
+            if (shoot) return 0;
+        }
+        return 0;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full)) device.Log.Error($"Screenshot '{full}' not written");
+            else device.Log.Info($"Screenshot written to {full}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Brisolo.Desktop.Rendering;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+using Raylib_cs;
+using Image = Brisolo.Platform.UI.Image;
+
+namespace Brisolo.Desktop.Window;
+
+/// <summary>Draws a device's UI tree: each element in its own rect under its world transform, scaled into the letterbox.</summary>
+public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasterizer pictures) : IDisposable
+{
+    private readonly RichTextDrawer texts = new(device, fonts);
+
+    public void Draw(Letterbox box)
+    {
+        var toWindow = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
+        RectangleF? scissor = null;
+        foreach (var obj in UiTree.DrawOrder(device))
+        {
+            var clip = ClipFor(obj, box);
+            if (clip != scissor)
+            {
+                if (scissor != null) Raylib.EndScissorMode();
+                if (clip is { } c) Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+                scissor = clip;
+            }
+            var world = obj.Rect.LocalToWorld * toWindow;
+            float pixelScale = new Vector2(world.M11, world.M12).Length();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(ToGl(world));
+            try { DrawElement(obj, pixelScale); }
+            catch (Exception e) { device.Log.Error($"Drawing '{obj.Name}' failed", e); }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+        if (scissor != null) Raylib.EndScissorMode();
+    }
+
+    private void DrawElement(GameObject obj, float pixelScale)
+    {
+        var r = obj.Rect.LocalRect;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var tint = obj.GetComponent<Button>() is { } b && b.targetGraphic is { } target ? (target.gameObject == obj ? b.CurrentTint : Rgba.White) : Rgba.White;
+        foreach (var component in obj.Components)
+        {
+            if (!component.isActiveAndEnabled) continue;
+            switch (component)
+            {
+                case Image image: DrawImage(image, rect, image.color.Multiply(tint)); break;
+                case Text text: texts.Draw(text, rect, pixelScale); break;
+            }
+        }
+    }
+
+    private void DrawImage(Image image, Rectangle rect, Rgba color)
+    {
+        if (color.A <= 0.001f) return;
+        var tint = ToColor(color);
+        if (image.sprite == null)
+        {
+            if (image.cornerRadius > 0)
+            {
+                float roundness = Math.Clamp(2 * image.cornerRadius / Math.Min(rect.Width, rect.Height), 0, 1);
+                Raylib.DrawRectangleRounded(rect, roundness, 12, tint);
+            }
+            else Raylib.DrawRectangleRec(rect, tint);
+            return;
+        }
+        var texture = pictures.Get(image.sprite);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var dest = image.fit == ImageFit.PreserveAspect ? Fit(rect, texture.Width / (float)texture.Height) : rect;
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    private static Rectangle Fit(Rectangle rect, float aspect)
+    {
+        float w = rect.Width, h = rect.Height;
+        if (w / h > aspect) w = h * aspect; else h = w / aspect;
+        return new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+    }
+
+    /// <summary>The window rect that clipping ancestors leave visible, or null when none clips.</summary>
+    private static RectangleF? ClipFor(GameObject obj, Letterbox box)
+    {
+        RectangleF? clip = null;
+        for (var o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<RectMask>() is not { isActiveAndEnabled: true } mask) continue;
+            var r = mask.ClipRect;
+            var min = box.ToWindow(new Vector2(r.X, r.Y));
+            var bounds = new RectangleF(min.X, min.Y, r.Width * box.Scale, r.Height * box.Scale);
+            clip = clip is { } c ? c.Intersect(bounds) : bounds;
+        }
+        return clip;
+    }
+
+    /// <summary>OpenGL reads matrices column by column; a row-vector matrix laid out row by row is exactly that.</summary>
+    private static Matrix4x4 ToGl(Matrix3x2 m) => Matrix4x4.Transpose(new Matrix4x4(
+        m.M11, m.M12, 0, 0,
+        m.M21, m.M22, 0, 0,
+        0, 0, 1, 0,
+        m.M31, m.M32, 0, 1));
+
+    public static Color ToColor(Rgba c) =>
+        new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+            (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    public void Dispose() => pictures.Dispose();
+}
