@@ -1,0 +1,117 @@
+using System.Numerics;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Art;
+
+/// <summary>
+/// The four German suit symbols — Herz, Laub, Schell, Eichel by colour 0..3 — drawn into the unit box
+/// −1..1 of a writer's frame. Corner indices, pips, figures and the colour symbols all draw them through here.
+/// </summary>
+internal static class SuitSymbols
+{
+    private const float InkWidth = 0.07f;
+
+    public static void Draw(ShapeWriter w, int color)
+    {
+        switch (color)
+        {
+            case 0: Heart(w); break;
+            case 1: Leaf(w); break;
+            case 2: Bell(w); break;
+            case 3: Acorn(w); break;
+            default: throw new ArgumentOutOfRangeException(nameof(color), color, "suit colours are 0..3");
+        }
+    }
+
+    private static readonly Vector2[] HeartOutline = Enumerable.Range(0, 64).Select(i =>
+    {
+        // The classic heart curve, which spans x ±16 and y −17..12; centred and scaled into the unit box.
+        double t = i * 2 * Math.PI / 64;
+        double x = 16 * Math.Pow(Math.Sin(t), 3);
+        double y = 13 * Math.Cos(t) - 5 * Math.Cos(2 * t) - 2 * Math.Cos(3 * t) - Math.Cos(4 * t);
+        return new Vector2((float)(x / 16.5), (float)(-(y + 2.5) / 16.5));
+    }).ToArray();
+
+    private static void Heart(ShapeWriter w)
+    {
+        w.Inked(ArtPalette.Hex("#D8222F"), ArtPalette.Hex("#7A0D16"), HeartOutline, InkWidth);
+        w.Ellipse(ArtPalette.Hex("#F27A80"), new Vector2(-0.45f, -0.42f), 0.17f, 0.11f);
+    }
+
+    private static readonly Vector2[] LeafOutline = LeafHalf().Concat(Curves.MirrorX(LeafHalf())).ToArray();
+
+    /// <summary>The right half of the leaf, from the tip at the top down round to the stem notch.</summary>
+    private static IEnumerable<Vector2> LeafHalf()
+    {
+        var tip = new Vector2(0, -0.98f);
+        var shoulder = new Vector2(0.86f, 0.12f);
+        var notch = new Vector2(0, 0.58f);
+        return new[] { tip }
+            .Concat(Curves.Bezier(tip, new(0.3f, -0.7f), new(0.95f, -0.45f), shoulder))
+            .Concat(Curves.Bezier(shoulder, new(0.8f, 0.55f), new(0.3f, 0.72f), notch).SkipLast(1));
+    }
+
+    private static void Leaf(ShapeWriter w)
+    {
+        var vein = ArtPalette.Hex("#155C22");
+        w.Line(vein, new(0, 0.45f), new(0.1f, 0.98f), 0.13f);
+        w.Inked(ArtPalette.Hex("#3D9B3F"), ArtPalette.Hex("#14461C"), LeafOutline, InkWidth);
+        w.Ellipse(ArtPalette.Hex("#7CC46E"), new Vector2(-0.38f, -0.25f), 0.12f, 0.2f);
+        w.Line(vein, new(0, -0.78f), new(0, 0.5f), 0.06f);
+        foreach (var (y, reach) in new[] { (-0.45f, 0.3f), (-0.12f, 0.45f), (0.2f, 0.45f) })
+        {
+            w.Line(vein, new(0, y + 0.1f), new(reach, y - 0.12f), 0.045f);
+            w.Line(vein, new(0, y + 0.1f), new(-reach, y - 0.12f), 0.045f);
+        }
+    }
+
+    private static void Bell(ShapeWriter w)
+    {
+        var ink = ArtPalette.Hex("#6B3B08");
+        var body = new Vector2(0, 0.12f);
+        const float r = 0.8f;
+        w.Outline(ink, Curves.Ellipse(new Vector2(0, -0.76f), 0.15f, 0.13f, 24), 0.08f);
+        w.Inked(ArtPalette.Hex("#F4B73E"), ink, Curves.Ellipse(body, r, r, 64), InkWidth);
+        w.Inked(ArtPalette.Hex("#D2562A"), ink, Band(body, r, -0.2f, 0.02f).ToArray(), 0.04f);
+        w.Ellipse(ArtPalette.Hex("#FCE08E"), new Vector2(-0.33f, -0.33f), 0.17f, 0.11f);
+        // The slit with its two end holes and the small ball that rings in it.
+        w.Line(ink, new(0, 0.48f), new(0, 0.9f), 0.07f);
+        w.Ellipse(ink, new Vector2(0, 0.48f), 0.44f, 0.08f);
+        w.Circle(ink, new Vector2(-0.44f, 0.48f), 0.09f);
+        w.Circle(ink, new Vector2(0.44f, 0.48f), 0.09f);
+        w.Circle(ArtPalette.Hex("#FCE08E"), new Vector2(0, 0.48f), 0.07f);
+    }
+
+    /// <summary>The strip of a circle between two heights, its sides following the circle.</summary>
+    private static IEnumerable<Vector2> Band(Vector2 center, float radius, float top, float bottom)
+    {
+        float Angle(float dy) => (float)(Math.Asin(dy / radius) * 180 / Math.PI);
+        float a = Angle(top), b = Angle(bottom);
+        return Curves.Arc(center, radius, radius, a, b, 6).Concat(Curves.Arc(center, radius, radius, 180 - b, 180 - a, 6));
+    }
+
+    private static void Acorn(ShapeWriter w)
+    {
+        var ink = ArtPalette.Hex("#3A210B");
+        w.Line(ink, new(0.02f, -0.45f), new(0.16f, -0.96f), 0.14f);
+        var nut = Curves.Arc(new Vector2(0, 0.1f), 0.5f, 0.5f, 180, 360, 16)
+            .Concat(Curves.Bezier(new(0.5f, 0.1f), new(0.5f, 0.55f), new(0.22f, 0.82f), new(0, 0.98f), 8))
+            .Concat(Curves.Bezier(new(0, 0.98f), new(-0.22f, 0.82f), new(-0.5f, 0.55f), new(-0.5f, 0.1f), 8).SkipLast(1))
+            .ToArray();
+        w.Inked(ArtPalette.Hex("#C47F35"), ink, nut, InkWidth);
+        w.Ellipse(ArtPalette.Hex("#E3AE6C"), new Vector2(-0.22f, 0.42f), 0.09f, 0.2f);
+        var cap = Curves.Arc(new Vector2(0, 0.02f), 0.66f, 0.6f, 180, 360, 24)
+            .Concat(Curves.Arc(new Vector2(0, 0.02f), 0.66f, 0.16f, 0, 180, 12).Skip(1).SkipLast(1))
+            .ToArray();
+        w.Inked(ArtPalette.Hex("#735022"), ink, cap, InkWidth);
+        // The cap's scaly texture: dots on a staggered grid, only where they fall well inside the cap.
+        var scale = ArtPalette.Hex("#A47A3C");
+        for (int row = 0; row < 4; row++)
+            for (int col = -4; col <= 4; col++)
+            {
+                var p = new Vector2(col * 0.2f + (row % 2) * 0.1f, -0.4f + row * 0.15f);
+                if (Curves.Contains(cap, p + new Vector2(0.08f, 0)) && Curves.Contains(cap, p - new Vector2(0.08f, 0)) && Curves.Contains(cap, p + new Vector2(0, 0.09f)))
+                    w.Circle(scale, p, 0.045f);
+            }
+    }
+}

@@ -1,0 +1,118 @@
+using Brisolo.Game.Cards;
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Game.Tests.Cards;
+
+public sealed class DeckTests
+{
+    [Fact]
+    public void Card_ids_give_colour_and_number_and_the_Weli_is_the_Schell_six()
+    {
+        for (int id = 0; id < 32; id++)
+        {
+            var record = CardIds.NewRecord(id);
+            Assert.Equal((id / 8, 7 + id % 8, id), (record.Color, record.Number, record.CardId));
+        }
+        Assert.Equal((2, 6), (CardIds.ColorOf(32), CardIds.NumberOf(32)));
+        Assert.Equal((2, 11), (CardIds.ColorOf(20), CardIds.NumberOf(20)));
+    }
+
+    [Fact]
+    public void The_deck_is_built_in_id_order_and_shuffled_in_one_pass_drawing_from_the_whole_deck()
+    {
+        const int seed = 4711;
+        using var table = new CardTable(seed: seed);
+        var mirror = new GameRandom(seed);
+        var expected = Enumerable.Range(0, 33).ToArray();
+        for (int i = 0; i < 33; i++)
+        {
+            int j = mirror.Range(0, 33);
+            (expected[i], expected[j]) = (expected[j], expected[i]);
+        }
+        Assert.Equal(expected, Enumerable.Range(0, 33).Select(p => table.Deck.cardsList[p].CardId));
+    }
+
+    [Fact]
+    public void Shuffling_keeps_every_card_once_at_positions_0_to_32()
+    {
+        using var table = new CardTable();
+        for (int round = 0; round < 500; round++)
+        {
+            table.Deck.ShuffleCards();
+            Assert.Equal(Enumerable.Range(0, 33), table.Deck.cardsList.Keys.Order());
+            Assert.Equal(Enumerable.Range(0, 33), table.Deck.cardsList.Values.Select(r => r.CardId).Order());
+        }
+    }
+
+    [Fact]
+    public void Hands_of_seats_1_to_4_are_consecutive_deck_positions_that_never_overlap_nor_reach_position_20()
+    {
+        using var table = new CardTable();
+        var deck = table.Deck;
+        for (int round = 0; round < 200; round++)
+        {
+            deck.ShuffleCards();
+            var dealt = new List<int>();
+            for (int seat = 1; seat <= 4; seat++)
+            {
+                var hand = deck.GetCards(seat);
+                Assert.Equal(Enumerable.Range(0, 5), hand.Keys.Order());
+                for (int slot = 0; slot < 5; slot++) Assert.Same(deck.cardsList[(seat - 1) * 5 + slot], hand[slot]);
+                dealt.AddRange(hand.Values.Select(r => r.CardId));
+            }
+            Assert.Equal(20, dealt.Distinct().Count());
+            var undealt = Enumerable.Range(20, 13).Select(p => deck.cardsList[p].CardId);
+            Assert.Empty(dealt.Intersect(undealt));
+        }
+    }
+
+    [Fact]
+    public void Lookups_outside_the_deck_give_nothing()
+    {
+        using var table = new CardTable();
+        Assert.Null(table.Deck.GetCard(CardIds.Nichts));
+        Assert.Null(table.Deck.GetCard(CardIds.None));
+        Assert.Equal(20, table.Deck.GetCard(20)!.CardId);
+        Assert.Empty(table.Deck.GetCards(0));
+        Assert.Empty(table.Deck.GetCards(7));
+    }
+
+    [Fact]
+    public void Number_names_run_from_the_Weli_to_Nichts()
+    {
+        Assert.Equal("Weli", CardsController.cardNumberNames[6]);
+        Assert.Equal("Unter", CardsController.cardNumberNames[11]);
+        Assert.Equal("König", CardsController.cardNumberNames[13]);
+        Assert.Equal("Nichts", CardsController.cardNumberNames[15]);
+        Assert.Equal(Enumerable.Range(6, 10), CardsController.cardNumberNames.Keys.Order());
+    }
+
+    [Fact]
+    public void Clearing_the_announcement_keeps_the_last_one_for_display()
+    {
+        using var table = new CardTable();
+        var deck = table.Deck;
+        Assert.Equal(35, deck.cardsSprites.Count);
+        Assert.Equal(5, deck.colorsSprites.Count);
+        deck.AnnounceNumber(12, 4);
+        deck.AnnounceColor(CardIds.NichtsColor, CardIds.Nichts);
+        Assert.True(deck.HasAnnouncements);
+        deck.ClearAnnouncements();
+        Assert.Equal((-1, -1), (deck.cardCurrNumber, deck.cardCurrColor));
+        Assert.Equal((12, 4), (deck.lastCurrNumber, deck.lastCurrColor));
+        Assert.Equal((4, 34), (deck.currNumberCardId, deck.currColorCardId));
+        Assert.False(deck.HasAnnouncements);
+    }
+
+    [Fact]
+    public void A_dealt_slot_takes_colour_and_number_from_the_deck_and_the_Weli_follows_the_trump_colour()
+    {
+        using var table = new CardTable();
+        table.Deal(1, Notation.Cards("12/3 W"));
+        var hand = table.Seat(1).HandCards();
+        Assert.Equal((27 + 2, 3, 12), (hand[0].cardId, hand[0].cardColor, hand[0].cardNumber));
+        table.Announce(9, 1, weliIsTrumpf: true);
+        Assert.Equal(1, hand[1].cardColor);
+        Assert.Equal(1, table.Deck.GetCard(CardIds.Weli)!.Color);
+    }
+}
