@@ -1,9 +1,11 @@
+using Brisolo.Bench.Gallery;
 using Brisolo.Bench.Rooms;
 
 // Each benchmark is a subcommand: dotnet run -c Release --project bench/Brisolo.Bench -- <name> [options]
 var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
 {
     ["rooms"] = RoomsBenchmark.RunAsync,
+    ["gallery"] = GalleryFrameBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
