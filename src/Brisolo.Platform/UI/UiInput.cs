@@ -63,6 +63,8 @@ public sealed class UiInput(Device device)
         if (now is IPointerEnterHandler enter) Safe(() => enter.OnPointerEnter(new PointerEvent(point)));
     }
 
+    private Button? lastClicked;
+
     public void PointerDown(Vector2 point)
     {
         lastPosition = downPosition = point;
@@ -83,7 +85,10 @@ public sealed class UiInput(Device device)
         var hit = UiTree.HitTest(device, point);
         if (UiTree.HandlerFor<IPointerUpHandler>(pressedObject) is { } up) Safe(() => up.OnPointerUp(new PointerEvent(point)));
         if (pressed is IPointerClickHandler click && UiTree.HandlerFor<IPointerClickHandler>(hit) == click)
+        {
+            lastClicked = click as Button;
             Safe(() => click.OnPointerClick(new PointerEvent(point)));
+        }
         pressed = null;
         pressedObject = null;
         dragTarget = null;
@@ -100,6 +105,12 @@ public sealed class UiInput(Device device)
     {
         DropStaleFocus();
         if (Focused != null) { var f = Focused; Safe(() => f.OnKey(key, shift, control)); return; }
+        if (key is UiKey.Enter or UiKey.Space && lastClicked is { isActiveAndEnabled: true, interactable: true } button)
+        {
+            // The keyboard presses the button that was clicked last, as long as it is still on screen.
+            Safe(() => button.OnPointerClick(new PointerEvent(button.gameObject.Rect.WorldCenter)));
+            return;
+        }
         try { UnhandledKey?.Invoke(key); }
         catch (Exception e) { device.Log.Error($"Handling key {key} failed", e); }
     }
