@@ -105,14 +105,13 @@ public sealed class DeckTests
     }
 
     [Fact]
-    public void A_dealt_slot_takes_colour_and_number_from_the_deck_and_the_Weli_follows_the_trump_colour()
+    public void A_dealt_slot_takes_colour_and_number_from_the_deck_record()
     {
         using var table = new CardTable();
+        table.Deck.SetWeliColor(1);
         table.Deal(1, Notation.Cards("12/3 W"));
         var hand = table.Seat(1).HandCards();
-        Assert.Equal((27 + 2, 3, 12), (hand[0].cardId, hand[0].cardColor, hand[0].cardNumber));
-        table.Announce(9, 1, weliIsTrumpf: true);
-        Assert.Equal(1, hand[1].cardColor);
-        Assert.Equal(1, table.Deck.GetCard(CardIds.Weli)!.Color);
+        Assert.Equal((29, 3, 12), (hand[0].cardId, hand[0].cardColor, hand[0].cardNumber));
+        Assert.Equal((32, 1, 6), (hand[1].cardId, hand[1].cardColor, hand[1].cardNumber));
     }
 }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Cards;
+
+/// <summary>
+/// Builds the trick table over its parent (the card table, 1920×1080 reference pixels): four card slots around the
+/// centre, in table position order (0 in front of this device's player, 1 opposite, 2 and 3 at the sides), then the
+/// won-trick panel above the table centre.
+/// </summary>
+public static class CardPlacingsBuilder
+{
+    public static readonly Vector2 SlotSize = new(130, 200);
+    public static readonly Rgba WinningMarkColor = new(1f, 0.694f, 0f, 0.45f);
+    private static readonly Rgba PanelColor = new(0.08f, 0.1f, 0.12f, 0.9f);
+    private static readonly Rgba ConfirmColor = new(0.16f, 0.45f, 0.22f);
+
+    /// <summary>Where each table position's card lies from the table centre, and how it is turned to face its seat.</summary>
+    private static readonly (Vector2 Offset, float Rotation)[] SlotPlaces =
+    [
+        (new Vector2(0, 130), 0),
+        (new Vector2(0, -130), 180),
+        (new Vector2(170, 0), -90),
+        (new Vector2(-170, 0), 90),
+    ];
+
+    public static CardPlacings Build(GameObject parent) => parent.Device.Build(() =>
+    {
+        var root = Ui.Node(parent, CardPlacings.ObjectName);
+        for (int position = 0; position < SlotPlaces.Length; position++) BuildSlot(root, position);
+        var panel = BuildWonRoundPanel(root, out var counter);
+        var placings = root.AddComponent<CardPlacings>();
+        placings.GO_DashboardWonRound = panel;
+        placings.Txt_WonRoundCounter = counter;
+        return placings;
+    });
+
+    private static void BuildSlot(GameObject root, int position)
+    {
+        var (offset, rotation) = SlotPlaces[position];
+        var picture = Ui.Panel(root, $"CardSlot{position}", Rgba.White, Placement.At(Anchor.Center, offset, SlotSize));
+        picture.raycastTarget = false;
+        picture.fit = ImageFit.PreserveAspect;
+        picture.enabled = false;
+        picture.gameObject.Rect.LocalRotation = rotation;
+        var mark = Ui.Panel(picture.gameObject, "WinningMark", WinningMarkColor, Placement.Fill(-8, -8, -8, -8));
+        mark.raycastTarget = false;
+        mark.cornerRadius = 14;
+        mark.gameObject.SetActive(false);
+    }
+
+    /// <summary>Children in the order the trick table reads them: the text line, the confirm button, the waiting state.</summary>
+    private static GameObject BuildWonRoundPanel(GameObject root, out Text counter)
+    {
+        var panel = Ui.Panel(root, CardPlacings.WonRoundPanelName, PanelColor,
+            Placement.At(Anchor.Center, new Vector2(0, -350), new Vector2(760, 200)));
+        panel.cornerRadius = 20;
+        var textLine = Ui.Node(panel.gameObject, "WonRoundText", Placement.Fill(24, 16, 24, 104));
+        Ui.Label(textLine, "Text", "", size: 40);
+        var confirm = Ui.Button(panel.gameObject, "ButtonWonRound", "Weiter",
+            place: Placement.At(Anchor.Bottom, new Vector2(0, -20), new Vector2(300, 76), Anchor.Bottom), color: ConfirmColor);
+        confirm.gameObject.FindChild("Text")!.Rect.Stretch(0, 0, 80, 0);
+        counter = Ui.Label(confirm.gameObject, "Counter", "5", size: 40, place: Placement.At(Anchor.Right, new Vector2(-20, 0),
+            new Vector2(60, 60), Anchor.Right));
+        var waiting = Ui.Label(panel.gameObject, "WaitingWonRound", "Bitte warten...", size: 34,
+            place: Placement.At(Anchor.Bottom, new Vector2(0, -20), new Vector2(600, 76), Anchor.Bottom));
+        waiting.gameObject.SetActive(false);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+}
