@@ -8,6 +8,7 @@ public static class CardArt
     public const int CardBackIndex = 33;
     public const int NichtsCardIndex = 34;
     public const int NichtsColorIndex = 4;
+    internal const int SymbolSize = 128;
 
     /// <summary>35 pictures: the 33 card faces by card id, then the card back (33) and the "Nichts" picture (34).</summary>
     public static IReadOnlyList<Sprite> CardSprites() =>
@@ -28,6 +29,4 @@ public static class CardArt
         SuitSymbols.Draw(new ShapeWriter(shapes).Frame(new(SymbolSize / 2f, SymbolSize / 2f), SymbolSize * 0.44f), color);
         return new Picture(SymbolSize, SymbolSize, shapes);
     }
-
-    internal const int SymbolSize = 128;
 }
