@@ -18,7 +18,7 @@ internal sealed class RichTextDrawer(Device device, FontLibrary fonts)
         foreach (var line in block.Lines)
             foreach (var run in line.Runs)
             {
-                var color = UiRenderer.ToColor(run.Color);
+                var color = run.Color.ToRaylib();
                 var origin = new Vector2(rect.X + run.Box.X, rect.Y + run.Box.Y);
                 if (run.Sprite != null) { DrawEmoji(origin, run.Box.Height); continue; }
                 if (run.Italic) DrawSlanted(run.Text, origin, block.FontSize, run.Bold, color, pixelScale);

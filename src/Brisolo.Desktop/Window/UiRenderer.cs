@@ -57,7 +57,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     private void DrawImage(Image image, Rectangle rect, Rgba color)
     {
         if (color.A <= 0.001f) return;
-        var tint = ToColor(color);
+        var tint = color.ToRaylib();
         if (image.sprite == null)
         {
             if (image.cornerRadius > 0)
@@ -96,16 +96,12 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         return clip;
     }
 
-    /// <summary>OpenGL reads matrices column by column; a row-vector matrix laid out row by row is exactly that.</summary>
+    /// <summary>Raylib multiplies column vectors; System.Numerics composes for row vectors, so the transform goes in transposed.</summary>
     private static Matrix4x4 ToGl(Matrix3x2 m) => Matrix4x4.Transpose(new Matrix4x4(
         m.M11, m.M12, 0, 0,
         m.M21, m.M22, 0, 0,
         0, 0, 1, 0,
         m.M31, m.M32, 0, 1));
-
-    public static Color ToColor(Rgba c) =>
-        new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
-            (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
 
     public void Dispose() => pictures.Dispose();
 }

@@ -31,5 +31,8 @@ public sealed class ResourceStore(Device device)
     public T[] LoadAll<T>(string path) where T : class =>
         assets.TryGetValue(path, out var items) ? items.OfType<T>().ToArray() : [];
 
+    /// <summary>Every registered asset of that type, whatever its path (to prepare pictures before they are first shown).</summary>
+    public IEnumerable<T> AllAssets<T>() where T : class => assets.Values.SelectMany(items => items.OfType<T>());
+
     public T? Load<T>(string path) where T : class => LoadAll<T>(path).FirstOrDefault();
 }

@@ -42,6 +42,7 @@ public sealed partial class NetworkClient : IRoomClient
         CurrentRoom = new NetRoom(this, room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, room.Password,
             FromWire(room.Properties), room.ChatTicket);
         roomList.Clear();
+        lastRoom = (room.Name, room.Password);
         State = ClientState.InRoom;
         device.Log.Info($"Joined room '{room.Name}' as actor {room.ActorNumber}");
         if (room.Scene != null && AutomaticallySyncScene && room.Scene != device.Scenes.ActiveScene)

@@ -21,6 +21,12 @@ public sealed partial class NetworkClient : IDisposable
     private RoomConnection? connection;
     private int nextViewNumber = 1;
     private string nickName = "";
+    private (string Name, string? Password)? lastRoom;
+    private bool rejoining;
+    private double lastReconnectAttempt = double.NegativeInfinity;
+
+    /// <summary>Reconnect attempts are spaced so a server that is gone is not hammered every frame.</summary>
+    private const double ReconnectInterval = 2.0;
 
     internal NetworkClient(Device device)
     {
@@ -84,10 +90,28 @@ public sealed partial class NetworkClient : IDisposable
             {
                 State = ClientState.ConnectedToMaster;
                 device.Log.Info($"Connected to {serverUrl} as '{nickname}'");
+                if (rejoining && lastRoom is { } room)
+                {
+                    rejoining = false;
+                    JoinRoom(room.Name, room.Password);
+                    return;
+                }
                 Notify<IConnectionCallbacks>(c => c.OnConnectedToMaster());
             }
             else HandleClosed(result.Message ?? result.Error.ToString());
         }));
+    }
+
+    /// <summary>After a lost connection: connects again and rejoins the room this device was in. False when there is
+    /// nothing to rejoin, a connection is under way, or the last attempt was too recent.</summary>
+    public bool ReconnectAndRejoin()
+    {
+        if (State != ClientState.Disconnected || ServerUrl == null || lastRoom == null) return false;
+        if (device.Time.Now - lastReconnectAttempt < ReconnectInterval) return false;
+        lastReconnectAttempt = device.Time.Now;
+        rejoining = true;
+        Connect(ServerUrl, nickName, GameVersion);
+        return true;
     }
 
     public void Disconnect()
@@ -123,12 +147,13 @@ public sealed partial class NetworkClient : IDisposable
         if (!CanEnterRoom("JoinRoom")) return;
         State = ClientState.Joining;
         Send(nameof(IRoomHub.JoinRoom), new JoinRoomRequest { Name = name, Password = password },
-            failed => { State = Fallback(); Notify<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failed.Error, failed.Message ?? "")); });
+            failed => { State = Fallback(); lastRoom = null; Notify<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failed.Error, failed.Message ?? "")); });
     }
 
     public void LeaveRoom()
     {
         if (!InRoom) return;
+        lastRoom = null; // left for good: nothing to rejoin
         Send(nameof(IRoomHub.LeaveRoom));
     }
 

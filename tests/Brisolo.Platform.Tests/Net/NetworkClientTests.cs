@@ -156,6 +156,27 @@ public sealed class NetworkClientTests : IAsyncLifetime
         Assert.Equal(ErrorCode.RoomFull, failures[1]);
     }
 
+    [Fact]
+    public void After_a_lost_connection_the_device_reconnects_and_rejoins_its_room_but_not_after_leaving_for_good()
+    {
+        var host = net.Enter("host", "R7", Four);
+        var guest = net.Enter("guest", "R7", password: null);
+        guest.Network.Disconnect();
+        net.Until(() => host.Network.PlayerList.Count == 1, "host sees the drop");
+
+        Assert.True(guest.Network.ReconnectAndRejoin());
+        Assert.False(guest.Network.ReconnectAndRejoin()); // one attempt at a time
+        net.Until(() => guest.Network.InRoom, "guest is back");
+        Assert.Equal("R7", guest.Network.CurrentRoom!.Name);
+        net.Until(() => host.Network.PlayerList.Count == 2, "host sees the return");
+
+        guest.Network.LeaveRoom();
+        net.Until(() => !guest.Network.InRoom, "guest left");
+        guest.Network.Disconnect();
+        guest.Tick(5);
+        Assert.False(guest.Network.ReconnectAndRejoin());
+    }
+
     private sealed class JoinFailures(List<ErrorCode> failures) : NetCallbacks
     {
         public override void OnJoinRoomFailed(ErrorCode code, string message) => failures.Add(code);
