@@ -17,7 +17,7 @@ internal sealed record RoomsBenchOptions(int Rooms, int Seconds, int CallsPerSec
         }
 
         return new RoomsBenchOptions(
-            Rooms: Value("rooms", 50, 500),
+            Rooms: Value("rooms", 50, 1000),
             Seconds: Value("seconds", 10, 120),
             CallsPerSecondPerRoom: Value("rate", 20, 200),
             WarmupSeconds: Value("warmup", 2, 30));
