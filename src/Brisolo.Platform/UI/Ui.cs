@@ -58,7 +58,10 @@ public static class Ui
         var background = Panel(parent, name, color ?? ButtonColor, place);
         var button = background.gameObject.AddComponent<Button>();
         button.targetGraphic = background;
-        Label(background.gameObject, "Text", label);
+        // A label never breaks inside a word on a narrow button; it gets smaller instead.
+        var text = Label(background.gameObject, "Text", label, place: Placement.Fill(8, 4, 8, 4));
+        text.wrap = false;
+        text.autoShrink = true;
         if (onClick != null) button.onClick += onClick;
         return button;
     });
