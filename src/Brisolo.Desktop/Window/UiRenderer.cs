@@ -49,10 +49,30 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
             switch (component)
             {
                 case Image image: DrawImage(image, rect, image.color.Multiply(tint)); break;
+                case Text text when EditedBy(text) is { } field: DrawEditedText(field, text, rect, pixelScale); break;
                 case Text text: texts.Draw(text, rect, pixelScale); break;
             }
         }
     }
+
+    private static InputField? EditedBy(Text text) =>
+        text.gameObject.Parent?.GetComponent<InputField>() is { } field && field.textComponent == text ? field : null;
+
+    /// <summary>An input's text with its selection behind and its blinking caret in front.</summary>
+    private void DrawEditedText(InputField field, Text text, Rectangle rect, float pixelScale)
+    {
+        float top = rect.Y + (rect.Height - text.fontSize * 1.2f) / 2, height = text.fontSize * 1.2f;
+        if (field.IsFocused && field.HasSelection)
+        {
+            float from = field.OffsetAt(field.SelectionStart), to = field.OffsetAt(field.SelectionEnd);
+            Raylib.DrawRectangleRec(new Rectangle(rect.X + from, top, to - from, height), SelectionColor);
+        }
+        texts.Draw(text, rect, pixelScale);
+        if (field.CaretVisible)
+            Raylib.DrawRectangleRec(new Rectangle(rect.X + field.CaretX(), top, Math.Max(2, text.fontSize / 14), height), text.color.ToRaylib());
+    }
+
+    private static readonly Color SelectionColor = new(80, 140, 255, 110);
 
     private void DrawImage(Image image, Rectangle rect, Rgba color)
     {
