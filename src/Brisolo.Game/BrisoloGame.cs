@@ -14,5 +14,7 @@ public static class BrisoloGame
         GameResources.Register(device);
         device.Scenes.Register(StartScene.Name, StartScene.Build);
         device.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
+        device.Scenes.Register(GameScene.Name, GameScene.Build);
+        GameScene.RegisterTemplates(device);
     }
 }

@@ -1,3 +1,4 @@
+using Brisolo.Desktop.Hosting.Headless;
 using Brisolo.Desktop.Window;
 using Brisolo.Game;
 using Brisolo.Platform.Engine;
@@ -16,6 +17,7 @@ public static class DesktopApp
             Console.Error.WriteLine(error);
             return 2;
         }
+        if (options.Headless) return HeadlessRun.Run(options, Console.Out);
 
         var dataFolder = options.DataFolder ?? DefaultDataFolder();
         using var device = new Device(new DeviceOptions { Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true });
@@ -45,6 +47,8 @@ public static class DesktopApp
             return 2;
         }
         device.Scenes.LoadScene(scene);
+        if (options.VsComputer is { } seats) VsComputer.Start(device, seats, options.AutoPlay);
+        if (options.Room is { } room) RoomMatch.Start(device, room, options.Seat, options.AutoPlay, options.ShotsFolder);
         return window.RunLoop(options.ScreenshotPath, options.SettleFrames);
     }
 

@@ -11,9 +11,27 @@ public sealed record LaunchOptions
     /// <summary>Frames to let the scene settle before the screenshot is taken.</summary>
     public int SettleFrames { get; init; } = 30;
     public string? DataFolder { get; init; }
+    /// <summary>A game against the computer with this many seats (2 or 4), the player on seat 1.</summary>
+    public int? VsComputer { get; init; }
+    /// <summary>A bot taps for the player.</summary>
+    public bool AutoPlay { get; init; }
+    /// <summary>Whole matches without a window, in virtual time.</summary>
+    public bool Headless { get; init; }
+    public int Matches { get; init; } = 1;
+    /// <summary>Headless matches played at the same time; each has devices of its own.</summary>
+    public int Workers { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+    /// <summary>Headless: a second device watches every match and must agree on its score.</summary>
+    public bool Observer { get; init; } = true;
+    /// <summary>A match of humans: the room to join or create, and the seat taken there.</summary>
+    public string? Room { get; init; }
+    public int Seat { get; init; } = 1;
+    /// <summary>With --room and --autoplay: pictures of the table's moments go into this folder.</summary>
+    public string? ShotsFolder { get; init; }
 
     public static readonly string Usage =
-        "Aufruf: Brisolo.Desktop [--scene NAME] [--seed N] [--server URL] [--screenshot DATEI.png] [--gallery] [--data ORDNER]";
+        "Aufruf: Brisolo.Desktop [--scene NAME] [--seed N] [--server URL] [--screenshot DATEI.png] [--gallery] [--data ORDNER]"
+        + " [--vs-computer 2|4] [--autoplay] [--headless --matches N [--workers N] [--no-observer]]"
+        + " [--room NAME --seat N [--shots ORDNER]]";
 
     /// <summary>Parses the arguments; an unknown or incomplete one gives an error text instead.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -26,6 +44,28 @@ public sealed record LaunchOptions
             switch (arg)
             {
                 case "--gallery": o = o with { Gallery = true }; break;
+                case "--autoplay": o = o with { AutoPlay = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--no-observer": o = o with { Observer = false }; break;
+                case "--vs-computer" or "--matches" or "--workers":
+                    if (!int.TryParse(Next(), out var count) || count < 1) return (null, $"{arg} erwartet eine Zahl ab 1.");
+                    switch (arg)
+                    {
+                        case "--vs-computer" when count is not (2 or 4): return (null, "--vs-computer erwartet 2 oder 4.");
+                        case "--vs-computer": o = o with { VsComputer = count }; break;
+                        case "--matches": o = o with { Matches = count }; break;
+                        case "--workers": o = o with { Workers = count }; break;
+                    }
+                    break;
+                case "--seat":
+                    if (!int.TryParse(Next(), out var seatNr) || seatNr is < 1 or > 4) return (null, "--seat erwartet eine Zahl von 1 bis 4.");
+                    o = o with { Seat = seatNr };
+                    break;
+                case "--room" or "--shots":
+                    var text = Next();
+                    if (string.IsNullOrWhiteSpace(text)) return (null, $"{arg} braucht einen Wert.");
+                    o = arg == "--room" ? o with { Room = text } : o with { ShotsFolder = text };
+                    break;
                 case "--scene" or "--server" or "--screenshot" or "--data" or "--seed" or "--settle-frames":
                     var value = Next();
                     if (string.IsNullOrWhiteSpace(value)) return (null, $"{arg} braucht einen Wert.");
@@ -53,6 +93,8 @@ public sealed record LaunchOptions
                     return (null, $"Unbekannte Option \"{arg}\".\n{Usage}");
             }
         }
+        if (o.Headless && (o.VsComputer == null || !o.AutoPlay))
+            return (null, "--headless spielt nur gegen den Computer mit --vs-computer 2|4 und --autoplay.");
         return (o, null);
     }
 }

@@ -1,45 +1,131 @@
 using Brisolo.Game.Cards;
+using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+using Brisolo.Platform.UI;
 
 namespace Brisolo.Game.Match;
 
 /// <summary>
-/// One seat at the card table, on an object tagged "Player". This file holds what the card rules read of a seat:
-/// its number, its hand and whether it is blind.
+/// One seat at the card table, a network object tagged "Player": the hand, the info panel with name, team, avatar,
+/// tricks won and the three markers, and the per-seat flags. A message meant for one participant is sent on that
+/// participant's seat; most of the seat's handlers act only on the device that owns it.
 /// </summary>
 public sealed partial class Player : Component
 {
     public const string Tag = "Player";
+    public const int HandSize = 5;
 
+    public List<Sprite> cardsSprites = [];
     /// <summary>The deck, found when the seat starts.</summary>
     public CardsController? cardsController;
-    /// <summary>Seat number 1..4, or −1 before it is known.</summary>
+    public GameControll? gameControll;
+    /// <summary>Seat number 1..4, or −1 before it is known; a human seat's number is its owner's "myPlayerNumber".</summary>
     public int myPlayerNr = CardIds.None;
     /// <summary>The hand: five card objects in deal order; a played card is deactivated, not removed.</summary>
     public GameObject? cards;
+    /// <summary>Places and turns the hand (and the info panel with it) on the table.</summary>
+    public GameObject? cardsParent;
+    public GameObject? infoMyTurn;
+    public GameObject? InfoCurrentNumber;
+    public GameObject? InfoCurrentColor;
+    public GameObject? PlayerInfos;
+    public Image? imageAvatar;
+    public Text? Txt_PlayerWon;
+    public Text? Txt_InfoTeam;
+    public Text? Txt_InfoPlayername;
+    public Text? Txt_InfoIsWriting;
+    public int myTeamNr = CardIds.None;
+    public string myPlayerName = "";
+    public int playerWon;
+    private readonly Dictionary<string, object?> _myCustomProperties = [];
+    /// <summary>The seat's team is struck and four go.</summary>
+    public bool gestrichen;
+    /// <summary>The other team is struck and four go.</summary>
+    public bool currPoints4;
     /// <summary>In Blindwatten the seat does not know the full announcement and is never bound to play trump.</summary>
     public bool isBlind = true;
+    public bool isOfflinePlayer;
+    /// <summary>A blind computer-controlled seat counts as knowing the announcement.</summary>
+    public bool offlineKnows;
+    /// <summary>The seat was taken over by a computer during the match.</summary>
+    public bool initialized;
+    /// <summary>The trick from which a blind computer-controlled seat knows the announcement; −1 = not drawn.</summary>
+    public int offlineKnowsCounter = CardIds.None;
+    /// <summary>The seat's team may raise; decisive for computer-controlled seats.</summary>
+    public bool bietenIsAllowed = true;
+    public bool teamNameAlreadySet;
 
-    protected override void Awake() => InitPlayer();
+    /// <summary>Hands of the other seats are drawn smaller.</summary>
+    public const float OtherHandScale = 0.7f;
 
-    protected override void Start() => InitPlayer();
+    public NetworkView? View => GetComponent<NetworkView>();
+    /// <summary>This device owns the seat: the human's own seat, or a computer-controlled seat on the master client.</summary>
+    public bool IsMine => View?.IsMine ?? false;
+    public NetPlayer? Owner => View?.Owner;
 
-    /// <summary>Finds the deck on the match controller.</summary>
-    public void InitPlayer()
+    /// <summary>The seat number: a computer's own field, a human's from its owner's player property.</summary>
+    public int SeatNumber => isOfflinePlayer ? myPlayerNr : (Owner is { } owner ? SeatPropertyOf(owner) : null) ?? myPlayerNr;
+
+    public static int? SeatPropertyOf(NetPlayer player) =>
+        player.CustomProperties.TryGetValue(SeatProperties.MyPlayerNumber, out var v) && v is int n ? n : null;
+
+    protected override void Awake()
     {
-        cardsController = Device.FindWithTag(GameControll.Tag)?.GetComponent<CardsController>();
-        if (cardsController == null) Device.Log.Warning($"Seat '{name}' found no deck");
+        if (Device.Scenes.ActiveScene == StartScene.Name)
+        {
+            Device.Destroy(gameObject);
+            return;
+        }
+        InitPlayer();
     }
 
-    /// <summary>A card still in hand has the trump colour.</summary>
-    public bool PlayerCardsHasCurrentColor() =>
-        cardsController != null && RemainingCards().Any(c => c.cardColor == cardsController.cardCurrColor);
+    protected override void Start()
+    {
+        if (Txt_PlayerWon != null) Txt_PlayerWon.text = "0";
+        SetPlayerInfoCurrentNumberActive(false);
+        SetPlayerInfoCurrentColorActive(false);
+        infoMyTurn?.SetActive(false);
+        InitPlayer();
+        if (!isOfflinePlayer) PublishSeatNumber();
+        OfferFirstCut();
+        if (gameControll == null) return;
+        if (!gameControll.is_blindwatten) isBlind = false;
+        else if (isOfflinePlayer && !offlineKnows) offlineKnowsCounter = Device.Random.Range(1, 5);
+    }
 
-    /// <summary>Every hand card, played or not.</summary>
-    public List<Card> HandCards() =>
-        cards?.Children.Select(c => c.GetComponent<Card>()).OfType<Card>().ToList() ?? [];
+    /// <summary>Finds the deck and the match controller, and takes the card faces from the deck.</summary>
+    public void InitPlayer()
+    {
+        var controller = Device.FindWithTag(GameControll.Tag);
+        cardsController = controller?.GetComponent<CardsController>();
+        gameControll = controller?.GetComponent<GameControll>();
+        if (cardsController == null) Device.Log.Warning($"Seat '{name}' found no deck");
+        else cardsSprites = cardsController.cardsSprites;
+    }
 
-    /// <summary>The cards still in hand: the hand's active children.</summary>
-    public List<Card> RemainingCards() =>
-        cards?.Children.Where(c => c.activeSelf).Select(c => c.GetComponent<Card>()).OfType<Card>().ToList() ?? [];
+    /// <summary>The seat takes the owner's seat number, or publishes its own when the owner reached the table without one.</summary>
+    private void PublishSeatNumber()
+    {
+        if (Device.Network.LocalPlayer is { } local && SeatPropertyOf(local) is { } seatNr) myPlayerNr = seatNr;
+        else _myCustomProperties[SeatProperties.MyPlayerNumber] = myPlayerNr;
+        if (Owner != null && _myCustomProperties.Count > 0) Device.Network.SetPlayerProperties(_myCustomProperties);
+    }
+
+    /// <summary>The cut of the first game round: the cutter's device opens it, the other humans wait for it.</summary>
+    private void OfferFirstCut()
+    {
+        // A seat that is no network object sits at no match (the card rules on their own).
+        if (gameControll == null || View == null) return;
+        if (myPlayerNr == gameControll.currentLastCardPlayerNr)
+        {
+            if (!isOfflinePlayer) gameControll.OfferCut(this);
+            else if (!initialized && Device.Network.IsMasterClient) gameControll.controllerUI?.LastCard?.StartAutomaticCut();
+        }
+        else if (!isOfflinePlayer && !IsOfflineRoom)
+            gameControll.controllerUI?.ShowMessageDashboard(ControllerUI.TextWaitForCut);
+    }
+
+    private bool IsOfflineRoom =>
+        Device.Network.CurrentRoom?.CustomProperties.GetValueOrDefault(MatchSettings.IsOfflineModeKey) is true;
 }

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Brisolo.Game.Match;
+using Brisolo.Game.Match.Offline;
+using Brisolo.Platform.Storage;
+using Brisolo.Server;
+using Microsoft.Extensions.Logging;
+
+namespace Brisolo.Desktop.Hosting.Headless;
+
+/// <summary>Plays whole matches against the computer without a window on a room server of its own on loopback, prints
+/// one JSON line per match and a summary line, and fails on any error or disagreement.</summary>
+public static class HeadlessRun
+{
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    /// <summary>A match in virtual time sends in milliseconds what players send in minutes: the rate bounds that protect
+    /// a shared server would close the connection. This server is the run's own, on loopback.</summary>
+    public static ServerLimits VirtualTimeLimits => new()
+    {
+        CallsPerSecond = 1_000_000,
+        CallBurst = 1_000_000,
+        MaxPendingMessagesPerConnection = 1_000_000,
+        MaxBufferedEventsPerRoom = 1_000_000,
+    };
+
+    public static int Run(LaunchOptions options, TextWriter output)
+    {
+        var settings = OfflineRoomSettings.FromPreferences(new PreferenceStore(null, new Platform.Services.Logger("settings", null, false)))
+            with { NumberPlayers = options.VsComputer ?? 4 };
+        int seed = options.Seed ?? 1;
+        var clock = Stopwatch.StartNew();
+        var server = BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+        {
+            ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
+            Limits = VirtualTimeLimits,
+        }).GetAwaiter().GetResult();
+        var records = new MatchRecord[options.Matches];
+        try
+        {
+            string url = server.Address.ToString().TrimEnd('/');
+            var printer = new OrderedPrinter(output, records.Length);
+            Parallel.For(0, records.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Workers }, i =>
+            {
+                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer).Play();
+                records[i] = record;
+                printer.Done(i, JsonSerializer.Serialize(record, Json));
+            });
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        var summary = Summarize(records, clock.Elapsed.TotalSeconds);
+        output.WriteLine(JsonSerializer.Serialize(summary, Json));
+        return summary.Failed == 0 ? 0 : 1;
+    }
+
+    private static SoakSummary Summarize(MatchRecord[] records, double wallSeconds)
+    {
+        var rounds = records.SelectMany(r => r.Rounds).ToList();
+        double Share(Func<GameRoundRecord, bool> has) => rounds.Count == 0 ? 0 : Math.Round((double)rounds.Count(has) / rounds.Count, 4);
+        return new SoakSummary
+        {
+            Matches = records.Length,
+            Failed = records.Count(r => !r.Ok),
+            WallSeconds = Math.Round(wallSeconds, 2),
+            MatchesPerSecond = Math.Round(records.Length / Math.Max(wallSeconds, 1e-9), 2),
+            GameRounds = rounds.Count,
+            ShareWithRaise = Share(r => r.Raised),
+            ShareWithRefusedRaise = Share(r => r.RaiseRefused),
+            ShareWithExchange = Share(r => r.Exchange),
+            ShareWithEsGehenDie4 = Share(r => r.EsGehenDie4),
+        };
+    }
+
+    /// <summary>Prints the matches' lines in match order as soon as every earlier one is done.</summary>
+    private sealed class OrderedPrinter(TextWriter output, int count)
+    {
+        private readonly string?[] lines = new string?[count];
+        private int next;
+
+        public void Done(int index, string line)
+        {
+            lock (lines)
+            {
+                lines[index] = line;
+                while (next < count && lines[next] is { } ready)
+                {
+                    output.WriteLine(ready);
+                    lines[next++] = null;
+                }
+                output.Flush();
+            }
+        }
+    }
+}

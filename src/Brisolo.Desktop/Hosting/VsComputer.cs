@@ -1,0 +1,18 @@
+using Brisolo.Game.Match.Offline;
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Desktop.Hosting;
+
+/// <summary>A game against the computer straight from the command line, as the start dashboard's offline game does it.</summary>
+public static class VsComputer
+{
+    /// <summary>In a window the bot taps slowly enough for a person to follow the table.</summary>
+    public const float WindowThinkSeconds = 1.5f;
+
+    public static void Start(Device device, int seats, bool autoPlay)
+    {
+        var settings = OfflineRoomSettings.FromPreferences(device.Preferences) with { NumberPlayers = seats };
+        OfflineMatchStarter.Create(device, settings);
+        if (autoPlay) AutoPlayer.Create(device).thinkSeconds = WindowThinkSeconds;
+    }
+}

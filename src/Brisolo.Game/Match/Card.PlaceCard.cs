@@ -1,0 +1,42 @@
+using Brisolo.Game.Match;
+using Brisolo.Platform.Net;
+
+namespace Brisolo.Game.Cards;
+
+/// <summary>A tap on a hand card: while the announcement is open it announces, afterwards it plays the card.</summary>
+public sealed partial class Card
+{
+    public void PlaceCard()
+    {
+        if (gameControll == null || cardsController == null || SC_Player == null)
+        {
+            Device.Log.Warning($"PlaceCard: card '{name}' is not wired to a match and a seat");
+            return;
+        }
+        // Only the device that owns the seat plays its cards: the human's own, the master client's for a computer.
+        if (!SC_Player.IsMine) return;
+        if (cardsController.HasAnnouncements) Play(gameControll, SC_Player);
+        else Announce(gameControll, cardsController, SC_Player);
+    }
+
+    private void Announce(GameControll match, CardsController deck, Player seat)
+    {
+        if (match.gamePaused || seat.isOfflinePlayer) return;
+        int seatNr = seat.SeatNumber;
+        if (seatNr == match.currentColorPlayerNr && deck.cardCurrColor == CardIds.None)
+        {
+            // The Weli announces its own colour, Schell.
+            if (cardNumber == CardIds.WeliNumber) cardColor = CardIds.WeliColor;
+            match.SetCurrColor(cardColor, cardId);
+        }
+        if (seatNr == match.currentNumberPlayerNr && deck.cardCurrNumber == CardIds.None) match.SetCurrNumber(cardNumber, cardId);
+    }
+
+    private void Play(GameControll match, Player seat)
+    {
+        if (seat.myPlayerNr != match.currentPlayerNr || match.gamePaused) return;
+        int slot = gameObject.SiblingIndex;
+        match.GetComponent<NetworkView>()?.RPC("RPC_PlaceCard", cardId);
+        seat.View?.RPC("RPC_DestroyCard", slot);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Collections;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Match;
+
+/// <summary>The overlays and the pause they hold: the message dashboard pauses; closing the last open overlay resumes.</summary>
+public sealed partial class ControllerUI
+{
+    public const float TooltipSeconds = 3f;
+
+    public void ShowMessageDashboard(string text)
+    {
+        SetBackdropActive(MessageDashboard, true);
+        Match?.SetGamePaused(true);
+        if (FirstText(MessageDashboard) is { } label) label.text = text;
+        MessageDashboard?.SetActive(true);
+    }
+
+    public void HideMessageDashboard()
+    {
+        RPC_HideMessageDashboard();
+        ResumeUnlessOtherMessage();
+    }
+
+    /// <summary>Hides the waiting message but keeps the pause; also the handler of the message sent at the end of the cut.</summary>
+    [Brisolo.Platform.Net.RemoteCall]
+    public void RPC_HideMessageDashboard()
+    {
+        SetBackdropActive(MessageDashboard, false);
+        if (FirstText(MessageDashboard) is { } label) label.text = "";
+        MessageDashboard?.SetActive(false);
+    }
+
+    /// <summary>Shows the dialog; the pause is left as it is.</summary>
+    public void ShowDialogMessage(string message)
+    {
+        SetBackdropActive(DialogDashboardMessage, true);
+        if (Txt_DialogDashboardMessage != null) Txt_DialogDashboardMessage.text = message;
+        DialogDashboardMessage?.SetActive(true);
+    }
+
+    public void ShowDialogMessageDoNotBieten(string message)
+    {
+        dialogDoNotBietenVisible = true;
+        ShowDialogMessage(message);
+    }
+
+    /// <summary>The dialog's close button; after a refused raise it opens the points dashboard once no prompt is showing.</summary>
+    public void HideDialogMessage()
+    {
+        SetBackdropActive(DialogDashboardMessage, false);
+        DialogDashboardMessage?.SetActive(false);
+        ResumeUnlessOtherMessage();
+        if (!dialogDoNotBietenVisible || ChooseDashboard?.activeSelf == true) return;
+        dialogDoNotBietenVisible = false;
+        SC_PointsDashboardUI?.SetPointsDashboardActiveInfo(true);
+        Match?.SetGamePaused(true);
+    }
+
+    /// <summary>Asks to tap a card to announce; play resumes unless another message is open.</summary>
+    public void ShowChooseDashboard(string message)
+    {
+        Match?.SetGameChoosing(true);
+        if (Txt_ChooseDashboardMessage != null) Txt_ChooseDashboardMessage.text = message;
+        ChooseDashboard?.SetActive(true);
+        ResumeUnlessOtherMessage();
+    }
+
+    public void HideChooseDashboard()
+    {
+        Match?.SetGameChoosing(false);
+        ChooseDashboard?.SetActive(false);
+    }
+
+    /// <summary>The message dashboard, the dialog or the cut panel is showing.</summary>
+    public bool CheckOtherMessageIsActive() =>
+        MessageDashboard?.activeSelf == true || DialogDashboardMessage?.activeSelf == true || LastCard?.IsShowing == true;
+
+    /// <summary>Hides the points dashboard and the raise question.</summary>
+    public void HideAllMessages()
+    {
+        SC_PointsDashboardUI?.SetPointsDashboardActive(false);
+        SC_DashboardBieten?.HideQuestionBieten();
+    }
+
+    /// <summary>The tooltip under the info button at the start of the second trick; it goes away after three seconds.</summary>
+    public void SetTooltipFirstRoundActive(bool active)
+    {
+        if (ButtonInfo is not { Children.Count: > 0 } info) return;
+        info.Children[0].SetActive(active);
+        if (active) StartCoroutine(HideTooltipLater(info.Children[0]));
+    }
+
+    private static IEnumerator HideTooltipLater(GameObject tooltip)
+    {
+        yield return new WaitForSeconds(TooltipSeconds);
+        tooltip.SetActive(false);
+    }
+
+    private void ResumeUnlessOtherMessage()
+    {
+        if (!CheckOtherMessageIsActive()) Match?.SetGamePaused(false);
+    }
+
+    /// <summary>An overlay's backdrop is the first child of the overlay's parent.</summary>
+    internal static void SetBackdropActive(GameObject? overlay, bool active)
+    {
+        if (overlay?.Parent is { Children.Count: > 0 } parent && parent.Children[0] != overlay) parent.Children[0].SetActive(active);
+    }
+
+    private static Text? FirstText(GameObject? overlay) =>
+        overlay is { Children.Count: > 0 } o ? o.Children[0].GetComponent<Text>() ?? o.Children[0].GetComponentInChildren<Text>(true) : null;
+}

@@ -1,0 +1,230 @@
+using System.Collections;
+using Brisolo.Game.Cards;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+
+namespace Brisolo.Game.Match;
+
+/// <summary>The choice: the Schlag announcer announces the Schlag and the seat before him the trump colour, each by
+/// tapping a card (or "Nichts"); in Blindwatten both choose at once and may withdraw. Then play starts.</summary>
+public sealed partial class GameControll
+{
+    public const string TextChooseSchlag = "Tippe auf eine Karte um <color=#FFB100>Schlag</color> zu wählen";
+    public const string TextChooseFarbe = "Tippe auf eine Karte um <color=#FFB100>Farbe</color> zu wählen";
+    public const string TextChooseSchlagAgain = "Tippe auf eine Karte, um <color=#FFB100>Schlag</color> zu wählen.";
+    public const string TextChooseFarbeAgain = "Tippe auf eine Karte, um <color=#FFB100>Farbe</color> zu wählen.";
+    public const string TextBlindWaitForSchlag = "Bitte warten bis Spielgegner <color=#FFB100>Schlag</color> gewählt hat.";
+    public const string TextWaitForSchlag = "Bitte warten bis Spielgegner Schlag gewählt hat";
+    public const string TextBlindWaitForFarbe = "Bitte warten bis Spielgegner <color=#FFB100>Farbe</color> gewählt hat.";
+    public const string TextWaitForFarbe = "Bitte warten bis Spielgegner Farbe gewählt hat";
+    public const string TextWaitAfterSchlag = "Bitte warten bis Spielgegner gewählt hat...\n";
+
+    /// <summary>The dialog that tells the colour announcer which Schlag was announced.</summary>
+    public static string TextSchlagChosen(int number) =>
+        "Spieler hat Schlag gewählt:\n<color=#FFB100>" + CardsController.cardNumberNames.GetValueOrDefault(number, "") + "</color>";
+
+    /// <summary>Announces the Schlag from this device.</summary>
+    public void SetCurrNumber(int number, int cardId)
+    {
+        if (is_blindwatten) ShowOwnBlindAnnouncement(TextBlindWaitForFarbe);
+        else controllerUI?.ShowMessageDashboard(TextWaitForFarbe);
+        Send("RPC_SetCurrNumber", number, cardId);
+        UpdateCurrentPlayerScript();
+        if (SeatOf(currentColorPlayerNr) is { isOfflinePlayer: true } colorSeat && OfflineChoice(colorSeat, forSchlag: false) is { } card)
+            Send("RPC_SetCurrColor", card.Color, card.CardId);
+    }
+
+    /// <summary>Announces the trump colour from this device.</summary>
+    public void SetCurrColor(int color, int cardId)
+    {
+        if (is_blindwatten) ShowOwnBlindAnnouncement(TextBlindWaitForSchlag);
+        else controllerUI?.ShowMessageDashboard(TextWaitForSchlag);
+        Send("RPC_SetCurrColor", color, cardId);
+        UpdateCurrentPlayerScript();
+        if (is_blindwatten && SeatOf(currentNumberPlayerNr) is { isOfflinePlayer: true } numberSeat
+            && OfflineChoice(numberSeat, forSchlag: true) is { } card)
+            Send("RPC_SetCurrNumber", card.Number, card.CardId);
+    }
+
+    /// <summary>In Blindwatten an own announcement may be withdrawn until the other one arrives.</summary>
+    private void ShowOwnBlindAnnouncement(string waiting)
+    {
+        controllerUI?.SetUndoChooseActive(true);
+        controllerUI?.SetSwitchPanelActive(false);
+        controllerUI?.ShowChooseDashboard(waiting);
+    }
+
+    private MappedDictionaryValue? OfflineChoice(Player seat, bool forSchlag)
+    {
+        if (SC_GameControllOffline == null)
+        {
+            Device.Log.Error($"No computer logic to announce for seat {seat.SeatNumber}");
+            return null;
+        }
+        return forSchlag ? SC_GameControllOffline.GetCurrentNumberCard(seat.SeatNumber) : SC_GameControllOffline.GetCurrentColorCard(seat.SeatNumber);
+    }
+
+    /// <summary>The "Nichts" button: announces no trump colour or no Schlag, whichever this seat announces.</summary>
+    public void OnClick_ChooseNone()
+    {
+        if (SC_MyPlayer?.SeatNumber == currentColorPlayerNr) SetCurrColor(CardIds.NichtsColor, CardIds.Nichts);
+        else SetCurrNumber(CardIds.NichtsNumber, CardIds.Nichts);
+    }
+
+    /// <summary>The withdraw button (Blindwatten): takes the own announcement back everywhere and asks again.</summary>
+    public void UndoChoose()
+    {
+        controllerUI?.SetUndoChooseActive(false);
+        controllerUI?.SetSwitchPanelActive(true);
+        int ownSeat = SC_MyPlayer?.SeatNumber ?? CardIds.None;
+        if (ownSeat == currentNumberPlayerNr)
+        {
+            controllerUI?.ShowChooseDashboard(TextChooseSchlagAgain);
+            Send("RPC_SetCurrNumber", CardIds.None, CardIds.None);
+        }
+        if (ownSeat == currentColorPlayerNr)
+        {
+            controllerUI?.ShowChooseDashboard(TextChooseFarbeAgain);
+            Send("RPC_SetCurrColor", CardIds.None, CardIds.None);
+        }
+    }
+
+    /// <summary>Message handler: records the Schlag (−1 withdraws it); play starts once the trump colour is there too.</summary>
+    [RemoteCall]
+    public void RPC_SetCurrNumber(int number, int cardId)
+    {
+        if (cardsController == null) return;
+        cardsController.AnnounceNumber(number, cardId);
+        if (!is_blindwatten && OwnSeat() is { } own)
+        {
+            if (own.SeatNumber == currentColorPlayerNr)
+            {
+                controllerUI?.ShowDialogMessage(TextSchlagChosen(number));
+                controllerUI?.ShowChooseDashboard(TextChooseFarbe);
+                controllerUI?.HideMessageDashboard();
+            }
+            else if (own.SeatNumber == currentNumberPlayerNr) controllerUI?.ShowMessageDashboard(TextWaitAfterSchlag);
+        }
+        // A withdrawal never starts play, even when it crosses the other announcement on its way.
+        if (number != CardIds.None && cardsController.cardCurrColor != CardIds.None) EndChoice();
+    }
+
+    /// <summary>Message handler: records the trump colour (−1 withdraws it) and, when the Weli is trump, the Weli's colour.</summary>
+    [RemoteCall]
+    public void RPC_SetCurrColor(int color, int cardId)
+    {
+        if (cardsController == null) return;
+        cardsController.AnnounceColor(color, cardId);
+        if (weli_is_trumpf)
+        {
+            cardsController.SetWeliColor(color);
+            foreach (var seat in Seats()) seat.SetWeliColor(color);
+        }
+        if (color != CardIds.None && cardsController.cardCurrNumber != CardIds.None) EndChoice();
+    }
+
+    private void EndChoice()
+    {
+        controllerUI?.HideChooseDashboard();
+        controllerUI?.SetUndoChooseActive(false);
+        controllerUI?.SetSwitchPanelActive(true);
+        StartGame();
+    }
+
+    /// <summary>Both announcements are there: the play phase begins with the Schlag announcer's lead.</summary>
+    public void StartGame()
+    {
+        InfoDashboard?.HideFirstRoundCards();
+        controllerUI?.HideMessageDashboard();
+        controllerUI?.SetCurrentPointsActive(true);
+        ShowAnnouncements();
+        if (PointsDashboard?.CheckEsGehenDie4() != true) Bieten?.SetButtonBietenActive(true);
+        controllerUI?.SetButtonInfoActive(true);
+        controllerUI?.SetButtonPointsActive(true);
+        ShowPlayerMyTurn();
+        ShowPlayerInfoCurrent();
+        InitTeamsandPlayerInfo();
+        controllerUI?.RefreshCurrentPoints();
+        foreach (var seat in TableSeats())
+        {
+            seat.SetPlayerInfosActive(true);
+            if (!seat.IsMine) continue;
+            seat.StartOfPlay();
+            if (!IsAnnouncer(seat.SeatNumber)) seat.InitializeCardsLater();
+            if (!seat.gestrichen) seat.bietenIsAllowed = true;
+        }
+        UpdateCurrentPlayerScript();
+        if (SC_MyPlayer != null && SC_MyPlayer.SeatNumber == currentPlayerNr) SC_MyPlayer.SetAllCardsCardPlacingEnabled();
+    }
+
+    /// <summary>Who sees the announcement: everyone, but in Blindwatten only the two announcers.</summary>
+    private void ShowAnnouncements()
+    {
+        if (!is_blindwatten)
+        {
+            controllerUI?.SetTopBarInfoCurrent(true);
+            InfoDashboard?.SetCurrentCardsActive(true);
+            InfoDashboard?.SetDashboardActive(true);
+            return;
+        }
+        foreach (var seat in Seats().Where(s => s.IsMine))
+        {
+            if (seat.isOfflinePlayer) InfoDashboard?.SetCurrentCardsActive(false);
+            else if (IsAnnouncer(seat.SeatNumber))
+            {
+                InfoDashboard?.SetCurrentCardsActive(true);
+                InfoDashboard?.ShowDashboardChoosed();
+                controllerUI?.SetTopBarInfoCurrent(true);
+            }
+            else
+            {
+                InfoDashboard?.SetCurrentCardsActive(false);
+                controllerUI?.SetTopBarInfoCurrent(false);
+            }
+        }
+    }
+
+    public bool IsAnnouncer(int seatNr) => seatNr == currentNumberPlayerNr || seatNr == currentColorPlayerNr;
+
+    /// <summary>Both announcers are computer-controlled: after a pause of 3 or 4 seconds both announce.</summary>
+    public IEnumerator ChooseColorAndNumberOfflinePlayers()
+    {
+        yield return new WaitForSeconds(Device.Random.Range(3, 5));
+        if (SeatOf(currentNumberPlayerNr) is { } numberSeat && OfflineChoice(numberSeat, forSchlag: true) is { } number)
+            Send("RPC_SetCurrNumber", number.Number, number.CardId);
+        if (SeatOf(currentColorPlayerNr) is { } colorSeat && OfflineChoice(colorSeat, forSchlag: false) is { } color)
+            Send("RPC_SetCurrColor", color.Color, color.CardId);
+    }
+
+    /// <summary>Message handler: the announcers were switched in this game round (the value is always true).</summary>
+    [RemoteCall]
+    public void RPC_SetIsSwitchChoose(bool value) => IsSwitchChoose = true;
+
+    /// <summary>While an announcement is chosen the stake and the raise button are hidden.</summary>
+    public void SetGameChoosing(bool choosing)
+    {
+        gameChoosing = choosing;
+        controllerUI?.SetCurrentPointsActive(!choosing);
+    }
+
+    /// <summary>While paused no card can be played; the raise button and the stake show only while play runs.</summary>
+    public void SetGamePaused(bool paused)
+    {
+        gamePaused = paused;
+        if (!paused && cardsController?.HasAnnouncements == true) CheckCardsPlacingEnabled();
+        if (gameChoosing)
+        {
+            Bieten?.SetButtonBietenActive(false);
+            controllerUI?.SetCurrentPointsActive(false);
+        }
+        else
+        {
+            Bieten?.SetButtonBietenActive(!paused);
+            controllerUI?.SetCurrentPointsActive(!paused);
+        }
+        if (!paused && Device.Network.IsMasterClient && offlinePlayersCount > 0) OnResumeForComputers();
+    }
+
+    /// <summary>On the master client: a computer-controlled seat plays a card that waited for play to resume.</summary>
+    partial void OnResumeForComputers();
+}

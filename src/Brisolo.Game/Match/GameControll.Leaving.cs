@@ -1,0 +1,137 @@
+using System.Collections;
+using Brisolo.Game.Cards;
+using Brisolo.Game.TableUI;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Match;
+
+/// <summary>
+/// A human who leaves a running match is replaced by a computer-controlled seat, and the interrupted game round is played
+/// again from a fresh cut with the same roles; the score stays. The master client carries the replacement out; everyone
+/// shows the player-left panel. A decided match is left alone.
+/// </summary>
+public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallbacks
+{
+    /// <summary>How often the master client looks whether every seat has an owner again.</summary>
+    public const float TransferCheckSeconds = 2f;
+
+    public void OnPlayerLeftRoom(NetPlayer otherPlayer)
+    {
+        if (!IsNetworked) return;
+        if (CheckGameOver() != CardIds.None)
+        {
+            Device.Log.Info($"{otherPlayer} left a decided match; nothing to replace");
+            return;
+        }
+        ReplaceWithOfflinePlayer(otherPlayer);
+    }
+
+    private void ReplaceWithOfflinePlayer(NetPlayer otherPlayer)
+    {
+        if (PlayerLeftMessage is { } panel)
+        {
+            panel.SetMessagePlayerLeftDashboardActive(true, "");
+            panel.Set_ButtonCloseActive(false);
+        }
+        if (!Device.Network.IsMasterClient || Device.Network.LocalPlayer is not { } master) return;
+        int leaverSeat = Player.SeatPropertyOf(otherPlayer) ?? CardIds.None;
+        int replaced = 0;
+        foreach (var seat in Seats().ToList())
+        {
+            if (seat.View is not { } seatView || (seat.myPlayerNr != leaverSeat && seatView.OwnerActorNr != 0)) continue;
+            replaced = seat.myPlayerNr;
+            seatView.TransferOwnership(master.ActorNumber);
+            Send("RPC_InitOfflinePlayer", replaced);
+        }
+        Device.Network.RemoveRpcs(otherPlayer);
+        StartCoroutine(WaitForTransferFinished(replaced));
+    }
+
+    /// <summary>Every two seconds until every seat has an owner again; then the seats are placed anew and the game round
+    /// restarts with the same roles.</summary>
+    private IEnumerator WaitForTransferFinished(int otherPlayerNr)
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(TransferCheckSeconds);
+            foreach (var seat in Seats().Where(s => s.isOfflinePlayer && s.IsMine)) seat.enabled = true;
+            if (Seats().All(s => s.View is { OwnerActorNr: not 0 })) break;
+            Device.Log.Info($"Seat {otherPlayerNr}: waiting for the hand-over of every seat");
+        }
+        Send("RPC_PreStartGame", true);
+        Send("RPC_PrevGameRound");
+    }
+
+    /// <summary>Message handler: the seat with that number is computer-controlled from now on, played by the master client.</summary>
+    [RemoteCall]
+    public void RPC_InitOfflinePlayer(int offlineplayerNr)
+    {
+        Device.Log.Info("offlineplayerNr: " + offlineplayerNr);
+        foreach (var orphan in Device.FindGameObjectsWithTag(GameControllOffline.Tag))
+        {
+            if (orphan.GetComponent<NetworkView>() is not { OwnerActorNr: 0 }) continue;
+            // Out of every search at once; the network destroy takes it away at the end of the frame.
+            orphan.SetActive(false);
+            Device.Network.Destroy(orphan);
+        }
+        KeepComputerLogic();
+        if (Seats().FirstOrDefault(s => s.myPlayerNr == offlineplayerNr) is { } seat)
+        {
+            seat.initialized = true;
+            seat.enabled = true;
+            seat.InitPlayer();
+            // A seat that a computer already played (its owner, the master client, left) is not counted twice.
+            if (!seat.isOfflinePlayer) offlinePlayersCount++;
+            seat.isOfflinePlayer = true;
+            seat.myPlayerNr = offlineplayerNr;
+            SC_GameControllOffline?.AddOfflinePlayer(seat);
+            // The new owner's copy of the hand was untappable while another device held the seat.
+            if (seat.IsMine)
+                foreach (var card in seat.HandCards())
+                    if (card.GetComponent<Image>() is { } picture) picture.raycastTarget = true;
+        }
+        else Device.Log.Warning($"RPC_InitOfflinePlayer: no seat {offlineplayerNr}");
+        cardPlacings?.placingCardsPlayerPos.Clear();
+        Bieten?.SetButtonBietenActive(false);
+    }
+
+    /// <summary>The computer logic this device used may have belonged to the participant who left: another copy that
+    /// still has an owner takes its place and learns every computer-controlled seat.</summary>
+    private void KeepComputerLogic()
+    {
+        if (SC_GameControllOffline is { gameObject.activeInHierarchy: true }) return;
+        SC_GameControllOffline = Device.FindGameObjectsWithTag(GameControllOffline.Tag)
+            .Select(o => o.GetComponent<GameControllOffline>()).OfType<GameControllOffline>().FirstOrDefault();
+        if (SC_GameControllOffline == null && Device.Network.IsMasterClient)
+            SC_GameControllOffline = Device.Network.Instantiate(OfflineTemplate)?.GetComponent<GameControllOffline>();
+        if (SC_GameControllOffline == null)
+        {
+            Device.Log.Error("No logic for the computer-controlled seats is left");
+            return;
+        }
+        foreach (var seat in TableSeats().Where(s => s.isOfflinePlayer)) SC_GameControllOffline.AddOfflinePlayer(seat);
+    }
+
+    /// <summary>The new master client drops the buffered messages it sent so far from the room's store.</summary>
+    public void OnMasterClientSwitched(NetPlayer newMasterClient)
+    {
+        if (newMasterClient.IsLocal && Device.Network.LocalPlayer is { } self) Device.Network.RemoveRpcs(self);
+    }
+
+    public void OnDisconnected(string cause)
+    {
+        Device.Analytics.Record("Crash", new Dictionary<string, string> { ["NetOnDisconnected"] = cause });
+        Device.Log.Warning($"Connection lost during the match: {cause}");
+    }
+
+    public void OnPlayerEnteredRoom(NetPlayer newPlayer) { }
+
+    public void OnPlayerPropertiesUpdate(NetPlayer targetPlayer, IReadOnlyDictionary<string, object?> changedProps) { }
+
+    public void OnConnectedToMaster() { }
+
+    private CanvasMessagePlayerLeft? PlayerLeftMessage =>
+        Device.Find(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>();
+}

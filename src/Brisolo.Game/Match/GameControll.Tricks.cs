@@ -1,0 +1,131 @@
+using Brisolo.Game.Cards;
+using Brisolo.Platform.Net;
+
+namespace Brisolo.Game.Match;
+
+/// <summary>Play: turns pass seat by seat; a complete trick pauses until every human device confirmed it.</summary>
+public sealed partial class GameControll
+{
+    /// <summary>Lets every hand card of this device's seats decide whether it may be played now.</summary>
+    public void CheckCardsPlacingEnabled()
+    {
+        foreach (var seat in Seats().Where(s => s.IsMine))
+            foreach (var card in seat.HandCards()) card.CheckCardPlacingEnabled();
+    }
+
+    /// <summary>Message handler: the seat whose turn it is played this card.</summary>
+    [RemoteCall]
+    public void RPC_PlaceCard(int cardId)
+    {
+        if (cardPlacings == null) return;
+        cardPlacings.PlaceCard(cardId);
+        if (cardPlacings.checkAllCardsPlaced()) Bieten?.SetButtonBietenActive(false);
+        if (SeatOf(currentPlayerNr) is { isOfflinePlayer: true }) cardsController?.SortCardsByImportance();
+    }
+
+    /// <summary>Called by the trick table after it recorded a card: the turn passes on, or the complete trick is shown.</summary>
+    public void NextPlayer()
+    {
+        if (cardPlacings == null || playerNr < 1) return;
+        if (currentRound == 1) CopyToFirstTrick(cardPlacings);
+        if (cardPlacings.checkAllCardsPlaced())
+        {
+            // Without a network identity there is no match to hold up: the card rules only need the trick.
+            if (!IsNetworked) return;
+            PreNextRound();
+            SetGamePaused(true);
+        }
+        else
+        {
+            currentPlayerNr = SeatRules.After(currentPlayerNr, playerNr);
+            ShowPlayerMyTurn();
+            UpdateCurrentPlayerScript();
+        }
+        CheckCardsPlacingEnabled();
+    }
+
+    /// <summary>The info dashboard keeps the first trick of the game round at the same table positions.</summary>
+    private void CopyToFirstTrick(CardPlacings table)
+    {
+        if (InfoDashboard == null || cardsController == null || table.placedCards.Count == 0) return;
+        var last = table.placedCards[table.placedCards.Count - 1];
+        if (table.placingCardsPlayerPos.TryGetValue(last.PlayerNr, out int position) && last.CardId < cardsController.cardsSprites.Count)
+            InfoDashboard.PlaceFirstRoundCard(position, cardsController.cardsSprites[last.CardId]);
+    }
+
+    /// <summary>Shows the trick's winner with the won-trick panel and its countdown.</summary>
+    private void PreNextRound()
+    {
+        if (cardPlacings == null || cardsController == null) return;
+        int winner = cardsController.checkWinner(cardPlacings.placedCards);
+        var seat = SeatOf(winner);
+        string name = seat?.myPlayerName ?? "";
+        int team = seat?.myTeamNr ?? SeatRules.TeamOf(winner);
+        cardPlacings.SetCardsPlacingWonCoverActive(true, winner);
+        cardPlacings.SetDashboardWonRoundActive(true, name, team);
+        if (currentRound == 1 && cardPlacings.placingCardsPlayerPos.TryGetValue(winner, out int position))
+            InfoDashboard?.SetFirstRoundCardsWinner(position, name, team);
+    }
+
+    /// <summary>This device confirms the finished trick: by the confirm button of the won-trick panel or by its countdown.</summary>
+    public void OnClickNextRound()
+    {
+        if (cardPlacings == null)
+        {
+            Device.Log.Error("OnClickNextRound: no trick table");
+            return;
+        }
+        cardPlacings.StopCounting();
+        // Only the devices of the table's humans are counted; one that only watches would confirm twice for someone.
+        if (HasTableSeat) Send("RPC_OnClickNextRound");
+        cardPlacings.HideDashboardWonRoundButton();
+    }
+
+    /// <summary>Message handler: one more device confirmed; with every human's confirmation the next trick begins.</summary>
+    [RemoteCall]
+    public void RPC_OnClickNextRound()
+    {
+        countNextRoundClicked++;
+        if (countNextRoundClicked < playerNr - offlinePlayersCount) return;
+        cardPlacings?.StopCounting();
+        countNextRoundClicked = 0;
+        cardPlacings?.SetDashboardWonRoundActive(false, "", 0);
+        NextRound();
+    }
+
+    /// <summary>The trick winner leads the next trick, or the game round ends with a team's third trick.</summary>
+    private void NextRound()
+    {
+        if (cardPlacings == null || cardsController == null) return;
+        cardPlacings.StopCounting();
+        countNextRoundClicked = 0;
+        int winner = cardsController.checkWinner(cardPlacings.placedCards);
+        currentPlayerNr = winner;
+        gamePaused = false;
+        cardsController.ClearLedCard();
+        cardsController.currColorCardId = CardIds.None;
+        cardsController.currNumberCardId = CardIds.None;
+        SetPlayerWon(winner);
+        setTeamsRoundsWon(winner);
+        int teamWon = checkGameRoundOver();
+        if (teamWon == CardIds.None)
+        {
+            Bieten?.SetButtonBietenActive(true);
+            currentRound++;
+            ShowPlayerMyTurn();
+            UpdateCurrentPlayerScript();
+            cardPlacings.resetTable();
+            controllerUI?.SetCurrentPointsActive(true);
+        }
+        else EndGameRound(teamWon);
+        if (currentRound == 2)
+        {
+            controllerUI?.SetTooltipFirstRoundActive(true);
+            InfoDashboard?.SetFirstRoundCardsActive(true);
+        }
+        else if (currentRound == 3) InfoDashboard?.HideFirstRoundCards();
+        CheckCardsPlacingEnabled();
+    }
+
+    private void SetPlayerWon(int playerNr) => SeatOf(playerNr)?.SetPlayerWon();
+}

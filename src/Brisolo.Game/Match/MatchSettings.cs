@@ -1,0 +1,59 @@
+namespace Brisolo.Game.Match;
+
+/// <summary>The eight settings a room is created with, as the match reads them; a missing key takes its fallback.</summary>
+public sealed record MatchSettings
+{
+    public const string IsBlindWattenKey = "isBlindWatten";
+    public const string WeliHasGuetenKey = "weliHasGueten";
+    public const string NumberPlayersKey = "numberPlayers";
+    public const string PointsIfNot4Key = "pointsIfNot4";
+    public const string SettingPointsMaxKey = "settingPointsMax";
+    public const string BeiGutenZugebenKey = "beiGutenZugeben";
+    public const string WeliIsTrumpfKey = "weliIsTrumpf";
+    public const string CanChooseNothingKey = "canChooseNothing";
+    public const string IsOfflineModeKey = "isOfflineMode";
+
+    public bool IsBlindWatten { get; init; } = true;
+    public bool WeliHasGueten { get; init; }
+    public int NumberPlayers { get; init; } = 2;
+    public int PointsIfNot4 { get; init; } = 3;
+    public int SettingPointsMax { get; init; } = 15;
+    public bool BeiGutenZugeben { get; init; } = true;
+    public bool WeliIsTrumpf { get; init; }
+    public bool CanChooseNothing { get; init; } = true;
+
+    /// <summary>Reads the room's properties; a key that is missing or of another type keeps the fallback.</summary>
+    public static MatchSettings FromRoom(IReadOnlyDictionary<string, object> properties)
+    {
+        var fallback = new MatchSettings();
+        T Read<T>(string key, T value) => properties.TryGetValue(key, out var v) && v is T t ? t : value;
+        return new MatchSettings
+        {
+            IsBlindWatten = Read(IsBlindWattenKey, fallback.IsBlindWatten),
+            WeliHasGueten = Read(WeliHasGuetenKey, fallback.WeliHasGueten),
+            NumberPlayers = Read(NumberPlayersKey, fallback.NumberPlayers),
+            PointsIfNot4 = Read(PointsIfNot4Key, fallback.PointsIfNot4),
+            SettingPointsMax = Read(SettingPointsMaxKey, fallback.SettingPointsMax),
+            BeiGutenZugeben = Read(BeiGutenZugebenKey, fallback.BeiGutenZugeben),
+            WeliIsTrumpf = Read(WeliIsTrumpfKey, fallback.WeliIsTrumpf),
+            CanChooseNothing = Read(CanChooseNothingKey, fallback.CanChooseNothing),
+        };
+    }
+
+    /// <summary>The room properties that create a room with these settings.</summary>
+    public Dictionary<string, object> ToRoomProperties() => new()
+    {
+        [IsBlindWattenKey] = IsBlindWatten, [NumberPlayersKey] = NumberPlayers, [SettingPointsMaxKey] = SettingPointsMax,
+        [WeliHasGuetenKey] = WeliHasGueten, [PointsIfNot4Key] = PointsIfNot4, [BeiGutenZugebenKey] = BeiGutenZugeben,
+        [WeliIsTrumpfKey] = WeliIsTrumpf, [CanChooseNothingKey] = CanChooseNothing, [IsOfflineModeKey] = false,
+    };
+}
+
+/// <summary>The player properties the table reads of each participant.</summary>
+public static class SeatProperties
+{
+    public const string MyPlayerNumber = "myPlayerNumber";
+    public const string MyTeamNumber = "myTeamNumber";
+    public const string Avatar = "avatar";
+    public const string Region = "region";
+}

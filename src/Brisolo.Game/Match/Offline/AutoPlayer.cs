@@ -1,0 +1,113 @@
+using Brisolo.Game.Cards;
+using Brisolo.Game.Scenes;
+using Brisolo.Game.TableUI;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Match.Offline;
+
+/// <summary>
+/// Plays for this device's human by tapping the table as a person would, one tap at a time: it cuts, announces, plays,
+/// confirms tricks, closes dialogs, answers questions and now and then raises or asks for an exchange. Its choices follow
+/// the computer's rules. For demos, soak runs and benchmarks; put it on an object that survives scene loads.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Time between two taps, so every tap's effects have settled before the next one.</summary>
+    public float thinkSeconds = 0.5f;
+    /// <summary>Chance that an announcer asks for an exchange when it may (once per game round each).</summary>
+    public float exchangeChance = 0.15f;
+
+    private double nextTapAt;
+    private int consideredRaiseKey = -1;
+    private int consideredExchangeRound = -1;
+
+    /// <summary>Counts of what the bot did, for the soak summary.</summary>
+    public int Taps { get; private set; }
+
+    protected override void Update()
+    {
+        if (Device.Time.Now < nextTapAt || Device.Scenes.ActiveScene != GameScene.Name) return;
+        if (Device.FindWithTag(GameControll.Tag)?.GetComponent<GameControll>() is not { controllerUI: { } ui } match) return;
+        if (match.SC_MyPlayer is not { } me || match.SC_GameControllOffline is not { } brain) return;
+        var target = NextTap(match, ui, me, brain);
+        if (target == null) return;
+        Device.Input.Tap(target);
+        Taps++;
+        nextTapAt = Device.Time.Now + thinkSeconds;
+    }
+
+    private GameObject? NextTap(GameControll match, ControllerUI ui, Player me, GameControllOffline brain)
+    {
+        var view = new GameSceneView(Device);
+        if (view.GameWon) return null;
+        // The raise question comes to the front of everything else that may be open.
+        if (ui.SC_DashboardBieten is { IsQuestionOpen: true } bieten) return Answer(bieten, me, brain);
+        if ((view.DialogClose ?? view.PlayerInfoDashboard?.FindChild("ButtonClose") ?? view.PointsClose ?? view.InfoClose) is { } close)
+            return close;
+        if (Device.Find(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>() is { IsShowing: true } left)
+            return left.BTN_Close is { } leftClose ? Shown(leftClose.gameObject) : null;
+        if (ui.SwitchDashboard?.activeInHierarchy == true)
+            return ui.SwitchDashboard.FindChild(brain.AcceptsSwitch(me) ? ControllerUI.YesButtonName : ControllerUI.NoButtonName);
+        if (ui.BettercardsDashboard?.activeInHierarchy == true)
+            return ui.BettercardsDashboard.FindChild(brain.AcceptsBetterCards(me) ? ControllerUI.YesButtonName : ControllerUI.NoButtonName);
+        if (view.IsSetUp && view.CutButton is { } cut) return cut;
+        if (view.ConfirmTrickButton is { } confirm) return confirm;
+        if (view.MessageDashboard != null) return null;
+        // The cutter's device may still be dealing: announcing waits until this device's seats hold their cards.
+        if (view.ChoosePanel != null && view.MustAnnounce)
+            return match.Seats().Where(s => s.IsMine).All(s => s.HandCards().All(c => c.cardId != CardIds.None)) ? Announce(match, ui, me, brain) : null;
+        return view.MustPlay && !match.gameChoosing ? Play(match, ui, me, brain) : null;
+    }
+
+    private static GameObject? Answer(DashboardBieten bieten, Player me, GameControllOffline brain)
+    {
+        if (bieten.GO_ButtonsBietenBlind is { activeInHierarchy: true } tips)
+        {
+            string tip = brain.TipFor(me) == RaiseRules.TipHold ? RaiseRules.TipHold : RaiseRules.TipNothing;
+            int index = DashboardBietenView.Tips.ToList().IndexOf(tip);
+            return index >= 0 && index < tips.Children.Count ? tips.Children[index] : null;
+        }
+        if (bieten.GO_ButtonsBietenNotBlind is not { activeInHierarchy: true } answers || answers.Children.Count < 3) return null;
+        return brain.ShouldHold(me, null) ? answers.Children[1] : answers.Children[2];
+    }
+
+    private GameObject? Announce(GameControll match, ControllerUI ui, Player me, GameControllOffline brain)
+    {
+        if (consideredExchangeRound != match.currentGameRound)
+        {
+            consideredExchangeRound = match.currentGameRound;
+            float roll = Device.Random.Value;
+            if (roll < exchangeChance && Shown(ui.ButtonSwitch) is { } sw) return sw;
+            if (roll < 2 * exchangeChance && Shown(ui.ButtonBettercards) is { } better) return better;
+        }
+        var deck = match.Deck;
+        bool schlag = me.SeatNumber == match.currentNumberPlayerNr && deck?.cardCurrNumber == CardIds.None;
+        bool farbe = me.SeatNumber == match.currentColorPlayerNr && deck?.cardCurrColor == CardIds.None;
+        if (!schlag && !farbe) return null;
+        var choice = brain.AnnouncementCard(me, schlag);
+        return me.RemainingCards().FirstOrDefault(c => c.cardId == choice?.CardId)?.gameObject;
+    }
+
+    private GameObject? Play(GameControll match, ControllerUI ui, Player me, GameControllOffline brain)
+    {
+        int raiseKey = match.currentGameRound * 10 + match.currentRound;
+        if (consideredRaiseKey != raiseKey)
+        {
+            consideredRaiseKey = raiseKey;
+            if (ui.SC_DashboardBieten is { } bieten && bieten.GetButtonBietenActive() && brain.ShouldRaise(me, bieten.bietenAllowed))
+                return bieten.GO_ButtonBieten;
+        }
+        return brain.ChooseCard(me)?.gameObject;
+    }
+
+    private static GameObject? Shown(GameObject? obj) => obj is { activeInHierarchy: true } ? obj : null;
+
+    /// <summary>Puts a bot on a surviving object of the device.</summary>
+    public static AutoPlayer Create(Device device) => device.Build(() =>
+    {
+        var obj = device.CreateObject(nameof(AutoPlayer));
+        device.DontDestroyOnLoad(obj);
+        return obj.AddComponent<AutoPlayer>();
+    });
+}

@@ -1,0 +1,104 @@
+using System.Collections;
+using Brisolo.Game.Cards;
+using Brisolo.Game.Match.Offline;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Match;
+
+/// <summary>A computer-controlled seat's move: perhaps a raise first, then a card after its thinking time.</summary>
+public sealed partial class GameControllOffline
+{
+    /// <summary>The seat's turn has come (or its card fell due again): it raises instead, or plays after a delay.</summary>
+    public void PlaceCard(int playerNr, bool ignoreBieten)
+    {
+        foreach (var seat in L_PlayersOffline.Where(s => s.myPlayerNr == playerNr).ToList())
+        {
+            if (!ignoreBieten && CheckOfflinePlayerBieten(seat))
+            {
+                placeCardAfterBieten = playerNr;
+                continue;
+            }
+            StartCoroutine(WaitFor_PlaceTheCard(seat));
+        }
+    }
+
+    /// <summary>When play resumes: a card that waited for a raise to end, or for the pause to end, is played now.</summary>
+    public void CheckPlaceCardAfterBieten()
+    {
+        FindMatch();
+        if (SC_gameControll == null || SC_cardsController?.HasAnnouncements != true) return;
+        if (placeCardAfterBieten == CardIds.None && OfflineSeat(SC_gameControll.currentPlayerNr) != null)
+            placeCardAfterBieten = SC_gameControll.currentPlayerNr;
+        if (placeCardAfterBieten != CardIds.None && !isDuringBieten) PlaceCard(placeCardAfterBieten, ignoreBieten: true);
+    }
+
+    /// <summary>Raises for the seat when the raise rules say so; the raise then runs as a tap on the raise button would.</summary>
+    private bool CheckOfflinePlayerBieten(Player seat)
+    {
+        if (!seat.isOfflinePlayer || !ShouldRaise(seat, seat.bietenIsAllowed)) return false;
+        if (Bieten == null)
+        {
+            Device.Log.Error($"Computer-controlled seat {seat.myPlayerNr} would raise, but the table has no raise dashboard");
+            return false;
+        }
+        isDuringBieten = true;
+        Bieten.SetQuestionBietenActivePlayer(true, seat);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the seat raises now by the computer's rule, with <paramref name="allowed"/> its team's permission. A struck
+    /// team, and anyone while four go, never raises, even before the start of play has withdrawn the permission.
+    /// </summary>
+    public bool ShouldRaise(Player seat, bool allowed)
+    {
+        FindMatch();
+        if (SC_gameControll is not { } match) return false;
+        var points = match.controllerUI?.SC_PointsDashboardUI;
+        bool struck = points?.CheckGestrichenTeam(seat.myTeamNr) == true;
+        bool fourGo = match.esGehenDie4 || points?.CheckEsGehenDie4() == true;
+        var situation = new RaiseSituation(allowed && !struck, fourGo, seat.currPoints4,
+            match.cardPlacings?.placedCards.Count ?? 0, match.playerNr, seat.isBlind,
+            TeamScore(seat.myTeamNr), TeamScore(OtherTeam(seat.myTeamNr)), match.currentRound);
+        return RaiseRules.ShouldRaise(situation, Random);
+    }
+
+    /// <summary>Thinks 1..3 seconds (1 in the last trick), then plays; the card play itself refuses out of turn or while paused.</summary>
+    public IEnumerator WaitFor_PlaceTheCard(Player seat)
+    {
+        yield return new WaitForSeconds(OfflineDelays.CardPlay(SC_gameControll?.currentRound ?? 1, Random));
+        // Another routine of the same seat may have played already, or play is paused: the card play would refuse.
+        if (SC_gameControll is { gamePaused: false } match && match.currentPlayerNr == seat.myPlayerNr && ChooseCard(seat) is { } card)
+            card.PlaceCard();
+        placeCardAfterBieten = CardIds.None;
+    }
+
+    /// <summary>The card the seat plays by the computer's rules, among the cards play legality allows now.</summary>
+    public Card? ChooseCard(Player seat)
+    {
+        FindMatch();
+        if (SC_gameControll is not { } match || SC_cardsController is not { } deck) return null;
+        var playable = seat.RemainingCards().Where(IsPlayable).ToList();
+        if (playable.Count == 0)
+        {
+            Device.Log.Warning($"Computer-controlled seat {seat.myPlayerNr} has no playable card");
+            return null;
+        }
+        deck.SortCardsByImportance();
+        var table = TableCards();
+        int winnerSeat = match.cardPlacings is { } placings && placings.placedCards.Count > 0
+            ? deck.checkWinner(placings.placedCards) : CardIds.None;
+        KnownCard? winningCard = table.Where(t => t.Seat == winnerSeat).Select(t => (KnownCard?)t.Card).FirstOrDefault();
+        var situation = new PlaySituation(playable.Select(KnownCard.Of).ToList(),
+            deck.cardsListImportance.Select(c => c.CardId).ToList(), table.Select(t => t.Card).ToList(),
+            winningCard, winnerSeat == CardIds.None ? 0 : SeatRules.TeamOf(winnerSeat), seat.myTeamNr,
+            deck.CurrentRoles, seat.isBlind, seat.offlineKnows, match.currentGameRound);
+        var chosen = CardPlayRules.ChooseCard(situation, Random);
+        return chosen == null ? null : playable.FirstOrDefault(c => c.cardId == chosen.Value.CardId);
+    }
+
+    /// <summary>Play legality has spoken through the card's button and picture.</summary>
+    private static bool IsPlayable(Card card) =>
+        card.GetComponent<Button>() is { interactable: true } && card.GetComponent<Image>() is { enabled: true, raycastTarget: true };
+}

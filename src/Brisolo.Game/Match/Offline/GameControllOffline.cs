@@ -1,0 +1,123 @@
+using Brisolo.Game.Cards;
+using Brisolo.Game.Match.Offline;
+using Brisolo.Game.TableUI;
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Game.Match;
+
+/// <summary>
+/// The brain of the computer-controlled seats, on the object tagged "GameControllerOffline". It decides on the master
+/// client, which owns every computer-controlled seat, and feeds each decision back through the operations a tap uses.
+/// The rules themselves are pure functions beside this file; this component gathers their inputs and waits their delays.
+/// </summary>
+public sealed partial class GameControllOffline : Component
+{
+    public const string Tag = "GameControllerOffline";
+
+    public CardsController? SC_cardsController;
+    public GameControll? SC_gameControll;
+    /// <summary>The computer-controlled seats this component plays.</summary>
+    public List<Player> L_PlayersOffline = [];
+    public List<string> L_Nicknames = [.. OfflineNicknames.All];
+    /// <summary>Seat number of a computer-controlled seat whose card is still due after a raise; −1 = none.</summary>
+    public int placeCardAfterBieten = CardIds.None;
+    /// <summary>A raise made by a computer-controlled seat is still unanswered.</summary>
+    public bool isDuringBieten;
+
+    private RandomRange Random => Device.Random.Range;
+
+    protected override void Start()
+    {
+        FindMatch();
+        if (SC_gameControll == null) return;
+        foreach (var seat in SC_gameControll.Seats())
+            if (seat.isOfflinePlayer) AddOfflinePlayer(seat);
+    }
+
+    /// <summary>From now on this component plays the seat (also for a seat taken over from a human who left).</summary>
+    public void AddOfflinePlayer(Player seat)
+    {
+        if (!L_PlayersOffline.Contains(seat)) L_PlayersOffline.Add(seat);
+    }
+
+    /// <summary>A name for a new computer-controlled seat; two seats may draw the same.</summary>
+    public string GetRandomNickname() => L_Nicknames.Count == 0 ? "" : L_Nicknames[Random(0, L_Nicknames.Count)];
+
+    /// <summary>The card whose number the computer-controlled seat announces as Schlag.</summary>
+    public MappedDictionaryValue? GetCurrentNumberCard(int playerNr) => Announce(playerNr, AnnouncementChoice.SchlagCard);
+
+    /// <summary>The card whose colour the computer-controlled seat announces as Farbe.</summary>
+    public MappedDictionaryValue? GetCurrentColorCard(int playerNr) => Announce(playerNr, AnnouncementChoice.FarbeCard);
+
+    private MappedDictionaryValue? Announce(int playerNr, Func<IReadOnlyList<KnownCard>, KnownCard?> choose)
+    {
+        FindMatch();
+        // A hand still on its way from the cutter's device has no cards yet; the deck's card 0 stands in then as well.
+        if (OfflineSeat(playerNr) is not { } seat || choose(FullHand(seat)) is not { } card || SC_cardsController?.GetCard(card.CardId) is not { } record)
+        {
+            Device.Log.Warning($"No announcement for computer-controlled seat {playerNr}: the deck's card 0 stands in");
+            return SC_cardsController?.GetCard(0);
+        }
+        return record;
+    }
+
+    /// <summary>The card any seat of this device would announce with by the computer's rule (the Schlag or the Farbe).</summary>
+    public MappedDictionaryValue? AnnouncementCard(Player seat, bool schlag)
+    {
+        FindMatch();
+        var card = schlag ? AnnouncementChoice.SchlagCard(FullHand(seat)) : AnnouncementChoice.FarbeCard(FullHand(seat));
+        return card is { } c ? SC_cardsController?.GetCard(c.CardId) : null;
+    }
+
+    /// <summary>All five cards dealt to the seat, played ones included.</summary>
+    private static List<KnownCard> FullHand(Player seat) => seat.HandCards().Select(KnownCard.Of).ToList();
+
+    private Player? OfflineSeat(int playerNr) => L_PlayersOffline.FirstOrDefault(s => s.myPlayerNr == playerNr);
+
+    /// <summary>The seat's role in an exchange: which of the two announcers it is.</summary>
+    private AnnouncerRole RoleOf(Player seat) =>
+        SC_gameControll == null ? AnnouncerRole.None
+        : seat.myPlayerNr == SC_gameControll.currentNumberPlayerNr ? AnnouncerRole.Schlag
+        : seat.myPlayerNr == SC_gameControll.currentColorPlayerNr ? AnnouncerRole.Farbe
+        : AnnouncerRole.None;
+
+    /// <summary>The strength of a team's cards as this device knows them: every seat of the team, the other team's
+    /// seats included (the computer sees what the master client holds).</summary>
+    private int TeamScore(int teamNr)
+    {
+        if (SC_gameControll == null || SC_cardsController == null) return 0;
+        var roles = SC_cardsController.CurrentRoles;
+        return SC_gameControll.TableSeats().Where(s => s.myTeamNr == teamNr)
+            .Sum(s => HandMeasures.HandScore(CommandedCards(s), roles));
+    }
+
+    /// <summary>The cards still in the seat's hand and its card in the current trick.</summary>
+    private IEnumerable<KnownCard> CommandedCards(Player seat)
+    {
+        foreach (var card in seat.RemainingCards()) yield return KnownCard.Of(card);
+        foreach (var placed in TableCards().Where(p => p.Seat == seat.myPlayerNr)) yield return placed.Card;
+    }
+
+    /// <summary>The current trick in placement order, as the deck knows its cards.</summary>
+    private List<(int Seat, KnownCard Card)> TableCards()
+    {
+        var table = SC_gameControll?.cardPlacings;
+        if (table == null || SC_cardsController == null) return [];
+        return table.placedCards.OrderBy(e => e.Key)
+            .Select(e => (e.Value.PlayerNr, Record: SC_cardsController.GetCard(e.Value.CardId)))
+            .Where(e => e.Record != null).Select(e => (e.PlayerNr, KnownCard.Of(e.Record!))).ToList();
+    }
+
+    private static int OtherTeam(int teamNr) => teamNr == 1 ? 2 : 1;
+
+    private DashboardBieten? Bieten => SC_gameControll?.controllerUI?.SC_DashboardBieten;
+
+    private void FindMatch()
+    {
+        if (SC_gameControll != null && SC_cardsController != null) return;
+        var controller = Device.FindWithTag(GameControll.Tag);
+        SC_gameControll = controller?.GetComponent<GameControll>();
+        SC_cardsController = controller?.GetComponent<CardsController>();
+        if (SC_gameControll == null) Device.Log.Warning("GameControllOffline found no match controller");
+    }
+}

@@ -1,0 +1,76 @@
+using Brisolo.Game.Scenes;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+using Brisolo.Protocol;
+
+namespace Brisolo.Game.Match.Offline;
+
+/// <summary>
+/// Starts a game against the computer: connects, creates a room of this device's own with the offline settings, takes
+/// seat 1 and loads the table, where computer-controlled seats fill the empty seats. Put on an object that survives
+/// scene loads; it removes itself once the table is loading.
+/// </summary>
+public sealed class OfflineMatchStarter : NetCallbacks
+{
+    public const string NicknameKey = "NICKNAME_LOCAL";
+    public const string DefaultNickname = "Spieler";
+    public const string GameVersion = "1";
+    public const int OwnSeat = 1;
+
+    /// <summary>The settings of the match; the preferences or their defaults unless the host sets them.</summary>
+    public MatchSettings? Settings;
+    private bool seatRequested;
+
+    protected override void Start()
+    {
+        Settings ??= OfflineRoomSettings.FromPreferences(Device.Preferences);
+        if (Device.Network.IsConnected) OnConnectedToMaster();
+        else Device.Network.Connect(Device.Preferences.GetString(NicknameKey, DefaultNickname), GameVersion);
+    }
+
+    public override void OnConnectedToMaster()
+    {
+        if (Settings == null || Device.Network.InRoom) return;
+        OfflineRoomSettings.Store(Device.Preferences, Settings);
+        Device.Network.CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences), new RoomOptions
+        {
+            MaxPlayers = Settings.NumberPlayers,
+            CustomRoomProperties = OfflineRoomSettings.RoomProperties(Settings),
+            CustomRoomPropertiesForLobby = OfflineRoomSettings.LobbyKeys,
+        });
+    }
+
+    /// <summary>The room is there: the player takes the first seat, and the table loads once the seat is known.</summary>
+    public override void OnJoinedRoom()
+    {
+        if (seatRequested) return;
+        seatRequested = true;
+        Device.Network.SetPlayerProperties(new Dictionary<string, object?>
+        {
+            [SeatProperties.MyPlayerNumber] = OwnSeat,
+            [SeatProperties.MyTeamNumber] = SeatRules.TeamOf(OwnSeat),
+        });
+    }
+
+    public override void OnPlayerPropertiesUpdate(NetPlayer player, IReadOnlyDictionary<string, object?> changes)
+    {
+        if (!player.IsLocal || !changes.ContainsKey(SeatProperties.MyPlayerNumber)) return;
+        Device.Network.LoadLevel(GameScene.Name);
+        Device.Destroy(gameObject);
+    }
+
+    public override void OnCreateRoomFailed(ErrorCode code, string message) =>
+        Device.Log.Error($"The room for the game against the computer was not created: {code} {message}");
+
+    public override void OnDisconnected(string cause) => Device.Log.Error($"The game against the computer lost its connection: {cause}");
+
+    /// <summary>Puts a starter on a surviving object of the device.</summary>
+    public static OfflineMatchStarter Create(Device device, MatchSettings? settings = null) => device.Build(() =>
+    {
+        var obj = device.CreateObject(nameof(OfflineMatchStarter));
+        device.DontDestroyOnLoad(obj);
+        var starter = obj.AddComponent<OfflineMatchStarter>();
+        starter.Settings = settings;
+        return starter;
+    });
+}

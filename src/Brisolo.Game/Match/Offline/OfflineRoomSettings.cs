@@ -1,0 +1,75 @@
+using System.Security.Cryptography;
+using System.Text;
+using Brisolo.Platform.Storage;
+
+namespace Brisolo.Game.Match.Offline;
+
+/// <summary>The settings a game against the computer is created with: the player's last choices in the preference store,
+/// or the defaults of the settings form; and the room's name, the same on every attempt from one device.</summary>
+public static class OfflineRoomSettings
+{
+    public const string IsBlindWattenKey = "RoomSetting_isBlindWatten";
+    public const string NumberPlayersKey = "RoomSetting_numberPlayers";
+    public const string WeliHasGuetenKey = "RoomSetting_weliHasGueten";
+    public const string PointsIfNot4Key = "RoomSetting_pointsIfNot4";
+    public const string SettingPointsMaxKey = "RoomSetting_settingPointsMax";
+    public const string BeiGutenZugebenKey = "RoomSetting_beiGutenZugeben";
+    public const string WeliIsTrumpfKey = "RoomSetting_weliIsTrumpf";
+    public const string CanChooseNothingKey = "RoomSetting_canChooseNothing";
+    /// <summary>The device's unique identifier: a random id created once and kept with the preferences.</summary>
+    public const string DeviceIdKey = "DEVICE_UNIQUE_IDENTIFIER";
+
+    /// <summary>The keys the lobby lists of every room, in their order.</summary>
+    public static readonly IReadOnlyList<string> LobbyKeys =
+    [
+        MatchSettings.IsBlindWattenKey, MatchSettings.NumberPlayersKey, MatchSettings.SettingPointsMaxKey,
+        MatchSettings.WeliHasGuetenKey, MatchSettings.PointsIfNot4Key, "roomPass", MatchSettings.BeiGutenZugebenKey,
+        MatchSettings.WeliIsTrumpfKey, MatchSettings.CanChooseNothingKey, MatchSettings.IsOfflineModeKey,
+    ];
+
+    /// <summary>The settings form as it is restored from the preferences: a missing key keeps the form's default.</summary>
+    public static MatchSettings FromPreferences(PreferenceStore preferences)
+    {
+        int? Stored(string key) => preferences.HasKey(key) ? preferences.GetInt(key) : null;
+        return new MatchSettings
+        {
+            IsBlindWatten = Stored(IsBlindWattenKey) is not { } blind || blind != 0,
+            NumberPlayers = Stored(NumberPlayersKey) == 2 ? 2 : 4,
+            WeliHasGueten = Stored(WeliHasGuetenKey) is { } guter && guter != 0,
+            PointsIfNot4 = Stored(PointsIfNot4Key) == 2 ? 2 : 3,
+            SettingPointsMax = Stored(SettingPointsMaxKey) switch { null or 15 => 15, 18 => 18, _ => 11 },
+            BeiGutenZugeben = Stored(BeiGutenZugebenKey) is not { } zugeben || zugeben == 1,
+            WeliIsTrumpf = Stored(WeliIsTrumpfKey) is { } trumpf && trumpf != 0,
+            CanChooseNothing = Stored(CanChooseNothingKey) is not { } nothing || nothing == 1,
+        };
+    }
+
+    /// <summary>Keeps the settings as the player's last choices, as creating a room from the form does.</summary>
+    public static void Store(PreferenceStore preferences, MatchSettings settings)
+    {
+        preferences.SetInt(IsBlindWattenKey, settings.IsBlindWatten ? 1 : 0);
+        preferences.SetInt(NumberPlayersKey, settings.NumberPlayers);
+        preferences.SetInt(WeliHasGuetenKey, settings.WeliHasGueten ? 1 : 0);
+        preferences.SetInt(PointsIfNot4Key, settings.PointsIfNot4);
+        preferences.SetInt(SettingPointsMaxKey, settings.SettingPointsMax);
+        preferences.SetInt(BeiGutenZugebenKey, settings.BeiGutenZugeben ? 1 : 0);
+        preferences.SetInt(WeliIsTrumpfKey, settings.WeliIsTrumpf ? 1 : 0);
+        preferences.SetInt(CanChooseNothingKey, settings.CanChooseNothing ? 1 : 0);
+    }
+
+    /// <summary>The room properties of a game against the computer.</summary>
+    public static Dictionary<string, object> RoomProperties(MatchSettings settings)
+    {
+        var properties = settings.ToRoomProperties();
+        properties[MatchSettings.IsOfflineModeKey] = true;
+        return properties;
+    }
+
+    /// <summary>The lowercase hexadecimal MD5 of the device's unique identifier, so the name never collides with another
+    /// device's room.</summary>
+    public static string RoomName(PreferenceStore preferences)
+    {
+        if (!preferences.HasKey(DeviceIdKey)) preferences.SetString(DeviceIdKey, Guid.NewGuid().ToString("N"));
+        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(preferences.GetString(DeviceIdKey))));
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Brisolo.Game.Cards;
+using Brisolo.Platform.Net;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Match;
+
+/// <summary>The hand: dealing, uncovering, playability, the Weli's colour and the table place.</summary>
+public sealed partial class Player
+{
+    public const string TextChooseWaitSchlag = "Du darfst Farbe wählen sobald dein Spielgegner Schlag gewählt hat.\nBitte warten...";
+    public const string TextAnnouncing = "Schlag und Farbe werden angesagt.\nBitte warten";
+
+    /// <summary>Every hand card, played or not.</summary>
+    public List<Card> HandCards() =>
+        cards?.Children.Select(c => c.GetComponent<Card>()).OfType<Card>().ToList() ?? [];
+
+    /// <summary>The cards still in hand: the hand's active children.</summary>
+    public List<Card> RemainingCards() =>
+        cards?.Children.Where(c => c.activeSelf).Select(c => c.GetComponent<Card>()).OfType<Card>().ToList() ?? [];
+
+    /// <summary>A card still in hand has the trump colour.</summary>
+    public bool PlayerCardsHasCurrentColor() =>
+        cardsController != null && RemainingCards().Any(c => c.cardColor == cardsController.cardCurrColor);
+
+    /// <summary>The dealt hand. Only the owner learns the cards; the announcers see them at once and are asked to choose.</summary>
+    public void InitializeCards(int cardId0, int cardId1, int cardId2, int cardId3, int cardId4)
+    {
+        if (gameControll == null || cardsController == null)
+        {
+            Device.Log.Error($"Seat {SeatNumber}: a hand arrived before the match controller");
+            return;
+        }
+        if (!IsMine)
+        {
+            foreach (var card in HandCards()) SetTappable(card, false);
+            return;
+        }
+        int[] ids = [cardId0, cardId1, cardId2, cardId3, cardId4];
+        var hand = HandCards();
+        bool announcer = gameControll.IsAnnouncer(SeatNumber);
+        for (int slot = 0; slot < hand.Count && slot < ids.Length; slot++)
+        {
+            hand[slot].SetCard(ids[slot]);
+            ShowCard(hand[slot], announcer && !isOfflinePlayer ? ids[slot] : CardIds.CardBack);
+        }
+        AskForChoice();
+        if (gameControll.is_blindwatten && isOfflinePlayer)
+        {
+            offlineKnows = false;
+            offlineKnowsCounter = Device.Random.Range(1, 5);
+        }
+    }
+
+    private void AskForChoice()
+    {
+        var match = gameControll!;
+        var messages = match.controllerUI;
+        if (SeatNumber == match.currentNumberPlayerNr)
+        {
+            if (match.is_blindwatten) isBlind = false;
+            match.UpdateCurrentPlayerScript();
+            if (!isOfflinePlayer) messages?.ShowChooseDashboard(GameControll.TextChooseSchlag);
+            else if (!match.is_blindwatten || match.SeatOf(match.currentColorPlayerNr) is { isOfflinePlayer: true })
+                AnnounceOfflineSchlag(match);
+        }
+        else if (SeatNumber == match.currentColorPlayerNr)
+        {
+            if (match.is_blindwatten) isBlind = false;
+            if (isOfflinePlayer) return;
+            if (match.is_blindwatten) messages?.ShowChooseDashboard(GameControll.TextChooseFarbe);
+            else if (cardsController!.cardCurrNumber == CardIds.None) messages?.ShowMessageDashboard(TextChooseWaitSchlag);
+        }
+        else
+        {
+            if (!isOfflinePlayer) messages?.ShowMessageDashboard(TextAnnouncing);
+            if (Device.Network.IsMasterClient && match.currentGameRound > 1)
+            {
+                match.UpdateCurrentPlayerScript();
+                if (match.SeatOf(match.currentNumberPlayerNr) is { isOfflinePlayer: true }
+                    && match.SeatOf(match.currentColorPlayerNr) is { isOfflinePlayer: true })
+                    match.SetGameChoosing(true);
+            }
+        }
+    }
+
+    private void AnnounceOfflineSchlag(GameControll match)
+    {
+        if (match.SC_GameControllOffline?.GetCurrentNumberCard(SeatNumber) is not { } card)
+        {
+            Device.Log.Error($"Seat {SeatNumber}: no computer choice of the Schlag");
+            return;
+        }
+        match.GetComponent<NetworkView>()?.RPC("RPC_SetCurrNumber", card.Number, card.CardId);
+    }
+
+    /// <summary>After the choice the seats that did not announce turn their hands face up (humans only).</summary>
+    public void InitializeCardsLater()
+    {
+        if (isOfflinePlayer) return;
+        foreach (var card in HandCards()) ShowCard(card, card.cardId);
+    }
+
+    /// <summary>Every card of the hand may be played: the leader of the first trick plays any card.</summary>
+    public void SetAllCardsCardPlacingEnabled()
+    {
+        foreach (var card in HandCards()) card.SetCardPlacingEnabled(true);
+    }
+
+    /// <summary>Every Weli of the hand, played or not, takes the announced trump colour.</summary>
+    public void SetWeliColor(int color)
+    {
+        foreach (var card in HandCards().Where(c => c.cardNumber == CardIds.WeliNumber)) card.cardColor = color;
+    }
+
+    /// <summary>A new game round: all five slots are back in hand, face down.</summary>
+    public void ShowCardBacks()
+    {
+        foreach (var card in HandCards())
+        {
+            card.gameObject.SetActive(true);
+            ShowCard(card, CardIds.CardBack);
+        }
+    }
+
+    /// <summary>Message handler: a card of this seat was played; its slot leaves the hand on every device.</summary>
+    [RemoteCall]
+    public void RPC_DestroyCard(int index)
+    {
+        if (cards == null || index < 0 || index >= cards.Children.Count)
+        {
+            Device.Log.Warning($"RPC_DestroyCard: seat {SeatNumber} has no slot {index}");
+            return;
+        }
+        cards.Children[index].SetActive(false);
+    }
+
+    private void ShowCard(Card card, int picture)
+    {
+        if (card.GetComponent<Image>() is { } image && picture >= 0 && picture < cardsSprites.Count) image.sprite = cardsSprites[picture];
+    }
+
+    private static void SetTappable(Card card, bool tappable)
+    {
+        if (card.GetComponent<Image>() is { } image) image.raycastTarget = tappable;
+        if (card.GetComponent<Button>() is { } button) button.interactable = tappable;
+    }
+
+    public void SetHandVisible(bool visible) => cards?.SetActive(visible);
+
+    /// <summary>Puts the hand at a table position: the own seat in front, full size; the others smaller and turned to the
+    /// table centre. The opposite seat's info panel is turned back upright.</summary>
+    public void PlaceAt(Vector2 place, int position, bool isOwnSeat)
+    {
+        if (cardsParent == null) return;
+        var rect = cardsParent.Rect;
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.AnchoredPosition = place;
+        rect.LocalRotation = isOwnSeat ? 0 : SeatRules.PositionRotation(position);
+        rect.LocalScale = isOwnSeat ? Vector2.One : new Vector2(OtherHandScale);
+        if (PlayerInfos != null) PlayerInfos.Rect.LocalRotation = !isOwnSeat && position == 1 ? SeatRules.PositionRotation(position) : 0;
+    }
+}

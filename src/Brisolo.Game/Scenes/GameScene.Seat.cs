@@ -1,0 +1,84 @@
+using System.Numerics;
+using Brisolo.Game.Cards;
+using Brisolo.Game.Match;
+using Brisolo.Game.TableUI;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Scenes;
+
+/// <summary>A seat: its own canvas under the controller's, with the hand and, beside it, the info panel; the match
+/// set-up moves and turns both to the seat's table place.</summary>
+public static partial class GameScene
+{
+    public static readonly Vector2 HandCardSize = new(140, 216);
+    private const float HandCardStep = 150, InfoWidth = 300, InfoHeight = 200;
+    private static readonly Rgba InfoColor = new(0.05f, 0.12f, 0.08f, 0.88f);
+
+    private static void BuildSeat(GameObject root)
+    {
+        root.Tag = Player.Tag;
+        root.AddComponent<Canvas>();
+        var network = root.AddComponent<PlayerNetwork>();
+        var seat = root.AddComponent<Player>();
+        network.playerScript = seat;
+
+        var parent = Ui.Node(root, "CardsParent", Placement.At(Anchor.TopLeft, SeatPlaces[0], new Vector2(1100, 260)));
+        seat.cardsParent = parent;
+        seat.cards = Ui.Node(parent, "Cards", Placement.Center(new Vector2(Player.HandSize * HandCardStep, HandCardSize.Y)));
+        var back = root.Device.Resources.LoadAll<Sprite>(GameResources.CardPictures).ElementAtOrDefault(CardIds.CardBack);
+        for (int slot = 0; slot < Player.HandSize; slot++) BuildHandCard(seat, slot, back);
+        BuildInfoPanel(seat, parent);
+        // Hand and info panel stay hidden until the match has placed the seat at the table.
+        seat.cards.SetActive(false);
+        seat.PlayerInfos!.SetActive(false);
+    }
+
+    private static void BuildHandCard(Player seat, int slot, Sprite? back)
+    {
+        var offset = new Vector2((slot - (Player.HandSize - 1) / 2f) * HandCardStep, 0);
+        var picture = Ui.Panel(seat.cards!, $"Card{slot}", Rgba.White, Placement.At(Anchor.Center, offset, HandCardSize));
+        picture.sprite = back;
+        picture.fit = ImageFit.PreserveAspect;
+        var button = picture.gameObject.AddComponent<Button>();
+        var card = picture.gameObject.AddComponent<Card>();
+        card.player = seat.gameObject;
+        card.cards = seat;
+        button.onClick += card.PlaceCard;
+    }
+
+    private static void BuildInfoPanel(Player seat, GameObject parent)
+    {
+        float x = Player.HandSize * HandCardStep / 2 + 20 + InfoWidth / 2;
+        var panel = Box(parent, "PlayerInfos", Placement.At(Anchor.Center, new Vector2(x, 0), new Vector2(InfoWidth, InfoHeight)), InfoColor);
+        panel.gameObject.AddComponent<Button>().onClick += seat.ShowDashboardPlayerInfo;
+        seat.PlayerInfos = panel.gameObject;
+        var turn = Ui.Panel(panel.gameObject, "InfoMyTurn", Accent.WithAlpha(0.9f), Placement.Fill(-8, -8, -8, -8));
+        turn.cornerRadius = 26;
+        turn.raycastTarget = false;
+        turn.gameObject.SiblingIndex = 0;
+        seat.infoMyTurn = turn.gameObject;
+        var inner = Box(panel.gameObject, "Inner", Placement.Fill(), InfoColor with { A = 1 });
+        inner.raycastTarget = false;
+        seat.imageAvatar = Ui.Panel(inner.gameObject, "Avatar", Rgba.White, At(14, 14, 96, 96));
+        seat.imageAvatar.fit = ImageFit.PreserveAspect;
+        seat.imageAvatar.raycastTarget = false;
+        seat.Txt_InfoPlayername = Line(inner.gameObject, "Txt_InfoPlayername", "", 32, At(120, 14, 170, 46), TextAlign.Left);
+        seat.Txt_InfoTeam = Line(inner.gameObject, "Txt_InfoTeam", "", 28, At(120, 64, 170, 40), TextAlign.Left, Accent);
+        Line(inner.gameObject, "SticheLabel", "Stiche:", 28, At(14, 124, 110, 40), TextAlign.Left);
+        seat.Txt_PlayerWon = Line(inner.gameObject, "Txt_PlayerWon", "0", 32, At(120, 124, 50, 40), TextAlign.Left, Accent);
+        seat.InfoCurrentNumber = Badge(inner.gameObject, "InfoCurrentNumber", "Schlag", 170);
+        seat.InfoCurrentColor = Badge(inner.gameObject, "InfoCurrentColor", "Farbe", 170);
+        seat.Txt_InfoIsWriting = Line(panel.gameObject, "Txt_InfoIsWriting", "schreibt …", 24, At(0, InfoHeight + 4, InfoWidth, 34));
+        seat.Txt_InfoIsWriting.gameObject.SetActive(false);
+    }
+
+    private static GameObject Badge(GameObject parent, string name, string label, float x)
+    {
+        var badge = Box(parent, name, At(x, 126, 116, 40), Accent);
+        badge.raycastTarget = false;
+        Line(badge.gameObject, "Text", label, 26, Placement.Fill(), color: Rgba.Black);
+        badge.gameObject.SetActive(false);
+        return badge.gameObject;
+    }
+}

@@ -1,0 +1,78 @@
+using Brisolo.Game.Match;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Scenes;
+
+/// <summary>The top bar at the top left: info, points, the stake, the announcement and the raise button; and the choose
+/// panel with "Nichts", the withdraw panel and the switch panel.</summary>
+public static partial class GameScene
+{
+    private static void BuildTopBar(GameObject root, ControllerUI ui)
+    {
+        var bar = Ui.Node(root, "TopBar", At(20, 15, 460, 120));
+        var info = Action(bar, "ButtonInfo", "Info", () => ui.infoDashboardUI?.SetDashboardActive(true), At(0, 0, 70, 70));
+        var tooltip = Box(info.gameObject, "TooltipFirstRound", At(0, 80, 360, 64), new Rgba(0.2f, 0.2f, 0.25f, 0.95f));
+        tooltip.raycastTarget = false;
+        Line(tooltip.gameObject, "Text", "Der erste Stich steht in der Info.", 26, Placement.Fill(10, 0, 10, 0));
+        tooltip.gameObject.SetActive(false);
+        ui.ButtonInfo = info.gameObject;
+        ui.ButtonPoints = Action(bar, "ButtonPoints", "Punkte", () => ui.SC_PointsDashboardUI?.SetPointsDashboardActive(true), At(78, 0, 100, 70)).gameObject;
+
+        var stake = Box(bar, "CurrentPoints", At(186, 0, 70, 70), new Rgba(0.05f, 0.2f, 0.12f, 0.9f));
+        stake.raycastTarget = false;
+        ui.Txt_CurrentPoints = Line(stake.gameObject, "Txt_CurrentPoints", "2", 40, Placement.Fill(), color: Accent);
+
+        var current = Ui.Panel(bar, "TopBarInfoCurrent", Rgba.White, At(264, 0, 70, 70));
+        current.fit = ImageFit.PreserveAspect;
+        current.raycastTarget = false;
+        Line(current.gameObject, "SchlagName", "", 24, Placement.At(Anchor.Bottom, new(0, 4), new(140, 34), Anchor.Top));
+        ui.TopBarInfoCurrent = current.gameObject;
+    }
+
+    private static DashboardBieten BuildBieten(GameObject root, ControllerUI ui)
+    {
+        var holder = OverlayHolder(root, "DashboardBietenParent");
+        var bieten = holder.AddComponent<DashboardBieten>();
+        var question = Box(holder, "DashboardBieten", Centered(0, 330, 900, 340));
+        question.gameObject.SetActive(false);
+        bieten.GO_DashboardBieten = question.gameObject;
+        var bar = root.FindChild("TopBar")!;
+        bieten.GO_ButtonBieten = Action(bar, "ButtonBieten", "Bieten", null, At(342, 0, 100, 70), new Rgba(0.55f, 0.36f, 0.05f)).gameObject;
+        bieten.GO_ButtonBieten.SetActive(false);
+        return bieten;
+    }
+
+    private static void BuildChoosePanel(GameObject root, ControllerUI ui, GameControll match)
+    {
+        var panel = Box(root, "ChooseDashboard", Centered(0, 470, 1040, 250));
+        panel.raycastTarget = false;
+        ui.ChooseDashboard = panel.gameObject;
+        ui.Txt_ChooseDashboardMessage = Line(panel.gameObject, "Txt_ChooseDashboardMessage", "", 40, At(30, 20, 980, 110));
+        ui.ButtonChooseNothing = Action(panel.gameObject, "ButtonChooseNothing", "Nichts", match.OnClick_ChooseNone, At(30, 150, 220, 76)).gameObject;
+
+        var withdraw = Ui.Node(panel.gameObject, "UndoChoosePanel", At(270, 150, 260, 76));
+        ui.ButtonUndoChoose = Action(withdraw, "ButtonUndoChoose", "Zurücknehmen", match.UndoChoose, Placement.Fill()).gameObject;
+        withdraw.SetActive(false);
+
+        var switchPanel = Ui.Node(panel.gameObject, "SwitchPanel", At(550, 150, 460, 76));
+        ui.ButtonSwitch = Action(switchPanel, "ButtonSwitch", "Schlagtausch", null, At(0, 0, 225, 76)).gameObject;
+        ui.ButtonBettercards = Action(switchPanel, "ButtonBettercards", "Schönere", null, At(235, 0, 225, 76)).gameObject;
+        panel.gameObject.SetActive(false);
+    }
+
+    private static LastCard BuildCut(GameObject root)
+    {
+        // The cut component stays active while its panel is hidden, so a computer's cut can run without it.
+        var cut = Ui.Node(root, "LastCard").AddComponent<LastCard>();
+        var panel = Box(cut.gameObject, "LastCardPanel", Centered(0, 250, 420, 470));
+        cut.lastCardParent = panel.gameObject;
+        var card = Ui.Panel(panel.gameObject, "LastCard", Rgba.White, Centered(0, 30, 200, 308));
+        card.fit = ImageFit.PreserveAspect;
+        card.raycastTarget = false;
+        cut.lastCard = card;
+        cut.buttonAbehebn = Action(panel.gameObject, "ButtonAbheben", "Abheben", null, Centered(0, 360, 260, 80), ConfirmColor);
+        panel.gameObject.SetActive(false);
+        return cut;
+    }
+}

@@ -1,0 +1,77 @@
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Game.Scenes;
+
+/// <summary>
+/// Plays this device's seat by tapping what a person would tap, one tap after a pause: it closes what asks to be read,
+/// cuts, announces with its first card, plays its first playable card and confirms tricks. For demonstrations and
+/// for tests that need a table of players.
+/// </summary>
+public sealed class GameSceneAutoPlayer : Component
+{
+    /// <summary>Seconds between two taps.</summary>
+    public float delay = 0.4f;
+    /// <summary>Confirm finished tricks; without it the countdown confirms them.</summary>
+    public bool confirmTricks = true;
+    /// <summary>Announce "Nichts" when it is offered instead of tapping a card.</summary>
+    public bool announceNichts;
+    /// <summary>Raised once for each moment a player would want a picture of: "cut", "choice", "trick", "gameover".</summary>
+    public event Action<string>? Moment;
+
+    private readonly HashSet<string> seen = [];
+    private GameObject? looking;
+    private double lookingSince;
+
+    /// <summary>A person reads what appeared before tapping it: a target is tapped once it has been there for the delay.</summary>
+    protected override void Update()
+    {
+        var view = new GameSceneView(Device);
+        ReportMoments(view);
+        var target = view.Match == null ? null : NextTap(view);
+        if (target != looking)
+        {
+            looking = target;
+            lookingSince = Device.Time.Now;
+            return;
+        }
+        if (target == null || Device.Time.Now < lookingSince + delay) return;
+        Device.Input.Tap(target);
+        looking = null;
+    }
+
+    /// <summary>What to tap now, in the order a person would deal with the table; only what is not covered counts.</summary>
+    public GameObject? NextTap(GameSceneView view)
+    {
+        if (view.GameWon) return null;
+        return Candidates(view).FirstOrDefault(target => target != null && view.IsReachable(target));
+    }
+
+    private IEnumerable<GameObject?> Candidates(GameSceneView view)
+    {
+        yield return view.DialogClose;
+        yield return view.RaiseQuestionAnswer;
+        yield return view.PlayerInfoDashboard?.FindChild("ButtonClose");
+        yield return view.PointsClose;
+        yield return view.InfoClose;
+        if (view.IsSetUp) yield return view.CutButton;
+        if (confirmTricks) yield return view.ConfirmTrickButton;
+        if (view.ChoosePanel != null && view.MustAnnounce)
+            yield return announceNichts && view.NichtsButton is { } nichts ? nichts : view.Hand.FirstOrDefault()?.gameObject;
+        if (view.MustPlay) yield return view.PlayableCards.FirstOrDefault()?.gameObject;
+    }
+
+    private void ReportMoments(GameSceneView view)
+    {
+        if (view.CutButton != null && view.IsSetUp) Report("cut");
+        if (view.ChoosePanel != null && view.MustAnnounce && view.MessageDashboard == null) Report("choice");
+        if (view.WonTrickPanel != null) Report("trick");
+        if (view.GameWon) Report("gameover");
+    }
+
+    private void Report(string moment)
+    {
+        if (!seen.Add(moment)) return;
+        try { Moment?.Invoke(moment); }
+        catch (Exception e) { Device.Log.Error($"Handling the moment '{moment}' failed", e); }
+    }
+}

@@ -1,0 +1,70 @@
+using Brisolo.Game.Cards;
+using Brisolo.Game.Match;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Scenes;
+
+/// <summary>What a player of one device sees on the card table and could tap, read from the objects on screen.</summary>
+public sealed class GameSceneView(Device device)
+{
+    public GameControll? Match => device.FindWithTag(GameControll.Tag)?.GetComponent<GameControll>();
+    public ControllerUI? Messages => Match?.controllerUI;
+    public Player? OwnSeat => Match?.OwnSeat();
+
+    /// <summary>The table is set: every seat has its place.</summary>
+    public bool IsSetUp => Match is { cardPlacings: { } table } match && table.placingCardsPlayerPos.Count >= match.playerNr;
+
+    public GameObject? CutButton => Visible(Messages?.LastCard?.buttonAbehebn?.gameObject);
+    public GameObject? ChoosePanel => Visible(Messages?.ChooseDashboard);
+    public GameObject? NichtsButton => Visible(Messages?.ButtonChooseNothing);
+    public GameObject? UndoButton => Visible(Messages?.ButtonUndoChoose);
+    public GameObject? MessageDashboard => Visible(Messages?.MessageDashboard);
+    public GameObject? Dialog => Visible(Messages?.DialogDashboardMessage);
+    public GameObject? DialogClose => Dialog?.FindChild("ButtonClose");
+    public GameObject? WonTrickPanel => Visible(Match?.cardPlacings?.GO_DashboardWonRound);
+    public GameObject? ConfirmTrickButton => WonTrickPanel is { } panel ? Visible(panel.Children[1]) : null;
+    public GameObject? InfoDashboard => Visible(Messages?.infoDashboardUI?.InfoDashboard);
+    public GameObject? InfoClose => InfoDashboard?.FindChild("ButtonClose");
+    public GameObject? PointsDashboard => Visible(Messages?.SC_PointsDashboardUI?.PointsDashboard);
+    public GameObject? PointsClose => PointsDashboard?.FindChild("ButtonOkay") is { activeInHierarchy: true } ok ? ok : null;
+    public bool GameWon => Visible(Messages?.SC_PointsDashboardUI?.SectionGameWon) != null;
+    public GameObject? PlayerInfoDashboard => Visible(Messages?.dasboardplayerinfo?.gameobjectDashboard);
+
+    /// <summary>When a raise question is open: the first tip, or "Halten" for the seat that decides.</summary>
+    public GameObject? RaiseQuestionAnswer => Messages?.SC_DashboardBieten is { GO_DashboardBieten.activeInHierarchy: true } bieten
+        ? FirstChildOf(bieten.GO_ButtonsBietenBlind) ?? (Visible(bieten.GO_ButtonsBietenNotBlind) is { Children.Count: > 1 } answers ? answers.Children[1] : null)
+        : null;
+
+    public string MessageText => MessageDashboard?.Children[0].GetComponent<Text>()?.text ?? "";
+    public string ChooseText => Messages?.Txt_ChooseDashboardMessage?.text ?? "";
+    public string DialogText => Messages?.Txt_DialogDashboardMessage?.text ?? "";
+
+    /// <summary>The own hand cards still in hand, in hand order.</summary>
+    public List<Card> Hand => OwnSeat?.RemainingCards() ?? [];
+
+    /// <summary>The own cards that react to a tap now.</summary>
+    public List<Card> PlayableCards => Hand.Where(c => c.GetComponent<Button>() is { interactable: true }).ToList();
+
+    /// <summary>This device's seat still has to announce the Schlag or the trump colour.</summary>
+    public bool MustAnnounce =>
+        Match is { } match && OwnSeat is { } own && match.Deck is { } deck
+        && ((own.SeatNumber == match.currentNumberPlayerNr && deck.cardCurrNumber == CardIds.None)
+            || (own.SeatNumber == match.currentColorPlayerNr && deck.cardCurrColor == CardIds.None));
+
+    /// <summary>It is this device's turn to play and nothing holds play up.</summary>
+    public bool MustPlay =>
+        Match is { gamePaused: false } match && match.Deck?.HasAnnouncements == true && OwnSeat?.SeatNumber == match.currentPlayerNr;
+
+    /// <summary>A tap on the element's centre reaches it: nothing lies on top of it there.</summary>
+    public bool IsReachable(GameObject target)
+    {
+        for (var hit = UiTree.HitTest(device, target.Rect.WorldCenter); hit != null; hit = hit.Parent)
+            if (hit == target) return true;
+        return false;
+    }
+
+    private static GameObject? FirstChildOf(GameObject? obj) => Visible(obj) is { Children.Count: > 0 } o ? o.Children[0] : null;
+
+    private static GameObject? Visible(GameObject? obj) => obj is { activeInHierarchy: true } ? obj : null;
+}

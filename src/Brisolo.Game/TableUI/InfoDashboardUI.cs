@@ -1,0 +1,130 @@
+using Brisolo.Game.Cards;
+using Brisolo.Game.Match;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.TableUI;
+
+/// <summary>The info dashboard: the announced Schlag and trump colour (in Blindwatten the two announced cards), the first
+/// trick of the game round with its winner, and the room's name and settings.</summary>
+public sealed partial class InfoDashboardUI : Component
+{
+    /// <summary>The dashboard; the first child of its parent's parent is its backdrop.</summary>
+    public GameObject? InfoDashboard;
+    /// <summary>Children 0..3 are the card pictures at the four table positions, each with a winner mark as its first
+    /// child; child 5 is the winner text.</summary>
+    public GameObject? FirstRoundCards;
+    /// <summary>The section with the announced Schlag and trump colour.</summary>
+    public GameObject? CurrentCards;
+    /// <summary>In Blindwatten the two announced cards: children 0 and 1, each with its card picture as child 1.</summary>
+    public GameObject? OtherPlayerCard;
+    public Text? Txt_CurrentNumber;
+    public Image? Img_CurrentColor;
+    public CardsController? cardsController;
+    public Text? Txt_RoomInfoName;
+    public Text? Txt_RoomInfoSettings;
+
+    private const int WinnerTextIndex = 5;
+
+    protected override void Awake()
+    {
+        cardsController ??= Device.FindWithTag(GameControll.Tag)?.GetComponent<CardsController>();
+        HideFirstRoundCards();
+        SetCurrentCardsActive(false);
+        SetDashboardActive(false);
+        UpdateRoomInfoText();
+    }
+
+    public bool IsShowing => InfoDashboard?.activeSelf == true;
+
+    public void SetDashboardActive(bool active)
+    {
+        if (InfoDashboard?.Parent?.Parent is { Children.Count: > 0 } outer) outer.Children[0].SetActive(active);
+        if (active) RefreshDashboard();
+        else OtherPlayerCard?.SetActive(false);
+        InfoDashboard?.SetActive(active);
+    }
+
+    public void RefreshDashboard()
+    {
+        if (cardsController == null) return;
+        if (Img_CurrentColor != null)
+        {
+            Img_CurrentColor.enabled = true;
+            int color = cardsController.cardCurrColor;
+            Img_CurrentColor.sprite = color >= 0 && color < cardsController.colorsSprites.Count ? cardsController.colorsSprites[color] : null;
+        }
+        if (Txt_CurrentNumber != null) Txt_CurrentNumber.text = CardsController.cardNumberNames.GetValueOrDefault(cardsController.cardCurrNumber, "");
+    }
+
+    /// <summary>In Blindwatten an announcer sees both announced cards, its own in the first slot; then the dashboard opens.</summary>
+    public void ShowDashboardChoosed()
+    {
+        var match = Device.FindWithTag(GameControll.Tag)?.GetComponent<GameControll>();
+        if (match is { is_blindwatten: true } && cardsController != null && OtherPlayerCard is { Children.Count: >= 2 } slots)
+        {
+            int ownSeat = match.OwnSeat()?.SeatNumber ?? CardIds.None;
+            (int first, int second) = ownSeat == match.currentColorPlayerNr
+                ? (cardsController.currColorCardId, cardsController.currNumberCardId)
+                : (cardsController.currNumberCardId, cardsController.currColorCardId);
+            ShowAnnouncedCard(slots.Children[0], first);
+            ShowAnnouncedCard(slots.Children[1], second);
+            slots.SetActive(true);
+        }
+        SetDashboardActive(true);
+    }
+
+    private void ShowAnnouncedCard(GameObject slot, int cardId)
+    {
+        if (slot.Children.Count < 2 || slot.Children[1].GetComponent<Image>() is not { } picture || cardsController == null) return;
+        picture.sprite = cardId >= 0 && cardId < cardsController.cardsSprites.Count ? cardsController.cardsSprites[cardId] : null;
+    }
+
+    public void SetCurrentCardsActive(bool active) => CurrentCards?.SetActive(active);
+
+    public void UpdateRoomInfoText()
+    {
+        if (Device.Network.CurrentRoom is not { } room) return;
+        if (Txt_RoomInfoName != null) Txt_RoomInfoName.text = RoomSettingsInfo.Get_RoomInfoName(room.Name);
+        if (Txt_RoomInfoSettings != null) Txt_RoomInfoSettings.text = RoomSettingsInfo.Get_RoomInfoSettings(room.CustomProperties);
+    }
+
+    /// <summary>A card of the first trick, at its table position.</summary>
+    public void PlaceFirstRoundCard(int index, Sprite sprite)
+    {
+        if (FirstRoundSlot(index)?.GetComponent<Image>() is not { } picture) return;
+        picture.sprite = sprite;
+        picture.enabled = true;
+    }
+
+    public void SetFirstRoundCardsWinner(int index, string myPlayerName, int myTeamNr)
+    {
+        if (WinnerText() is { } label)
+        {
+            label.text = "Stich für <color=#FFB100>" + myPlayerName + "</color>, <color=#FFB100>Team " + myTeamNr + "</color>";
+            label.gameObject.SetActive(true);
+        }
+        if (FirstRoundSlot(index) is { Children.Count: > 0 } slot) slot.Children[0].SetActive(true);
+    }
+
+    public void SetFirstRoundCardsActive(bool active) => FirstRoundCards?.SetActive(active);
+
+    /// <summary>Hides the first trick and empties it.</summary>
+    public void HideFirstRoundCards()
+    {
+        SetFirstRoundCardsActive(false);
+        for (int index = 0; index < 4; index++)
+        {
+            if (FirstRoundSlot(index) is not { } slot) continue;
+            if (slot.GetComponent<Image>() is { } picture) picture.enabled = false;
+            if (slot.Children.Count > 0) slot.Children[0].SetActive(false);
+        }
+        WinnerText()?.gameObject.SetActive(false);
+    }
+
+    private GameObject? FirstRoundSlot(int index) =>
+        FirstRoundCards is { } cards && index >= 0 && index < 4 && index < cards.Children.Count ? cards.Children[index] : null;
+
+    private Text? WinnerText() =>
+        FirstRoundCards is { Children.Count: > WinnerTextIndex } cards ? cards.Children[WinnerTextIndex].GetComponent<Text>() : null;
+}

@@ -1,0 +1,120 @@
+using Brisolo.Game.Match;
+using Brisolo.Game.Match.Offline;
+using Brisolo.Game.Scenes;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+using Brisolo.Server;
+using Microsoft.Extensions.Logging;
+
+namespace Brisolo.Game.Tests.Leaving;
+
+/// <summary>
+/// A real room server on a loopback port and a headless device for each human seat; the master client fills the other
+/// seats with computer-controlled ones. Every device has a bot that taps for its human. The devices run on stepped
+/// virtual time, a frame each between short waits for the network.
+/// </summary>
+internal sealed class MixedTable : IAsyncDisposable
+{
+    public const double Frame = 0.1;
+    private readonly RunningServer server;
+    private readonly List<Device> devices = [];
+
+    private MixedTable(RunningServer server) => this.server = server;
+
+    /// <summary>The device of each human seat, by seat number.</summary>
+    public Dictionary<int, Device> Humans { get; } = [];
+
+    public static async Task<MixedTable> StartAsync(MatchSettings settings, params int[] humanSeats)
+    {
+        var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+        {
+            ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
+            Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
+        });
+        var table = new MixedTable(server);
+        table.Seat(settings, humanSeats);
+        return table;
+    }
+
+    private void Seat(MatchSettings settings, int[] humanSeats)
+    {
+        foreach (int seat in humanSeats)
+        {
+            var device = new Device(new DeviceOptions { Name = $"Spieler{seat}", Seed = 10 + seat });
+            devices.Add(device);
+            BrisoloGame.Install(device);
+            AutoPlayer.Create(device).thinkSeconds = 0.3f;
+            device.Network.Connect(server.Address.ToString().TrimEnd('/'), $"Spieler{seat}", "test-1");
+            Until(() => device.Network.IsConnected, $"seat {seat} connects");
+            if (Humans.Count == 0)
+                device.Network.CreateRoom("Stube", new RoomOptions { MaxPlayers = settings.NumberPlayers, CustomRoomProperties = settings.ToRoomProperties() });
+            else device.Network.JoinRoom("Stube");
+            Until(() => device.Network.InRoom, $"seat {seat} enters the room");
+            device.Network.SetPlayerProperties(new Dictionary<string, object?>
+            {
+                [SeatProperties.MyPlayerNumber] = seat, [SeatProperties.MyTeamNumber] = SeatRules.TeamOf(seat),
+            });
+            Humans[seat] = device;
+        }
+        Until(() => devices.All(d => d.Network.PlayerList.Count == devices.Count
+            && d.Network.PlayerList.All(p => p.CustomProperties.ContainsKey(SeatProperties.MyPlayerNumber))), "everyone sees every seat");
+        devices[0].Network.LoadLevel(GameScene.Name);
+        Until(() => devices.All(d => new GameSceneView(d).IsSetUp), "every device places the seats");
+    }
+
+    public static GameControll MatchOf(Device device) => new GameSceneView(device).Match!;
+
+    /// <summary>Steps every device still here until the condition holds; fails after a generous wall-clock bound.</summary>
+    public void Until(Func<bool> condition, string what, double wallSeconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"never happened: {what}\n{States()}");
+            Step();
+        }
+    }
+
+    public void Run(double seconds)
+    {
+        for (double t = 0; t < seconds; t += Frame) Step();
+    }
+
+    private void Step()
+    {
+        foreach (var d in devices.ToArray()) d.Tick(Frame);
+        Thread.Sleep(1);
+    }
+
+    /// <summary>The human of that seat leaves the room for good; its device is gone.</summary>
+    public void Leave(int seat)
+    {
+        var device = Humans[seat];
+        device.Network.LeaveRoom();
+        Until(() => !device.Network.InRoom, $"seat {seat} leaves");
+        devices.Remove(device);
+        Humans.Remove(seat);
+        device.Dispose();
+    }
+
+    public string States() => string.Join("\n", devices.Select(d => $"{d.Name}: t={d.Time.Now:F1} " + Describe(d)
+        + "\n" + string.Join("\n", d.Log.Recent.Where(l => !l.Contains(" INFO ")).TakeLast(8))));
+
+    private static string Describe(Device d)
+    {
+        var view = new GameSceneView(d);
+        if (view.Match is not { } m) return "no match";
+        return $"round {m.currentGameRound}.{m.currentRound} roles {m.currentNumberPlayerNr}/{m.currentColorPlayerNr}/{m.currentLastCardPlayerNr} "
+            + $"turn {m.currentPlayerNr} paused={m.gamePaused} choosing={m.gameChoosing} schlag={m.Deck?.cardCurrNumber} farbe={m.Deck?.cardCurrColor} "
+            + $"totals={m.TeamTotal(1)}:{m.TeamTotal(2)} computers={m.offlinePlayersCount} message='{view.MessageText}' "
+            + $"choose='{(view.ChoosePanel != null ? view.ChooseText : "")}' cut={view.CutButton != null} dialog={view.Dialog != null} "
+            + $"points={view.PointsDashboard != null} info={view.InfoDashboard != null} won={view.WonTrickPanel != null} "
+            + $"raise={m.controllerUI?.SC_DashboardBieten?.IsQuestionOpen} mine={string.Join(",", m.Seats().Where(s => s.IsMine).Select(s => s.SeatNumber))}";
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var d in devices) d.Dispose();
+        await server.DisposeAsync();
+    }
+}

@@ -1,0 +1,85 @@
+using Brisolo.Game.Cards;
+using Brisolo.Game.Match;
+using Brisolo.Game.TableUI;
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Game.Tests.Leaving;
+
+public class PlayerLeavingTests
+{
+    private static readonly MatchSettings FourSeats = new() { NumberPlayers = 4 };
+
+    private static CanvasMessagePlayerLeft? PanelOf(Device device) =>
+        device.Find(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>();
+
+    [Fact]
+    public async Task A_human_who_leaves_in_the_third_game_round_is_replaced_and_the_round_replays_with_the_same_announcers()
+    {
+        await using var table = await MixedTable.StartAsync(FourSeats, 1, 3);
+        var host = table.Humans[1];
+        var match = MixedTable.MatchOf(host);
+        table.Until(() => match.currentGameRound == 3 && match.Deck?.HasAnnouncements == true, "game round 3 is played");
+        var totals = (match.TeamTotal(1), match.TeamTotal(2));
+        int gameRound = match.currentGameRound;
+
+        table.Leave(3);
+        table.Until(() => PanelOf(host)?.IsShowing == true, "the remaining human sees that a player left", 10);
+        Assert.False(PanelOf(host)!.BTN_Close!.gameObject.activeSelf);
+        Assert.Equal(gameRound, match.currentGameRound);
+
+        table.Until(() => match.currentGameRound == gameRound + 1, "the game round starts again", 30);
+        // Dealt as game round 3 was, whatever switch of announcers happened in it: seat 3 announces the Schlag.
+        Assert.Equal(SeatRules.RolesFor(3, 4), new Roles(match.currentNumberPlayerNr, match.currentColorPlayerNr, match.currentLastCardPlayerNr));
+        Assert.Equal(totals, (match.TeamTotal(1), match.TeamTotal(2)));
+        Assert.Equal(GameControll.StartPoints, match.currentPoints);
+        var seat3 = match.SeatOf(3)!;
+        Assert.True(seat3.isOfflinePlayer);
+        Assert.True(seat3.IsMine);
+        Assert.Contains(seat3, match.SC_GameControllOffline!.L_PlayersOffline);
+        Assert.Equal(3, match.offlinePlayersCount);
+
+        table.Until(() => match.CheckGameOver() != CardIds.None, "the match is played to its end", 120);
+        Assert.Equal(0, host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public async Task A_human_who_leaves_a_decided_match_changes_nothing()
+    {
+        await using var table = await MixedTable.StartAsync(FourSeats, 1, 3);
+        var host = table.Humans[1];
+        var match = MixedTable.MatchOf(host);
+        table.Until(() => match.Deck?.HasAnnouncements == true, "play starts");
+        match.teamsPoints[0].Add(match.maxPoints);
+
+        table.Leave(3);
+        table.Run(5);
+        Assert.NotEqual(true, PanelOf(host)?.IsShowing);
+        Assert.False(match.SeatOf(3)?.isOfflinePlayer);
+        Assert.Equal(2, match.offlinePlayersCount);
+        Assert.Equal(1, match.currentGameRound);
+    }
+
+    [Fact]
+    public async Task When_the_master_client_leaves_the_other_human_takes_over_every_computer_seat_and_plays_on()
+    {
+        await using var table = await MixedTable.StartAsync(FourSeats, 1, 3);
+        var heir = table.Humans[3];
+        var match = MixedTable.MatchOf(heir);
+        table.Until(() => match.currentGameRound == 2 && match.Deck?.HasAnnouncements == true, "game round 2 is played");
+        int schlag = match.currentNumberPlayerNr;
+
+        table.Leave(1);
+        table.Until(() => heir.Network.IsMasterClient, "the other human becomes master client");
+        table.Until(() => match.currentGameRound == 3, "the game round starts again", 30);
+        Assert.Equal(schlag, match.currentNumberPlayerNr);
+        foreach (int seat in new[] { 1, 2, 4 })
+        {
+            Assert.True(match.SeatOf(seat)!.isOfflinePlayer, $"seat {seat} is played by the computer");
+            Assert.True(match.SeatOf(seat)!.IsMine, $"seat {seat} belongs to the new master client");
+        }
+        Assert.Equal(3, match.offlinePlayersCount);
+
+        table.Until(() => match.CheckGameOver() != CardIds.None, "the match is played to its end", 120);
+        Assert.Equal(0, heir.Log.ErrorCount);
+    }
+}
