@@ -13,6 +13,8 @@ public static class VsComputer
     {
         var settings = OfflineRoomSettings.FromPreferences(device.Preferences) with { NumberPlayers = seats };
         OfflineMatchStarter.Create(device, settings);
-        if (autoPlay) AutoPlayer.Create(device).thinkSeconds = WindowThinkSeconds;
+        if (!autoPlay) return;
+        AutoPlayer.Create(device).thinkSeconds = WindowThinkSeconds;
+        TableMoments.Create(device);
     }
 }

@@ -31,7 +31,8 @@ public sealed partial class CardPlacings : Component
 
     protected override void Start()
     {
-        InitCardPlacings();
+        // The match may have set the table up already and replayed a running trick onto it (a late joiner); keep that.
+        if (gameControll == null) InitCardPlacings();
         if (ConfirmButton() is { } confirm) confirm.onClick += ConfirmTrick;
     }
 

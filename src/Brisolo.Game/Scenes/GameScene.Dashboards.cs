@@ -71,13 +71,15 @@ public static partial class GameScene
         return (names, list, sum.gameObject, struck.gameObject, crown.gameObject);
     }
 
-    /// <summary>One won game round: its points, and the outline that marks the latest win.</summary>
+    /// <summary>One won game round: the text of its points, whose only child is the outline that marks the latest win.</summary>
     private static void BuildPointEntry(GameObject root)
     {
         root.Rect.Place(Anchor.TopLeft, Vector2.Zero, new Vector2(ColumnWidth, PointsDashboardUI.EntryHeight - 6), Anchor.TopLeft);
-        var outline = Box(root, "WonOutline", Placement.Fill(120, 0, 120, 0), new Rgba(1f, 0.694f, 0f, 0.35f));
+        var points = root.AddComponent<Text>();
+        points.fontSize = 30;
+        points.color = Rgba.White;
+        var outline = Box(root, "WonOutline", Placement.Fill(120, 0, 120, 0), new Rgba(1f, 0.694f, 0f, 0.3f));
         outline.raycastTarget = false;
-        Line(root, "Points", "", 36, Placement.Fill());
     }
 
     private static InfoDashboardUI BuildInfoDashboard(GameObject root, CardsController deck)

@@ -51,7 +51,7 @@ public sealed partial class PointsDashboardUI : Component
     public bool teamNamesSet2;
 
     /// <summary>Height of one entry in a team's list.</summary>
-    public const float EntryHeight = 56f;
+    public const float EntryHeight = 38f;
 
     protected override void Awake()
     {

@@ -15,7 +15,7 @@ public class HeadlessRunTests
         Assert.Null(error);
         var output = new StringWriter();
 
-        Assert.Equal(0, HeadlessRun.Run(options!, output));
+        int exitCode = HeadlessRun.Run(options!, output);
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
@@ -24,13 +24,14 @@ public class HeadlessRunTests
         Assert.Equal([1, 2, 3], matches.Select(m => m.Match));
         Assert.All(matches, m =>
         {
-            Assert.True(m.Ok, m.Failure);
+            Assert.True(m.Ok, m.Failure + "\n" + string.Join("\n", m.Log ?? []));
             Assert.True(m.ObserverAgreed);
             Assert.Equal(seats, m.Seats.Count);
             Assert.Equal(seats - 1, m.Seats.Count(s => s.Computer));
             Assert.Equal(m.Totals[m.Winner - 1], m.Rounds.Where(r => r.Team == m.Winner).Sum(r => r.Points));
             Assert.True(m.Totals[m.Winner - 1] >= m.Settings!.SettingPointsMax);
         });
+        Assert.Equal(0, exitCode);
         var summary = JsonSerializer.Deserialize<JsonElement>(lines[3]);
         Assert.True(summary.GetProperty("summary").GetBoolean());
         Assert.Equal(0, summary.GetProperty("failed").GetInt32());

@@ -44,6 +44,9 @@ public sealed class WholeMatchTests
             Assert.Equal($"{match.TeamTotal(1)}:{match.TeamTotal(2)}", $"{SumShown(points.SumTeam1!)}:{SumShown(points.SumTeam2!)}");
             Assert.Equal(match.teamsPoints[0].Select(p => p.ToString()), EntriesShown(points.PointsTeam1!));
             Assert.Equal(match.teamsPoints[1].Select(p => p.ToString()), EntriesShown(points.PointsTeam2!));
+            // Only the latest win keeps its outline.
+            var outlined = points.PointsTeam1!.Children.Concat(points.PointsTeam2!.Children).Where(e => e.Children[0].activeSelf).ToList();
+            Assert.Equal([(winner == 1 ? points.PointsTeam1 : points.PointsTeam2)!.Children[^1]], outlined);
             Assert.Equal("Team " + winner + " hat das Spiel gewonnen!", MatchTable.View(device).Messages!.SC_PointsDashboardUI!.SectionGameWon!.Children[0].GetComponent<Brisolo.Platform.UI.Text>()!.text);
         }
     }

@@ -81,6 +81,9 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
         observer.Network.Connect("Zuschauer", OfflineMatchStarter.GameVersion);
         if (!WaitForNetwork([player, observer], () => observer.Network.IsConnected)) return null;
         observer.Network.JoinRoom(player.Network.CurrentRoom!.Name);
+        if (!WaitForNetwork([player, observer], () => observer.Network.InRoom)) return null;
+        // The room's buffered messages are taken in at once, as a device that joined a while ago would find them.
+        Thread.Sleep(SettleTime);
         if (!WaitForNetwork([player, observer], () => IsSetUp(observer))) return null;
         var settled = DateTime.UtcNow + SettleTime;
         WaitForNetwork([player, observer], () => DateTime.UtcNow > settled);

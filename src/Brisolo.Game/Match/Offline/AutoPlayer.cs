@@ -13,28 +13,36 @@ namespace Brisolo.Game.Match.Offline;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    /// <summary>Time between two taps, so every tap's effects have settled before the next one.</summary>
+    /// <summary>How long the bot looks at what it is about to tap; every tap's effects settle before the next one.</summary>
     public float thinkSeconds = 0.5f;
     /// <summary>Chance that an announcer asks for an exchange when it may (once per game round each).</summary>
     public float exchangeChance = 0.15f;
 
-    private double nextTapAt;
-    private int consideredRaiseKey = -1;
-    private int consideredExchangeRound = -1;
+    private GameObject? candidate;
+    private double candidateSince;
+    private string? decisionKey;
+    private GameObject? decision;
 
     /// <summary>Counts of what the bot did, for the soak summary.</summary>
     public int Taps { get; private set; }
 
     protected override void Update()
     {
-        if (Device.Time.Now < nextTapAt || Device.Scenes.ActiveScene != GameScene.Name) return;
+        if (Device.Scenes.ActiveScene != GameScene.Name) return;
         if (Device.FindWithTag(GameControll.Tag)?.GetComponent<GameControll>() is not { controllerUI: { } ui } match) return;
         if (match.SC_MyPlayer is not { } me || match.SC_GameControllOffline is not { } brain) return;
+        // A person taps after looking at what appeared for a moment; whatever changes in between is looked at anew.
         var target = NextTap(match, ui, me, brain);
-        if (target == null) return;
+        if (target != candidate)
+        {
+            candidate = target;
+            candidateSince = Device.Time.Now;
+            return;
+        }
+        if (target == null || Device.Time.Now - candidateSince < thinkSeconds) return;
         Device.Input.Tap(target);
         Taps++;
-        nextTapAt = Device.Time.Now + thinkSeconds;
+        candidate = null;
     }
 
     private GameObject? NextTap(GameControll match, ControllerUI ui, Player me, GameControllOffline brain)
@@ -42,22 +50,43 @@ public sealed class AutoPlayer : Component
         var view = new GameSceneView(Device);
         if (view.GameWon) return null;
         // The raise question comes to the front of everything else that may be open.
-        if (ui.SC_DashboardBieten is { IsQuestionOpen: true } bieten) return Answer(bieten, me, brain);
+        if (ui.SC_DashboardBieten is { IsQuestionOpen: true } bieten)
+            return Decide($"raise {match.currentGameRound} {bieten.Txt_TitleDashboardBieten?.text} {bieten.GO_ButtonsBietenBlind?.activeSelf}",
+                () => Answer(bieten, me, brain));
         if ((view.DialogClose ?? view.PlayerInfoDashboard?.FindChild("ButtonClose") ?? view.PointsClose ?? view.InfoClose) is { } close)
             return close;
         if (Device.Find(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>() is { IsShowing: true } left)
             return left.BTN_Close is { } leftClose ? Shown(leftClose.gameObject) : null;
-        if (ui.SwitchDashboard?.activeInHierarchy == true)
-            return ui.SwitchDashboard.FindChild(brain.AcceptsSwitch(me) ? ControllerUI.YesButtonName : ControllerUI.NoButtonName);
-        if (ui.BettercardsDashboard?.activeInHierarchy == true)
-            return ui.BettercardsDashboard.FindChild(brain.AcceptsBetterCards(me) ? ControllerUI.YesButtonName : ControllerUI.NoButtonName);
+        if (ui.SwitchDashboard is { activeInHierarchy: true } switchQuestion)
+            return Decide($"switch {match.currentGameRound}",
+                () => switchQuestion.FindChild(brain.AcceptsSwitch(me) ? ControllerUI.YesButtonName : ControllerUI.NoButtonName));
+        if (ui.BettercardsDashboard is { activeInHierarchy: true } betterQuestion)
+            return Decide($"better {match.currentGameRound}",
+                () => betterQuestion.FindChild(brain.AcceptsBetterCards(me) ? ControllerUI.YesButtonName : ControllerUI.NoButtonName));
         if (view.IsSetUp && view.CutButton is { } cut) return cut;
         if (view.ConfirmTrickButton is { } confirm) return confirm;
         if (view.MessageDashboard != null) return null;
         // The cutter's device may still be dealing: announcing waits until this device's seats hold their cards.
         if (view.ChoosePanel != null && view.MustAnnounce)
-            return match.Seats().Where(s => s.IsMine).All(s => s.HandCards().All(c => c.cardId != CardIds.None)) ? Announce(match, ui, me, brain) : null;
-        return view.MustPlay && !match.gameChoosing ? Play(match, ui, me, brain) : null;
+            return match.Seats().Where(s => s.IsMine).All(s => s.HandCards().All(c => c.cardId != CardIds.None))
+                ? Decide($"announce {match.currentGameRound} {match.Deck?.cardCurrNumber} {match.Deck?.cardCurrColor} {Shown(ui.ButtonSwitch) != null} {Shown(ui.ButtonBettercards) != null}",
+                    () => Announce(match, ui, me, brain))
+                : null;
+        if (!view.MustPlay || match.gameChoosing) return null;
+        return Decide($"play {match.currentGameRound} {match.currentRound} {match.cardPlacings?.placedCards.Count} {ui.SC_DashboardBieten?.GetButtonBietenActive()}",
+            () => Play(match, ui, me, brain));
+    }
+
+    /// <summary>One decision per situation, however many frames it is looked at: the rules draw random numbers.</summary>
+    private GameObject? Decide(string key, Func<GameObject?> decide)
+    {
+        // A decision whose button went away (it was tapped, or the table changed) is taken anew.
+        if (key != decisionKey || decision is { activeInHierarchy: false })
+        {
+            decisionKey = key;
+            decision = decide();
+        }
+        return decision;
     }
 
     private static GameObject? Answer(DashboardBieten bieten, Player me, GameControllOffline brain)
@@ -74,30 +103,19 @@ public sealed class AutoPlayer : Component
 
     private GameObject? Announce(GameControll match, ControllerUI ui, Player me, GameControllOffline brain)
     {
-        if (consideredExchangeRound != match.currentGameRound)
-        {
-            consideredExchangeRound = match.currentGameRound;
-            float roll = Device.Random.Value;
-            if (roll < exchangeChance && Shown(ui.ButtonSwitch) is { } sw) return sw;
-            if (roll < 2 * exchangeChance && Shown(ui.ButtonBettercards) is { } better) return better;
-        }
+        float roll = Device.Random.Value;
+        if (roll < exchangeChance && Shown(ui.ButtonSwitch) is { } sw) return sw;
+        if (roll < 2 * exchangeChance && Shown(ui.ButtonBettercards) is { } better) return better;
         var deck = match.Deck;
         bool schlag = me.SeatNumber == match.currentNumberPlayerNr && deck?.cardCurrNumber == CardIds.None;
-        bool farbe = me.SeatNumber == match.currentColorPlayerNr && deck?.cardCurrColor == CardIds.None;
-        if (!schlag && !farbe) return null;
         var choice = brain.AnnouncementCard(me, schlag);
         return me.RemainingCards().FirstOrDefault(c => c.cardId == choice?.CardId)?.gameObject;
     }
 
-    private GameObject? Play(GameControll match, ControllerUI ui, Player me, GameControllOffline brain)
+    private static GameObject? Play(GameControll match, ControllerUI ui, Player me, GameControllOffline brain)
     {
-        int raiseKey = match.currentGameRound * 10 + match.currentRound;
-        if (consideredRaiseKey != raiseKey)
-        {
-            consideredRaiseKey = raiseKey;
-            if (ui.SC_DashboardBieten is { } bieten && bieten.GetButtonBietenActive() && brain.ShouldRaise(me, bieten.bietenAllowed))
-                return bieten.GO_ButtonBieten;
-        }
+        if (ui.SC_DashboardBieten is { } bieten && bieten.GetButtonBietenActive() && brain.ShouldRaise(me, bieten.bietenAllowed))
+            return bieten.GO_ButtonBieten;
         return brain.ChooseCard(me)?.gameObject;
     }
 

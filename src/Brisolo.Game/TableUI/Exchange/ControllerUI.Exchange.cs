@@ -129,7 +129,7 @@ public sealed partial class ControllerUI
             {
                 SendOn(seat, "RPC_HideMessageDashboard");
                 if (n != acceptorNr) SendOn(seat, "RPC_ShowDialogMessage", ExchangeTexts.SwitchAccepted);
-                SendOn(seat, "RPC_ShowChooseDashboard", ExchangeTexts.ChooseSchlag);
+                SendOn(seat, "RPC_ShowChooseDashboard", GameControll.TextChooseSchlag);
             }
             else if (n == match.currentNumberPlayerNr && !seat.isOfflinePlayer)
             {
@@ -138,8 +138,8 @@ public sealed partial class ControllerUI
                     SendOn(seat, "RPC_HideMessageDashboard");
                     SendOn(seat, "RPC_ShowDialogMessage", ExchangeTexts.SwitchAccepted);
                 }
-                if (match.is_blindwatten) SendOn(seat, "RPC_ShowChooseDashboard", ExchangeTexts.ChooseFarbe);
-                else SendOn(seat, "RPC_ShowMessageDashboard", ExchangeTexts.WaitToChooseFarbe);
+                if (match.is_blindwatten) SendOn(seat, "RPC_ShowChooseDashboard", GameControll.TextChooseFarbe);
+                else SendOn(seat, "RPC_ShowMessageDashboard", Player.TextChooseWaitSchlag);
             }
             SendOnMatch("RPC_SetIsSwitchChoose", true);
         }
@@ -200,7 +200,7 @@ public sealed partial class ControllerUI
             else if (!seat.isOfflinePlayer)
             {
                 match.SetGamePaused(true);
-                ShowMessageDashboard(ExchangeTexts.WaitForCut);
+                ShowMessageDashboard(TextWaitForCut);
             }
         }
     }

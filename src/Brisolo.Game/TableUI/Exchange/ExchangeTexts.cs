@@ -8,10 +8,6 @@ public static class ExchangeTexts
     public const string SwitchRefused = "Spieler hat Schlagtausch abgelehnt";
     public const string BetterCardsAccepted = "Spieler hat Schönere angenommen. Die Karten wurden neu gemischt.";
     public const string BetterCardsRefused = "Spieler hat Schönere abgelehnt";
-    public const string ChooseSchlag = "Tippe auf eine Karte um <color=#FFB100>Schlag</color> zu wählen";
-    public const string ChooseFarbe = "Tippe auf eine Karte um <color=#FFB100>Farbe</color> zu wählen";
-    public const string WaitToChooseFarbe = "Du darfst Farbe wählen sobald dein Spielgegner Schlag gewählt hat.\nBitte warten...";
-    public const string WaitForCut = "Spieler muss abheben.\nBitte warten...";
 
     /// <summary>The switch question, by what the asked seat announces now.</summary>
     public static string SwitchQuestion(bool announcesFarbe) => Announces(announcesFarbe) + "\n<color=#FFB100>Schlagtausch</color>?";
