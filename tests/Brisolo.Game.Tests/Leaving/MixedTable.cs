@@ -60,6 +60,13 @@ internal sealed class MixedTable : IAsyncDisposable
             && d.Network.PlayerList.All(p => p.CustomProperties.ContainsKey(SeatProperties.MyPlayerNumber))), "everyone sees every seat");
         devices[0].Network.LoadLevel(GameScene.Name);
         Until(() => devices.All(d => new GameSceneView(d).IsSetUp), "every device places the seats");
+        // What the devices still send each other at the start arrives before the match runs on.
+        var settled = DateTime.UtcNow.AddMilliseconds(300);
+        while (DateTime.UtcNow < settled)
+        {
+            foreach (var d in devices) d.Tick(0);
+            Thread.Sleep(2);
+        }
     }
 
     public static GameControll MatchOf(Device device) => new GameSceneView(device).Match!;
