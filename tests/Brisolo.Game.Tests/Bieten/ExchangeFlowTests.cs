@@ -49,7 +49,7 @@ public class ExchangeFlowTests
         var expected = AnnouncementChoice.FarbeCard(match.SeatOf(2)!.HandCards().Select(KnownCard.Of).ToList())!.Value;
         double asked = device.Time.Now;
         table.Until(() => match.Deck!.cardCurrNumber != CardIds.None, "the computer announces the Schlag", 10);
-        Assert.InRange(device.Time.Now - asked, 2, 3.5);
+        Assert.InRange(device.Time.Now - asked, 1.8, 3.2); // 2 or 3 seconds after the switch, seen a frame later
         Assert.Equal(expected.Number, match.Deck!.cardCurrNumber);
     }
 

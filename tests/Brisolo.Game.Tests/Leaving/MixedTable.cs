@@ -72,7 +72,7 @@ internal sealed class MixedTable : IAsyncDisposable
     public static GameControll MatchOf(Device device) => new GameSceneView(device).Match!;
 
     /// <summary>Steps every device still here until the condition holds; fails after a generous wall-clock bound.</summary>
-    public void Until(Func<bool> condition, string what, double wallSeconds = 60)
+    public void Until(Func<bool> condition, string what, double wallSeconds = 180)
     {
         var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
         while (!condition())

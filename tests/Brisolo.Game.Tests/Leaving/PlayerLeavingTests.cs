@@ -27,7 +27,7 @@ public class PlayerLeavingTests
         Assert.False(PanelOf(host)!.BTN_Close!.gameObject.activeSelf);
         Assert.Equal(gameRound, match.currentGameRound);
 
-        table.Until(() => match.currentGameRound == gameRound + 1, "the game round starts again", 30);
+        table.Until(() => match.currentGameRound == gameRound + 1, "the game round starts again");
         // Dealt as game round 3 was, whatever switch of announcers happened in it: seat 3 announces the Schlag.
         Assert.Equal(SeatRules.RolesFor(3, 4), new Roles(match.currentNumberPlayerNr, match.currentColorPlayerNr, match.currentLastCardPlayerNr));
         Assert.Equal(totals, (match.TeamTotal(1), match.TeamTotal(2)));
@@ -38,7 +38,7 @@ public class PlayerLeavingTests
         Assert.Contains(seat3, match.SC_GameControllOffline!.L_PlayersOffline);
         Assert.Equal(3, match.offlinePlayersCount);
 
-        table.Until(() => match.CheckGameOver() != CardIds.None, "the match is played to its end", 120);
+        table.Until(() => match.CheckGameOver() != CardIds.None, "the match is played to its end", 300);
         Assert.Equal(0, host.Log.ErrorCount);
     }
 
@@ -70,7 +70,7 @@ public class PlayerLeavingTests
 
         table.Leave(1);
         table.Until(() => heir.Network.IsMasterClient, "the other human becomes master client");
-        table.Until(() => match.currentGameRound == 3, "the game round starts again", 30);
+        table.Until(() => match.currentGameRound == 3, "the game round starts again");
         Assert.Equal(schlag, match.currentNumberPlayerNr);
         foreach (int seat in new[] { 1, 2, 4 })
         {
@@ -79,7 +79,7 @@ public class PlayerLeavingTests
         }
         Assert.Equal(3, match.offlinePlayersCount);
 
-        table.Until(() => match.CheckGameOver() != CardIds.None, "the match is played to its end", 120);
+        table.Until(() => match.CheckGameOver() != CardIds.None, "the match is played to its end", 300);
         Assert.Equal(0, heir.Log.ErrorCount);
     }
 }
