@@ -7,7 +7,7 @@ namespace Brisolo.Game.Scenes;
 /// <summary>The few kinds of element the table is made of.</summary>
 public static partial class GameScene
 {
-    public static readonly Rgba PanelColor = new(0.08f, 0.1f, 0.12f, 0.94f);
+    public static readonly Rgba PanelColor = new(0.08f, 0.1f, 0.12f); // opaque: a question over a waiting message must not show its text through
     public static readonly Rgba Accent = new(1f, 0.694f, 0f);
     public static readonly Rgba ConfirmColor = new(0.16f, 0.45f, 0.22f);
     private static readonly Rgba BackdropColor = new(0, 0, 0, 0.55f);
