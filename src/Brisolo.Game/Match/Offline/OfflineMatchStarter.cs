@@ -24,7 +24,8 @@ public sealed class OfflineMatchStarter : NetCallbacks
     protected override void Start()
     {
         Settings ??= OfflineRoomSettings.FromPreferences(Device.Preferences);
-        if (Device.Network.IsConnected) OnConnectedToMaster();
+        if (Device.Network.InRoom) Device.Network.LeaveRoom(); // back from a finished game: a fresh room follows OnLeftRoom
+        else if (Device.Network.IsConnected) OnConnectedToMaster();
         else Device.Network.Connect(Device.Preferences.GetString(NicknameKey, DefaultNickname), GameVersion);
     }
 
@@ -39,6 +40,8 @@ public sealed class OfflineMatchStarter : NetCallbacks
             CustomRoomPropertiesForLobby = OfflineRoomSettings.LobbyKeys,
         });
     }
+
+    public override void OnLeftRoom() => OnConnectedToMaster();
 
     /// <summary>The room is there: the player takes the first seat, and the table loads once the seat is known.</summary>
     public override void OnJoinedRoom()
