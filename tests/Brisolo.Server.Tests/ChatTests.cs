@@ -1,3 +1,4 @@
+using Brisolo.Server;
 using Brisolo.Protocol;
 using Brisolo.Protocol.Chat;
 using Brisolo.Server.Tests.Support;
@@ -9,15 +10,8 @@ public sealed class ChatTests
     [Fact]
     public async Task Messages_reach_the_subscribers_of_their_channel_only_sender_included()
     {
-        await using var server = await TestServer.StartAsync();
-        await using var stube = await Party.GatherAsync(server, "Stube", 2);
-        await using var keller = await Party.GatherAsync(server, "Keller", 1);
-        await using var anna = await ChatClient.ConnectAsync(server, "Anna");
-        await using var bert = await ChatClient.ConnectAsync(server, "Bert");
-        await using var cora = await ChatClient.ConnectAsync(server, "Cora");
-        Assert.True((await anna.SubscribeAsync("Stube", stube[0].Room.ChatTicket)).IsOk);
-        Assert.True((await bert.SubscribeAsync("Stube", stube[1].Room.ChatTicket)).IsOk);
-        Assert.True((await cora.SubscribeAsync("Keller", keller[0].Room.ChatTicket)).IsOk);
+        await using var rooms = await TwoRooms.StartAsync();
+        var (stube, keller, anna, bert, cora) = (rooms.Stube, rooms.Keller, rooms.Anna, rooms.Bert, rooms.Cora);
 
         Assert.True((await anna.PublishAsync("Stube", "Servus <sprite=3>")).IsOk);
         Assert.True((await cora.PublishAsync("Keller", "marker")).IsOk);
@@ -35,15 +29,8 @@ public sealed class ChatTests
     [Fact]
     public async Task A_rooms_chat_admits_only_its_members_and_stops_with_membership()
     {
-        await using var server = await TestServer.StartAsync();
-        await using var stube = await Party.GatherAsync(server, "Stube", 2);
-        await using var keller = await Party.GatherAsync(server, "Keller", 1);
-        await using var anna = await ChatClient.ConnectAsync(server, "Anna");
-        await using var bert = await ChatClient.ConnectAsync(server, "Bert");
-        await using var cora = await ChatClient.ConnectAsync(server, "Cora");
-        Assert.True((await anna.SubscribeAsync("Stube", stube[0].Room.ChatTicket)).IsOk);
-        Assert.True((await bert.SubscribeAsync("Stube", stube[1].Room.ChatTicket)).IsOk);
-        Assert.True((await cora.SubscribeAsync("Keller", keller[0].Room.ChatTicket)).IsOk);
+        await using var rooms = await TwoRooms.StartAsync();
+        var (stube, keller, anna, bert, cora) = (rooms.Stube, rooms.Keller, rooms.Anna, rooms.Bert, rooms.Cora);
 
         Assert.Equal(ErrorCode.NotAllowed, (await cora.SubscribeAsync("Stube", keller[0].Room.ChatTicket)).Error);
         Assert.Equal(ErrorCode.NotAllowed, (await cora.SubscribeAsync("Stube", "0000")).Error);
@@ -74,5 +61,38 @@ public sealed class ChatTests
         var sent = text == "501" ? new string('x', 501) : text;
 
         Assert.Equal(ErrorCode.InvalidArgument, (await anna.PublishAsync("Stube", sent)).Error);
+    }
+
+    /// <summary>Anna and Bert in the room "Stube", Cora in "Keller", each subscribed to the chat of their room.</summary>
+    private sealed class TwoRooms : IAsyncDisposable
+    {
+        private RunningServer server = null!;
+        public Party Stube { get; private set; } = null!;
+        public Party Keller { get; private set; } = null!;
+        public ChatClient Anna { get; private set; } = null!;
+        public ChatClient Bert { get; private set; } = null!;
+        public ChatClient Cora { get; private set; } = null!;
+
+        public static async Task<TwoRooms> StartAsync()
+        {
+            var rooms = new TwoRooms { server = await TestServer.StartAsync() };
+            rooms.Stube = await Party.GatherAsync(rooms.server, "Stube", 2);
+            rooms.Keller = await Party.GatherAsync(rooms.server, "Keller", 1);
+            rooms.Anna = await ChatClient.ConnectAsync(rooms.server, "Anna");
+            rooms.Bert = await ChatClient.ConnectAsync(rooms.server, "Bert");
+            rooms.Cora = await ChatClient.ConnectAsync(rooms.server, "Cora");
+            Assert.True((await rooms.Anna.SubscribeAsync("Stube", rooms.Stube[0].Room.ChatTicket)).IsOk);
+            Assert.True((await rooms.Bert.SubscribeAsync("Stube", rooms.Stube[1].Room.ChatTicket)).IsOk);
+            Assert.True((await rooms.Cora.SubscribeAsync("Keller", rooms.Keller[0].Room.ChatTicket)).IsOk);
+            return rooms;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            foreach (var client in new[] { Anna, Bert, Cora }) if (client != null) await client.DisposeAsync();
+            if (Stube != null) await Stube.DisposeAsync();
+            if (Keller != null) await Keller.DisposeAsync();
+            await server.DisposeAsync();
+        }
     }
 }

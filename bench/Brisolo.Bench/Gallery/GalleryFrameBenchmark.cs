@@ -29,7 +29,7 @@ public static class GalleryFrameBenchmark
         BrisoloGame.Install(device);
         device.Scenes.LoadScene(BrisoloGame.GalleryScene);
         device.Tick(0);
-        var renderer = new UiRenderer(device, fonts, new PictureRasterizer(fonts));
+        var renderer = UiRenderer.ForWindow(device, fonts); // the window's own set-up, so texts are laid out as players see them
         var box = Letterbox.Fit(1280, 720, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
         var empty = Measure(frames, () => { });

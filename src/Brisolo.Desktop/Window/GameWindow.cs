@@ -17,11 +17,7 @@ public sealed class GameWindow : IDisposable
     {
         this.device = device;
         this.fonts = fonts;
-        var pictures = new PictureRasterizer(fonts);
-        // Rasterising ahead keeps the first frames smooth and unclipped lists from flickering while a picture renders.
-        pictures.Preload(device.Resources.AllAssets<Sprite>());
-        renderer = new UiRenderer(device, fonts, pictures);
-        device.TextMeasurer = new FontTextMeasurer(fonts);
+        renderer = UiRenderer.ForWindow(device, fonts);
         device.Input.Clipboard = new RaylibClipboard();
     }
 

@@ -10,6 +10,16 @@ namespace Brisolo.Desktop.Window;
 /// <summary>Draws a device's UI tree: each element in its own rect under its world transform, scaled into the letterbox.</summary>
 public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasterizer pictures) : IDisposable
 {
+    /// <summary>A renderer for the device with the window's font measuring its texts and every registered picture
+    /// rasterised ahead, so the first frames are smooth and no list draws unclipped while a picture renders.</summary>
+    public static UiRenderer ForWindow(Device device, FontLibrary fonts)
+    {
+        device.TextMeasurer = new FontTextMeasurer(fonts);
+        var pictures = new PictureRasterizer(fonts);
+        pictures.Preload(device.Resources.AllAssets<Sprite>());
+        return new UiRenderer(device, fonts, pictures);
+    }
+
     private readonly RichTextDrawer texts = new(device, fonts);
 
     public void Draw(Letterbox box)
@@ -42,7 +52,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     {
         var r = obj.Rect.LocalRect;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        var tint = obj.GetComponent<Button>() is { } b && b.targetGraphic is { } target ? (target.gameObject == obj ? b.CurrentTint : Rgba.White) : Rgba.White;
+        var tint = obj.GetComponent<Button>() is { targetGraphic: { } target } button && target.gameObject == obj ? button.CurrentTint : Rgba.White;
         foreach (var component in obj.Components)
         {
             if (!component.isActiveAndEnabled) continue;
@@ -61,7 +71,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     /// <summary>An input's text with its selection behind and its blinking caret in front.</summary>
     private void DrawEditedText(InputField field, Text text, Rectangle rect, float pixelScale)
     {
-        float top = rect.Y + (rect.Height - text.fontSize * 1.2f) / 2, height = text.fontSize * 1.2f;
+        float height = device.TextMeasurer.LineHeight(text.fontSize), top = rect.Y + (rect.Height - height) / 2;
         if (field.IsFocused && field.HasSelection)
         {
             float from = field.OffsetAt(field.SelectionStart), to = field.OffsetAt(field.SelectionEnd);
