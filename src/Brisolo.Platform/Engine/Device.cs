@@ -61,6 +61,23 @@ public sealed partial class Device : IDisposable
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Asked when the player closes the window; a handler that returns false keeps the window open (it asks the player
+    /// first and calls <see cref="Quit"/> once confirmed). Without a handler, or when every handler agrees, the window closes.
+    /// </summary>
+    public Func<bool>? CloseRequested { get; set; }
+
+    /// <summary>The host's close button: true when the window may close now.</summary>
+    public bool MayClose()
+    {
+        try { return CloseRequested?.Invoke() ?? true; }
+        catch (Exception e)
+        {
+            Log.Error("Asking before closing failed", e);
+            return true;
+        }
+    }
+
     public IReadOnlyList<GameObject> Roots => roots;
 
     /// <summary>Creates an empty object; under a parent it is appended as the last child.</summary>
