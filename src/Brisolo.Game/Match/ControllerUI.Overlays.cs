@@ -32,31 +32,53 @@ public sealed partial class ControllerUI
         MessageDashboard?.SetActive(false);
     }
 
-    /// <summary>Shows the dialog; the pause is left as it is.</summary>
-    public void ShowDialogMessage(string message)
+    /// <summary>Shows the dialog; the pause is left as it is. A dialog that arrives while another is open waits for it
+    /// to be closed, so no message is replaced before it was read.</summary>
+    public void ShowDialogMessage(string message) => ShowDialog(message, refusedRaise: false);
+
+    public void ShowDialogMessageDoNotBieten(string message) => ShowDialog(message, refusedRaise: true);
+
+    private void ShowDialog(string message, bool refusedRaise)
     {
+        if (DialogDashboardMessage?.activeSelf == true)
+        {
+            if (Txt_DialogDashboardMessage?.text != message && !waitingDialogs.Any(d => d.Text == message))
+                waitingDialogs.Enqueue((message, refusedRaise));
+            return;
+        }
+        if (refusedRaise) dialogDoNotBietenVisible = true;
         SetBackdropActive(DialogDashboardMessage, true);
         if (Txt_DialogDashboardMessage != null) Txt_DialogDashboardMessage.text = message;
         DialogDashboardMessage?.SetActive(true);
     }
 
-    public void ShowDialogMessageDoNotBieten(string message)
-    {
-        dialogDoNotBietenVisible = true;
-        ShowDialogMessage(message);
-    }
-
-    /// <summary>The dialog's close button; after a refused raise it opens the points dashboard once no prompt is showing.</summary>
+    /// <summary>The dialog's close button: the next waiting dialog comes, or play resumes when nothing else is open. After a
+    /// refused raise the points dashboard shows, once no prompt is showing.</summary>
     public void HideDialogMessage()
     {
+        bool wasOpen = DialogDashboardMessage?.activeSelf == true;
         SetBackdropActive(DialogDashboardMessage, false);
         DialogDashboardMessage?.SetActive(false);
+        bool refusal = dialogDoNotBietenVisible && wasOpen;
+        if (wasOpen && waitingDialogs.TryDequeue(out var next))
+        {
+            ShowDialog(next.Text, next.RefusedRaise);
+            dialogDoNotBietenVisible |= refusal;
+            return;
+        }
         ResumeUnlessOtherMessage();
         if (!dialogDoNotBietenVisible || ChooseDashboard?.activeSelf == true) return;
         dialogDoNotBietenVisible = false;
         SC_PointsDashboardUI?.SetPointsDashboardActiveInfo(true);
         Match?.SetGamePaused(true);
     }
+
+    /// <summary>Play has started: a refused raise of the round before no longer opens the points dashboard in the middle of
+    /// this one, and its dialog, if still open, is only a message now.</summary>
+    public void ForgetRefusedRaise() => dialogDoNotBietenVisible = false;
+
+    /// <summary>A dashboard the player closed: play goes on unless something else holds it.</summary>
+    public void OnDashboardClosed() => ResumeUnlessOtherMessage();
 
     /// <summary>Asks to tap a card to announce; play resumes unless another message is open.</summary>
     public void ShowChooseDashboard(string message)
@@ -98,9 +120,13 @@ public sealed partial class ControllerUI
         tooltip.SetActive(false);
     }
 
+    /// <summary>Closing an overlay never lets a card be played into a finished trick, during a question this device must
+    /// answer, or after the match was decided.</summary>
     private void ResumeUnlessOtherMessage()
     {
-        if (!CheckOtherMessageIsActive()) Match?.SetGamePaused(false);
+        if (CheckOtherMessageIsActive() || Match is not { MayResume: true } match) return;
+        if (SC_DashboardBieten?.IsQuestionOpen == true || SwitchDashboard?.activeSelf == true || BettercardsDashboard?.activeSelf == true) return;
+        match.SetGamePaused(false);
     }
 
     /// <summary>An overlay's backdrop is the first child of the overlay's parent.</summary>

@@ -44,8 +44,11 @@ public sealed partial class ControllerUI : Component
     /// <summary>Its parent is the current-points display.</summary>
     public Text? Txt_CurrentPoints;
     public GameControll? gameControll;
+    /// <summary>Which of the open overlays is in front.</summary>
+    public OverlayOrder? SC_OverlayOrder;
     /// <summary>The open dialog reports a refused raise: closing it opens the points dashboard.</summary>
     public bool dialogDoNotBietenVisible;
+    private readonly Queue<(string Text, bool RefusedRaise)> waitingDialogs = new();
 
     protected override void Awake()
     {

@@ -51,6 +51,7 @@ public sealed partial class GameControll
     {
         controllerUI?.SetUndoChooseActive(true);
         controllerUI?.SetSwitchPanelActive(false);
+        controllerUI?.SetButtonChooseNothingActive(false);
         controllerUI?.ShowChooseDashboard(waiting);
     }
 
@@ -67,8 +68,11 @@ public sealed partial class GameControll
     /// <summary>The "Nichts" button: announces no trump colour or no Schlag, whichever this seat announces.</summary>
     public void OnClick_ChooseNone()
     {
-        if (SC_MyPlayer?.SeatNumber == currentColorPlayerNr) SetCurrColor(CardIds.NichtsColor, CardIds.Nichts);
-        else SetCurrNumber(CardIds.NichtsNumber, CardIds.Nichts);
+        // A recorded announcement changes only by withdrawing it, never by a second choice (the same guard as a card tap).
+        if (cardsController == null || gamePaused) return;
+        int ownSeat = SC_MyPlayer?.SeatNumber ?? CardIds.None;
+        if (ownSeat == currentColorPlayerNr && cardsController.cardCurrColor == CardIds.None) SetCurrColor(CardIds.NichtsColor, CardIds.Nichts);
+        else if (ownSeat == currentNumberPlayerNr && cardsController.cardCurrNumber == CardIds.None) SetCurrNumber(CardIds.NichtsNumber, CardIds.Nichts);
     }
 
     /// <summary>The withdraw button (Blindwatten): takes the own announcement back everywhere and asks again.</summary>
@@ -76,6 +80,7 @@ public sealed partial class GameControll
     {
         controllerUI?.SetUndoChooseActive(false);
         controllerUI?.SetSwitchPanelActive(true);
+        controllerUI?.SetButtonChooseNothingActive(setting_canChooseNothing);
         int ownSeat = SC_MyPlayer?.SeatNumber ?? CardIds.None;
         if (ownSeat == currentNumberPlayerNr)
         {
@@ -128,12 +133,16 @@ public sealed partial class GameControll
         controllerUI?.HideChooseDashboard();
         controllerUI?.SetUndoChooseActive(false);
         controllerUI?.SetSwitchPanelActive(true);
+        controllerUI?.SetButtonChooseNothingActive(setting_canChooseNothing);
         StartGame();
     }
 
     /// <summary>Both announcements are there: the play phase begins with the Schlag announcer's lead.</summary>
     public void StartGame()
     {
+        // The table is needed now: the last round's result gives way, and a refusal still being read only reports.
+        controllerUI?.ForgetRefusedRaise();
+        if (PointsDashboard?.IsShowing == true && CheckGameOver() == CardIds.None) PointsDashboard.SetPointsDashboardActive(false);
         InfoDashboard?.HideFirstRoundCards();
         controllerUI?.HideMessageDashboard();
         controllerUI?.SetCurrentPointsActive(true);

@@ -23,6 +23,9 @@ public sealed partial class GameControll
         return won;
     }
 
+    /// <summary>Closing an overlay may let play go on: not into a finished trick, and not once the match is decided.</summary>
+    public bool MayResume => cardPlacings?.checkAllCardsPlaced() != true && CheckGameOver() == CardIds.None;
+
     /// <summary>Team number whose total reached the target points, the later team when both did; −1 while none has.</summary>
     public int CheckGameOver()
     {
@@ -56,6 +59,7 @@ public sealed partial class GameControll
         if (Bieten != null) Bieten.bietenAllowed = true;
         controllerUI?.SetButtonBetterCardsActive(true);
         controllerUI?.SetButtonSwitchActive(true);
+        controllerUI?.SetButtonChooseNothingActive(setting_canChooseNothing);
         controllerUI?.HideAllMessages();
         if (showPointsDashboard) PointsDashboard?.SetPointsDashboardActiveInfo(true);
         else PointsDashboard?.SetPointsDashboardActive(false);
@@ -149,8 +153,8 @@ public sealed partial class GameControll
         if (esGehenDie4 && currentPoints == 3) currentPoints = setting_PointsIfNot4;
         ScoreGameRound(teamRoundWonNr);
         int matchWon = CheckGameOver();
-        // The refused-raise dialog opens the points dashboard when it is closed.
-        if (matchWon == CardIds.None) NextGameRound(showPointsDashboard: false, isPrev: false);
+        // The round's result waits behind the refused-raise dialog and comes forward when the dialog is closed.
+        if (matchWon == CardIds.None) NextGameRound(showPointsDashboard: true, isPrev: false);
         else GameOver(matchWon);
         if (SC_GameControllOffline != null)
         {

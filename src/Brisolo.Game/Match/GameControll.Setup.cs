@@ -115,7 +115,9 @@ public sealed partial class GameControll
         // A computer seat's object can arrive a frame before the message that names its seat; until then it would
         // look like a seat of its owner, the master client. So wait for every computer seat to be named, too.
         yield return new WaitUntil(() => Device.FindGameObjectsWithTag(Player.Tag).Length >= playerNr
-            && Seats().Count(s => s.isOfflinePlayer) >= playerNr - Device.Network.PlayerList.Count(p => Player.SeatPropertyOf(p) != null));
+            && Seats().Count(s => s.isOfflinePlayer) >= playerNr - Device.Network.PlayerList.Count(p => Player.SeatPropertyOf(p) != null)
+            // A seat that starts after the placing would clear the marks the placing shows.
+            && Seats().All(s => s.HasStarted || !s.isActiveAndEnabled));
         foreach (var seat in Seats())
             if (seat.myPlayerNr == CardIds.None && seat.Owner is { } owner && Player.SeatPropertyOf(owner) is { } seatNr)
                 seat.myPlayerNr = seatNr;

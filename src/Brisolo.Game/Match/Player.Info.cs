@@ -70,6 +70,8 @@ public sealed partial class Player
     public void SetAvatar()
     {
         if (Device.FindWithTag(GameControll.Tag) == null || View is not { } view) return;
+        // A seat the computer took over from a human keeps the face the others know it by.
+        if (isOfflinePlayer && initialized) return;
         string avatar = isOfflinePlayer ? OfflineAvatar
             : Owner?.CustomProperties.GetValueOrDefault(SeatProperties.Avatar) as string ?? gameControll?.controllerUI?.DefaultAvatarName ?? "";
         view.RPC("RPC_SetAvatar", avatar);

@@ -1,5 +1,6 @@
 using Brisolo.Game.Cards;
 using Brisolo.Game.Match;
+using Brisolo.Game.TableUI;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 
@@ -34,5 +35,25 @@ public static partial class GameScene
         ui.SwitchDashboard = BuildQuestion(root, "SwitchDashboardParent", "SwitchDashboard");
         ui.BettercardsDashboard = BuildQuestion(root, "BettercardsDashboardParent", "BettercardsDashboard");
         BuildPlayerLeftMessage(root);
+        OrderOverlays(root, ui);
+    }
+
+    /// <summary>Front to back: what the match waits for, then what reports, then what the player opened, then waiting.</summary>
+    private static void OrderOverlays(GameObject root, ControllerUI ui)
+    {
+        var order = root.AddComponent<OverlayOrder>();
+        ui.SC_OverlayOrder = order;
+        order.Add(ui.SC_DashboardBieten?.GO_DashboardBieten, ui.SC_DashboardBieten?.GO_DashboardBieten?.Parent);
+        order.Add(ui.SwitchDashboard, ui.SwitchDashboard?.Parent);
+        order.Add(ui.BettercardsDashboard, ui.BettercardsDashboard?.Parent);
+        order.Add(ui.DialogDashboardMessage, ui.DialogDashboardMessage?.Parent);
+        var left = root.FindChild(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>();
+        order.Add(left?.GO_MessageDashboard, left?.gameObject);
+        order.Add(ui.SC_PointsDashboardUI?.PointsDashboard, ui.SC_PointsDashboardUI?.PointsDashboard?.Parent?.Parent);
+        order.Add(ui.infoDashboardUI?.InfoDashboard, ui.infoDashboardUI?.InfoDashboard?.Parent?.Parent);
+        order.Add(ui.dasboardplayerinfo?.gameobjectDashboard, ui.dasboardplayerinfo?.gameobjectDashboard?.Parent);
+        order.Add(ui.LastCard?.lastCardParent, ui.LastCard?.gameObject);
+        order.Add(ui.MessageDashboard, ui.MessageDashboard?.Parent);
+        order.Add(ui.ChooseDashboard);
     }
 }

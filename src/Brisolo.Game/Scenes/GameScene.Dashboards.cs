@@ -31,7 +31,7 @@ public static partial class GameScene
         points.Txt_Title = Line(box, "Txt_Title", "Punkte", 54, Centered(0, 24, 600, 70), color: Accent);
         Line(box, "MaxPointsLabel", "Ziel:", 32, At(40, 40, 100, 50), TextAlign.Left);
         points.Txt_MaxPoints = Line(box, "Txt_MaxPoints", "", 32, At(130, 40, 80, 50), TextAlign.Left, Accent);
-        points.ButtonClose = Action(box, "ButtonClose", "X", () => points.SetPointsDashboardActive(false), At(910, 24, 66, 66)).gameObject;
+        points.ButtonClose = Action(box, "ButtonClose", "X", points.OnClick_Close, At(910, 24, 66, 66)).gameObject;
 
         (points.Txt_TeamNames1, points.PointsTeam1, points.SumTeam1, points.LineGestrichen1, points.GO_WinnerCrown1) = BuildTeamColumn(box, 1, 60);
         (points.Txt_TeamNames2, points.PointsTeam2, points.SumTeam2, points.LineGestrichen2, points.GO_WinnerCrown2) = BuildTeamColumn(box, 2, 520);
@@ -48,7 +48,7 @@ public static partial class GameScene
         points.Txt_WonCounter = Line(won, "Txt_WonCounter", "", 34, At(0, 64, 920, 44));
         won.SetActive(false);
         points.SectionGameWon = won;
-        points.ButtonOkay = Action(box, "ButtonOkay", "OK", () => points.SetPointsDashboardActive(false), Centered(0, 800, 260, 76), ConfirmColor).gameObject;
+        points.ButtonOkay = Action(box, "ButtonOkay", "OK", points.OnClick_Close, Centered(0, 800, 260, 76), ConfirmColor).gameObject;
         return points;
     }
 

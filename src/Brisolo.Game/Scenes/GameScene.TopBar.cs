@@ -16,6 +16,8 @@ public static partial class GameScene
         tooltip.raycastTarget = false;
         Line(tooltip.gameObject, "Text", "Der erste Stich steht in der Info.", 26, Placement.Fill(10, 0, 10, 0));
         tooltip.gameObject.SetActive(false);
+        // The tooltip is the button's first child: that is where the table looks for it, before the button's label.
+        tooltip.gameObject.SiblingIndex = 0;
         ui.ButtonInfo = info.gameObject;
         ui.ButtonPoints = Action(bar, "ButtonPoints", "Punkte", () => ui.SC_PointsDashboardUI?.SetPointsDashboardActive(true), At(78, 0, 100, 70)).gameObject;
 

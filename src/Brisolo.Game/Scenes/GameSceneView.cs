@@ -27,12 +27,12 @@ public sealed class GameSceneView(Device device)
     public GameObject? InfoDashboard => Visible(Messages?.infoDashboardUI?.InfoDashboard);
     public GameObject? InfoClose => InfoDashboard?.FindChild("ButtonClose");
     public GameObject? PointsDashboard => Visible(Messages?.SC_PointsDashboardUI?.PointsDashboard);
-    public GameObject? PointsClose => PointsDashboard?.FindChild("ButtonOkay") is { activeInHierarchy: true } ok ? ok : null;
+    public GameObject? PointsClose => Visible(PointsDashboard?.FindChild("ButtonOkay"));
     public bool GameWon => Visible(Messages?.SC_PointsDashboardUI?.SectionGameWon) != null;
     public GameObject? PlayerInfoDashboard => Visible(Messages?.dasboardplayerinfo?.gameobjectDashboard);
 
     /// <summary>When a raise question is open: the first tip, or "Halten" for the seat that decides.</summary>
-    public GameObject? RaiseQuestionAnswer => Messages?.SC_DashboardBieten is { GO_DashboardBieten.activeInHierarchy: true } bieten
+    public GameObject? RaiseQuestionAnswer => Messages?.SC_DashboardBieten is { } bieten && Visible(bieten.GO_DashboardBieten) != null
         ? FirstChildOf(bieten.GO_ButtonsBietenBlind) ?? (Visible(bieten.GO_ButtonsBietenNotBlind) is { Children.Count: > 1 } answers ? answers.Children[1] : null)
         : null;
 
@@ -66,5 +66,6 @@ public sealed class GameSceneView(Device device)
 
     private static GameObject? FirstChildOf(GameObject? obj) => Visible(obj) is { Children.Count: > 0 } o ? o.Children[0] : null;
 
-    private static GameObject? Visible(GameObject? obj) => obj is { activeInHierarchy: true } ? obj : null;
+    /// <summary>On screen: active and not waiting behind another overlay.</summary>
+    private static GameObject? Visible(GameObject? obj) => UiTree.IsShown(obj) ? obj : null;
 }

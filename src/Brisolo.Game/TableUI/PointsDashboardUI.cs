@@ -79,6 +79,13 @@ public sealed partial class PointsDashboardUI : Component
         if (!active) GO_SectionLastColorAndNumber?.SetActive(false);
     }
 
+    /// <summary>The dashboard's close buttons: once it is gone, play goes on unless something else holds it.</summary>
+    public void OnClick_Close()
+    {
+        SetPointsDashboardActive(false);
+        gameControll?.controllerUI?.OnDashboardClosed();
+    }
+
     /// <summary>As <see cref="SetPointsDashboardActive"/>, with the last announcement while this game round has one.</summary>
     public void SetPointsDashboardActiveInfo(bool active)
     {
@@ -163,8 +170,12 @@ public sealed partial class PointsDashboardUI : Component
         if (names == null) return;
         bool full = teamNr == 1 ? teamNamesSet1 : teamNamesSet2;
         if (names.text.Length == 0) names.text = playerName;
-        else if (!full) names.text += "\n" + playerName;
-        if (teamNr == 1) teamNamesSet1 = true; else teamNamesSet2 = true;
+        else if (!full)
+        {
+            // The flag marks a line that holds two names; set with the first name, it kept a four-seat team's partner out.
+            names.text += "\n" + playerName;
+            if (teamNr == 1) teamNamesSet1 = true; else teamNamesSet2 = true;
+        }
     }
 
     public void CleanTeamPlayerName()

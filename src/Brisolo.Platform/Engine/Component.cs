@@ -33,6 +33,8 @@ public abstract class Component
     }
 
     /// <summary>Enabled, on an object active in its hierarchy, and not destroyed.</summary>
+    /// <summary>Its Start has run.</summary>
+    public bool HasStarted => Started;
     public bool isActiveAndEnabled => enabledField && !Destroyed && gameObject.activeInHierarchy;
 
     protected internal virtual void Awake() { }

@@ -15,7 +15,7 @@ public static class UiTree
 
     private static IEnumerable<GameObject> Visible(GameObject obj, RectangleF? clip)
     {
-        if (!obj.activeInHierarchy) yield break;
+        if (!obj.activeInHierarchy || IsConcealing(obj)) yield break;
         if (clip is not { } c || c.Overlaps(obj.Rect.WorldBounds)) yield return obj;
         if (ActiveMask(obj) is { } mask) clip = clip is { } outer ? outer.Intersect(mask.ClipRect) : mask.ClipRect;
         foreach (var child in obj.Children.ToArray())
@@ -39,6 +39,17 @@ public static class UiTree
             if (ActiveMask(o) is { } mask && !mask.Keeps(point)) return true;
         return false;
     }
+
+    /// <summary>The element is on screen: active, and neither it nor anything above it is concealed.</summary>
+    public static bool IsShown(GameObject? obj)
+    {
+        if (obj is not { activeInHierarchy: true }) return false;
+        for (var o = obj; o != null; o = o.Parent)
+            if (IsConcealing(o)) return false;
+        return true;
+    }
+
+    private static bool IsConcealing(GameObject obj) => obj.GetComponent<Conceal>() is { IsConcealing: true };
 
     private static RectMask? ActiveMask(GameObject obj) => obj.GetComponent<RectMask>() is { isActiveAndEnabled: true } m ? m : null;
 

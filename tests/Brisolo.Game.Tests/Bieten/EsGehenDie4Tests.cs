@@ -55,6 +55,8 @@ public class EsGehenDie4Tests
         var (table, device, match) = await TableAt(9, 13);
         await using var _ = table;
         table.Until(() => match.esGehenDie4, "four go");
+        // The waiting message shows once the info the start of play opened is closed.
+        if (new GameSceneView(device).InfoClose is { } info) device.Input.Tap(info);
         Assert.Equal(BietenTexts.EsGehenDie4OtherTeamDecides, new GameSceneView(device).MessageText);
         Assert.Equal(3, match.currentPoints);
 

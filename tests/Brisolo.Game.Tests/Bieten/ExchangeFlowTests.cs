@@ -68,7 +68,8 @@ public class ExchangeFlowTests
         Assert.Contains(answer, new[] { ExchangeTexts.BetterCardsAccepted, ExchangeTexts.BetterCardsRefused });
         if (answer == ExchangeTexts.BetterCardsRefused) return;
 
-        // Seat 1 cuts again in game round 1 and the new hands are dealt.
+        // Once the answer is read, seat 1 cuts again in game round 1 and the new hands are dealt.
+        device.Input.Tap(new GameSceneView(device).DialogClose!);
         table.Until(() => new GameSceneView(device).CutButton != null, "the cut is offered again", 10);
         Assert.Equal((1, 2, 1), (match.currentNumberPlayerNr, match.currentColorPlayerNr, match.currentLastCardPlayerNr));
         Assert.Equal(CardIds.None, match.Deck!.cardCurrNumber);

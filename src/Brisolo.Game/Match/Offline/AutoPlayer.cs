@@ -57,10 +57,10 @@ public sealed class AutoPlayer : Component
             return close;
         if (Device.Find(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>() is { IsShowing: true } left)
             return left.BTN_Close is { } leftClose ? Shown(leftClose.gameObject) : null;
-        if (ui.SwitchDashboard is { activeInHierarchy: true } switchQuestion)
+        if (Shown(ui.SwitchDashboard) is { } switchQuestion)
             return Decide($"switch {match.currentGameRound}",
                 () => switchQuestion.FindChild(brain.AcceptsSwitch(me) ? ControllerUI.YesButtonName : ControllerUI.NoButtonName));
-        if (ui.BettercardsDashboard is { activeInHierarchy: true } betterQuestion)
+        if (Shown(ui.BettercardsDashboard) is { } betterQuestion)
             return Decide($"better {match.currentGameRound}",
                 () => betterQuestion.FindChild(brain.AcceptsBetterCards(me) ? ControllerUI.YesButtonName : ControllerUI.NoButtonName));
         if (view.IsSetUp && view.CutButton is { } cut) return cut;
@@ -119,7 +119,7 @@ public sealed class AutoPlayer : Component
         return brain.ChooseCard(me)?.gameObject;
     }
 
-    private static GameObject? Shown(GameObject? obj) => obj is { activeInHierarchy: true } ? obj : null;
+    private static GameObject? Shown(GameObject? obj) => UiTree.IsShown(obj) ? obj : null;
 
     /// <summary>Puts a bot on a surviving object of the device.</summary>
     public static AutoPlayer Create(Device device) => device.Build(() =>

@@ -110,10 +110,12 @@ public sealed partial class ControllerUI
         match.Deck?.ClearAnnouncements();
         SetUndoChooseActive(false);
         SetSwitchPanelActive(true);
+        SetButtonChooseNothingActive(match.setting_canChooseNothing);
         if (Device.Network.IsMasterClient) TellAnnouncersOfSwitch(match, myPlayerNr);
         (match.currentColorPlayerNr, match.currentNumberPlayerNr) = (match.currentNumberPlayerNr, match.currentColorPlayerNr);
         match.currentPlayerNr = match.currentNumberPlayerNr;
         match.UpdateCurrentPlayerScript();
+        match.ShowPlayerMyTurn();
         match.ShowPlayerInfoCurrent();
         if (Device.Network.IsMasterClient && !match.is_blindwatten && match.SeatOf(match.currentNumberPlayerNr) is { isOfflinePlayer: true })
             StartCoroutine(OfflineWatiForAfterSwitch());
