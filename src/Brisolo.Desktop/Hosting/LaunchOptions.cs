@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     public int Workers { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
     /// <summary>Headless: a second device watches every match and must agree on its score.</summary>
     public bool Observer { get; init; } = true;
+    /// <summary>Headless soak: every seat raises whenever it may.</summary>
+    public bool RaiseOften { get; init; }
     /// <summary>A match of humans: the room to join or create, and the seat taken there.</summary>
     public string? Room { get; init; }
     public int Seat { get; init; } = 1;
@@ -47,6 +49,7 @@ public sealed record LaunchOptions
                 case "--autoplay": o = o with { AutoPlay = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--no-observer": o = o with { Observer = false }; break;
+                case "--raise-often": o = o with { RaiseOften = true }; break;
                 case "--vs-computer" or "--matches" or "--workers":
                     if (!int.TryParse(Next(), out var count) || count < 1) return (null, $"{arg} erwartet eine Zahl ab 1.");
                     switch (arg)

@@ -39,6 +39,28 @@ public class HeadlessRunTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_table_that_raises_whenever_it_may_still_plays_every_match_to_its_end(int seats)
+    {
+        var (options, _) = LaunchOptions.Parse(["--headless", "--vs-computer", seats.ToString(), "--autoplay", "--raise-often",
+            "--matches", "4", "--seed", "21", "--no-observer"]);
+        var output = new StringWriter();
+
+        int exitCode = HeadlessRun.Run(options!, output);
+
+        var web = new JsonSerializerOptions(JsonSerializerDefaults.Web);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var matches = lines[..4].Select(l => JsonSerializer.Deserialize<MatchRecord>(l, web)!).ToList();
+        Assert.All(matches, m => Assert.True(m.Ok, m.Failure + "\n" + string.Join("\n", m.Log ?? [])));
+        Assert.Equal(0, exitCode);
+        var rounds = matches.SelectMany(m => m.Rounds).ToList();
+        Assert.True(rounds.Count(r => r.Raised) * 2 > rounds.Count, $"{rounds.Count(r => r.Raised)} of {rounds.Count} rounds had a raise");
+        Assert.Contains(rounds, r => r.RaiseRefused);
+        Assert.Contains(rounds, r => r.Raised && !r.RaiseRefused);
+    }
+
+    [Theory]
     [InlineData(new[] { "--headless", "--matches", "2" }, "--headless")]
     [InlineData(new[] { "--vs-computer", "3" }, "--vs-computer erwartet 2 oder 4.")]
     [InlineData(new[] { "--matches", "0" }, "--matches erwartet eine Zahl ab 1.")]

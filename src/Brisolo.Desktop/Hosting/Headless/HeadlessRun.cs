@@ -42,7 +42,7 @@ public static class HeadlessRun
             var printer = new OrderedPrinter(output, records.Length);
             Parallel.For(0, records.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Workers }, i =>
             {
-                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer).Play();
+                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer, options.RaiseOften).Play();
                 records[i] = record;
                 printer.Done(i, JsonSerializer.Serialize(record, Json));
             });
@@ -71,6 +71,7 @@ public static class HeadlessRun
             ShareWithRefusedRaise = Share(r => r.RaiseRefused),
             ShareWithExchange = Share(r => r.Exchange),
             ShareWithEsGehenDie4 = Share(r => r.EsGehenDie4),
+            LongestVirtualSeconds = records.Length == 0 ? 0 : Math.Round(records.Max(r => r.VirtualSeconds), 1),
         };
     }
 

@@ -51,4 +51,6 @@ public sealed record SoakSummary
     public double ShareWithRefusedRaise { get; init; }
     public double ShareWithExchange { get; init; }
     public double ShareWithEsGehenDie4 { get; init; }
+    /// <summary>The longest match in virtual time: a stalled table shows here long before the stall limit.</summary>
+    public double LongestVirtualSeconds { get; init; }
 }

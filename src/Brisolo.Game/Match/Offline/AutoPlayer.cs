@@ -17,6 +17,8 @@ public sealed class AutoPlayer : Component
     public float thinkSeconds = 0.5f;
     /// <summary>Chance that an announcer asks for an exchange when it may (once per game round each).</summary>
     public float exchangeChance = 0.15f;
+    /// <summary>The human and the computer seats raise whenever they may: a table that raises on most rounds.</summary>
+    public bool raiseOften;
 
     private GameObject? candidate;
     private double candidateSince;
@@ -31,6 +33,7 @@ public sealed class AutoPlayer : Component
         if (Device.Scenes.ActiveScene != GameScene.Name) return;
         if (Device.FindWithTag(GameControll.Tag)?.GetComponent<GameControll>() is not { controllerUI: { } ui } match) return;
         if (match.SC_MyPlayer is not { } me || match.SC_GameControllOffline is not { } brain) return;
+        brain.raiseOften = raiseOften;
         // A person taps after looking at what appeared for a moment; whatever changes in between is looked at anew.
         var target = NextTap(match, ui, me, brain);
         if (target != candidate)
@@ -112,9 +115,9 @@ public sealed class AutoPlayer : Component
         return me.RemainingCards().FirstOrDefault(c => c.cardId == choice?.CardId)?.gameObject;
     }
 
-    private static GameObject? Play(GameControll match, ControllerUI ui, Player me, GameControllOffline brain)
+    private GameObject? Play(GameControll match, ControllerUI ui, Player me, GameControllOffline brain)
     {
-        if (ui.SC_DashboardBieten is { } bieten && bieten.GetButtonBietenActive() && brain.ShouldRaise(me, bieten.bietenAllowed))
+        if (ui.SC_DashboardBieten is { } bieten && bieten.GetButtonBietenActive() && (raiseOften || brain.ShouldRaise(me, bieten.bietenAllowed)))
             return bieten.GO_ButtonBieten;
         return brain.ChooseCard(me)?.gameObject;
     }

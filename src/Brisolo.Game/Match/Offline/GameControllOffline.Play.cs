@@ -61,7 +61,7 @@ public sealed partial class GameControllOffline
         var situation = new RaiseSituation(allowed && !struck, fourGo, seat.currPoints4,
             match.cardPlacings?.placedCards.Count ?? 0, match.playerNr, seat.isBlind,
             TeamScore(seat.myTeamNr), TeamScore(OtherTeam(seat.myTeamNr)), match.currentRound);
-        return RaiseRules.ShouldRaise(situation, Random);
+        return RaiseRules.ShouldRaise(situation, Random, raiseOften);
     }
 
     /// <summary>Thinks 1..3 seconds (1 in the last trick), then plays; the card play itself refuses out of turn or while paused.</summary>

@@ -23,6 +23,8 @@ public sealed partial class GameControllOffline : Component
     public int placeCardAfterBieten = CardIds.None;
     /// <summary>A raise made by a computer-controlled seat is still unanswered.</summary>
     public bool isDuringBieten;
+    /// <summary>The seats raise whenever they may (soak runs that must raise on most rounds).</summary>
+    public bool raiseOften;
 
     private RandomRange Random => Device.Random.Range;
 

@@ -19,11 +19,13 @@ public static class RaiseRules
     public const int TipBonus = 10;
 
     /// <summary>Roughly one play in six is considered for a raise; a seat that sees its cards raises on a bluff now and
-    /// then, otherwise only with a clear lead in strength (a blind seat not before the third trick).</summary>
-    public static bool ShouldRaise(RaiseSituation s, RandomRange random)
+    /// then, otherwise only with a clear lead in strength (a blind seat not before the third trick). An eager seat (soak
+    /// runs that must raise on most rounds) raises whenever it may.</summary>
+    public static bool ShouldRaise(RaiseSituation s, RandomRange random, bool eager = false)
     {
         if (!s.BietenIsAllowed || s.EsGehenDie4 || s.CurrPoints4) return false;
         if (s.CardsOnTable > s.PlayerNr - 1) return false;
+        if (eager) return true;
         int a = random(0, 100);
         if (a > 17) return false;
         if (a <= 3 && !s.IsBlind) return true;
