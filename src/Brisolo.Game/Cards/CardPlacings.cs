@@ -113,6 +113,13 @@ public sealed partial class CardPlacings : Component
         return trick.Values.Any(p => cardsController.GetCard(p.CardId) is { } card && role(roles, card));
     }
 
+    /// <summary>The slot where that seat's card lies on this device, or null.</summary>
+    public Image? SlotOfSeat(int seatNr) => placingCardsPlayerPos.TryGetValue(seatNr, out int position) ? SlotPicture(position) : null;
+
+    /// <summary>The slots that show a card now.</summary>
+    public IEnumerable<Image> ShownSlots() =>
+        Slots().Select(s => s.GetComponent<Image>()).OfType<Image>().Where(p => p.enabled && p.sprite != null);
+
     /// <summary>The card slots in table position order; the won-trick panel is not one.</summary>
     private List<GameObject> Slots() =>
         gameObject.Children.Where(c => c.Name != WonRoundPanelName && !c.IsDestroyed).ToList();

@@ -12,7 +12,7 @@ namespace Brisolo.Game.Cards;
 public static class CardPlacingsBuilder
 {
     public static readonly Vector2 SlotSize = new(130, 200);
-    public static readonly Rgba WinningMarkColor = new(1f, 0.694f, 0f, 0.45f);
+    public static readonly Rgba WinningMarkColor = new(1f, 0.78f, 0.1f);
     private static readonly Rgba PanelColor = new(0.08f, 0.1f, 0.12f, 0.9f);
     private static readonly Rgba ConfirmColor = new(0.16f, 0.45f, 0.22f);
 
@@ -44,10 +44,35 @@ public static class CardPlacingsBuilder
         picture.fit = ImageFit.PreserveAspect;
         picture.enabled = false;
         picture.gameObject.Rect.LocalRotation = rotation;
-        var mark = Ui.Panel(picture.gameObject, "WinningMark", WinningMarkColor, Placement.Fill(-8, -8, -8, -8));
-        mark.raycastTarget = false;
-        mark.cornerRadius = 14;
-        mark.gameObject.SetActive(false);
+        WinningFrame(picture.gameObject, 8).SetActive(false);
+    }
+
+    /// <summary>
+    /// The winning mark: a gold frame around the card, open in the middle, so the card keeps its own colours (a wash over
+    /// the face made Herz look like Schell). It is the card's first child, hidden until the card wins.
+    /// </summary>
+    public static GameObject WinningFrame(GameObject card, float thickness) => Frame(card, "WinningMark", thickness, WinningMarkColor);
+
+    /// <summary>A frame of four bars just outside its parent's rect, as its first child.</summary>
+    public static GameObject Frame(GameObject parent, string name, float thickness, Rgba color)
+    {
+        var frame = Ui.Node(parent, name, Placement.Fill(-thickness, -thickness, -thickness, -thickness));
+        frame.SiblingIndex = 0;
+        Bar(frame, "Top", Placement.At(Anchor.Top, Vector2.Zero, new Vector2(0, thickness), Anchor.Top), color, stretchX: true);
+        Bar(frame, "Bottom", Placement.At(Anchor.Bottom, Vector2.Zero, new Vector2(0, thickness), Anchor.Bottom), color, stretchX: true);
+        Bar(frame, "Left", Placement.At(Anchor.Left, Vector2.Zero, new Vector2(thickness, 0), Anchor.Left), color, stretchX: false);
+        Bar(frame, "Right", Placement.At(Anchor.Right, Vector2.Zero, new Vector2(thickness, 0), Anchor.Right), color, stretchX: false);
+        return frame;
+    }
+
+    private static void Bar(GameObject frame, string name, Placement place, Rgba color, bool stretchX)
+    {
+        var bar = Ui.Panel(frame, name, color, place);
+        bar.raycastTarget = false;
+        var rect = bar.gameObject.Rect;
+        // A bar runs the whole length of its side: its anchors span the frame along that side.
+        if (stretchX) { rect.AnchorMin = rect.AnchorMin with { X = 0 }; rect.AnchorMax = rect.AnchorMax with { X = 1 }; }
+        else { rect.AnchorMin = rect.AnchorMin with { Y = 0 }; rect.AnchorMax = rect.AnchorMax with { Y = 1 }; }
     }
 
     /// <summary>Children in the order the trick table reads them: the text line, the confirm button, the waiting state.</summary>

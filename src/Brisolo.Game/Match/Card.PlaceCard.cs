@@ -19,6 +19,16 @@ public sealed partial class Card
         else Announce(gameControll, cardsController, SC_Player);
     }
 
+    public const string TextMustPlayTrumpf = "Trumpf ist ausgespielt: du musst Trumpf zugeben.";
+
+    /// <summary>A tap on an own card that may not be played now, in the player's own turn: one line says why.</summary>
+    public void ExplainRefusal()
+    {
+        if (gameControll == null || cardsController is not { HasAnnouncements: true } || SC_Player is not { IsMine: true, isOfflinePlayer: false } seat) return;
+        if (seat.myPlayerNr != gameControll.currentPlayerNr || gameControll.gamePaused) return;
+        gameControll.controllerUI?.ShowHint(TextMustPlayTrumpf);
+    }
+
     private void Announce(GameControll match, CardsController deck, Player seat)
     {
         if (match.gamePaused || seat.isOfflinePlayer) return;

@@ -114,9 +114,22 @@ public sealed partial class ControllerUI
         if (active) StartCoroutine(HideTooltipLater(info.Children[0]));
     }
 
-    private static IEnumerator HideTooltipLater(GameObject tooltip)
+    public const float HintSeconds = 2.5f;
+    private Coroutine? hintRoutine;
+
+    /// <summary>A short line above the own hand for a moment; a new one replaces it.</summary>
+    public void ShowHint(string text)
     {
-        yield return new WaitForSeconds(TooltipSeconds);
+        if (Txt_Hint == null) return;
+        Txt_Hint.text = text;
+        Txt_Hint.gameObject.SetActive(true);
+        StopCoroutine(hintRoutine);
+        hintRoutine = StartCoroutine(HideTooltipLater(Txt_Hint.gameObject, HintSeconds));
+    }
+
+    private static IEnumerator HideTooltipLater(GameObject tooltip, float seconds = TooltipSeconds)
+    {
+        yield return new WaitForSeconds(seconds);
         tooltip.SetActive(false);
     }
 

@@ -60,5 +60,6 @@ public sealed partial class ControllerUI
         SetButtonPointsActive(active);
         SC_DashboardBieten?.SetButtonBietenActive(active);
         SetCurrentPointsActive(active);
+        SC_LastTrick?.SetButtonActive(active);
     }
 }

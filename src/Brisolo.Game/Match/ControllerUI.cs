@@ -44,6 +44,12 @@ public sealed partial class ControllerUI : Component
     /// <summary>Its parent is the current-points display.</summary>
     public Text? Txt_CurrentPoints;
     public GameControll? gameControll;
+    public TableMenu? SC_TableMenu;
+    public LastTrickView? SC_LastTrick;
+    /// <summary>A short line above the own hand, e.g. why a card may not be played.</summary>
+    public Text? Txt_Hint;
+    /// <summary>The cards' short moves on the table.</summary>
+    public TableAnimations? SC_TableAnimations;
     /// <summary>Which of the open overlays is in front.</summary>
     public OverlayOrder? SC_OverlayOrder;
     /// <summary>The open dialog reports a refused raise: closing it opens the points dashboard.</summary>

@@ -40,14 +40,15 @@ public sealed partial class GameControll
 
     private void EndGameRound(int teamWon)
     {
-        ScoreGameRound(teamWon);
+        ScoreGameRound(teamWon, raiseRefused: false);
         int matchWon = CheckGameOver();
         if (matchWon == CardIds.None) NextGameRound(showPointsDashboard: true, isPrev: false);
         else GameOver(matchWon);
     }
 
-    private void ScoreGameRound(int teamWon)
+    private void ScoreGameRound(int teamWon, bool raiseRefused)
     {
+        PointsDashboard?.SetRoundResult(currentGameRound, teamWon, currentPoints, raiseRefused);
         PointsDashboard?.SetTeamsWon(teamWon);
         teamsPoints[teamWon - 1].Add(currentPoints);
     }
@@ -151,7 +152,7 @@ public sealed partial class GameControll
             return;
         }
         if (esGehenDie4 && currentPoints == 3) currentPoints = setting_PointsIfNot4;
-        ScoreGameRound(teamRoundWonNr);
+        ScoreGameRound(teamRoundWonNr, raiseRefused: true);
         int matchWon = CheckGameOver();
         // The round's result waits behind the refused-raise dialog and comes forward when the dialog is closed.
         if (matchWon == CardIds.None) NextGameRound(showPointsDashboard: true, isPrev: false);

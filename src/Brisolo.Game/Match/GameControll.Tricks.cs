@@ -1,4 +1,5 @@
 using Brisolo.Game.Cards;
+using Brisolo.Game.TableUI;
 using Brisolo.Platform.Net;
 
 namespace Brisolo.Game.Match;
@@ -18,7 +19,11 @@ public sealed partial class GameControll
     public void RPC_PlaceCard(int cardId)
     {
         if (cardPlacings == null) return;
+        int seatNr = currentPlayerNr;
+        var from = SeatOf(seatNr)?.PoseOfCardInHand(cardId);
         cardPlacings.PlaceCard(cardId);
+        if (from is { } start && cardPlacings.SlotOfSeat(seatNr) is { enabled: true } slot)
+            controllerUI?.SC_TableAnimations?.Fly(slot.sprite, start, CardPose.Of(slot.gameObject), slot);
         if (cardPlacings.checkAllCardsPlaced()) Bieten?.SetButtonBietenActive(false);
         if (SeatOf(currentPlayerNr) is { isOfflinePlayer: true }) cardsController?.SortCardsByImportance();
     }
@@ -106,6 +111,8 @@ public sealed partial class GameControll
         cardsController.currColorCardId = CardIds.None;
         cardsController.currNumberCardId = CardIds.None;
         SetPlayerWon(winner);
+        RememberTrick(winner);
+        CollectTrick(winner);
         setTeamsRoundsWon(winner);
         int teamWon = checkGameRoundOver();
         if (teamWon == CardIds.None)
@@ -128,4 +135,27 @@ public sealed partial class GameControll
     }
 
     private void SetPlayerWon(int playerNr) => SeatOf(playerNr)?.SetPlayerWon();
+
+    /// <summary>The finished trick stays to be looked at until the next one is complete.</summary>
+    private void RememberTrick(int winner)
+    {
+        if (controllerUI?.SC_LastTrick is not { } view || cardPlacings == null || cardsController == null) return;
+        var trick = cardPlacings.placedCards.Values
+            .Where(p => cardPlacings.placingCardsPlayerPos.ContainsKey(p.PlayerNr))
+            .Select(p => (cardPlacings.placingCardsPlayerPos[p.PlayerNr], p.CardId >= 0 && p.CardId < cardsController.cardsSprites.Count ? cardsController.cardsSprites[p.CardId] : null));
+        var seat = SeatOf(winner);
+        view.Remember(trick, seat?.myPlayerName ?? "", seat?.myTeamNr ?? SeatRules.TeamOf(winner));
+    }
+
+    /// <summary>The finished trick's cards go over to the winner's side of the table.</summary>
+    private void CollectTrick(int winner)
+    {
+        if (controllerUI?.SC_TableAnimations is not { } animations || cardPlacings == null || SeatOf(winner)?.cards is not { } hand) return;
+        var handPose = CardPose.Of(hand);
+        foreach (var slot in cardPlacings.ShownSlots())
+        {
+            var start = CardPose.Of(slot.gameObject);
+            animations.Fly(slot.sprite, start, start with { Center = handPose.Center, Size = start.Size * 0.6f, Rotation = handPose.Rotation });
+        }
+    }
 }

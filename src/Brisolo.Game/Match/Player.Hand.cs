@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisolo.Game.Cards;
+using Brisolo.Game.TableUI;
 using Brisolo.Platform.Net;
 using Brisolo.Platform.UI;
 
@@ -121,6 +122,7 @@ public sealed partial class Player
             card.gameObject.SetActive(true);
             ShowCard(card, CardIds.CardBack);
         }
+        CloseUpHand();
     }
 
     /// <summary>Message handler: a card of this seat was played; its slot leaves the hand on every device.</summary>
@@ -133,6 +135,28 @@ public sealed partial class Player
             return;
         }
         cards.Children[index].SetActive(false);
+        CloseUpHand();
+    }
+
+    /// <summary>Where the played card leaves the hand: the card itself when this device knows it, else the hand's middle.</summary>
+    public CardPose? PoseOfCardInHand(int cardId)
+    {
+        var remaining = RemainingCards();
+        var card = remaining.FirstOrDefault(c => c.cardId == cardId) ?? remaining.ElementAtOrDefault(remaining.Count / 2);
+        return card == null ? null : CardPose.Of(card.gameObject);
+    }
+
+    /// <summary>The cards still in hand sit side by side around the hand's middle, without gaps.</summary>
+    private void CloseUpHand()
+    {
+        var remaining = cards?.Children.Where(c => c.activeSelf).ToList() ?? [];
+        var animations = gameControll?.controllerUI?.SC_TableAnimations;
+        for (int i = 0; i < remaining.Count; i++)
+        {
+            var place = new Vector2((i - (remaining.Count - 1) / 2f) * cardSpacing, 0);
+            if (animations != null) animations.SlideTo(remaining[i].Rect, place);
+            else remaining[i].Rect.AnchoredPosition = place;
+        }
     }
 
     private void ShowCard(Card card, int picture)
@@ -149,7 +173,7 @@ public sealed partial class Player
     public void SetHandVisible(bool visible) => cards?.SetActive(visible);
 
     /// <summary>Puts the hand at a table position: the own seat in front, full size; the others smaller and turned to the
-    /// table centre. The opposite seat's info panel is turned back upright.</summary>
+    /// table centre. Their info panels are turned back upright.</summary>
     public void PlaceAt(Vector2 place, int position, bool isOwnSeat)
     {
         if (cardsParent == null) return;
@@ -158,6 +182,26 @@ public sealed partial class Player
         rect.AnchoredPosition = place;
         rect.LocalRotation = isOwnSeat ? 0 : SeatRules.PositionRotation(position);
         rect.LocalScale = isOwnSeat ? Vector2.One : new Vector2(OtherHandScale);
-        if (PlayerInfos != null) PlayerInfos.Rect.LocalRotation = !isOwnSeat && position == 1 ? SeatRules.PositionRotation(position) : 0;
+        if (PlayerInfos == null) return;
+        // Every seat's name panel reads upright, whichever way its hand is turned; a side seat's sits above (right) or
+        // below (left) its hand, inside the screen.
+        float turn = isOwnSeat ? 0 : SeatRules.PositionRotation(position);
+        var info = PlayerInfos.Rect;
+        infoHome ??= info.AnchoredPosition;
+        info.LocalRotation = -turn;
+        float alongHand = HandSize * cardSpacing * OtherHandScale / 2 + SideInfoGap;
+        info.AnchoredPosition = isOwnSeat ? infoHome.Value : position switch
+        {
+            2 => ToHandFrame(new Vector2(-25, -alongHand), turn),
+            3 => ToHandFrame(new Vector2(25, alongHand), turn),
+            _ => infoHome.Value,
+        };
     }
+
+    private Vector2? infoHome;
+    private const float SideInfoGap = 95;
+
+    /// <summary>A table offset from the hand's middle, in the turned and scaled hand's own coordinates.</summary>
+    private static Vector2 ToHandFrame(Vector2 tableOffset, float turnDegrees) =>
+        Vector2.Transform(tableOffset, Matrix3x2.CreateRotation(-turnDegrees * MathF.PI / 180f)) / OtherHandScale;
 }

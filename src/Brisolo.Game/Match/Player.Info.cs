@@ -15,6 +15,7 @@ public sealed partial class Player
     public void SetMyTurnActive(bool active)
     {
         infoMyTurn?.SetActive(active);
+        handTurnMark?.SetActive(active);
         if (!active || !isOfflinePlayer || gameControll == null || gameControll.gameChoosing || !IsMine) return;
         if (cardsController == null || !cardsController.HasAnnouncements) return;
         if (offlineKnowsCounter != -1 && gameControll.currentRound >= offlineKnowsCounter) offlineKnows = true;

@@ -27,6 +27,10 @@ public sealed partial class Player : Component
     /// <summary>Places and turns the hand (and the info panel with it) on the table.</summary>
     public GameObject? cardsParent;
     public GameObject? infoMyTurn;
+    /// <summary>The glow behind the hand while it is this seat's turn.</summary>
+    public GameObject? handTurnMark;
+    /// <summary>Distance between the middles of two neighbouring hand cards.</summary>
+    public float cardSpacing = 150;
     public GameObject? InfoCurrentNumber;
     public GameObject? InfoCurrentColor;
     public GameObject? PlayerInfos;
@@ -86,6 +90,7 @@ public sealed partial class Player : Component
         SetPlayerInfoCurrentNumberActive(false);
         SetPlayerInfoCurrentColorActive(false);
         infoMyTurn?.SetActive(false);
+        handTurnMark?.SetActive(false);
         InitPlayer();
         if (!isOfflinePlayer) PublishSeatNumber();
         OfferFirstCut();

@@ -23,6 +23,8 @@ public static partial class GameScene
         var match = root.AddComponent<GameControll>();
 
         CardPlacingsBuilder.Build(root);
+        // Flying cards are drawn over the table and the hands, under every overlay.
+        ui.SC_TableAnimations = Ui.Node(root, "Flights", Placement.Fill()).AddComponent<TableAnimations>();
         BuildTopBar(root, ui);
         BuildChoosePanel(root, ui, match);
         ui.LastCard = BuildCut(root);
@@ -35,6 +37,10 @@ public static partial class GameScene
         ui.SwitchDashboard = BuildQuestion(root, "SwitchDashboardParent", "SwitchDashboard");
         ui.BettercardsDashboard = BuildQuestion(root, "BettercardsDashboardParent", "BettercardsDashboard");
         BuildPlayerLeftMessage(root);
+        ui.SC_LastTrick = BuildLastTrick(root);
+        ui.SC_TableMenu = BuildTableMenu(root);
+        ui.Txt_Hint = BuildHint(root);
+        root.AddComponent<TableKeyboard>();
         OrderOverlays(root, ui);
     }
 
@@ -43,6 +49,8 @@ public static partial class GameScene
     {
         var order = root.AddComponent<OverlayOrder>();
         ui.SC_OverlayOrder = order;
+        order.Add(ui.SC_TableMenu?.GO_Confirm, ui.SC_TableMenu?.GO_Confirm?.Parent);
+        order.Add(ui.SC_TableMenu?.GO_Menu, ui.SC_TableMenu?.GO_Menu?.Parent);
         order.Add(ui.SC_DashboardBieten?.GO_DashboardBieten, ui.SC_DashboardBieten?.GO_DashboardBieten?.Parent);
         order.Add(ui.SwitchDashboard, ui.SwitchDashboard?.Parent);
         order.Add(ui.BettercardsDashboard, ui.BettercardsDashboard?.Parent);
@@ -52,6 +60,7 @@ public static partial class GameScene
         order.Add(ui.SC_PointsDashboardUI?.PointsDashboard, ui.SC_PointsDashboardUI?.PointsDashboard?.Parent?.Parent);
         order.Add(ui.infoDashboardUI?.InfoDashboard, ui.infoDashboardUI?.InfoDashboard?.Parent?.Parent);
         order.Add(ui.dasboardplayerinfo?.gameobjectDashboard, ui.dasboardplayerinfo?.gameobjectDashboard?.Parent);
+        order.Add(ui.SC_LastTrick?.GO_Panel, ui.SC_LastTrick?.GO_Panel?.Parent);
         order.Add(ui.LastCard?.lastCardParent, ui.LastCard?.gameObject);
         order.Add(ui.MessageDashboard, ui.MessageDashboard?.Parent);
         order.Add(ui.ChooseDashboard);

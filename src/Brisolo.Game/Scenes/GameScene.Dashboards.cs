@@ -26,7 +26,7 @@ public static partial class GameScene
     {
         var holder = OverlayHolder(root, "PointsDashboardParent");
         var points = holder.AddComponent<PointsDashboardUI>();
-        var box = DashboardFrame(holder, "PointsDashboard", 1000, 900);
+        var box = DashboardFrame(holder, "PointsDashboard", 1000, 980);
         points.PointsDashboard = box;
         points.Txt_Title = Line(box, "Txt_Title", "Punkte", 54, Centered(0, 24, 600, 70), color: Accent);
         Line(box, "MaxPointsLabel", "Ziel:", 32, At(40, 40, 100, 50), TextAlign.Left);
@@ -43,12 +43,16 @@ public static partial class GameScene
         Line(last, "Number", "", 32, At(350, 10, 150, 50), TextAlign.Left, Accent);
         points.GO_SectionLastColorAndNumber = last;
 
-        var won = Ui.Node(box, "SectionGameWon", At(40, 775, 920, 110));
+        points.Txt_RoundResult = Line(box, "Txt_RoundResult", "", 32, At(40, 780, 920, 50));
+
+        var won = Ui.Node(box, "SectionGameWon", At(40, 850, 920, 110));
         Line(won, "Text", "", 44, At(0, 0, 920, 60), color: Accent);
-        points.Txt_WonCounter = Line(won, "Txt_WonCounter", "", 34, At(0, 64, 920, 44));
+        Line(won, "CounterLabel", "Zurück zum Raum in", 34, At(0, 64, 560, 44), TextAlign.Right);
+        points.Txt_WonCounter = Line(won, "Txt_WonCounter", "", 34, At(570, 64, 60, 44), TextAlign.Left, Accent);
+        Line(won, "CounterUnit", "Sek.", 34, At(630, 64, 120, 44), TextAlign.Left);
         won.SetActive(false);
         points.SectionGameWon = won;
-        points.ButtonOkay = Action(box, "ButtonOkay", "OK", points.OnClick_Close, Centered(0, 800, 260, 76), ConfirmColor).gameObject;
+        points.ButtonOkay = Action(box, "ButtonOkay", "OK", points.OnClick_Close, Centered(0, 880, 260, 76), ConfirmColor).gameObject;
         return points;
     }
 
@@ -68,6 +72,7 @@ public static partial class GameScene
         var struck = Ui.Panel(column, "LineGestrichen", StruckColor, At(0, 530, ColumnWidth, 8));
         struck.raycastTarget = false;
         struck.gameObject.Rect.LocalRotation = -8;
+        Line(struck.gameObject, "Label", "gestrichen", 26, At(ColumnWidth - 180, -40, 180, 34), TextAlign.Right, StruckColor with { A = 1 });
         return (names, list, sum.gameObject, struck.gameObject, crown.gameObject);
     }
 
@@ -130,9 +135,7 @@ public static partial class GameScene
             card.fit = ImageFit.PreserveAspect;
             card.raycastTarget = false;
             card.gameObject.Rect.LocalRotation = SeatRules.PositionRotation(position);
-            var mark = Ui.Panel(card.gameObject, "WinnerMark", CardPlacingsBuilder.WinningMarkColor, Placement.Fill(-6, -6, -6, -6));
-            mark.raycastTarget = false;
-            mark.gameObject.SetActive(false);
+            CardPlacingsBuilder.WinningFrame(card.gameObject, 6).SetActive(false);
         }
         Line(trick, "Title", "Erster Stich", 30, At(0, 0, 480, 40), color: Accent);
         Line(trick, "Winner", "", 28, At(0, 390, 480, 50));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brisolo.Game.Match;
 using Brisolo.Game.TableUI;
 using Brisolo.Platform.Engine;
@@ -39,6 +40,64 @@ public static partial class GameScene
         Action(box.gameObject, "ButtonNo", "Nein", null, Centered(160, 280, 260, 76));
         box.gameObject.SetActive(false);
         return box.gameObject;
+    }
+
+    /// <summary>The last finished trick, opened from the top bar.</summary>
+    private static LastTrickView BuildLastTrick(GameObject root)
+    {
+        var holder = OverlayHolder(root, "LastTrickParent");
+        var view = holder.AddComponent<LastTrickView>();
+        var box = Box(holder, "LastTrick", Centered(0, 200, 700, 640));
+        Line(box.gameObject, "Title", "Letzter Stich", 44, Centered(0, 20, 600, 60), color: Accent);
+        Vector2[] places = [new(350, 400), new(350, 160), new(540, 280), new(160, 280)];
+        view.Img_Cards = new Image?[places.Length];
+        for (int position = 0; position < places.Length; position++)
+        {
+            var card = Ui.Panel(box.gameObject, $"Card{position}", Rgba.White, Placement.At(Anchor.TopLeft, places[position], new Vector2(110, 170)));
+            card.fit = ImageFit.PreserveAspect;
+            card.raycastTarget = false;
+            card.gameObject.Rect.LocalRotation = SeatRules.PositionRotation(position);
+            view.Img_Cards[position] = card;
+        }
+        view.Txt_Winner = Line(box.gameObject, "Txt_Winner", "", 32, Centered(0, 500, 640, 44));
+        Action(box.gameObject, "ButtonClose", "OK", () => view.SetPanelActive(false), Centered(0, 552, 220, 72), ConfirmColor);
+        box.gameObject.SetActive(false);
+        view.GO_Panel = box.gameObject;
+        var bar = root.FindChild("TopBar")!;
+        view.GO_Button = Action(bar, "ButtonLastTrick", "Letzter Stich", () => view.SetPanelActive(true), At(0, 150, 178, 60)).gameObject;
+        return view;
+    }
+
+    /// <summary>The short line above the own hand.</summary>
+    private static Text BuildHint(GameObject root)
+    {
+        var hint = Line(root, "HandHint", "", 34, Centered(0, 790, 1100, 48), color: Accent);
+        hint.gameObject.SetActive(false);
+        return hint;
+    }
+
+    /// <summary>The Esc menu and the confirmation before a running match is left or the window closed.</summary>
+    private static TableMenu BuildTableMenu(GameObject root)
+    {
+        var menuHolder = OverlayHolder(root, "TableMenuParent");
+        var menu = menuHolder.AddComponent<TableMenu>();
+        var box = Box(menuHolder, "TableMenu", Centered(0, 300, 560, 420));
+        Line(box.gameObject, "Title", "Menü", 48, Centered(0, 24, 500, 64), color: Accent);
+        Action(box.gameObject, "ButtonPoints", "Punkte", menu.OnClick_Points, Centered(0, 110, 420, 80));
+        Action(box.gameObject, "ButtonLeave", "Spiel verlassen", menu.OnClick_Leave, Centered(0, 205, 420, 80));
+        Action(box.gameObject, "ButtonResume", "Weiterspielen", () => menu.SetMenuActive(false), Centered(0, 300, 420, 80), ConfirmColor);
+        box.gameObject.SetActive(false);
+        menu.GO_Menu = box.gameObject;
+
+        var confirmHolder = OverlayHolder(root, "TableConfirmParent");
+        var confirm = Box(confirmHolder, "TableConfirm", Centered(0, 340, 1000, 340));
+        menu.Txt_Confirm = Line(confirm.gameObject, "Text", "", 42, At(40, 30, 920, 180));
+        var yes = Action(confirm.gameObject, "ButtonYes", "Verlassen", menu.OnClick_ConfirmYes, Centered(-170, 230, 300, 80), new Rgba(0.55f, 0.16f, 0.14f));
+        menu.Txt_ConfirmYes = yes.GetComponentInChildren<Text>();
+        Action(confirm.gameObject, "ButtonNo", "Abbrechen", menu.CloseConfirm, Centered(170, 230, 300, 80), ConfirmColor);
+        confirm.gameObject.SetActive(false);
+        menu.GO_Confirm = confirm.gameObject;
+        return menu;
     }
 
     private static void BuildPlayerLeftMessage(GameObject root)

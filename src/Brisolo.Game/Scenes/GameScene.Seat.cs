@@ -25,6 +25,10 @@ public static partial class GameScene
 
         var parent = Ui.Node(root, "CardsParent", Placement.At(Anchor.TopLeft, SeatPlaces[0], new Vector2(1100, 260)));
         seat.cardsParent = parent;
+        seat.cardSpacing = HandCardStep;
+        var handArea = Ui.Node(parent, "HandArea", Placement.Center(new Vector2(Player.HandSize * HandCardStep + 20, HandCardSize.Y + 20)));
+        seat.handTurnMark = CardPlacingsBuilder.Frame(handArea, "HandTurnMark", 8, Accent);
+        seat.handTurnMark.SetActive(false);
         seat.cards = Ui.Node(parent, "Cards", Placement.Center(new Vector2(Player.HandSize * HandCardStep, HandCardSize.Y)));
         var back = root.Device.Resources.LoadAll<Sprite>(GameResources.CardPictures).ElementAtOrDefault(CardIds.CardBack);
         for (int slot = 0; slot < Player.HandSize; slot++) BuildHandCard(seat, slot, back);
@@ -45,6 +49,7 @@ public static partial class GameScene
         card.player = seat.gameObject;
         card.cards = seat;
         button.onClick += card.PlaceCard;
+        button.onRefusedClick += card.ExplainRefusal;
     }
 
     private static void BuildInfoPanel(Player seat, GameObject parent)

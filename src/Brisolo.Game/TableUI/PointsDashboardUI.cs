@@ -47,6 +47,8 @@ public sealed partial class PointsDashboardUI : Component
     public int TotalTeam1;
     public int TotalTeam2;
     public Text? Txt_MaxPoints;
+    /// <summary>How the last game round ended: who won it, how many points, and whether a raise was refused.</summary>
+    public Text? Txt_RoundResult;
     public bool teamNamesSet1;
     public bool teamNamesSet2;
 
@@ -162,6 +164,15 @@ public sealed partial class PointsDashboardUI : Component
 
     public bool CheckEsGehenDie4() =>
         Math.Abs(TotalTeam2 - TotalTeam1) >= EsGehenDie4Lead && (CheckGestrichenTeam(1) || CheckGestrichenTeam(2));
+
+    public void SetRoundResult(int gameRound, int teamNr, int points, bool raiseRefused)
+    {
+        if (Txt_RoundResult == null) return;
+        string team = "<color=#FFB100>Team " + teamNr + "</color>";
+        Txt_RoundResult.text = "Runde " + gameRound + ": " + (raiseRefused
+            ? "Bieten abgelehnt, " + team + " bekommt " + points + " Punkte."
+            : team + " gewinnt " + points + " Punkte.");
+    }
 
     /// <summary>Adds a player's name to the team's line; a line keeps the first two names.</summary>
     public void SetTeamPlayerName(int teamNr, string playerName)

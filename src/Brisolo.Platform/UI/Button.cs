@@ -8,6 +8,8 @@ public sealed class Button : Component, IPointerClickHandler, IPointerEnterHandl
     public bool interactable = true;
     public Graphic? targetGraphic;
     public event Action? onClick;
+    /// <summary>A tap the button refused because it is not interactable, so a screen can say why.</summary>
+    public event Action? onRefusedClick;
 
     public Rgba normalTint = Rgba.White;
     public Rgba hoverTint = new(0.92f, 0.92f, 0.92f);
@@ -22,12 +24,13 @@ public sealed class Button : Component, IPointerClickHandler, IPointerEnterHandl
     public Rgba CurrentTint =>
         !interactable ? disabledTint
         : Device.Input.Pressed == this ? pressedTint
-        : IsHovered ? hoverTint
+        : IsHovered || Device.Input.Selected == this ? hoverTint
         : normalTint;
 
     public void OnPointerClick(PointerEvent e)
     {
         if (interactable) onClick?.Invoke();
+        else onRefusedClick?.Invoke();
     }
 
     public void OnPointerEnter(PointerEvent e) => IsHovered = true;

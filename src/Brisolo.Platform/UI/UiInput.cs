@@ -101,19 +101,65 @@ public sealed class UiInput(Device device)
         if (target != null) Safe(() => target.OnScroll(new PointerEvent(point, Wheel: wheel)));
     }
 
+    /// <summary>The button Tab moved to; Enter and Space press it while a tap could reach it.</summary>
+    public Button? Selected { get; private set; }
+
+    /// <summary>The button Enter presses when none is selected (a screen's button in front), or null.</summary>
+    public Func<Button?>? DefaultButton { get; set; }
+
     public void Key(UiKey key, bool shift = false, bool control = false)
     {
         DropStaleFocus();
         if (Focused != null) { var f = Focused; Safe(() => f.OnKey(key, shift, control)); return; }
-        if (key is UiKey.Enter or UiKey.Space && lastClicked is { isActiveAndEnabled: true, interactable: true } button)
+        if (key == UiKey.Tab)
         {
-            // The keyboard presses the button that was clicked last, as long as it is still on screen.
+            SelectNext(shift ? -1 : 1);
+            return;
+        }
+        if (key is UiKey.Enter or UiKey.Space && KeyboardTarget(key) is { } button)
+        {
             Safe(() => button.OnPointerClick(new PointerEvent(button.gameObject.Rect.WorldCenter)));
             return;
         }
         try { UnhandledKey?.Invoke(key); }
         catch (Exception e) { device.Log.Error($"Handling key {key} failed", e); }
     }
+
+    /// <summary>The selected button, else (for Enter) the screen's default, else the button clicked last, while on screen.</summary>
+    private Button? KeyboardTarget(UiKey key)
+    {
+        if (Selected is { } selected && IsReachable(selected)) return selected;
+        if (key == UiKey.Enter && SafeDefault() is { } fallback && IsReachable(fallback)) return fallback;
+        return lastClicked is { isActiveAndEnabled: true, interactable: true } last && UiTree.IsShown(last.gameObject) ? last : null;
+    }
+
+    private Button? SafeDefault()
+    {
+        try { return DefaultButton?.Invoke(); }
+        catch (Exception e)
+        {
+            device.Log.Error("Finding the default button failed", e);
+            return null;
+        }
+    }
+
+    /// <summary>Moves the selection to the next (or previous) button a tap could reach now, in drawing order.</summary>
+    private void SelectNext(int step)
+    {
+        var buttons = UiTree.DrawOrder(device).Select(o => o.GetComponent<Button>()).OfType<Button>().Where(IsReachable).ToList();
+        if (buttons.Count == 0)
+        {
+            Selected = null;
+            return;
+        }
+        int index = Selected is { } current ? buttons.IndexOf(current) : -1;
+        Selected = buttons[index < 0 ? (step > 0 ? 0 : buttons.Count - 1) : (index + step + buttons.Count) % buttons.Count];
+    }
+
+    /// <summary>Interactable, on screen, and nothing lies over its middle.</summary>
+    public bool IsReachable(Button button) =>
+        button.isActiveAndEnabled && button.interactable && UiTree.IsShown(button.gameObject)
+        && UiTree.HandlerFor<IPointerClickHandler>(UiTree.HitTest(device, button.gameObject.Rect.WorldCenter)) == button;
 
     public void Character(char c)
     {
