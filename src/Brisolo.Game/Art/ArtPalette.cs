@@ -25,8 +25,20 @@ internal static class ArtPalette
     {
         0 => Hex("#C0182A"),
         1 => Hex("#1E7A2E"),
-        2 => Hex("#B86200"),
-        _ => Hex("#6A3C15"),
+        2 => Hex("#C26A00"),
+        _ => Hex("#5A3210"),
+    };
+
+    /// <summary>
+    /// The pale ground behind a suit's big symbol (figure panels, the Ass): pink, green, yellow and tan, each far from
+    /// the others, so the suit shows even before the symbol is made out. Herz must stay pink: a warmer tint reads as Schell.
+    /// </summary>
+    public static Rgba SuitTint(int color) => color switch
+    {
+        0 => Hex("#F8D5D8"),
+        1 => Hex("#D6ECCF"),
+        2 => Hex("#FCE9A0"),
+        _ => Hex("#E3CFBA"),
     };
 
     /// <summary>The colour a fraction <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>.</summary>

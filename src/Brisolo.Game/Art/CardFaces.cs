@@ -34,7 +34,7 @@ internal static class CardFaces
             case 14: Ass(w, color); break;
             default: FigureArt.Draw(w, color, number); break;
         }
-        CardFrame.Corners(w, Indices[number - 7], color, ArtPalette.IndexInk(color));
+        CardFrame.Corners(w, Indices[number - 7], color, ArtPalette.IndexInk(color), ArtPalette.SuitTint(color));
         return CardFrame.Finish(shapes);
     }
 
@@ -48,9 +48,8 @@ internal static class CardFaces
 
     private static void Ass(ShapeWriter w, int color)
     {
-        var halo = ArtPalette.Mix(ArtPalette.IndexInk(color), ArtPalette.CardFace, 0.86f);
-        w.Ellipse(halo, CardFrame.Center, 84, 112);
-        w.Outline(ArtPalette.Mix(ArtPalette.IndexInk(color), ArtPalette.CardFace, 0.45f), Curves.Ellipse(CardFrame.Center, 84, 112, 64), 2.5f);
+        w.Ellipse(ArtPalette.SuitTint(color), CardFrame.Center, 80, 110);
+        w.Outline(ArtPalette.Mix(ArtPalette.IndexInk(color), ArtPalette.CardFace, 0.45f), Curves.Ellipse(CardFrame.Center, 80, 110, 64), 2.5f);
         SuitSymbols.Draw(w.Frame(CardFrame.Center, 62), color);
     }
 }

@@ -23,14 +23,23 @@ internal static class CardFrame
 
     public static Picture Finish(List<PictureShape> shapes) => new(Width, Height, shapes);
 
-    /// <summary>The index and suit symbol in the top-left corner and, turned half round, in the bottom-right one.</summary>
-    public static void Corners(ShapeWriter w, string index, int color, Rgba ink)
+    /// <summary>Half the size of the suit symbol under the corner index, in card pixels.</summary>
+    public const float CornerSymbolHalf = 27;
+
+    /// <summary>
+    /// The index and suit symbol in the top-left corner and, turned half round, in the bottom-right one.
+    /// The symbol is as wide as the margin beside the pips allows: a hand card is shown little more than 90 pixels
+    /// wide, and the corner is often all a player looks at to tell the suit. With a <paramref name="tab"/> colour the
+    /// pair sits on a tinted tab, which keeps the corner symbol from reading as one more pip in the top row.
+    /// </summary>
+    public static void Corners(ShapeWriter w, string index, int color, Rgba ink, Rgba? tab = null)
     {
         foreach (bool turn in new[] { false, true })
         {
             var corner = w.Frame(Center, 1, turn);
-            corner.Text(ink, index, new Vector2(34 - Center.X, 42 - Center.Y), index.Length > 1 ? 42 : 54);
-            SuitSymbols.Draw(corner.Frame(new Vector2(33 - Center.X, 94 - Center.Y), 19), color);
+            if (tab is { } tint) corner.Rect(tint, 7 - Center.X, 9 - Center.Y, 56, 122, 12);
+            corner.Text(ink, index, new Vector2(35 - Center.X, 40 - Center.Y), index.Length > 1 ? 42 : 52);
+            SuitSymbols.Draw(corner.Frame(new Vector2(35 - Center.X, 98 - Center.Y), CornerSymbolHalf), color);
         }
     }
 }

@@ -6,7 +6,8 @@ namespace Brisolo.Game.Art;
 /// <summary>
 /// The court cards Unter (11), Ober (12) and König (13): a standing figure in a panel tinted by the suit.
 /// They tell apart at a glance by robe colour and headwear, and by where the suit symbol is held:
-/// the Unter holds it low, the Ober high above his head, the König wears it on his chest.
+/// the Unter holds it low, the Ober high beside his head, the König wears it on his chest. The symbol is about
+/// as big as the head, so the suit can be told from the figure alone at hand size.
 /// </summary>
 internal static class FigureArt
 {
@@ -27,12 +28,12 @@ internal static class FigureArt
     {
         var f = Figures[number];
         var ink = ArtPalette.Ink;
-        card.Rect(ArtPalette.Mix(ArtPalette.IndexInk(color), ArtPalette.CardFace, 0.86f), 66, 24, 118, 337, 10);
+        card.Rect(ArtPalette.SuitTint(color), 66, 24, 118, 337, 10);
         card.RectOutline(ArtPalette.Mix(ArtPalette.IndexInk(color), ArtPalette.CardFace, 0.4f), 66, 24, 118, 337, 10, 2);
 
         // Local x is measured from the card's middle; y stays the card's own.
         var w = card.Frame(new Vector2(CardFrame.Center.X, 0), 1);
-        var symbol = number switch { 11 => new Vector2(40, 268), 12 => new Vector2(38, 52), _ => new Vector2(0, 180) };
+        var (symbol, half) = number switch { 11 => (new Vector2(29, 258), 26f), 12 => (new Vector2(34, 48), 24f), _ => (new Vector2(0, 178), 23f) };
 
         w.Rect(Hose, -20, 282, 13, 34, 3);
         w.Rect(Hose, 7, 282, 13, 34, 3);
@@ -47,7 +48,7 @@ internal static class FigureArt
 
         // Arms: the one holding the symbol reaches for it; the other hangs at the side.
         Sleeve(w, f, new(-26, 146), new(-40, 196), new(-38, 230));
-        var hand = number switch { 11 => new Vector2(40, 246), 12 => new Vector2(44, 80), _ => new Vector2(36, 200) };
+        var hand = number switch { 11 => new Vector2(50, 238), 12 => new Vector2(40, 78), _ => new Vector2(40, 204) };
         var elbow = number switch { 12 => new Vector2(50, 118), _ => new Vector2(44, 190) };
         Sleeve(w, f, new(26, 146), elbow, hand);
         if (f.Hat == Headwear.Crown) Sceptre(w, hand);
@@ -57,12 +58,20 @@ internal static class FigureArt
         w.Outline(ink, Curves.Ellipse(new(0, 137), 28, 8, 32), 1.5f);
         Head(w, f);
 
+        // The König's symbol is a gold-rimmed medallion; the Unter's a plaque he grips at its rim, so the symbol
+        // stands on a light ground and not on the dark robe.
         if (f.Hat == Headwear.Crown)
         {
-            w.Circle(ArtPalette.Linen, symbol, 19);
-            w.Outline(ArtPalette.Gold, Curves.Ellipse(symbol, 19, 19, 32), 3);
+            w.Circle(ArtPalette.Linen, symbol, 30);
+            w.Outline(ArtPalette.Gold, Curves.Ellipse(symbol, 30, 30, 40), 3.5f);
         }
-        SuitSymbols.Draw(w.Frame(symbol, number == 13 ? 13 : 17), color);
+        else if (number == 11)
+        {
+            w.Circle(ArtPalette.Linen, symbol, half + 3);
+            w.Outline(ArtPalette.Mix(ArtPalette.IndexInk(color), ArtPalette.CardFace, 0.3f), Curves.Ellipse(symbol, half + 3, half + 3, 40), 2);
+        }
+        SuitSymbols.Draw(w.Frame(symbol, half), color);
+        if (number == 11) w.Circle(ArtPalette.Skin, hand, 7);
 
         w.Rect(f.Robe, -50, 326, 100, 28, 6);
         w.Text(ArtPalette.Linen, f.Title, new(0, 340), 20);

@@ -65,21 +65,28 @@ internal static class SuitSymbols
         }
     }
 
+    /// <summary>
+    /// A round sleigh bell in bright golden yellow, hanging from a ring, with an orange band and the slit below.
+    /// Round, wide and light, it reads apart from the tall, dark brown acorn even where both are only a few pixels wide.
+    /// </summary>
     private static void Bell(ShapeWriter w)
     {
-        var ink = ArtPalette.Hex("#6B3B08");
+        var ink = ArtPalette.Hex("#7A4100");
         var body = new Vector2(0, 0.12f);
         const float r = 0.8f;
-        w.Outline(ink, Curves.Ellipse(new Vector2(0, -0.76f), 0.15f, 0.13f, 24), 0.08f);
-        w.Inked(ArtPalette.Hex("#F4B73E"), ink, Curves.Ellipse(body, r, r, 64), InkWidth);
-        w.Inked(ArtPalette.Hex("#D2562A"), ink, Band(body, r, -0.2f, 0.02f).ToArray(), 0.04f);
-        w.Ellipse(ArtPalette.Hex("#FCE08E"), new Vector2(-0.33f, -0.33f), 0.17f, 0.11f);
+        var ring = new Vector2(0, -0.77f);
+        w.Ellipse(ArtPalette.Hex("#F0A81C"), ring, 0.19f, 0.15f);
+        w.Outline(ink, Curves.Ellipse(ring, 0.19f, 0.15f, 24), 0.07f);
+        w.Circle(ink, ring, 0.065f);
+        w.Inked(ArtPalette.Hex("#FFC81F"), ink, Curves.Ellipse(body, r, r, 64), InkWidth);
+        w.Ellipse(ArtPalette.Hex("#FFE27A"), new Vector2(-0.3f, -0.3f), 0.26f, 0.17f);
+        w.Inked(ArtPalette.Hex("#F07A12"), ink, Band(body, r, -0.1f, 0.06f).ToArray(), 0.035f);
         // The slit with its two end holes and the small ball that rings in it.
-        w.Line(ink, new(0, 0.48f), new(0, 0.9f), 0.07f);
-        w.Ellipse(ink, new Vector2(0, 0.48f), 0.44f, 0.08f);
-        w.Circle(ink, new Vector2(-0.44f, 0.48f), 0.09f);
-        w.Circle(ink, new Vector2(0.44f, 0.48f), 0.09f);
-        w.Circle(ArtPalette.Hex("#FCE08E"), new Vector2(0, 0.48f), 0.07f);
+        w.Line(ink, new(0, 0.5f), new(0, 0.9f), 0.075f);
+        w.Ellipse(ink, new Vector2(0, 0.5f), 0.42f, 0.075f);
+        w.Circle(ink, new Vector2(-0.42f, 0.5f), 0.09f);
+        w.Circle(ink, new Vector2(0.42f, 0.5f), 0.09f);
+        w.Circle(ArtPalette.Hex("#FFE27A"), new Vector2(0, 0.5f), 0.06f);
     }
 
     /// <summary>The strip of a circle between two heights, its sides following the circle.</summary>
@@ -90,26 +97,31 @@ internal static class SuitSymbols
         return Curves.Arc(center, radius, radius, a, b, 6).Concat(Curves.Arc(center, radius, radius, 180 - b, 180 - a, 6));
     }
 
+    /// <summary>
+    /// A tall brown acorn: a darker scaly cap with its stem standing up, the nut narrowing to a point below.
+    /// Its dark browns keep it far from both the yellow bell and the red heart.
+    /// </summary>
     private static void Acorn(ShapeWriter w)
     {
-        var ink = ArtPalette.Hex("#3A210B");
-        w.Line(ink, new(0.02f, -0.45f), new(0.16f, -0.96f), 0.14f);
-        var nut = Curves.Arc(new Vector2(0, 0.1f), 0.5f, 0.5f, 180, 360, 16)
-            .Concat(Curves.Bezier(new(0.5f, 0.1f), new(0.5f, 0.55f), new(0.22f, 0.82f), new(0, 0.98f), 8))
-            .Concat(Curves.Bezier(new(0, 0.98f), new(-0.22f, 0.82f), new(-0.5f, 0.55f), new(-0.5f, 0.1f), 8).SkipLast(1))
+        var ink = ArtPalette.Hex("#2A1706");
+        w.Line(ink, new(0, -0.4f), new(0.1f, -0.8f), 0.2f);
+        w.Line(ink, new(0.1f, -0.8f), new(0.26f, -0.92f), 0.16f);
+        var nut = Curves.Arc(new Vector2(0, 0.12f), 0.5f, 0.5f, 180, 360, 16)
+            .Concat(Curves.Bezier(new(0.5f, 0.12f), new(0.52f, 0.6f), new(0.22f, 0.84f), new(0, 0.98f), 8))
+            .Concat(Curves.Bezier(new(0, 0.98f), new(-0.22f, 0.84f), new(-0.52f, 0.6f), new(-0.5f, 0.12f), 8).SkipLast(1))
             .ToArray();
-        w.Inked(ArtPalette.Hex("#C47F35"), ink, nut, InkWidth);
-        w.Ellipse(ArtPalette.Hex("#E3AE6C"), new Vector2(-0.22f, 0.42f), 0.09f, 0.2f);
-        var cap = Curves.Arc(new Vector2(0, 0.02f), 0.66f, 0.6f, 180, 360, 24)
-            .Concat(Curves.Arc(new Vector2(0, 0.02f), 0.66f, 0.16f, 0, 180, 12).Skip(1).SkipLast(1))
+        w.Inked(ArtPalette.Hex("#9A5A26"), ink, nut, InkWidth);
+        w.Ellipse(ArtPalette.Hex("#C58A50"), new Vector2(-0.22f, 0.46f), 0.1f, 0.22f);
+        var cap = Curves.Arc(new Vector2(0, 0.1f), 0.68f, 0.6f, 180, 360, 24)
+            .Concat(Curves.Arc(new Vector2(0, 0.1f), 0.68f, 0.16f, 0, 180, 12).Skip(1).SkipLast(1))
             .ToArray();
-        w.Inked(ArtPalette.Hex("#735022"), ink, cap, InkWidth);
+        w.Inked(ArtPalette.Hex("#4E2E10"), ink, cap, InkWidth);
         // The cap's scaly texture: dots on a staggered grid, only where they fall well inside the cap.
-        var scale = ArtPalette.Hex("#A47A3C");
+        var scale = ArtPalette.Hex("#7A4E22");
         for (int row = 0; row < 4; row++)
             for (int col = -4; col <= 4; col++)
             {
-                var p = new Vector2(col * 0.2f + (row % 2) * 0.1f, -0.4f + row * 0.15f);
+                var p = new Vector2(col * 0.2f + (row % 2) * 0.1f, -0.32f + row * 0.15f);
                 if (Curves.Contains(cap, p + new Vector2(0.08f, 0)) && Curves.Contains(cap, p - new Vector2(0.08f, 0)) && Curves.Contains(cap, p + new Vector2(0, 0.09f)))
                     w.Circle(scale, p, 0.045f);
             }

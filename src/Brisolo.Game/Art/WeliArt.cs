@@ -51,8 +51,9 @@ internal static class WeliArt
         // Three floppy horns of the cap, each ending in a bell.
         (Vector2 Tip, Rgba Color, float BaseFrom, float BaseTo)[] horns =
         [
-            (new(-56, 118), Yellow, -34, -4),
-            (new(56, 118), Yellow, 4, 34),
+            // The side horns stop short of the corners, so their bells keep clear of the corner symbols.
+            (new(-45, 114), Yellow, -34, -4),
+            (new(45, 114), Yellow, 4, 34),
             (new(0, 88), Red, -16, 16),
         ];
         foreach (var (tip, color, from, to) in horns)
