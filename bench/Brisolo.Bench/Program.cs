@@ -1,4 +1,5 @@
 using Brisolo.Bench.Gallery;
+using Brisolo.Bench.Game;
 using Brisolo.Bench.Rooms;
 
 // Each benchmark is a subcommand: dotnet run -c Release --project bench/Brisolo.Bench -- <name> [options]
@@ -6,6 +7,7 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
 {
     ["rooms"] = RoomsBenchmark.RunAsync,
     ["gallery"] = GalleryFrameBenchmark.RunAsync,
+    ["game"] = GameFrameBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
