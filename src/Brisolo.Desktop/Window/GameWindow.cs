@@ -12,12 +12,14 @@ public sealed class GameWindow : IDisposable
     private readonly Device device;
     private readonly FontLibrary fonts;
     private readonly UiRenderer renderer;
+    private readonly RaylibInput input;
 
     private GameWindow(Device device, FontLibrary fonts)
     {
         this.device = device;
         this.fonts = fonts;
         renderer = UiRenderer.ForWindow(device, fonts);
+        input = new RaylibInput(device.Log);
         device.Input.Clipboard = new RaylibClipboard();
     }
 
@@ -47,14 +49,24 @@ public sealed class GameWindow : IDisposable
         return new GameWindow(device, fonts);
     }
 
-    /// <summary>Ticks and draws until the window closes or the app quits; with a screenshot path, saves one PNG after the scene settled and ends.</summary>
+    /// <summary>
+    /// Ticks and draws until the app quits or the window is closed with the game's consent; with a screenshot path,
+    /// saves one PNG after the scene settled and ends.
+    /// </summary>
     public int RunLoop(string? screenshotPath, int settleFrames)
     {
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
+        while (!device.QuitRequested)
         {
+            // The close request holds for one frame only: the next frame's events start it afresh, so a game that says
+            // "not yet" is asked again only when the player closes the window again.
+            if (Raylib.WindowShouldClose())
+            {
+                if (!Raylib.IsWindowReady() || device.MayClose()) break;
+                device.Log.Info("Closing the window was asked for; the game keeps it open");
+            }
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-            RaylibInput.Feed(device.Input, box);
+            input.Feed(device.Input, box);
             device.Tick(Math.Min(Raylib.GetFrameTime(), 0.25f)); // a stalled frame must not skip whole timers
 
             Raylib.BeginDrawing();
@@ -83,6 +95,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        input.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
