@@ -28,6 +28,9 @@ internal sealed class ShapeWriter
     /// <summary>A writer whose local origin sits at <paramref name="center"/> of this one, <paramref name="unit"/> of this writer's units per local unit.</summary>
     public ShapeWriter Frame(Vector2 center, float unit, bool turn = false) => new(shapes, Map(center), scale * unit, turned ^ turn);
 
+    /// <summary>Picture pixels per local unit, so a drawing can leave out detail that would come out smaller than a pixel.</summary>
+    public float Scale => scale;
+
     public Vector2 Map(Vector2 p) => origin + (turned ? -p : p) * scale;
 
     public void Fill(Rgba color, IEnumerable<Vector2> points) => shapes.Add(new PolygonShape(color, points.Select(Map).ToArray()));

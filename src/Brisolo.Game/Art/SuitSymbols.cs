@@ -11,6 +11,9 @@ internal static class SuitSymbols
 {
     private const float InkWidth = 0.07f;
 
+    /// <summary>The half size, in picture pixels, from which a symbol is drawn with its fine texture.</summary>
+    private const float LargeDetail = 40;
+
     public static void Draw(ShapeWriter w, int color)
     {
         switch (color)
@@ -116,7 +119,10 @@ internal static class SuitSymbols
             .Concat(Curves.Arc(new Vector2(0, 0.1f), 0.68f, 0.16f, 0, 180, 12).Skip(1).SkipLast(1))
             .ToArray();
         w.Inked(ArtPalette.Hex("#4E2E10"), ink, cap, InkWidth);
-        // The cap's scaly texture: dots on a staggered grid, only where they fall well inside the cap.
+        // The cap's scaly texture: dots on a staggered grid, only where they fall well inside the cap. On pips and
+        // corner marks the dots would come out smaller than a screen pixel and only cost start-up time, so they are
+        // drawn on the large acorns alone.
+        if (w.Scale < LargeDetail) return;
         var scale = ArtPalette.Hex("#7A4E22");
         for (int row = 0; row < 4; row++)
             for (int col = -4; col <= 4; col++)
