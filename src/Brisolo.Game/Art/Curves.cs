@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Brisolo.Game.Art;
 
 /// <summary>Point lists for the curved outlines the art is made of.</summary>
-internal static class Curves
+public static class Curves
 {
     /// <summary>Points along an elliptic arc, angles in degrees clockwise from the +x axis (y points down), both ends included.</summary>
     public static IEnumerable<Vector2> Arc(Vector2 center, float radiusX, float radiusY, float fromDegrees, float toDegrees, int steps)

@@ -111,7 +111,7 @@ public sealed partial class ControllerUI
     {
         if (ButtonInfo is not { Children.Count: > 0 } info) return;
         info.Children[0].SetActive(active);
-        if (active) StartCoroutine(HideTooltipLater(info.Children[0]));
+        if (active) StartCoroutine(HideLater(info.Children[0], TooltipSeconds));
     }
 
     public const float HintSeconds = 2.5f;
@@ -124,13 +124,13 @@ public sealed partial class ControllerUI
         Txt_Hint.text = text;
         Txt_Hint.gameObject.SetActive(true);
         StopCoroutine(hintRoutine);
-        hintRoutine = StartCoroutine(HideTooltipLater(Txt_Hint.gameObject, HintSeconds));
+        hintRoutine = StartCoroutine(HideLater(Txt_Hint.gameObject, HintSeconds));
     }
 
-    private static IEnumerator HideTooltipLater(GameObject tooltip, float seconds = TooltipSeconds)
+    private static IEnumerator HideLater(GameObject shown, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        tooltip.SetActive(false);
+        shown.SetActive(false);
     }
 
     /// <summary>Closing an overlay never lets a card be played into a finished trick, during a question this device must

@@ -46,9 +46,13 @@ public sealed class CanvasMessagePlayerLeft : Component
     public void Hide() => SetMessagePlayerLeftDashboardActive(false, "");
 
     /// <summary>Leaves the room and goes back to the "Start" scene.</summary>
-    public void OnClick_LeaveRoom()
+    public void OnClick_LeaveRoom() => LeaveMatch(Device);
+
+    /// <summary>The one way out of a running match: out of the room for good, back to the start screen; the computer
+    /// takes the seat for the others.</summary>
+    public static void LeaveMatch(Device device)
     {
-        Device.Network.LeaveRoom();
-        Device.Scenes.LoadScene(Scenes.StartScene.Name);
+        device.Network.LeaveRoom();
+        device.Scenes.LoadScene(Scenes.StartScene.Name);
     }
 }

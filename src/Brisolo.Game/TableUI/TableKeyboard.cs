@@ -46,14 +46,7 @@ public sealed class TableKeyboard : Component
         if (Match?.controllerUI is not { } ui) return null;
         var front = ui.SC_OverlayOrder?.Front ?? ui.gameControll?.cardPlacings?.GO_DashboardWonRound;
         if (front is not { activeInHierarchy: true }) return null;
-        var buttons = Buttons(front).Where(Device.Input.IsReachable).ToList();
+        var buttons = front.GetComponentsInChildren<Button>().Where(Device.Input.IsReachable).ToList();
         return buttons.FirstOrDefault(b => ConfirmLabels.Contains(b.GetComponentInChildren<Text>()?.text)) ?? (buttons.Count == 1 ? buttons[0] : null);
-    }
-
-    private static IEnumerable<Button> Buttons(GameObject root)
-    {
-        if (root.GetComponent<Button>() is { } own) yield return own;
-        foreach (var child in root.Children)
-            foreach (var button in Buttons(child)) yield return button;
     }
 }

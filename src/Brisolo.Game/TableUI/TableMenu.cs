@@ -99,8 +99,7 @@ public sealed class TableMenu : Component
     private void Leave()
     {
         Device.Log.Info("The player leaves the match from the table menu");
-        Device.Network.LeaveRoom();
-        Device.Scenes.LoadScene(Scenes.StartScene.Name);
+        CanvasMessagePlayerLeft.LeaveMatch(Device);
     }
 
     private GameControll? Match => gameControll ??= Device.FindWithTag(GameControll.Tag)?.GetComponent<GameControll>();

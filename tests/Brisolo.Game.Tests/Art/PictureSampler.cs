@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisolo.Game.Art;
 using Brisolo.Platform.UI;
 
 namespace Brisolo.Game.Tests.Art;
@@ -62,7 +63,7 @@ internal sealed class PictureSampler
             RoundedRectOutlineShape r => p => InRoundedRect(p, r.X, r.Y, r.Width, r.Height, r.Radius)
                 && !InRoundedRect(p, r.X + r.Thickness, r.Y + r.Thickness, r.Width - 2 * r.Thickness, r.Height - 2 * r.Thickness, Math.Max(0, r.Radius - r.Thickness)),
             EllipseShape e => p => Square((p.X - e.Center.X) / e.RadiusX) + Square((p.Y - e.Center.Y) / e.RadiusY) <= 1,
-            PolygonShape s => p => InPolygon(s.Points, p),
+            PolygonShape s => p => Curves.Contains(s.Points, p),
             PolygonOutlineShape s => p => NearOutline(s.Points, p, s.Thickness / 2),
             LineShape l => p => DistanceToSegment(p, l.From, l.To) <= l.Thickness / 2,
             _ => null,
@@ -96,18 +97,6 @@ internal sealed class PictureSampler
         radius = Math.Min(radius, Math.Min(width, height) / 2);
         var nearest = Vector2.Clamp(p, new(x + radius, y + radius), new(x + width - radius, y + height - radius));
         return Vector2.Distance(p, nearest) <= radius;
-    }
-
-    private static bool InPolygon(IReadOnlyList<Vector2> polygon, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
-        {
-            Vector2 a = polygon[i], b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y))
-                inside = !inside;
-        }
-        return inside;
     }
 
     private static bool NearOutline(IReadOnlyList<Vector2> polygon, Vector2 p, float reach)
