@@ -118,4 +118,25 @@ public class TableFeedbackTests
         Assert.Equal(4, last.Img_Cards.Count(c => c is { enabled: true, sprite: not null }));
         Assert.StartsWith("Stich für ", last.Txt_Winner!.text);
     }
+
+    [Fact]
+    public async Task A_card_that_may_not_follow_a_led_trump_says_why_when_tapped()
+    {
+        var (table, device, match, bot) = await PlayRunning(2);
+        await using var _t = table;
+        var view = new GameSceneView(device);
+        bot.enabled = true;
+        table.Until(() => view.MustPlay && !match.gamePaused && view.PlayableCards.Count < view.Hand.Count,
+            "the human must follow a led trump and holds a card that may not");
+        bot.enabled = false;
+        var refused = view.Hand.First(c => !view.PlayableCards.Contains(c));
+        var hint = match.controllerUI!.Txt_Hint!;
+
+        device.Input.Tap(refused.gameObject);
+
+        Assert.True(refused.gameObject.activeSelf, "the refused card stays in the hand");
+        Assert.True(UiTree.IsShown(hint.gameObject));
+        Assert.Equal(Brisolo.Game.Cards.Card.TextMustPlayTrumpf, hint.text);
+        table.Until(() => !hint.gameObject.activeSelf, "the hint goes away by itself");
+    }
 }
