@@ -1,11 +1,13 @@
 using Brisolo.Bench.Gallery;
 using Brisolo.Bench.Game;
+using Brisolo.Bench.Lobby;
 using Brisolo.Bench.Rooms;
 
 // Each benchmark is a subcommand: dotnet run -c Release --project bench/Brisolo.Bench -- <name> [options]
 var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
 {
     ["rooms"] = RoomsBenchmark.RunAsync,
+    ["lobby"] = LobbyBenchmark.RunAsync,
     ["gallery"] = GalleryFrameBenchmark.RunAsync,
     ["game"] = GameFrameBenchmark.RunAsync,
 };

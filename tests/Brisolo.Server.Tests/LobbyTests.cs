@@ -64,6 +64,58 @@ public sealed class LobbyTests
     }
 
     [Fact]
+    public async Task The_listing_follows_every_join_leave_and_dropped_connection_with_the_new_player_count()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var watcher = await RoomClient.ConnectAsync(server, "watcher");
+        Assert.True((await watcher.Call(nameof(IRoomHub.JoinLobby))).IsOk);
+        await using var party = await Party.GatherAsync(server, "count", 3);
+
+        foreach (var count in new[] { 1, 2, 3 })
+            await watcher.Inbox.Next<RoomListUpdate>(u => u.Rooms is [{ Name: "count", Removed: false }] && u.Rooms[0].PlayerCount == count);
+        await party[2].DisposeAsync();
+        await watcher.Inbox.Next<RoomListUpdate>(u => u.Rooms is [{ Name: "count", Removed: false, PlayerCount: 2 }]);
+        await party[1].LeaveRoomAsync();
+        await watcher.Inbox.Next<RoomListUpdate>(u => u.Rooms is [{ Name: "count", Removed: false, PlayerCount: 1 }]);
+
+        await using var late = await RoomClient.ConnectAsync(server, "late");
+        Assert.True((await late.Call(nameof(IRoomHub.JoinLobby))).IsOk);
+        Assert.Equal(1, Assert.Single((await late.Inbox.Next<RoomListUpdate>()).Rooms).PlayerCount);
+    }
+
+    [Theory]
+    [InlineData(nameof(IRoomHub.SetRoomOpen))]
+    [InlineData(nameof(IRoomHub.SetRoomVisible))]
+    public async Task Only_the_master_client_closes_or_hides_its_room(string operation)
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var party = await Party.GatherAsync(server, "flags", 3);
+        var (master, second, third) = (party[0], party[1], party[2]);
+
+        Assert.Equal(ErrorCode.NotAllowed, (await second.Call(operation, false)).Error);
+
+        // A room is listed only while open and visible, so a fresh lobby view shows both flags kept.
+        await using var watcher = await RoomClient.ConnectAsync(server, "watcher");
+        Assert.True((await watcher.Call(nameof(IRoomHub.JoinLobby))).IsOk);
+        Assert.Equal("flags", Assert.Single((await watcher.Inbox.Next<RoomListUpdate>()).Rooms).Name);
+        Assert.True((await master.Call(operation, false)).IsOk);
+        await watcher.Inbox.Next<RoomListUpdate>(u => u.Rooms is [{ Name: "flags", Removed: true }]);
+
+        // The leave reaches each member after any flags, so by then each has heard every flag change.
+        await master.LeaveRoomAsync();
+        await second.Inbox.Next<PlayerLeft>();
+        await third.Inbox.Next<PlayerLeft>();
+        var closedOrHidden = operation == nameof(IRoomHub.SetRoomOpen)
+            ? new RoomFlags { IsOpen = false, IsVisible = true }
+            : new RoomFlags { IsOpen = true, IsVisible = false };
+        Assert.All(party.Members, m => Assert.Equal(new[] { closedOrHidden }, m.Inbox.All<RoomFlags>()));
+
+        Assert.Equal(ErrorCode.NotAllowed, (await third.Call(operation, true)).Error);
+        Assert.True((await second.Call(operation, true)).IsOk);
+        await watcher.Inbox.Next<RoomListUpdate>(u => u.Rooms is [{ Name: "flags", Removed: false, PlayerCount: 2 }]);
+    }
+
+    [Fact]
     public async Task Clients_of_another_game_version_neither_see_nor_find_the_rooms()
     {
         await using var server = await TestServer.StartAsync();

@@ -21,13 +21,20 @@ internal sealed class LatencyRecorder
 
     public Action<RpcEvent> NewReceiver()
     {
+        var received = NewStampReceiver();
+        return call => received(long.Parse(call.Args[0].Text!, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>For notifications that do not carry their send time: the receiver looks it up and passes it in.</summary>
+    public Action<long> NewStampReceiver()
+    {
         var samples = new List<long>();
         lock (_perReceiver)
             _perReceiver.Add(samples);
-        return call =>
+        return sentAt =>
         {
             if (_recording)
-                samples.Add(Stopwatch.GetTimestamp() - long.Parse(call.Args[0].Text!, System.Globalization.CultureInfo.InvariantCulture));
+                samples.Add(Stopwatch.GetTimestamp() - sentAt);
         };
     }
 
@@ -38,8 +45,8 @@ internal sealed class LatencyRecorder
             all = [.. _perReceiver.SelectMany(s => s)];
         Array.Sort(all);
         double Percentile(double p) => all.Length == 0 ? double.NaN : all[(int)Math.Min(all.Length - 1, p * all.Length)] * 1000.0 / Stopwatch.Frequency;
-        return new Result(all.Length, all.Length / window.TotalSeconds, Percentile(0.50), Percentile(0.99));
+        return new Result(all.Length, all.Length / window.TotalSeconds, Percentile(0.50), Percentile(0.99), Percentile(1.0));
     }
 
-    public sealed record Result(long Deliveries, double DeliveriesPerSecond, double P50Ms, double P99Ms);
+    public sealed record Result(long Deliveries, double DeliveriesPerSecond, double P50Ms, double P99Ms, double MaxMs);
 }

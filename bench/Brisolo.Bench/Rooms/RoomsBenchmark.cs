@@ -2,7 +2,6 @@ using System.Globalization;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server;
 using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Bench.Rooms;
 
@@ -29,7 +28,7 @@ internal static class RoomsBenchmark
             CallBurst = options.CallsPerSecondPerRoom * 4,
             MaxBufferedEventsPerRoom = options.CallsPerSecondPerRoom * (options.Seconds + options.WarmupSeconds + 5),
         };
-        await using var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions { Limits = limits, ConfigureLogging = l => l.ClearProviders() });
+        await using var server = await BenchServer.StartAsync(limits);
         var rooms = await MeasureAsync(new BrisoloTarget(server.Address), options);
         Print(rooms);
 

@@ -1,4 +1,5 @@
-using Brisolo.Game.Match;
+using Brisolo.Game.Lobby;
+using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
@@ -7,15 +8,15 @@ using Brisolo.Protocol;
 namespace Brisolo.Desktop.Hosting;
 
 /// <summary>
-/// A match of humans for development: joins the named room (or creates it with the default settings), takes the seat,
-/// and the master client starts the match for the room once every seat is taken.
+/// A match of humans for development, along the lobby's own path: once in the lobby it joins the named room (or creates
+/// it with the player's last settings of the create form) and takes the seat; the room's countdown starts the match when
+/// every seat is taken, and the master may start earlier with computer players from the room screen.
 /// </summary>
 public sealed class RoomMatchStarter : NetCallbacks
 {
-    public const string GameVersion = "1";
     public string roomName = "";
     public int seat = 1;
-    private readonly MatchSettings settings = new();
+    private bool requested, claimed, createdOnce;
 
     public static RoomMatchStarter Create(Device device, string roomName, int seat)
     {
@@ -27,46 +28,42 @@ public sealed class RoomMatchStarter : NetCallbacks
         return starter;
     }
 
-    protected override void Start() => Device.Network.Connect($"Spieler {seat}", GameVersion);
-
-    public override void OnConnectedToMaster() => Device.Network.JoinRoom(roomName);
-
-    public override void OnJoinRoomFailed(ErrorCode code, string message)
+    protected override void Update()
     {
-        Device.Log.Info($"Room '{roomName}' not joined ({code}); creating it");
-        Device.Network.CreateRoom(roomName, new RoomOptions { MaxPlayers = settings.NumberPlayers, CustomRoomProperties = settings.ToRoomProperties() });
+        var network = Device.Network;
+        if (Device.Scenes.ActiveScene == GameScene.Name)
+        {
+            Device.Destroy(gameObject);
+            return;
+        }
+        if (network.InLobby && !requested)
+        {
+            requested = true;
+            if (network.RoomList.ContainsKey(roomName)) network.JoinRoom(roomName);
+            else CreateRoom();
+        }
+        if (network.InRoom && !claimed && Device.FindObjectOfType<NetPlayerListings>() is { } seats)
+        {
+            claimed = true;
+            seats.ClaimSeat(seat);
+        }
+    }
+
+    private void CreateRoom()
+    {
+        createdOnce = true;
+        var settings = OfflineRoomSettings.FromPreferences(Device.Preferences);
+        Device.Network.CreateRoom(roomName, RoomCreation.Options(settings.ToRoomProperties(), settings.NumberPlayers, offline: false));
     }
 
     /// <summary>Another copy created the room first: join that one.</summary>
     public override void OnCreateRoomFailed(ErrorCode code, string message) => Device.Network.JoinRoom(roomName);
 
-    public override void OnJoinedRoom() => Device.Network.SetPlayerProperties(new Dictionary<string, object?>
+    /// <summary>The listed room went away before the join: create it.</summary>
+    public override void OnJoinRoomFailed(ErrorCode code, string message)
     {
-        [SeatProperties.MyPlayerNumber] = seat, [SeatProperties.MyTeamNumber] = SeatRules.TeamOf(seat),
-    });
-
-    public override void OnPlayerPropertiesUpdate(NetPlayer player, IReadOnlyDictionary<string, object?> changes) => StartWhenSeated();
-
-    public override void OnPlayerEnteredRoom(NetPlayer player) => StartWhenSeated();
-
-    /// <summary>The master client starts once every seat of the room has its own participant.</summary>
-    private void StartWhenSeated()
-    {
-        var network = Device.Network;
-        if (!network.IsMasterClient || network.CurrentRoom is not { } room) return;
-        int numberPlayers = MatchSettings.FromRoom(room.CustomProperties).NumberPlayers;
-        var seats = network.PlayerList.Select(Player.SeatPropertyOf).ToList();
-        if (seats.Count != numberPlayers || seats.Distinct().Count() != numberPlayers || seats.Any(s => s is null)) return;
-        network.DestroyAll();
-        room.IsOpen = false;
-        room.IsVisible = false;
-        network.LoadLevel(GameScene.Name);
-        Device.Destroy(gameObject);
-    }
-
-    protected override void Update()
-    {
-        if (Device.Scenes.ActiveScene == GameScene.Name) Device.Destroy(gameObject);
+        if (createdOnce) Device.Log.Error($"Room '{roomName}' can be neither created nor joined: {code} {message}");
+        else CreateRoom();
     }
 }
 

@@ -53,6 +53,9 @@ public sealed class GameWindow : IDisposable
     /// Ticks and draws until the app quits or the window is closed with the game's consent; with a screenshot path,
     /// saves one PNG after the scene settled and ends.
     /// </summary>
+    /// <summary>A gap this long between two frames means the machine slept (a minimised window only slows down).</summary>
+    public const float SleepGapSeconds = 30f;
+
     public int RunLoop(string? screenshotPath, int settleFrames)
     {
         int frame = 0;
@@ -67,7 +70,9 @@ public sealed class GameWindow : IDisposable
             }
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Canvas.ReferenceWidth, Canvas.ReferenceHeight);
             input.Feed(device.Input, box);
-            device.Tick(Math.Min(Raylib.GetFrameTime(), 0.25f)); // a stalled frame must not skip whole timers
+            float frameTime = Raylib.GetFrameTime();
+            if (frameTime > SleepGapSeconds) device.ResumeFromSleep();
+            device.Tick(Math.Min(frameTime, 0.25f)); // a stalled frame must not skip whole timers
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);

@@ -52,7 +52,7 @@ public sealed record MatchSettings
 /// <summary>The player properties the table reads of each participant.</summary>
 public static class SeatProperties
 {
-    public const string MyPlayerNumber = "myPlayerNumber";
+    public const string MyPlayerNumber = Brisolo.Protocol.Rooms.SeatClaims.PropertyKey;
     public const string MyTeamNumber = "myTeamNumber";
     public const string Avatar = "avatar";
     public const string Region = "region";

@@ -1,6 +1,7 @@
 using Brisolo.Game.Match;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
+using static Brisolo.Game.Scenes.SceneWidgets;
 
 namespace Brisolo.Game.Scenes;
 

@@ -1,8 +1,10 @@
+using Brisolo.Game.Lobby;
 using System.Numerics;
 using Brisolo.Game.Match;
 using Brisolo.Game.TableUI;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
+using static Brisolo.Game.Scenes.SceneWidgets;
 
 namespace Brisolo.Game.Scenes;
 
@@ -29,6 +31,7 @@ public static partial class GameScene
         for (int position = 0; position < SeatPlaces.Length; position++)
             Ui.Node(positions, $"Position{position}", Placement.At(Anchor.TopLeft, SeatPlaces[position], new Vector2(10, 10)));
         device.CreateObject("StartGame", root).AddComponent<StartGame>();
+        device.CreateObject(nameof(NetReconnectController), root).AddComponent<NetReconnectController>();
     }
 
     /// <summary>The templates of the table's network objects and of a points entry.</summary>

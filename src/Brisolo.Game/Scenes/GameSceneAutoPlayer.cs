@@ -1,4 +1,5 @@
 using Brisolo.Platform.Engine;
+using static Brisolo.Game.Scenes.SceneWidgets;
 
 namespace Brisolo.Game.Scenes;
 

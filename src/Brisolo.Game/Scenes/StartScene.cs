@@ -1,34 +1,97 @@
 using System.Numerics;
-using Brisolo.Game.Match.Offline;
+using Brisolo.Game.Lobby;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
+using static Brisolo.Game.Scenes.SceneWidgets;
 
 namespace Brisolo.Game.Scenes;
 
-/// <summary>The first screen; the lobby and menus grow here.</summary>
-public static class StartScene
+/// <summary>The start screens: the start dashboard, the lobby, the create-room form, a room's information, the room
+/// with its seats, and the message and quit questions in front of them. Each screen covers the one under it.</summary>
+public static partial class StartScene
 {
     public const string Name = "Start";
+    private static readonly Rgba Felt = new(0.09f, 0.33f, 0.2f);
+    private static readonly Rgba Dim = new(0.85f, 0.9f, 0.85f);
+    private static readonly Rgba ErrorColor = new(1f, 0.45f, 0.4f);
 
     public static void Build(Device device)
     {
         var root = Ui.Canvas(device, "StartCanvas").gameObject;
-        Ui.Panel(root, "Background", new Rgba(0.09f, 0.33f, 0.2f));
-        Ui.Label(root, "Title", "<b>Brisolo</b>", 140, place: Placement.At(Anchor.Top, new Vector2(0, 120), new Vector2(1200, 200), Anchor.Top));
-        Ui.Label(root, "Subtitle", "Watten – das Kartenspiel", 48, new Rgba(0.85f, 0.9f, 0.85f),
-            place: Placement.At(Anchor.Top, new Vector2(0, 320), new Vector2(1200, 80), Anchor.Top));
-        Ui.Button(root, "BTN_VsComputer2", "Gegen den Computer – 2 Spieler", () => PlayAgainstComputer(device, 2),
-            Placement.At(Anchor.Center, new Vector2(0, 60), new Vector2(640, 100)));
-        Ui.Button(root, "BTN_VsComputer4", "Gegen den Computer – 4 Spieler", () => PlayAgainstComputer(device, 4),
-            Placement.At(Anchor.Center, new Vector2(0, 180), new Vector2(640, 100)));
-        Ui.Button(root, "BTN_Gallery", "Kartengalerie", () => device.Scenes.LoadScene(GalleryScene.Name),
-            Placement.At(Anchor.Center, new Vector2(0, 300), new Vector2(640, 100)));
-        Ui.Button(root, "BTN_Quit", "Beenden", device.Quit, Placement.At(Anchor.Center, new Vector2(0, 420), new Vector2(640, 100)));
+        device.Build(() =>
+        {
+            var hub = root.AddComponent<RoomsCanvases>();
+            var connect = root.AddComponent<NetConnect>();
+            hub.GO_DashboardStart = BuildDashboard(root, hub, device);
+            hub._createOrJoinRoomCanvas = BuildLobby(root, hub);
+            hub._createRoomCanvas = BuildCreateRoom(root, hub);
+            hub._roomInfocanvas = BuildRoomInfo(root);
+            hub._currentRoomCanvas = BuildCurrentRoom(root);
+            hub._messageCanvas = BuildMessage(root);
+            hub.GO_QuitConfirm = BuildQuitConfirm(root, device);
+            connect.Txt_Status = Line(root, "Txt_ConnectionStatus", "", 34, Placement.At(Anchor.Bottom, new Vector2(0, -24), new Vector2(1600, 50), Anchor.Bottom), color: Dim);
+            connect.Txt_Status.gameObject.SetActive(false);
+            return hub;
+        });
     }
 
-    private static void PlayAgainstComputer(Device device, int seats)
+    /// <summary>A full-screen screen of its own, hidden until shown.</summary>
+    private static GameObject Screen(GameObject root, string name, bool shown = false)
     {
-        if (device.FindObjectOfType<OfflineMatchStarter>() != null) return; // a second tap while it connects
-        OfflineMatchStarter.Create(device, OfflineRoomSettings.FromPreferences(device.Preferences) with { NumberPlayers = seats });
+        var screen = Ui.Panel(root, name, Felt).gameObject;
+        screen.SetActive(shown);
+        return screen;
+    }
+
+    private static Text Heading(GameObject screen, string text) =>
+        Line(screen, "Txt_Title", text, 72, At(120, 50, 1200, 100), TextAlign.Left);
+
+    private static Text ErrorLabel(GameObject parent, string name, Placement place)
+    {
+        var label = Line(parent, name, "", 30, place, TextAlign.Left, ErrorColor);
+        label.gameObject.SetActive(false);
+        return label;
+    }
+
+    private static Button Back(GameObject screen, System.Action onClick) => Action(screen, "ButtonBack", "Zurück", onClick, At(120, 960, 320, 90));
+
+    private static GameObject BuildDashboard(GameObject root, RoomsCanvases hub, Device device)
+    {
+        var dashboard = Screen(root, "DashboardStart", shown: true);
+        Ui.Label(dashboard, "Title", "<b>Brisolo</b>", 140, place: Centered(0, 120, 1200, 200));
+        Ui.Label(dashboard, "Subtitle", "Watten – das Kartenspiel", 48, Dim, place: Centered(0, 320, 1200, 80));
+        Action(dashboard, "ButtonOnline", "Online spielen", () => hub.StartOfflineGame(false), Centered(0, 470, 640, 100), ConfirmColor);
+        Action(dashboard, "ButtonOffline", "Gegen den Computer", () => hub.StartOfflineGame(true), Centered(0, 590, 640, 100));
+        Action(dashboard, "ButtonGallery", "Kartengalerie", () => device.Scenes.LoadScene(GalleryScene.Name), Centered(0, 710, 640, 100));
+        Action(dashboard, "ButtonQuit", "Beenden", () => hub.GO_QuitConfirm?.SetActive(true), Centered(0, 830, 640, 100));
+        return dashboard;
+    }
+
+    /// <summary>A question or message in front of everything, over a dark backdrop.</summary>
+    private static GameObject Dialog(GameObject root, string name, out GameObject box, float height = 420)
+    {
+        var holder = Ui.Node(root, name);
+        Ui.Backdrop(holder, BackdropColor);
+        box = Box(holder, "Box", Placement.Center(new Vector2(1000, height))).gameObject;
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private static LobbyMessageCanvas BuildMessage(GameObject root)
+    {
+        var holder = Dialog(root, "MessageCanvas", out var box);
+        var message = holder.AddComponent<LobbyMessageCanvas>();
+        message.Txt_Message = Line(box, "Txt_Message", "", 40, Placement.Fill(50, 40, 50, 140));
+        message.BTN_Close = Action(box, "ButtonClose", "OK", message.Hide, Placement.At(Anchor.Bottom, new Vector2(0, -30), new Vector2(300, 90), Anchor.Bottom), ConfirmColor);
+        return message;
+    }
+
+    private static GameObject BuildQuitConfirm(GameObject root, Device device)
+    {
+        var holder = Dialog(root, "QuitConfirm", out var box, 360);
+        Line(box, "Txt_Question", "Brisolo beenden?", 48, Placement.Fill(50, 40, 50, 160));
+        Action(box, "ButtonYes", "Beenden", device.Quit, Placement.At(Anchor.Bottom, new Vector2(-180, -40), new Vector2(300, 90), Anchor.Bottom));
+        Action(box, "ButtonNo", "Weiterspielen", () => holder.SetActive(false), Placement.At(Anchor.Bottom, new Vector2(180, -40), new Vector2(300, 90), Anchor.Bottom), ConfirmColor);
+        return holder;
     }
 }

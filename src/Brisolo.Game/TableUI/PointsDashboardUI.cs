@@ -231,10 +231,12 @@ public sealed partial class PointsDashboardUI : Component
         if (Txt_WonCounter != null) Txt_WonCounter.text = Countdown.Shown(counter);
     }
 
-    /// <summary>The master client opens the room again and takes everyone back to the "Start" scene.</summary>
+    /// <summary>The master client opens the room again and takes everyone back to the "Start" scene, with nothing of the
+    /// match left for a new joiner to replay.</summary>
     public void OnClick_LoadLobby()
     {
         if (!Device.Network.IsMasterClient || Device.Network.CurrentRoom is not { } room) return;
+        Device.Network.DestroyAll();
         room.IsOpen = true;
         room.IsVisible = true;
         Device.Network.LoadLevel(Scenes.StartScene.Name);

@@ -58,6 +58,10 @@ public sealed partial class Device : IDisposable
     public Analytics Analytics { get; }
 
     /// <summary>Set when the app asked to quit; the host ends its loop.</summary>
+    /// <summary>The machine slept: the window saw a long gap between two frames. Connections are likely gone.</summary>
+    public event Action? ResumedFromSleep;
+    public void ResumeFromSleep() => ResumedFromSleep?.Invoke();
+
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 

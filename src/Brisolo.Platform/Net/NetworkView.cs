@@ -22,6 +22,16 @@ public sealed class NetworkView : Component
 
     public void TransferOwnership(int actorNumber) => Network.TransferOwnership(this, actorNumber);
 
+    /// <summary>Gives an object built into a scene its network identity, the same id on every device (below
+    /// <see cref="Brisolo.Protocol.Rooms.ViewIds.PerActor"/>). Call it while the scene is built, before the object wakes.</summary>
+    public static NetworkView AddToSceneObject(GameObject obj, int sceneViewId)
+    {
+        if (!Brisolo.Protocol.Rooms.ViewIds.IsSceneId(sceneViewId)) throw new ArgumentOutOfRangeException(nameof(sceneViewId), sceneViewId, "not a scene view id");
+        var view = obj.AddComponent<NetworkView>();
+        view.ViewId = sceneViewId;
+        return view;
+    }
+
     /// <summary>Objects built into a scene carry their view id from the builder and are known at once.</summary>
     protected internal override void Awake() => Network.Register(this);
 

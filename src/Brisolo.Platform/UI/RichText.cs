@@ -30,6 +30,10 @@ public static class RichText
     /// <summary>The text without markup: one run per line, split at line breaks.</summary>
     public static IReadOnlyList<TextRun> Plain(string text) => new Parser(text, markup: false).Run();
 
+    /// <summary>Text from outside (a room name, a nickname) shown as it came, never as markup: an angle bracket that
+    /// could open a tag is shown as the look-alike ‹.</summary>
+    public static string Escape(string text) => text.Replace('<', '‹');
+
     private sealed class Parser(string text, bool markup)
     {
         private readonly List<TextRun> runs = [];

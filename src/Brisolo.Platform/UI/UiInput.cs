@@ -110,10 +110,18 @@ public sealed class UiInput(Device device)
     public void Key(UiKey key, bool shift = false, bool control = false)
     {
         DropStaleFocus();
-        if (Focused != null) { var f = Focused; Safe(() => f.OnKey(key, shift, control)); return; }
         if (key == UiKey.Tab)
         {
             SelectNext(shift ? -1 : 1);
+            return;
+        }
+        if (Focused != null)
+        {
+            var f = Focused;
+            Safe(() => f.OnKey(key, shift, control));
+            // Enter in a form's input submits the form: the screen's button in front.
+            if (key == UiKey.Enter && SafeDefault() is { } submit && IsReachable(submit))
+                Safe(() => submit.OnPointerClick(new PointerEvent(submit.gameObject.Rect.WorldCenter)));
             return;
         }
         if (key is UiKey.Enter or UiKey.Space && KeyboardTarget(key) is { } button)
@@ -143,18 +151,27 @@ public sealed class UiInput(Device device)
         }
     }
 
-    /// <summary>Moves the selection to the next (or previous) button a tap could reach now, in drawing order.</summary>
+    /// <summary>Moves on to the next (or previous) input or button a tap could reach now, in drawing order: an input
+    /// takes the focus, a button the selection that Enter and Space press.</summary>
     private void SelectNext(int step)
     {
-        var buttons = UiTree.DrawOrder(device).Select(o => o.GetComponent<Button>()).OfType<Button>().Where(IsReachable).ToList();
-        if (buttons.Count == 0)
-        {
-            Selected = null;
-            return;
-        }
-        int index = Selected is { } current ? buttons.IndexOf(current) : -1;
-        Selected = buttons[index < 0 ? (step > 0 ? 0 : buttons.Count - 1) : (index + step + buttons.Count) % buttons.Count];
+        var stops = UiTree.DrawOrder(device)
+            .Select(o => (Component?)o.GetComponent<InputField>() ?? o.GetComponent<Button>())
+            .OfType<Component>().Where(c => c switch { InputField f => IsReachable(f), Button b => IsReachable(b), _ => false })
+            .ToList();
+        Component? current = Focused as InputField ?? (Component?)Selected;
+        SetFocus(null);
+        Selected = null;
+        if (stops.Count == 0) return;
+        int index = current != null ? stops.IndexOf(current) : -1;
+        var next = stops[index < 0 ? (step > 0 ? 0 : stops.Count - 1) : (index + step + stops.Count) % stops.Count];
+        if (next is InputField field) SetFocus(field);
+        else Selected = next as Button;
     }
+
+    private bool IsReachable(InputField field) =>
+        field.CanFocus && UiTree.IsShown(field.gameObject)
+        && UiTree.HandlerFor<IPointerClickHandler>(UiTree.HitTest(device, field.gameObject.Rect.WorldCenter)) == field;
 
     /// <summary>Interactable, on screen, and nothing lies over its middle.</summary>
     public bool IsReachable(Button button) =>

@@ -32,13 +32,17 @@ public interface IRoomHub
     /// <summary>Leaves the room for good. Answered by <see cref="IRoomClient.OnLeftRoom"/>; the lobby must be joined again.</summary>
     Task<OperationResult> LeaveRoom();
 
-    /// <summary>Sets the sender's own player properties; a value of kind None removes the key.</summary>
+    /// <summary>
+    /// Sets the sender's own player properties; a value of kind None removes the key. The change applies
+    /// whole or not at all. Claiming a seat (<see cref="SeatClaims.PropertyKey"/> set to 1..4) that another
+    /// actor of the room holds is refused with <see cref="ErrorCode.NotAllowed"/>, and nobody hears of it.
+    /// </summary>
     Task<OperationResult> SetPlayerProperties(Dictionary<string, NetValue> changes);
 
-    /// <summary>Opens or closes the room for joining (any actor may).</summary>
+    /// <summary>Master client only: opens or closes the room for joining.</summary>
     Task<OperationResult> SetRoomOpen(bool isOpen);
 
-    /// <summary>Shows or hides the room in the lobby (any actor may).</summary>
+    /// <summary>Master client only: shows or hides the room in the lobby.</summary>
     Task<OperationResult> SetRoomVisible(bool isVisible);
 
     /// <summary>Creates a network object owned by the sender, buffered for later joiners.</summary>

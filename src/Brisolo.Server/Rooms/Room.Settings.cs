@@ -26,12 +26,15 @@ internal sealed partial class Room
         }
     }
 
+    /// <summary>Master client only: it decides when the table starts, which is when the room closes and hides.</summary>
     private OperationResult SetFlags(RoomSession session, bool? open, bool? visible)
     {
         lock (_gate)
         {
-            if (ActorOf(session) is null)
+            if (ActorOf(session) is not { } actor)
                 return NotInThisRoom;
+            if (!IsMaster(actor))
+                return OperationResult.Fail(ErrorCode.NotAllowed, "Only the master client opens, closes, shows or hides the room.");
             _isOpen = open ?? _isOpen;
             _isVisible = visible ?? _isVisible;
             var flags = new RoomFlags { IsOpen = _isOpen, IsVisible = _isVisible };

@@ -78,7 +78,7 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
     private Device? Observe(Device player)
     {
         var observer = NewDevice($"observer{matchNumber}", seed + 1_000_003);
-        observer.Network.Connect("Zuschauer", OfflineMatchStarter.GameVersion);
+        observer.Network.Connect("Zuschauer", Brisolo.Game.Lobby.NetConnect.GameVersion);
         if (!WaitForNetwork([player, observer], () => observer.Network.IsConnected)) return null;
         observer.Network.JoinRoom(player.Network.CurrentRoom!.Name);
         if (!WaitForNetwork([player, observer], () => observer.Network.InRoom)) return null;

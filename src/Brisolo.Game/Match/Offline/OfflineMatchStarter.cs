@@ -1,3 +1,4 @@
+using Brisolo.Game.Lobby;
 using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
@@ -12,9 +13,6 @@ namespace Brisolo.Game.Match.Offline;
 /// </summary>
 public sealed class OfflineMatchStarter : NetCallbacks
 {
-    public const string NicknameKey = "NICKNAME_LOCAL";
-    public const string DefaultNickname = "Spieler";
-    public const string GameVersion = "1";
     public const int OwnSeat = 1;
 
     /// <summary>The settings of the match; the preferences or their defaults unless the host sets them.</summary>
@@ -26,19 +24,15 @@ public sealed class OfflineMatchStarter : NetCallbacks
         Settings ??= OfflineRoomSettings.FromPreferences(Device.Preferences);
         if (Device.Network.InRoom) Device.Network.LeaveRoom(); // back from a finished game: a fresh room follows OnLeftRoom
         else if (Device.Network.IsConnected) OnConnectedToMaster();
-        else Device.Network.Connect(Device.Preferences.GetString(NicknameKey, DefaultNickname), GameVersion);
+        else if (Device.Network.State == ClientState.Disconnected) Device.Network.Connect(NetConnect.Nickname(Device), NetConnect.GameVersion);
     }
 
     public override void OnConnectedToMaster()
     {
         if (Settings == null || Device.Network.InRoom) return;
         OfflineRoomSettings.Store(Device.Preferences, Settings);
-        Device.Network.CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences), new RoomOptions
-        {
-            MaxPlayers = Settings.NumberPlayers,
-            CustomRoomProperties = OfflineRoomSettings.RoomProperties(Settings),
-            CustomRoomPropertiesForLobby = OfflineRoomSettings.LobbyKeys,
-        });
+        Device.Network.CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences),
+            RoomCreation.Options(Settings.ToRoomProperties(), Settings.NumberPlayers, offline: true));
     }
 
     public override void OnLeftRoom() => OnConnectedToMaster();

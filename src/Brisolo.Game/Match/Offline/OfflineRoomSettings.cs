@@ -57,19 +57,12 @@ public static class OfflineRoomSettings
         preferences.SetInt(CanChooseNothingKey, settings.CanChooseNothing ? 1 : 0);
     }
 
-    /// <summary>The room properties of a game against the computer.</summary>
-    public static Dictionary<string, object> RoomProperties(MatchSettings settings)
-    {
-        var properties = settings.ToRoomProperties();
-        properties[MatchSettings.IsOfflineModeKey] = true;
-        return properties;
-    }
-
     /// <summary>The lowercase hexadecimal MD5 of the device's unique identifier, so the name never collides with another
-    /// device's room.</summary>
-    public static string RoomName(PreferenceStore preferences)
+    /// device's room. A later attempt (a second copy of the app on the same profile holds the first name) adds its number.</summary>
+    public static string RoomName(PreferenceStore preferences, int attempt = 0)
     {
         if (!preferences.HasKey(DeviceIdKey)) preferences.SetString(DeviceIdKey, Guid.NewGuid().ToString("N"));
-        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(preferences.GetString(DeviceIdKey))));
+        string id = preferences.GetString(DeviceIdKey) + (attempt > 0 ? "#" + attempt : "");
+        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(id)));
     }
 }

@@ -1,0 +1,11 @@
+using Brisolo.Server;
+using Microsoft.Extensions.Logging;
+
+namespace Brisolo.Bench.Rooms;
+
+/// <summary>The server as the benchmarks run it: a free loopback port, no log lines in the figures.</summary>
+internal static class BenchServer
+{
+    public static Task<RunningServer> StartAsync(ServerLimits limits) =>
+        BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions { Limits = limits, ConfigureLogging = l => l.ClearProviders() });
+}

@@ -1,0 +1,94 @@
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Lobby;
+
+/// <summary>
+/// Brings the app onto the room service with the player's nickname and joins the lobby once the service answers. A lost
+/// or failed connection is tried again every few seconds while the start screens are shown, never after the app's own
+/// <see cref="Disconnect"/>; the status line says what is going on.
+/// </summary>
+public sealed class NetConnect : NetCallbacks
+{
+    public const string GameVersion = "0.1.44";
+    public const string NicknameKey = "NICKNAME_LOCAL";
+    public const string DefaultNickname = "Anonym";
+    public const double RetrySeconds = 5;
+    public const string TextConnecting = "Verbinde mit dem Server …";
+    public const string TextNoNetwork = "Keine Internetverbindung.";
+    public const string TextLost = "Keine Verbindung zum Server. Neuer Versuch in wenigen Sekunden …";
+
+    /// <summary>The connection state where the player waits for it; hidden while connected.</summary>
+    public Text? Txt_Status;
+    private bool disconnectedByApp;
+    private double nextAttempt = double.PositiveInfinity;
+
+    public static string Nickname(Device device) => device.Preferences.GetString(NicknameKey, DefaultNickname);
+
+    /// <summary>The start screens need the lobby: connect, or enter it when already connected outside it (a table
+    /// that could not be rejoined leaves the client so).</summary>
+    protected override void Start()
+    {
+        Connect();
+        if (Device.Network.State == ClientState.ConnectedToMaster) OnConnectedToMaster();
+    }
+
+    public void Connect()
+    {
+        var network = Device.Network;
+        network.NickName = Nickname(Device);
+        disconnectedByApp = false;
+        nextAttempt = double.PositiveInfinity;
+        if (network.State != ClientState.Disconnected) return;
+        if (!InternetConnection.IsConnected(network.DefaultServerUrl))
+        {
+            SetStatus(TextNoNetwork);
+            nextAttempt = Device.Time.Now + RetrySeconds;
+            return;
+        }
+        Device.Log.Info("CONNECTING TO SERVER");
+        SetStatus(TextConnecting);
+        network.Connect(network.NickName, GameVersion);
+    }
+
+    public void Disconnect()
+    {
+        disconnectedByApp = true;
+        Device.Network.Disconnect();
+    }
+
+    public override void OnConnectedToMaster()
+    {
+        if (Device.Network.InLobby) return;
+        Device.Network.JoinLobby();
+        Device.Log.Info("CONNETED TO SERVER: " + Device.Network.NickName);
+        SetStatus(null);
+    }
+
+    /// <summary>Out of a room the client is back on the master server and enters the lobby again.</summary>
+    public override void OnLeftRoom()
+    {
+        if (Device.Network.IsConnected) OnConnectedToMaster();
+    }
+
+    public override void OnDisconnected(string cause)
+    {
+        Device.Log.Info("DISCONNETED FROM SERVER: " + cause);
+        if (disconnectedByApp) return;
+        SetStatus(TextLost);
+        nextAttempt = Device.Time.Now + RetrySeconds;
+    }
+
+    protected override void Update()
+    {
+        if (Device.Time.Now >= nextAttempt && !disconnectedByApp) Connect();
+    }
+
+    private void SetStatus(string? text)
+    {
+        if (Txt_Status == null) return;
+        Txt_Status.text = text ?? "";
+        Txt_Status.gameObject.SetActive(text != null);
+    }
+}

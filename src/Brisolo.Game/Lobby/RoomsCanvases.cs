@@ -1,0 +1,125 @@
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+using Brisolo.Platform.UI;
+using Brisolo.Protocol;
+
+namespace Brisolo.Game.Lobby;
+
+/// <summary>
+/// The hub of the start screen's screens: hands itself to each when the scene starts, knows whether the player sets up a
+/// game against the computer, and decides which screen Escape leaves and which button Enter presses.
+/// </summary>
+public sealed class RoomsCanvases : NetCallbacks
+{
+    public CreateOrJoinRoomCanvas? _createOrJoinRoomCanvas;
+    public CurrentRoomCanvas? _currentRoomCanvas;
+    public CreateRoomCanvas? _createRoomCanvas;
+    public CreateRoomSettings? _createRoomSettings;
+    public LobbyMessageCanvas? _messageCanvas;
+    public LobbyRoomInfoCanvas? _roomInfocanvas;
+    public GameObject? GO_DashboardStart;
+    /// <summary>Asks before the app closes from the start dashboard.</summary>
+    public GameObject? GO_QuitConfirm;
+    public bool isOfflineModus;
+
+    public CreateOrJoinRoomCanvas? CreateOrJoinRoomCanvas => _createOrJoinRoomCanvas;
+    public CurrentRoomCanvas? CurrentRoomCanvas => _currentRoomCanvas;
+    public CreateRoomCanvas? CreateRoomCanvas => _createRoomCanvas;
+    public CreateRoomSettings? CreateRoomSettings => _createRoomSettings;
+    public LobbyMessageCanvas? MessageCanvas => _messageCanvas;
+    public LobbyRoomInfoCanvas? RoomInfocanvas => _roomInfocanvas;
+
+    protected override void Awake() => FirstInitialize();
+
+    public void FirstInitialize()
+    {
+        _createOrJoinRoomCanvas?.FirstInitialize(this);
+        _currentRoomCanvas?.FirstInitialize(this);
+        _roomInfocanvas?.FirstInitialize(this);
+        _createRoomCanvas?.FirstInitialize(this);
+        _messageCanvas?.FirstInitialize(this);
+    }
+
+    protected override void Start()
+    {
+        // Back from a match: the room is still there and the player chooses a seat again.
+        if (Device.Network.InRoom) _currentRoomCanvas?.Show();
+        if (LobbyNotice.Take(Device) is { } notice) _messageCanvas?.Show(notice);
+    }
+
+    protected override void OnEnable()
+    {
+        Device.Input.UnhandledKey += OnKey;
+        Device.Input.DefaultButton = FrontButton;
+    }
+
+    protected override void OnDisable()
+    {
+        Device.Input.UnhandledKey -= OnKey;
+        if (Device.Input.DefaultButton == FrontButton) Device.Input.DefaultButton = null;
+    }
+
+    /// <summary>Hides the start dashboard; online play opens the lobby, the game against the computer its settings form.</summary>
+    public void StartOfflineGame(bool offline)
+    {
+        SetDashboardStartActive(false);
+        isOfflineModus = offline;
+        if (offline) _createRoomCanvas?.Show();
+        else _createOrJoinRoomCanvas?.Show();
+    }
+
+    public void SetDashboardStartActive(bool active) => GO_DashboardStart?.SetActive(active);
+
+    public void LoadScene(string sceneName) => Device.Network.LoadLevel(sceneName);
+
+    public override void OnJoinedRoom() => _currentRoomCanvas?.UpdateUIInfo();
+    public override void OnPlayerEnteredRoom(NetPlayer player) => _currentRoomCanvas?.UpdateUIInfo();
+    public override void OnPlayerLeftRoom(NetPlayer player) => _currentRoomCanvas?.UpdateUIInfo();
+    public override void OnJoinRoomFailed(ErrorCode code, string message) => Device.Log.Warning($"Joining a room failed: {code} {message}");
+
+    /// <summary>The screen in front, as Escape and Enter see it.</summary>
+    private enum Front { Message, QuitConfirm, CurrentRoom, RoomInfo, CreateRoom, Lobby, Dashboard }
+
+    private Front FrontScreen()
+    {
+        if (_messageCanvas?.IsShown == true) return Front.Message;
+        if (GO_QuitConfirm?.activeSelf == true) return Front.QuitConfirm;
+        if (_currentRoomCanvas?.IsShown == true) return Front.CurrentRoom;
+        if (_roomInfocanvas?.IsShown == true) return Front.RoomInfo;
+        if (_createRoomCanvas?.IsShown == true) return Front.CreateRoom;
+        if (_createOrJoinRoomCanvas?.IsShown == true) return Front.Lobby;
+        return Front.Dashboard;
+    }
+
+    private Button? FrontButton() => FrontScreen() switch
+    {
+        Front.Message => _messageCanvas?.BTN_Close,
+        Front.QuitConfirm => GO_QuitConfirm?.FindChild("ButtonYes")?.GetComponent<Button>(),
+        Front.RoomInfo => _roomInfocanvas?.GO_ButtonJoinRoom?.GetComponent<Button>(),
+        Front.CreateRoom => _createRoomCanvas?.BTN_Create,
+        _ => null,
+    };
+
+    /// <summary>Escape goes back one screen; on the start dashboard it asks before the app closes.</summary>
+    private void OnKey(UiKey key)
+    {
+        if (key != UiKey.Escape) return;
+        switch (FrontScreen())
+        {
+            case Front.Message: _messageCanvas?.Hide(); break;
+            case Front.QuitConfirm: GO_QuitConfirm?.SetActive(false); break;
+            case Front.CurrentRoom: _currentRoomCanvas?._netLeaveRoom?.OnClick_LeaveRoom(); break;
+            case Front.RoomInfo: _roomInfocanvas?.Hide(); break;
+            case Front.CreateRoom: _createRoomCanvas?.HideAndGoBack(); break;
+            case Front.Lobby: OnClick_BackToDashboard(); break;
+            case Front.Dashboard: GO_QuitConfirm?.SetActive(true); break;
+        }
+    }
+
+    /// <summary>From the lobby back to the start dashboard.</summary>
+    public void OnClick_BackToDashboard()
+    {
+        _createOrJoinRoomCanvas?.Hide();
+        SetDashboardStartActive(true);
+    }
+}

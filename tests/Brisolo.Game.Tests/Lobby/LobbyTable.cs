@@ -1,0 +1,113 @@
+using Brisolo.Game.Lobby;
+using Brisolo.Game.Match.Offline;
+using Brisolo.Game.Scenes;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+using Brisolo.Server;
+using Microsoft.Extensions.Logging;
+
+namespace Brisolo.Game.Tests.Lobby;
+
+/// <summary>A real room server on a loopback port and headless devices that start on the start screens, as the app
+/// does, and are driven by taps. Virtual time runs in steps of a tenth of a second between short waits for the network.</summary>
+internal sealed class LobbyTable : IAsyncDisposable
+{
+    public const double Frame = 0.1;
+    private readonly RunningServer server;
+    private readonly List<Device> devices = [];
+
+    private LobbyTable(RunningServer server) => this.server = server;
+
+    public static async Task<LobbyTable> StartAsync() => new(await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+    {
+        ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
+        Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
+    }));
+
+    /// <summary>A new copy of the app on the start dashboard, connected and in the lobby.</summary>
+    public Device Open(string nickname)
+    {
+        var device = new Device(new DeviceOptions { Name = nickname, Seed = 100 + devices.Count });
+        devices.Add(device);
+        BrisoloGame.Install(device);
+        device.Preferences.SetString(NetConnect.NicknameKey, nickname);
+        device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
+        device.Scenes.LoadScene(StartScene.Name);
+        Until(() => device.Network.InLobby, $"{nickname} reaches the lobby");
+        return device;
+    }
+
+    public static RoomsCanvases Hub(Device device) => device.FindObjectOfType<RoomsCanvases>()!;
+
+    /// <summary>From the start dashboard through the create form: a room with these settings, optionally protected.</summary>
+    public void CreateRoom(Device device, string name, int seats, string? password = null)
+    {
+        var hub = Hub(device);
+        hub.StartOfflineGame(false);
+        device.Input.Tap(device.Find("ButtonCreateRoom")!);
+        SelectPlayers(hub, seats);
+        var form = hub.CreateOrJoinRoomCanvas!._netCreateRoom!;
+        form.IF_RoomName!.text = name;
+        if (password != null)
+        {
+            device.Input.Tap(form.TGL_Password!.gameObject);
+            form.IF_RoomPass!.text = password;
+        }
+        device.Input.Tap(hub.CreateRoomCanvas!.BTN_Create!.gameObject);
+        Until(() => device.Network.InRoom && hub.CurrentRoomCanvas!.IsShown, $"{device.Name} is in its new room");
+    }
+
+    public static void SelectPlayers(RoomsCanvases hub, int seats) =>
+        hub.Device.Input.Tap(hub.CreateRoomSettings!.GO_RoomSetting_numberPlayers!.Children[seats == 2 ? 0 : 1]);
+
+    /// <summary>Taps the free seat entry with that seat number.</summary>
+    public static void TapSeat(Device device, int seat) =>
+        device.Input.Tap(Seats(device).Entries.First(e => e.playerNr == seat).gameObject);
+
+    public static NetPlayerListings Seats(Device device) => Hub(device).CurrentRoomCanvas!._netPlayerListings!;
+
+    /// <summary>Who each shown seat entry shows, by seat number ("" for a free seat).</summary>
+    public static string SeatView(Device device) => string.Join(" ", Seats(device).Entries.Where(e => e.gameObject.activeSelf)
+        .OrderBy(e => e.playerNr).Select(e => $"{e.playerNr}:{e.Player?.NickName ?? ""}"));
+
+    /// <summary>Lets bots play every device's table.</summary>
+    public static void PlayTables(params Device[] players)
+    {
+        foreach (var d in players) AutoPlayer.Create(d).thinkSeconds = 0.3f;
+    }
+
+    public void Until(Func<bool> condition, string what, double wallSeconds = 180)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"never happened: {what}\n" + string.Join("\n", devices.Select(d =>
+                    $"{d.Name}: scene={d.Scenes.ActiveScene} state={d.Network.State}\n  " + string.Join("\n  ", d.Log.Recent.TakeLast(6)))));
+            Step();
+        }
+    }
+
+    public void Run(double seconds)
+    {
+        for (double t = 0; t < seconds; t += Frame) Step();
+    }
+
+    private void Step()
+    {
+        foreach (var d in devices.ToArray()) d.Tick(Frame);
+        Thread.Sleep(1);
+    }
+
+    public void Close(Device device)
+    {
+        devices.Remove(device);
+        device.Dispose();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var d in devices) d.Dispose();
+        await server.DisposeAsync();
+    }
+}
