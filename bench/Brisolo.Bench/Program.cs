@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
 {
     ["rooms"] = RoomsBenchmark.RunAsync,
     ["lobby"] = LobbyBenchmark.RunAsync,
+    ["lobby-frames"] = LobbyFrameBenchmark.RunAsync,
     ["gallery"] = GalleryFrameBenchmark.RunAsync,
     ["game"] = GameFrameBenchmark.RunAsync,
 };

@@ -1,6 +1,7 @@
 using Brisolo.Desktop.Hosting.Headless;
 using Brisolo.Desktop.Window;
 using Brisolo.Game;
+using Brisolo.Game.Match.Offline;
 using Brisolo.Platform.Engine;
 using Brisolo.Server;
 
@@ -48,7 +49,8 @@ public static class DesktopApp
         }
         device.Scenes.LoadScene(scene);
         if (options.VsComputer is { } seats) VsComputer.Start(device, seats, options.AutoPlay);
-        if (options.Room is { } room) RoomMatch.Start(device, room, options.Seat, options.AutoPlay, options.ShotsFolder);
+        else if (options.Room is { } room) RoomMatch.Start(device, room, options.Seat, options.AutoPlay, options.ShotsFolder);
+        else if (options.AutoPlay) AutoPlayer.Create(device).thinkSeconds = VsComputer.WindowThinkSeconds; // plays every table the player reaches
         return window.RunLoop(options.ScreenshotPath, options.SettleFrames);
     }
 

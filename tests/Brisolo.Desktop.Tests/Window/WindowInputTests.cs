@@ -10,7 +10,7 @@ public sealed class WindowInputTests : IClassFixture<WindowInputTests.Display>, 
     }
 
     // The start screen's "Kartengalerie" button, in window pixels of the 1280×720 window.
-    private const int GalleryButtonX = 640, GalleryButtonY = 560;
+    private const int GalleryButtonX = 640, GalleryButtonY = 507;
     private const string NoServer = "http://127.0.0.1:9";
 
     private readonly VirtualDisplay screen;
