@@ -160,6 +160,24 @@ public class LobbyFlowTests
     }
 
     [Fact]
+    public async Task Two_copies_on_one_profile_both_get_a_game_against_the_computer()
+    {
+        await using var table = await LobbyTable.StartAsync();
+        var first = table.Open("Anna");
+        var second = table.Open("Anna");
+        foreach (var device in new[] { first, second })
+            device.Preferences.SetString(Brisolo.Game.Match.Offline.OfflineRoomSettings.DeviceIdKey, "ein-profil");
+        foreach (var device in new[] { first, second })
+        {
+            var hub = LobbyTable.Hub(device);
+            hub.StartOfflineGame(true);
+            device.Input.Tap(hub.CreateRoomCanvas!.BTN_Create!.gameObject);
+            table.Until(() => new GameSceneView(device).IsSetUp, $"{device.Name}'s table opens");
+        }
+        Assert.NotEqual(first.Network.CurrentRoom!.Name, second.Network.CurrentRoom!.Name);
+    }
+
+    [Fact]
     public async Task A_table_whose_connection_is_lost_for_good_goes_back_to_the_lobby_with_a_message()
     {
         await using var table = await LobbyTable.StartAsync();
