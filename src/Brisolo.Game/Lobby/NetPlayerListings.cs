@@ -142,6 +142,7 @@ public sealed class NetPlayerListings : NetCallbacks
             if (changes.GetValueOrDefault(SeatProperties.MyPlayerNumber) is int taken && taken == entry.playerNr && entry.IsFree)
             {
                 entry.SetPlayerInfo(player);
+                Device.Log.Info($"Seat {taken} taken by {player}");
                 if (ownSeat == taken && player.IsLocal) entry.ShowReleaseControl();
                 CheckStartingGame();
             }
