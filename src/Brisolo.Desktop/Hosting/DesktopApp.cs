@@ -50,7 +50,13 @@ public static class DesktopApp
         device.Scenes.LoadScene(scene);
         if (options.VsComputer is { } seats) VsComputer.Start(device, seats, options.AutoPlay);
         else if (options.Room is { } room) RoomMatch.Start(device, room, options.Seat, options.AutoPlay, options.ShotsFolder);
-        else if (options.AutoPlay) AutoPlayer.Create(device).thinkSeconds = VsComputer.WindowThinkSeconds; // plays every table the player reaches
+        else if (options.AutoPlay)
+        {
+            // Plays every table the player reaches.
+            var bot = AutoPlayer.Create(device);
+            bot.thinkSeconds = VsComputer.WindowThinkSeconds;
+            bot.raiseOften = options.RaiseOften;
+        }
         return window.RunLoop(options.ScreenshotPath, options.SettleFrames);
     }
 

@@ -1,3 +1,4 @@
+using Brisolo.Game.TableUI;
 using Brisolo.Game.Match;
 using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
@@ -69,7 +70,7 @@ public sealed class CurrentRoomCanvas : NetCallbacks
     public void UpdateUIInfo()
     {
         if (Device.Network.CurrentRoom is not { } room) return;
-        if (Txt_RoomInfoName != null) Txt_RoomInfoName.text = RoomSettingsInfo.Get_RoomInfoName(RichText.Escape(room.Name));
+        if (Txt_RoomInfoName != null) Txt_RoomInfoName.text = RoomSettingsInfo.Get_RoomInfoName(RoomCreation.DisplayName(room.Name, room.CustomProperties));
         if (Txt_RoomInfoSettings != null) Txt_RoomInfoSettings.text = RoomSettingsInfo.Get_RoomInfoSettings(room.CustomProperties);
         if (Txt_NumberRoomPlayers != null) Txt_NumberRoomPlayers.text = $"<color=#FFB100>Spieler im Raum</color>: {room.PlayerCount}/{room.MaxPlayers}";
         GO_SectionStartOffline?.SetActive(Device.Network.IsMasterClient && room.PlayerCount < room.MaxPlayers);

@@ -22,6 +22,13 @@ public static class RoomCreation
         };
     }
 
+    public const string OfflineTitle = "Gegen den Computer";
+
+    /// <summary>What screens call a room: its name as typed, or for a game against the computer what it is, not the
+    /// device's hash it is named by.</summary>
+    public static string DisplayName(string roomName, IReadOnlyDictionary<string, object> properties) =>
+        IsOffline(properties) ? OfflineTitle : Brisolo.Platform.UI.RichText.Escape(roomName);
+
     /// <summary>True for a room created for a game against the computer.</summary>
     public static bool IsOffline(IReadOnlyDictionary<string, object> properties) =>
         properties.TryGetValue(MatchSettings.IsOfflineModeKey, out var v) && v is true;

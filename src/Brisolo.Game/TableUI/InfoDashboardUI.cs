@@ -85,7 +85,7 @@ public sealed partial class InfoDashboardUI : Component
     public void UpdateRoomInfoText()
     {
         if (Device.Network.CurrentRoom is not { } room) return;
-        if (Txt_RoomInfoName != null) Txt_RoomInfoName.text = RoomSettingsInfo.Get_RoomInfoName(room.Name);
+        if (Txt_RoomInfoName != null) Txt_RoomInfoName.text = RoomSettingsInfo.Get_RoomInfoName(Lobby.RoomCreation.DisplayName(room.Name, room.CustomProperties));
         if (Txt_RoomInfoSettings != null) Txt_RoomInfoSettings.text = RoomSettingsInfo.Get_RoomInfoSettings(room.CustomProperties);
     }
 

@@ -29,6 +29,8 @@ public sealed class NetworkView : Component
         if (!Brisolo.Protocol.Rooms.ViewIds.IsSceneId(sceneViewId)) throw new ArgumentOutOfRangeException(nameof(sceneViewId), sceneViewId, "not a scene view id");
         var view = obj.AddComponent<NetworkView>();
         view.ViewId = sceneViewId;
+        // Known at once, also while its screen is hidden: calls for it may arrive before it is first shown.
+        obj.Device.Network.Register(view);
         return view;
     }
 

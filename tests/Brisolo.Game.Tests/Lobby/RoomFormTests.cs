@@ -1,3 +1,4 @@
+using Brisolo.Game.TableUI;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match;
 using Brisolo.Game.Match.Offline;
