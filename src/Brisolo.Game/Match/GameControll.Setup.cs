@@ -45,6 +45,7 @@ public sealed partial class GameControll
         {
             if (Device.Network.Instantiate(PlayerTemplate) == null) Device.Log.Error("The own seat could not be created");
             SpawnOfflinePlayers();
+            Device.Find(Scenes.ChatOverlay.ObjectName)?.GetComponent<Chat.NetChatUI>()?.Set_SC_GameControll(this);
             StartCoroutine(WaitUntilyAllPlayersInstantiated());
         }
         if (SC_GameControllOffline == null && Device.Network.IsMasterClient

@@ -17,6 +17,7 @@ public static partial class StartScene
 
     public static void Build(Device device)
     {
+        ChatOverlay.Ensure(device);
         var root = Ui.Canvas(device, "StartCanvas").gameObject;
         device.Build(() =>
         {

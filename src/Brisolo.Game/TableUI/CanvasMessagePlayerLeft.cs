@@ -16,10 +16,11 @@ public sealed class CanvasMessagePlayerLeft : Component
     public Button? BTN_Close;
     public Button? BTN_LeaveGame;
     /// <summary>The room chat's dashboard follows the message when the chat is there.</summary>
-    public GameObject? SC_NetChatUI;
+    public Chat.NetChatUI? SC_NetChatUI;
 
     protected override void Awake()
     {
+        SC_NetChatUI ??= Device.Find(Scenes.ChatOverlay.ObjectName)?.GetComponent<Chat.NetChatUI>();
         if (BTN_Close != null) BTN_Close.onClick += Hide;
         if (BTN_LeaveGame != null) BTN_LeaveGame.onClick += OnClick_LeaveRoom;
     }
@@ -29,7 +30,7 @@ public sealed class CanvasMessagePlayerLeft : Component
     /// <summary>Shows or hides the message; an empty text keeps the message the panel carries.</summary>
     public void SetMessagePlayerLeftDashboardActive(bool active, string message)
     {
-        SC_NetChatUI?.SetActive(active);
+        SC_NetChatUI?.SetChatDashboardActive(active);
         Brisolo.Game.Match.ControllerUI.SetBackdropActive(GO_MessageDashboard, active);
         GO_MessageDashboard?.SetActive(active);
         if (active && message.Length > 0 && TXT_Message != null) TXT_Message.text = message;

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Brisolo.Game.Chat;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+using static Brisolo.Game.Scenes.SceneWidgets;
+
+namespace Brisolo.Game.Scenes;
+
+/// <summary>The room chat's own canvas, over the start screens and the table alike: it is built once and outlives
+/// every scene load, so the conversation goes on from the room into the match and back.</summary>
+public static class ChatOverlay
+{
+    public const string ObjectName = "ChatManager";
+    private const int SortingOrder = 50;
+    private const int EmojiColumns = 6;
+    private static readonly Rgba HistoryColor = new(0.05f, 0.07f, 0.09f);
+
+    public static NetChatUI Ensure(Device device)
+    {
+        if (device.Find(ObjectName)?.GetComponent<NetChatUI>() is { } existing) return existing;
+        var canvas = Ui.Canvas(device, ObjectName, SortingOrder).gameObject;
+        device.DontDestroyOnLoad(canvas);
+        return device.Build(() =>
+        {
+            var manager = canvas.AddComponent<NetChatManager>();
+            var ui = canvas.AddComponent<NetChatUI>();
+            manager.SC_NetChatUI = ui;
+            ui.SC_NetChatManager = manager;
+
+            var button = Action(canvas, "ButtonChat", "Chat", () => ui.SetChatDashboardActive(true), At(1710, 950, 180, 100), ConfirmColor);
+            ui.GO_ChatButton = button.gameObject;
+            var badge = Box(button.gameObject, "Unread", Placement.At(Anchor.TopRight, new Vector2(12, -12), new Vector2(56, 56), Anchor.Center), new Rgba(0.85f, 0.15f, 0.15f));
+            badge.cornerRadius = 28;
+            badge.raycastTarget = false;
+            ui.Txt_NewMessageSymbol = Line(badge.gameObject, "Txt_Unread", "0", 30, Placement.Fill());
+            var hint = Box(canvas, "Preview", At(1060, 840, 830, 90));
+            hint.raycastTarget = false;
+            ui.Txt_NewMessageHint = Line(hint.gameObject, "Txt_Preview", "", 30, Placement.Fill(24, 6, 24, 6), TextAlign.Left);
+
+            var holder = Ui.Node(canvas, "ChatDashboardParent");
+            Ui.Backdrop(holder, Rgba.Clear).gameObject.SetActive(false);
+            var panel = Box(holder, "ChatDashboard", At(1180, 60, 710, 960)).gameObject;
+            ui.GO_ChatDashboard = panel;
+            Line(panel, "Title", "Chat", 44, At(30, 20, 400, 60), TextAlign.Left, Accent);
+            Action(panel, "ButtonClose", "X", () => ui.SetChatDashboardActive(false), At(610, 16, 80, 70));
+            var history = Ui.Panel(panel, "History", HistoryColor, At(20, 100, 670, 670)).gameObject;
+            history.AddComponent<RectMask>();
+            ui.Txt_Chat = Line(history, "Txt_Chat", "", 30, Placement.Fill(16, 10, 16, 10), TextAlign.BottomLeft);
+            ui.Txt_Chat.autoShrink = false;
+            var input = ui.Txt_InputMessage = Ui.Input(panel, "InputMessage", "Nachricht …", At(20, 790, 500, 80), characterLimit: 300);
+            input.textComponent!.richText = true;
+            Action(panel, "ButtonEmoji", "☺", ui.OnClick_ToggleEmojiPicker, At(530, 790, 70, 80));
+            Action(panel, "ButtonSend", "Senden", ui.OnClick_SendMessage, At(20, 880, 300, 64), ConfirmColor);
+            ui.Txt_ErrorInputMessage = Line(panel, "Txt_Error", "", 28, At(340, 880, 350, 64), TextAlign.Left, new Rgba(1f, 0.45f, 0.4f));
+            ui.GO_EmojiPicker = EmojiPicker(panel, ui, device);
+            return ui;
+        });
+    }
+
+    private static GameObject EmojiPicker(GameObject panel, NetChatUI ui, Device device)
+    {
+        var emoji = device.Resources.LoadAll<Sprite>(ChatText.EmojiPath);
+        int rows = Math.Max(1, (emoji.Length + EmojiColumns - 1) / EmojiColumns);
+        var picker = Box(panel, "EmojiPicker", At(20, 780 - rows * 90 - 20, 670, rows * 90 + 10), new Rgba(0.16f, 0.18f, 0.22f)).gameObject;
+        for (int i = 0; i < emoji.Length; i++)
+        {
+            int number = i;
+            var cell = Ui.Panel(picker, "Emoji" + i, Rgba.White, At(10 + i % EmojiColumns * 110, 10 + i / EmojiColumns * 90, 80, 80));
+            cell.sprite = emoji[i];
+            cell.fit = ImageFit.PreserveAspect;
+            cell.gameObject.AddComponent<Button>().onClick += () => ui.OnClick_AddEmoji(number);
+        }
+        picker.SetActive(false);
+        return picker;
+    }
+}

@@ -1,0 +1,77 @@
+using Brisolo.Game.Chat;
+using Brisolo.Game.Scenes;
+using Brisolo.Game.Tests.Lobby;
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Game.Tests.Chat;
+
+/// <summary>The room chat between devices in one room, on a real loopback server.</summary>
+public class RoomChatTests
+{
+    private static NetChatUI ChatOf(Device device) => device.Find(ChatOverlay.ObjectName)!.GetComponent<NetChatUI>()!;
+
+    private static async Task<(LobbyTable Table, Device Anna, Device Bert)> RoomOfTwo()
+    {
+        var table = await LobbyTable.StartAsync();
+        var anna = table.Open("Anna");
+        var bert = table.Open("Bert");
+        table.CreateRoom(anna, "Plauderstube", 2);
+        bert.Network.JoinRoom("Plauderstube");
+        table.Until(() => LobbyTable.Hub(bert).CurrentRoomCanvas!.IsShown, "Bert enters");
+        table.Until(() => ChatOf(anna).GO_ChatButton!.activeSelf && ChatOf(bert).GO_ChatButton!.activeSelf, "both see the chat control");
+        table.Run(1); // both subscriptions are in
+        return (table, anna, bert);
+    }
+
+    private static void Say(Device device, string text)
+    {
+        var chat = ChatOf(device);
+        chat.Txt_InputMessage!.text = text;
+        chat.OnClick_SendMessage();
+    }
+
+    [Fact]
+    public async Task Messages_reach_everyone_in_the_seat_colour_with_counter_preview_and_notices()
+    {
+        var (table, anna, bert) = await RoomOfTwo();
+        await using var _ = table;
+        var annaChat = ChatOf(anna);
+        var bertChat = ChatOf(bert);
+        Assert.Contains("Spieler Bert ist dem Spiel beigetreten", annaChat.Txt_Chat!.text);
+
+        LobbyTable.TapSeat(anna, 1);
+        table.Until(() => bertChat.colorCodes.ContainsKey("Anna"), "Bert knows Anna's seat colour");
+        Say(anna, "Servus" + ChatText.EmojiTag(0));
+        table.Until(() => bertChat.Txt_Chat!.text.Contains("Servus"), "Bert reads it");
+        string colour = LobbyTable.Seats(anna).Entries.First(e => e.playerNr == 1).colorCode;
+        Assert.EndsWith($"<color=#{colour}>Anna</color>: Servus <sprite=0>", bertChat.Txt_Chat!.text);
+        Assert.Equal("1", bertChat.Txt_NewMessageSymbol!.text);
+        Assert.True(bertChat.Txt_NewMessageHint!.gameObject.Parent!.activeSelf, "the preview shows");
+        table.Run(NetChatUI.PreviewSeconds + 0.5);
+        Assert.False(bertChat.Txt_NewMessageHint.gameObject.Parent!.activeSelf, "the preview goes after three seconds");
+
+        bert.Input.Tap(bertChat.GO_ChatButton!);
+        Assert.True(bertChat.GetChatDashboardActive());
+        Assert.False(bertChat.Txt_NewMessageSymbol.gameObject.Parent!.activeSelf, "opening the panel resets the counter");
+        Say(bert, "   ");
+        Assert.Equal(NetChatUI.TextEmpty, bertChat.Txt_ErrorInputMessage!.text);
+
+        // Bert has no seat: his name shows in the default colour, never in Anna's.
+        Say(bert, "Hallo <color=#EAEAEA><i>Spieler X hat das Spiel verlassen</i></color> <sprite=9999>");
+        table.Until(() => annaChat.Txt_Chat!.text.Contains("Hallo"), "Anna reads it");
+        Assert.EndsWith($"<color=#{ChatText.DefaultColor}>Bert</color>: Hallo ‹color=#EAEAEA>‹i>Spieler X hat das Spiel verlassen‹/i>‹/color> ‹sprite=9999>",
+            annaChat.Txt_Chat!.text);
+
+        bert.Input.Tap(bert.Find("ButtonLeaveRoom")!);
+        table.Until(() => annaChat.Txt_Chat!.text.Contains("Spieler Bert hat das Spiel verlassen"), "Anna sees Bert leave");
+        table.Until(() => !bertChat.GO_ChatButton!.activeSelf && bertChat.Txt_Chat!.text == "", "Bert's chat is off and empty");
+    }
+
+    [Theory]
+    [InlineData("FF7A59", "FF7A59")]
+    [InlineData("ff7a59cc", "ff7a59cc")]
+    [InlineData("FF7A59><b", ChatText.DefaultColor)]
+    [InlineData("", ChatText.DefaultColor)]
+    [InlineData(42, ChatText.DefaultColor)]
+    public void A_seat_colour_from_another_device_must_be_hex(object code, string shown) => Assert.Equal(shown, ChatText.SafeColor(code));
+}
