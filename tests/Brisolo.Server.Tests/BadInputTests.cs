@@ -139,6 +139,7 @@ public sealed class BadInputTests
         { "untyped argument", new RpcRequest { ViewId = 1, Method = "m", Args = [NetValue.None] } },
         { "malformed argument", new RpcRequest { ViewId = 1, Method = "m", Args = [new NetValue { Kind = NetValueKind.String }] } },
         { "long string", new RpcRequest { ViewId = 1, Method = "m", Args = [NetValue.Of(new string('s', 1025))] } },
+        { "unknown buffering", new RpcRequest { ViewId = 1, Method = "m", Buffering = (RpcBuffering)7 } },
     };
 
     [Theory]

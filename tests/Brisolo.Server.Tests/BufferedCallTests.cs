@@ -8,6 +8,7 @@ namespace Brisolo.Server.Tests;
 public sealed class BufferedCallTests
 {
     private static readonly int Controller = ViewIds.For(1, 1);
+    private const string WritingMethod = "RPC_SetPlayerInfoIsWritingActive";
 
     [Fact]
     public async Task Calls_reach_the_others_in_send_order_and_never_the_sender()
@@ -120,6 +121,55 @@ public sealed class BufferedCallTests
     }
 
     [Fact]
+    public async Task A_latest_only_call_replaces_the_senders_earlier_one_and_leaves_the_rest_of_the_buffer_in_order()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var party = await Party.GatherAsync(server, "writing", 2);
+        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Controller")).IsOk);
+        Assert.True((await party[0].RpcAsync(Controller, "RPC_PreStartGame", NetValue.Of(false))).IsOk);
+        Assert.True((await party[1].Writing(Controller, true, 2)).IsOk);
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.True((await party[0].Writing(Controller, i % 2 == 0, 1)).IsOk);
+            if (i == 50)
+                Assert.True((await party[0].RpcAsync(Controller, "RPC_PlaceCard", NetValue.Of(17))).IsOk);
+        }
+
+        Assert.True((await party[0].RpcAsync(Controller, "RPC_Ping")).IsOk);
+
+        // The present actor hears every call, as with any other.
+        await party[1].Inbox.Next<RpcEvent>(c => c.Method == "RPC_Ping");
+        Assert.Equal(103, party[1].Inbox.All<RpcEvent>().Count);
+
+        await using var late = await RoomClient.ConnectAsync(server, "late");
+        await late.JoinRoomAsync("writing");
+        await late.Inbox.Next<RpcEvent>(c => c.Method == "RPC_Ping");
+        var (first, second) = (party[0].Actor, party[1].Actor);
+        Assert.Equal(
+            [("RPC_PreStartGame", first, "false"), (WritingMethod, second, "true"), ("RPC_PlaceCard", first, "17"),
+             (WritingMethod, first, "false"), ("RPC_Ping", first, "none")],
+            late.Inbox.All<RpcEvent>().Select(c => (c.Method, c.Sender, c.Args.FirstOrDefault().ToString())));
+    }
+
+    [Fact]
+    public async Task Latest_only_calls_do_not_fill_the_buffer_but_a_new_one_at_the_limit_is_refused()
+    {
+        await using var server = await TestServer.StartAsync(new ServerLimits { MaxBufferedEventsPerRoom = 3 });
+        await using var party = await Party.GatherAsync(server, "full", 2);
+        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Controller")).IsOk);
+        Assert.True((await party[0].RpcAsync(Controller, "RPC_PreStartGame", NetValue.Of(false))).IsOk);
+        Assert.True((await party[0].Writing(Controller, true, 1)).IsOk);
+
+        for (var i = 0; i < 20; i++)
+            Assert.True((await party[0].Writing(Controller, i % 2 == 0, 1)).IsOk);
+
+        Assert.Equal(ErrorCode.CacheFull, (await party[0].RpcAsync(Controller, "RPC_PlaceCard", NetValue.Of(17))).Error);
+        Assert.Equal(ErrorCode.CacheFull, (await party[1].Writing(Controller, true, 2)).Error);
+        var onAnotherObject = ViewIds.For(0, 5);
+        Assert.Equal(ErrorCode.CacheFull, (await party[0].Writing(onAnotherObject, true, 1)).Error);
+    }
+
+    [Fact]
     public async Task Instantiation_takes_ids_only_from_the_senders_own_range()
     {
         await using var server = await TestServer.StartAsync();
@@ -130,4 +180,17 @@ public sealed class BufferedCallTests
         Assert.True((await party[1].InstantiateAsync(ViewIds.For(2, 5), "Prefabs/Player")).IsOk);
         Assert.Equal(ErrorCode.ViewIdInUse, (await party[1].InstantiateAsync(ViewIds.For(2, 5), "Prefabs/Player")).Error);
     }
+}
+
+file static class WritingMarker
+{
+    /// <summary>The match's "is writing" marker, sent so that the room keeps only the sender's latest.</summary>
+    public static Task<OperationResult> Writing(this RoomClient client, int viewId, bool active, int playerNumber) =>
+        client.Call(nameof(IRoomHub.Rpc), new RpcRequest
+        {
+            ViewId = viewId,
+            Method = "RPC_SetPlayerInfoIsWritingActive",
+            Args = [NetValue.Of(active), NetValue.Of(playerNumber)],
+            Buffering = RpcBuffering.LatestPerSender,
+        });
 }

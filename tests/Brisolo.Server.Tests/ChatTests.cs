@@ -1,6 +1,7 @@
 using Brisolo.Server;
 using Brisolo.Protocol;
 using Brisolo.Protocol.Chat;
+using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Tests.Support;
 
 namespace Brisolo.Server.Tests;
@@ -19,7 +20,7 @@ public sealed class ChatTests
         foreach (var subscriber in new[] { anna, bert })
         {
             var message = await subscriber.Inbox.Next<ChatMessage>();
-            Assert.Equal(("Stube", "Anna", "Servus <sprite=3>"), (message.Channel, message.Sender, message.Text));
+            Assert.Equal(("Stube", stube[0].Nickname, "Servus <sprite=3>"), (message.Channel, message.Sender, message.Text));
         }
 
         await cora.Inbox.Next<ChatMessage>(m => m.Text == "marker");
@@ -45,6 +46,39 @@ public sealed class ChatTests
 
         await bert.Inbox.Next<ChatMessage>(m => m.Text == "marker");
         Assert.Equal(["marker"], bert.Inbox.All<ChatMessage>().Select(m => m.Text));
+    }
+
+    [Fact]
+    public async Task The_sender_is_the_ticket_holders_room_nickname_whatever_user_id_the_chat_connection_claims()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var anna = await RoomClient.ConnectAsync(server, "Anna");
+        await anna.CreateRoomAsync("Stube");
+        var bob = await RoomClient.ConnectAsync(server, "Bob");
+        await bob.JoinRoomAsync("Stube");
+        var bobsTicket = bob.Room.ChatTicket;
+        await using var listener = await ChatClient.ConnectAsync(server, "Anna");
+        await using var mallory = await ChatClient.ConnectAsync(server, "Mallory");
+        Assert.True((await listener.SubscribeAsync("Stube", anna.Room.ChatTicket)).IsOk);
+        Assert.True((await mallory.SubscribeAsync("Stube", bobsTicket)).IsOk);
+
+        Assert.True((await mallory.PublishAsync("Stube", "eins")).IsOk);
+        Assert.True((await bob.Call(nameof(IRoomHub.SetNickname), "Bobby")).IsOk);
+        Assert.True((await mallory.PublishAsync("Stube", "zwei")).IsOk);
+        // Connecting again under a new name renames as well.
+        Assert.True((await bob.Call(nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = "0.1.44", Nickname = "Roberto" })).IsOk);
+        Assert.True((await mallory.PublishAsync("Stube", "drei")).IsOk);
+
+        await listener.Inbox.Next<ChatMessage>(m => m.Text == "drei");
+        Assert.Equal([("Bob", "eins"), ("Bobby", "zwei"), ("Roberto", "drei")],
+            listener.Inbox.All<ChatMessage>().Select(m => (m.Sender, m.Text)));
+
+        // A lost connection is a leave as well: the ticket stops admitting.
+        await bob.DisposeAsync();
+        await anna.Inbox.Next<PlayerLeft>();
+        Assert.Equal(ErrorCode.NotAllowed, (await mallory.PublishAsync("Stube", "vier")).Error);
+        await using var thief = await ChatClient.ConnectAsync(server, "Bob");
+        Assert.Equal(ErrorCode.NotAllowed, (await thief.SubscribeAsync("Stube", bobsTicket)).Error);
     }
 
     [Theory]

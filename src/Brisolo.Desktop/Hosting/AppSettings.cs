@@ -9,6 +9,19 @@ public sealed record AppSettings
     /// <summary>The room server to play on; empty starts (or joins) the one embedded in the app.</summary>
     public string ServerUrl { get; init; } = "";
 
+    /// <summary>The pages invitations point to.</summary>
+    public string InvitationPageUrl { get; init; } = "";
+    public string DownloadPageUrl { get; init; } = "";
+    public string WebsiteUrl { get; init; } = "";
+
+    /// <summary>What the app's screens read by name.</summary>
+    public Dictionary<string, string> ForDevice() => new()
+    {
+        [nameof(InvitationPageUrl)] = InvitationPageUrl,
+        [nameof(DownloadPageUrl)] = DownloadPageUrl,
+        [nameof(WebsiteUrl)] = WebsiteUrl,
+    };
+
     public static AppSettings Load(string dataFolder)
     {
         var configuration = new ConfigurationBuilder()

@@ -1,6 +1,7 @@
 using Brisolo.Desktop.Hosting.Headless;
 using Brisolo.Desktop.Window;
 using Brisolo.Game;
+using Brisolo.Game.Lobby;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Platform.Engine;
 using Brisolo.Server;
@@ -21,9 +22,15 @@ public static class DesktopApp
         if (options.Headless) return HeadlessRun.Run(options, Console.Out);
 
         var dataFolder = options.DataFolder ?? DefaultDataFolder();
-        using var device = new Device(new DeviceOptions { Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true });
+        var settings = AppSettings.Load(dataFolder);
+        using var device = new Device(new DeviceOptions
+        {
+            Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true, Settings = settings.ForDevice(),
+        });
         BrisoloGame.Install(device);
-        var configured = options.ServerUrl ?? AppSettings.Load(dataFolder).ServerUrl;
+        device.Shell.Opener = SystemOpener.Open;
+        if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
+        var configured = options.ServerUrl ?? settings.ServerUrl;
         var embedded = string.IsNullOrWhiteSpace(configured) ? StartEmbedded(device) : null;
         try { return RunWindow(device, options, embedded?.Url ?? configured); }
         finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }

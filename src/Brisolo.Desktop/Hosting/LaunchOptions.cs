@@ -29,11 +29,13 @@ public sealed record LaunchOptions
     public int Seat { get; init; } = 1;
     /// <summary>With --room and --autoplay: pictures of the table's moments go into this folder.</summary>
     public string? ShotsFolder { get; init; }
+    /// <summary>An invitation link the app was opened with: its room's information opens once the lobby lists it.</summary>
+    public string? Link { get; init; }
 
     public static readonly string Usage =
         "Aufruf: Brisolo.Desktop [--scene NAME] [--seed N] [--server URL] [--screenshot DATEI.png] [--gallery] [--data ORDNER]"
         + " [--vs-computer 2|4] [--autoplay] [--headless --matches N [--workers N] [--no-observer]]"
-        + " [--room NAME --seat N [--shots ORDNER]]";
+        + " [--room NAME --seat N [--shots ORDNER]] [--link EINLADUNG]";
 
     /// <summary>Parses the arguments; an unknown or incomplete one gives an error text instead.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -64,10 +66,14 @@ public sealed record LaunchOptions
                     if (!int.TryParse(Next(), out var seatNr) || seatNr is < 1 or > 4) return (null, "--seat erwartet eine Zahl von 1 bis 4.");
                     o = o with { Seat = seatNr };
                     break;
-                case "--room" or "--shots":
+                case "--room" or "--shots" or "--link":
                     var text = Next();
                     if (string.IsNullOrWhiteSpace(text)) return (null, $"{arg} braucht einen Wert.");
-                    o = arg == "--room" ? o with { Room = text } : o with { ShotsFolder = text };
+                    o = arg switch { "--room" => o with { Room = text }, "--shots" => o with { ShotsFolder = text }, _ => o with { Link = text } };
+                    break;
+                // The desktop's link handler starts the app with the brisolo:// link itself.
+                case var link when link.StartsWith("brisolo://", StringComparison.OrdinalIgnoreCase):
+                    o = o with { Link = link };
                     break;
                 case "--scene" or "--server" or "--screenshot" or "--data" or "--seed" or "--settle-frames":
                     var value = Next();

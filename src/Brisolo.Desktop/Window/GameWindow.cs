@@ -21,7 +21,15 @@ public sealed class GameWindow : IDisposable
         renderer = UiRenderer.ForWindow(device, fonts);
         input = new RaylibInput(device.Log);
         device.Input.Clipboard = new RaylibClipboard();
+        // A picture of the window is taken from the next frame drawn, never from the screen around it.
+        device.Shell.WindowCapture = path =>
+        {
+            pendingCapture = path;
+            return true;
+        };
     }
+
+    private string? pendingCapture;
 
     /// <summary>Opens the window and its font; null with a German explanation when either is not possible.</summary>
     public static GameWindow? TryOpen(Device device, out string error)
@@ -79,6 +87,11 @@ public sealed class GameWindow : IDisposable
             renderer.Draw(box);
             bool shoot = screenshotPath != null && ++frame >= settleFrames;
             if (shoot) SaveScreenshot(screenshotPath!);
+            if (pendingCapture != null)
+            {
+                SaveScreenshot(pendingCapture);
+                pendingCapture = null;
+            }
             Raylib.EndDrawing();
             if (shoot) return 0;
         }
@@ -92,8 +105,14 @@ public sealed class GameWindow : IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full)) device.Log.Error($"Screenshot '{full}' not written");
-            else device.Log.Info($"Screenshot written to {full}");
+            // Written beside the target and renamed over it, so nobody ever reads half a picture.
+            var partial = full + ".part.png";
+            if (!Raylib.ExportImage(image, partial)) device.Log.Error($"Screenshot '{full}' not written");
+            else
+            {
+                File.Move(partial, full, overwrite: true);
+                device.Log.Info($"Screenshot written to {full}");
+            }
         }
         finally { Raylib.UnloadImage(image); }
     }

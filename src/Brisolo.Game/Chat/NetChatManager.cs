@@ -5,20 +5,20 @@ namespace Brisolo.Game.Chat;
 
 /// <summary>
 /// The room chat's connection: one channel, named like the room, joined with the room's ticket. A lost connection is
-/// tried again only while it is still wanted, and no faster than every few seconds.
+/// tried again only while it is still wanted, and no faster than the client's retry interval.
 /// </summary>
 public sealed class NetChatManager : Component, IChatClientListener
 {
-    public const double RetrySeconds = 3;
-
     public ChatClient? chatClient;
     public string currentNickname = "";
     public bool reconnectAfterDisconnect;
     public string currentCannel = "";
     public NetChatUI? SC_NetChatUI;
-    private double nextAttempt = double.PositiveInfinity;
+    private bool lost;
 
-    protected override void Start() => chatClient ??= new ChatClient(this, Device.Log);
+    private ChatClient Client => chatClient ??= new ChatClient(this, Device.Log, Device.Time);
+
+    protected override void Start() => _ = Client;
 
     protected override void OnDestroy() => chatClient?.Dispose();
 
@@ -27,10 +27,9 @@ public sealed class NetChatManager : Component, IChatClientListener
         currentNickname = nickname;
         currentCannel = channel;
         reconnectAfterDisconnect = true;
-        nextAttempt = double.PositiveInfinity;
-        chatClient ??= new ChatClient(this, Device.Log);
+        lost = false;
         if (Device.Network.ServerUrl is not { } server) return;
-        chatClient.Connect(server, nickname);
+        Client.Connect(server, nickname);
     }
 
     public void OnConnected()
@@ -60,10 +59,7 @@ public sealed class NetChatManager : Component, IChatClientListener
         chatClient?.Disconnect();
     }
 
-    public void OnDisconnected()
-    {
-        if (reconnectAfterDisconnect && Device.Network.InRoom) nextAttempt = Device.Time.Now + RetrySeconds;
-    }
+    public void OnDisconnected() => lost = reconnectAfterDisconnect;
 
     public void OnSubscribed(string channel, bool ok)
     {
@@ -81,9 +77,7 @@ public sealed class NetChatManager : Component, IChatClientListener
     protected override void Update()
     {
         chatClient?.Service();
-        if (Device.Time.Now < nextAttempt) return;
-        nextAttempt = double.PositiveInfinity;
         // Out of the room the chat is no longer wanted.
-        if (reconnectAfterDisconnect && Device.Network.InRoom) ConnectToNetChat(currentNickname, currentCannel);
+        if (lost && reconnectAfterDisconnect && Device.Network.InRoom && Client.CanRetry) ConnectToNetChat(currentNickname, currentCannel);
     }
 }

@@ -173,7 +173,7 @@ public sealed class NetChatUI : NetCallbacks
         if (active && isWritingAlreadyActive) return;
         isWritingAlreadyActive = active;
         int seat = Device.Network.LocalPlayer is { } me ? Player.SeatPropertyOf(me) ?? -1 : -1;
-        SC_GameControll.GetComponent<NetworkView>()?.RPC(nameof(GameControll.RPC_SetPlayerInfoIsWritingActive), active, seat);
+        SC_GameControll.GetComponent<NetworkView>()?.RPCLatest(nameof(GameControll.RPC_SetPlayerInfoIsWritingActive), active, seat);
     }
 
     public void Set_SC_GameControll(GameControll controller) => SC_GameControll = controller;

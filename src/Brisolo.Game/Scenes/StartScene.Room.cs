@@ -20,8 +20,10 @@ public static partial class StartScene
         room.Txt_RoomInfoName = Heading(screen, "");
         var infos = room.GO_SectionRoomInfos = Box(screen, "SectionRoomInfos", At(120, 180, 480, 740)).gameObject;
         room.Txt_NumberRoomPlayers = Line(infos, "Txt_NumberRoomPlayers", "", 36, At(30, 24, 420, 50), TextAlign.Left);
-        room.Txt_RoomInfoSettings = Line(infos, "Txt_RoomInfoSettings", "", 30, At(30, 90, 420, 620), TextAlign.TopLeft);
+        room.Txt_RoomInfoSettings = Line(infos, "Txt_RoomInfoSettings", "", 30, At(30, 90, 420, 540), TextAlign.TopLeft);
         room.Txt_RoomInfoSettings.autoShrink = false;
+        var invite = infos.AddComponent<ShareButton>();
+        Action(infos, "ButtonInviteRoom", "Zum Raum einladen", invite.OnClick_SharePrivateRoom, At(30, 650, 420, 70), ConfirmColor);
 
         var seats = Ui.Node(screen, "Seats", At(SeatsLeft, 180, 4 * SeatWidth + 3 * SeatGap, 560));
         var listings = room._netPlayerListings = seats.AddComponent<NetPlayerListings>();

@@ -14,10 +14,13 @@ public static partial class StartScene
     private static readonly Rgba Felt = new(0.09f, 0.33f, 0.2f);
     private static readonly Rgba Dim = new(0.85f, 0.9f, 0.85f);
     private static readonly Rgba ErrorColor = new(1f, 0.45f, 0.4f);
+    /// <summary>The usage record's number of the dashboard's invitation control.</summary>
+    private const int InviteShareType = 1;
 
     public static void Build(Device device)
     {
         ChatOverlay.Ensure(device);
+        ProcessDeepLinkMngr.Of(device);
         var root = Ui.Canvas(device, "StartCanvas").gameObject;
         device.Build(() =>
         {
@@ -65,6 +68,8 @@ public static partial class StartScene
         Action(dashboard, "ButtonOffline", "Gegen den Computer", () => hub.StartOfflineGame(true), Centered(0, 590, 640, 100));
         Action(dashboard, "ButtonGallery", "Kartengalerie", () => device.Scenes.LoadScene(GalleryScene.Name), Centered(0, 710, 640, 100));
         Action(dashboard, "ButtonQuit", "Beenden", () => hub.GO_QuitConfirm?.SetActive(true), Centered(0, 830, 640, 100));
+        var share = dashboard.AddComponent<ShareButton>();
+        Action(dashboard, "ButtonInvite", "Freunde einladen", () => share.OnClick_Share(InviteShareType), At(1460, 960, 400, 90));
         return dashboard;
     }
 

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using Brisolo.Platform.Engine;
 using Brisolo.Platform.Services;
 using Brisolo.Protocol;
 using Brisolo.Protocol.Chat;
@@ -18,19 +20,39 @@ public interface IChatClientListener
 
 /// <summary>The chat service client: authenticate with a user id, subscribe to channels, publish, and a per-frame
 /// <see cref="Service"/> call that hands over what arrived.</summary>
-public sealed class ChatClient(IChatClientListener listener, Logger log) : IDisposable
+/// <param name="clock">Times the connection attempts for <see cref="CanRetry"/>; pass the device's clock. Without one
+/// the client measures real time.</param>
+public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? clock = null) : IDisposable
 {
     private readonly ConcurrentQueue<Action> arrived = new();
+    private readonly Stopwatch realTime = Stopwatch.StartNew();
     private HubConnection? hub;
     private Task sendChain = Task.CompletedTask;
 
     public bool IsConnected { get; private set; }
     public string UserId { get; private set; } = "";
 
+    /// <summary>Seconds <see cref="CanRetry"/> keeps between the starts of two connection attempts.</summary>
+    public double RetryInterval { get; set; } = 2.0;
+
+    /// <summary>When <see cref="Connect"/> last started an attempt, in seconds on the client's clock; null before the first.</summary>
+    public double? LastConnectAttempt { get; private set; }
+
+    /// <summary>
+    /// True when no connection is open or under way and the last attempt started at least <see cref="RetryInterval"/>
+    /// ago. A failed attempt reports <see cref="IChatClientListener.OnDisconnected"/> at once, so a caller that
+    /// reconnected right there would try an unreachable service in a tight loop; checking this (each frame, say)
+    /// spaces the attempts instead.
+    /// </summary>
+    public bool CanRetry => hub == null && (LastConnectAttempt is not { } last || Now - last >= RetryInterval);
+
+    private double Now => clock?.Now ?? realTime.Elapsed.TotalSeconds;
+
     public void Connect(string serverUrl, string userId)
     {
         if (hub != null) Disconnect();
         UserId = userId;
+        LastConnectAttempt = Now;
         var connection = hub = new HubConnectionBuilder()
             .WithUrl(serverUrl.TrimEnd('/') + Wire.ChatHubPath)
             .AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions)

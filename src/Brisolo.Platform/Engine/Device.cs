@@ -13,6 +13,8 @@ public sealed record DeviceOptions
     public int? Seed { get; init; }
     /// <summary>Also write log lines to the console.</summary>
     public bool LogToConsole { get; init; }
+    /// <summary>The build's and the user's settings (page addresses and the like), by name.</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 }
 
 /// <summary>
@@ -40,6 +42,7 @@ public sealed partial class Device : IDisposable
         Credentials = new CredentialStore(Options.DataFolder is { } c ? Path.Combine(c, "credentials.json") : null, Log);
         Analytics = new Analytics(Options.DataFolder is { } a ? Path.Combine(a, "analytics.jsonl") : null, Log);
         Web = new WebRequests(MainThread, Log);
+        Shell = new DeviceShell(Options.Settings, Options.DataFolder is { } f ? Path.Combine(f, "cache") : null, Log);
     }
 
     public DeviceOptions Options { get; }
@@ -56,12 +59,13 @@ public sealed partial class Device : IDisposable
     public WebRequests Web { get; }
     public Logger Log { get; }
     public Analytics Analytics { get; }
+    public DeviceShell Shell { get; }
 
-    /// <summary>Set when the app asked to quit; the host ends its loop.</summary>
     /// <summary>The machine slept: the window saw a long gap between two frames. Connections are likely gone.</summary>
     public event Action? ResumedFromSleep;
     public void ResumeFromSleep() => ResumedFromSleep?.Invoke();
 
+    /// <summary>Set when the app asked to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 

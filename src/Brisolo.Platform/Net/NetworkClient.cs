@@ -217,7 +217,7 @@ public sealed partial class NetworkClient : IDisposable
 
     public NetworkView? GetView(int viewId) => views.GetValueOrDefault(viewId);
 
-    internal void SendRpc(NetworkView view, string method, object[] args)
+    internal void SendRpc(NetworkView view, string method, object[] args, RpcBuffering buffering = RpcBuffering.All)
     {
         var wire = new NetValue[args.Length];
         for (int i = 0; i < args.Length; i++)
@@ -229,7 +229,7 @@ public sealed partial class NetworkClient : IDisposable
             }
         }
         dispatcher.Dispatch(view, method, args);
-        if (InRoom) Send(nameof(IRoomHub.Rpc), new RpcRequest { ViewId = view.ViewId, Method = method, Args = wire });
+        if (InRoom) Send(nameof(IRoomHub.Rpc), new RpcRequest { ViewId = view.ViewId, Method = method, Args = wire, Buffering = buffering });
     }
 
     internal void SendRoomOpen(bool open) => Send(nameof(IRoomHub.SetRoomOpen), open);

@@ -20,6 +20,12 @@ public sealed class NetworkView : Component
     /// <summary>Runs the call here at once, then on every other participant in send order; buffered for later joiners.</summary>
     public void RPC(string method, params object[] args) => Network.SendRpc(this, method, args);
 
+    /// <summary>Like <see cref="RPC"/>, for a state only the latest call matters for (a "writing" marker): later
+    /// joiners replay only this device's last call of the method on this object, and repeating it never fills the
+    /// room's buffer.</summary>
+    public void RPCLatest(string method, params object[] args) =>
+        Network.SendRpc(this, method, args, Brisolo.Protocol.Rooms.RpcBuffering.LatestPerSender);
+
     public void TransferOwnership(int actorNumber) => Network.TransferOwnership(this, actorNumber);
 
     /// <summary>Gives an object built into a scene its network identity, the same id on every device (below

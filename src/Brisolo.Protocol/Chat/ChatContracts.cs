@@ -8,11 +8,17 @@ public sealed record ChatConnectRequest
     /// <summary>Must equal <see cref="Wire.ProtocolVersion"/>.</summary>
     [Key(0)] public int ProtocolVersion { get; init; } = Wire.ProtocolVersion;
 
-    /// <summary>The name the server stamps on every message this client publishes.</summary>
+    /// <summary>
+    /// Names the chat connection (in the server's log). Messages do not carry it: each carries the room
+    /// nickname of the member whose ticket subscribed this connection to the channel.
+    /// </summary>
     [Key(1)] public string UserId { get; init; } = "";
 }
 
-/// <summary>A public message of a channel, stamped by the server with the sender's user id.</summary>
+/// <summary>
+/// A public message of a channel. The server stamps <see cref="Sender"/>: the nickname, at the time of
+/// publishing, of the room member whose chat ticket admitted the publishing connection.
+/// </summary>
 [MessagePackObject]
 public sealed record ChatMessage
 {

@@ -54,7 +54,10 @@ public interface IRoomHub
     /// <summary>Gives a network object to another actor. The owner or the master client may.</summary>
     Task<OperationResult> TransferOwnership(int viewId, int newOwner);
 
-    /// <summary>A remote call on a network object or a scene object, to all other actors, buffered.</summary>
+    /// <summary>
+    /// A remote call on a network object or a scene object, to all other actors, buffered as
+    /// <see cref="RpcRequest.Buffering"/> says.
+    /// </summary>
     Task<OperationResult> Rpc(RpcRequest request);
 
     /// <summary>Removes the buffered remote calls one actor sent (the sender's own, or anyone's for the master client).</summary>

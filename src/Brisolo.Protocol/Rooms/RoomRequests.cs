@@ -69,4 +69,20 @@ public sealed record RpcRequest
     [Key(0)] public int ViewId { get; init; }
     [Key(1)] public string Method { get; init; } = "";
     [Key(2)] public NetValue[] Args { get; init; } = [];
+
+    /// <summary>What the room keeps of this call for later joiners; clients that do not send it buffer every call.</summary>
+    [Key(3)] public RpcBuffering Buffering { get; init; } = RpcBuffering.All;
+}
+
+/// <summary>How a remote call stays in the room's buffer. Either way it reaches the present actors at once.</summary>
+public enum RpcBuffering
+{
+    /// <summary>Every call stays, in send order.</summary>
+    All = 0,
+
+    /// <summary>
+    /// A state only the latest call matters for, such as a "writing" marker: the call replaces the sender's
+    /// buffered calls of the same method on the same object, and goes to the end of the buffer.
+    /// </summary>
+    LatestPerSender = 1,
 }

@@ -51,9 +51,10 @@ internal sealed class ChatChannels(ChatTickets tickets, ServerLimits limits)
         {
             if (!sender.Subscriptions.TryGetValue(channel, out var ticket))
                 return NotSubscribed;
-            if (!tickets.Admits(ticket, channel))
+            // The ticket, not the claimed user id, says who speaks: it names the member it was issued to.
+            if (tickets.HolderOf(ticket, channel) is not { } nickname)
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Left the room of that channel.");
-            var message = new ChatMessage { Channel = channel, Sender = sender.UserId!, Text = text };
+            var message = new ChatMessage { Channel = channel, Sender = nickname, Text = text };
             foreach (var subscriber in _subscribers[channel])
             {
                 if (tickets.Admits(subscriber.Subscriptions[channel], channel))

@@ -5,21 +5,35 @@ namespace Brisolo.Server.Rooms;
 
 /// <summary>
 /// Proof of room membership for the chat: each actor gets a random ticket when it enters a room,
-/// revoked when it leaves. The chat admits a ticket only to the channel of that room.
+/// revoked when it leaves. The chat admits a ticket only to the channel of that room, and a message
+/// sent under a ticket carries the nickname its actor has in the room: a chat connection can claim
+/// any user id, but it cannot speak for someone whose ticket it does not hold.
 /// </summary>
 internal sealed class ChatTickets
 {
-    private readonly ConcurrentDictionary<string, string> _roomOfTicket = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Holder> _holders = new(StringComparer.Ordinal);
 
-    public string Issue(string roomName)
+    public string Issue(string roomName, string nickname)
     {
         var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        _roomOfTicket[ticket] = roomName;
+        _holders[ticket] = new Holder(roomName, nickname);
         return ticket;
     }
 
-    public void Revoke(string ticket) => _roomOfTicket.TryRemove(ticket, out _);
+    /// <summary>Follows a rename of the ticket's actor; a revoked ticket stays revoked.</summary>
+    public void Rename(string ticket, string nickname)
+    {
+        if (_holders.TryGetValue(ticket, out var holder))
+            _holders.TryUpdate(ticket, holder with { Nickname = nickname }, holder);
+    }
 
-    public bool Admits(string? ticket, string channel) =>
-        ticket is not null && _roomOfTicket.TryGetValue(ticket, out var room) && room == channel;
+    public void Revoke(string ticket) => _holders.TryRemove(ticket, out _);
+
+    public bool Admits(string? ticket, string channel) => HolderOf(ticket, channel) is not null;
+
+    /// <summary>The current nickname of the ticket's actor, or null when the ticket does not admit to the channel.</summary>
+    public string? HolderOf(string? ticket, string channel) =>
+        ticket is not null && _holders.TryGetValue(ticket, out var holder) && holder.Room == channel ? holder.Nickname : null;
+
+    private sealed record Holder(string Room, string Nickname);
 }

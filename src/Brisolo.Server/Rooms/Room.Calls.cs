@@ -17,10 +17,14 @@ internal sealed partial class Room
                 return NotInThisRoom;
             if (!ViewIds.IsSceneId(request.ViewId) && !_objects.ContainsKey(request.ViewId))
                 return OperationResult.Fail(ErrorCode.ObjectNotFound, $"No object with view id {request.ViewId}.");
-            if (BufferFull() is { } full)
+            var call = new RpcEvent { Sender = actor.Number, ViewId = request.ViewId, Method = request.Method, Args = request.Args };
+            var replaced = request.Buffering == RpcBuffering.LatestPerSender ? _buffer.Count(e => IsEarlierLike(e, call)) : 0;
+            // A call that replaces an earlier one leaves the buffer no fuller, so it is taken even at the limit.
+            if (BufferFull(freed: replaced) is { } full)
                 return full;
 
-            var call = new RpcEvent { Sender = actor.Number, ViewId = request.ViewId, Method = request.Method, Args = request.Args };
+            if (replaced > 0)
+                _buffer.RemoveAll(e => IsEarlierLike(e, call));
             _buffer.Add(new CachedRpc(call));
             ToOthers(actor, c => c.OnRpc(call));
             return OperationResult.Ok;
@@ -57,8 +61,13 @@ internal sealed partial class Room
         }
     }
 
-    private OperationResult? BufferFull() =>
-        _buffer.Count < Limits.MaxBufferedEventsPerRoom
+    /// <summary>A buffered call of the same sender, object and method, which a latest-only call replaces.</summary>
+    private static bool IsEarlierLike(CachedEvent cached, RpcEvent call) =>
+        cached is CachedRpc { Call: var earlier }
+        && earlier.Sender == call.Sender && earlier.ViewId == call.ViewId && earlier.Method == call.Method;
+
+    private OperationResult? BufferFull(int freed = 0) =>
+        _buffer.Count - freed < Limits.MaxBufferedEventsPerRoom
             ? null
             : OperationResult.Fail(ErrorCode.CacheFull, $"The room buffers at most {Limits.MaxBufferedEventsPerRoom} events.");
 

@@ -70,6 +70,7 @@ internal sealed partial class Room
             if (ActorOf(session) is not { } actor)
                 return NotInThisRoom;
             actor.Nickname = nickname;
+            _space.ChatTickets.Rename(actor.ChatTicket, nickname);
             var change = new NicknameChanged { ActorNumber = actor.Number, Nickname = nickname };
             ToOthers(actor, c => c.OnNicknameChanged(change));
             return OperationResult.Ok;

@@ -109,7 +109,7 @@ internal sealed partial class Room
 
     private void Admit(RoomSession session, bool created)
     {
-        var actor = new Actor(_nextActorNumber++, session, _space.ChatTickets.Issue(Name));
+        var actor = new Actor(_nextActorNumber++, session, _space.ChatTickets.Issue(Name, session.Nickname));
         _actors.Add(actor);
         if (_master == 0)
             _master = actor.Number;

@@ -71,6 +71,8 @@ internal static class RoomRequestRules
             return Invalid("No request.");
         if (Bounded(r.Method, l.MaxMethodNameLength, "Method") is { } badMethod)
             return badMethod;
+        if (!Enum.IsDefined(r.Buffering))
+            return Invalid($"Unknown buffering {(int)r.Buffering}.");
         if (r.Args.Length > l.MaxRpcArguments)
             return Invalid($"More than {l.MaxRpcArguments} arguments.");
         foreach (var arg in r.Args)

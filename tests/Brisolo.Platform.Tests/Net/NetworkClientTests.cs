@@ -34,6 +34,28 @@ public sealed class NetworkClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_latest_only_call_runs_at_once_reaches_present_players_every_time_and_a_late_joiner_once()
+    {
+        var host = net.Enter("host", "R8", Four);
+        var view = host.Network.Instantiate("Prefabs/Probe")!.GetComponent<NetworkView>()!;
+        var guest = net.Enter("guest", "R8");
+        net.Until(() => guest.FindObjectsOfType<Probe>().Any(), "object arrives");
+
+        view.RPCLatest("RPC_Count", 1);
+        Assert.Equal("count 1", ProbeOf(host).Calls[^1]); // ran inside the send
+        view.RPC("RPC_Note", 7, "Schell", true);
+        view.RPCLatest("RPC_Count", 2);
+        view.RPCLatest("RPC_Count", 3);
+        net.Until(() => ProbeOf(guest).Calls.Count == 4, "every call reaches the guest");
+        Assert.Equal(ProbeOf(host).Calls, ProbeOf(guest).Calls);
+
+        var late = net.Enter("late", "R8");
+        net.Until(() => late.FindObjectsOfType<Probe>().Any() && ProbeOf(late).Calls.Count >= 2, "late joiner replays the buffer");
+        net.Settle();
+        Assert.Equal(["7:Schell:True", "count 3"], ProbeOf(late).Calls);
+    }
+
+    [Fact]
     public void Unknown_or_misfitting_calls_are_dropped_and_logged()
     {
         var host = net.Enter("host", "R2", Four);
