@@ -20,6 +20,7 @@ public static class DesktopApp
             return 2;
         }
         if (options.Headless) return HeadlessRun.Run(options, Console.Out);
+        if (options.RegisterLinks) return RegisterLinks();
 
         var dataFolder = options.DataFolder ?? DefaultDataFolder();
         var settings = AppSettings.Load(dataFolder);
@@ -76,6 +77,18 @@ public static class DesktopApp
             device.Log.Error("The embedded room server did not start", e);
             return null;
         }
+    }
+
+    private static int RegisterLinks()
+    {
+        var (entry, error) = LinkRegistration.Register(Environment.ProcessPath ?? "Brisolo.Desktop");
+        if (entry == null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        Console.WriteLine($"brisolo://-Links öffnen jetzt Brisolo ({entry}).");
+        return 0;
     }
 
     /// <summary>The user's config folder (XDG on Linux, AppData on Windows, Library on macOS).</summary>

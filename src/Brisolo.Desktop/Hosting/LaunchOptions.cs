@@ -31,11 +31,13 @@ public sealed record LaunchOptions
     public string? ShotsFolder { get; init; }
     /// <summary>An invitation link the app was opened with: its room's information opens once the lobby lists it.</summary>
     public string? Link { get; init; }
+    /// <summary>Registers the program as the desktop's opener of brisolo:// links, then ends.</summary>
+    public bool RegisterLinks { get; init; }
 
     public static readonly string Usage =
         "Aufruf: Brisolo.Desktop [--scene NAME] [--seed N] [--server URL] [--screenshot DATEI.png] [--gallery] [--data ORDNER]"
         + " [--vs-computer 2|4] [--autoplay] [--headless --matches N [--workers N] [--no-observer]]"
-        + " [--room NAME --seat N [--shots ORDNER]] [--link EINLADUNG]";
+        + " [--room NAME --seat N [--shots ORDNER]] [--link EINLADUNG] [--register-links]";
 
     /// <summary>Parses the arguments; an unknown or incomplete one gives an error text instead.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -52,6 +54,7 @@ public sealed record LaunchOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--no-observer": o = o with { Observer = false }; break;
                 case "--raise-often": o = o with { RaiseOften = true }; break;
+                case "--register-links": o = o with { RegisterLinks = true }; break;
                 case "--vs-computer" or "--matches" or "--workers":
                     if (!int.TryParse(Next(), out var count) || count < 1) return (null, $"{arg} erwartet eine Zahl ab 1.");
                     switch (arg)
