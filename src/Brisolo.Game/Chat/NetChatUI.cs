@@ -46,7 +46,15 @@ public sealed class NetChatUI : NetCallbacks
         ClearChat();
         SetNewMessageHintActive(false);
         SetNetChatEnabled(Device.Network.InRoom);
-        if (Txt_InputMessage != null) Txt_InputMessage.onValueChanged += text => { if (text.Length > 0) SetPlayerInfoIsWritingActive(true); };
+        if (Txt_InputMessage != null)
+        {
+            Txt_InputMessage.onValueChanged += text => { if (text.Length > 0) SetPlayerInfoIsWritingActive(true); };
+            Txt_InputMessage.onSubmit += _ =>
+            {
+                OnClick_SendMessage();
+                Device.Input.SetFocus(Txt_InputMessage); // keep typing the next line
+            };
+        }
     }
 
     public void SetNetChatEnabled(bool enabled)

@@ -22,6 +22,8 @@ public sealed class CurrentRoomCanvas : NetCallbacks
     public Text? Txt_RoomInfoName;
     public Text? Txt_RoomInfoSettings;
     public GameObject? GO_SectionRoomInfos;
+    /// <summary>The invitation to this room; a game against the computer has nobody to invite.</summary>
+    public GameObject? GO_ButtonInvite;
     public GameObject? GO_SectionInvites;
     /// <summary>The start with computer players: its button "Button" and its hint "Hint".</summary>
     public GameObject? GO_SectionStartOffline;
@@ -74,6 +76,7 @@ public sealed class CurrentRoomCanvas : NetCallbacks
         if (Txt_RoomInfoSettings != null) Txt_RoomInfoSettings.text = RoomSettingsInfo.Get_RoomInfoSettings(room.CustomProperties);
         if (Txt_NumberRoomPlayers != null) Txt_NumberRoomPlayers.text = $"<color=#FFB100>Spieler im Raum</color>: {room.PlayerCount}/{room.MaxPlayers}";
         GO_SectionStartOffline?.SetActive(Device.Network.IsMasterClient && room.PlayerCount < room.MaxPlayers);
+        GO_ButtonInvite?.SetActive(!RoomCreation.IsOffline(room.CustomProperties));
         CheckStartOfflineAllowed();
     }
 

@@ -29,7 +29,7 @@ public static class ChatOverlay
 
             var button = Action(canvas, "ButtonChat", "Chat", () => ui.SetChatDashboardActive(true), At(1710, 950, 180, 100), ConfirmColor);
             ui.GO_ChatButton = button.gameObject;
-            var badge = Box(button.gameObject, "Unread", Placement.At(Anchor.TopRight, new Vector2(12, -12), new Vector2(56, 56), Anchor.Center), new Rgba(0.85f, 0.15f, 0.15f));
+            var badge = Box(button.gameObject, "Unread", Placement.At(Anchor.TopRight, new Vector2(-8, 8), new Vector2(56, 56), Anchor.Center), new Rgba(0.85f, 0.15f, 0.15f));
             badge.cornerRadius = 28;
             badge.raycastTarget = false;
             ui.Txt_NewMessageSymbol = Line(badge.gameObject, "Txt_Unread", "0", 30, Placement.Fill());

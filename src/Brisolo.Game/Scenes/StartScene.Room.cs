@@ -23,7 +23,7 @@ public static partial class StartScene
         room.Txt_RoomInfoSettings = Line(infos, "Txt_RoomInfoSettings", "", 30, At(30, 90, 420, 540), TextAlign.TopLeft);
         room.Txt_RoomInfoSettings.autoShrink = false;
         var invite = infos.AddComponent<ShareButton>();
-        Action(infos, "ButtonInviteRoom", "Zum Raum einladen", invite.OnClick_SharePrivateRoom, At(30, 650, 420, 70), ConfirmColor);
+        room.GO_ButtonInvite = Action(infos, "ButtonInviteRoom", "Zum Raum einladen", invite.OnClick_SharePrivateRoom, At(30, 650, 420, 70), ConfirmColor).gameObject;
 
         var seats = Ui.Node(screen, "Seats", At(SeatsLeft, 180, 4 * SeatWidth + 3 * SeatGap, 560));
         var listings = room._netPlayerListings = seats.AddComponent<NetPlayerListings>();

@@ -29,6 +29,12 @@ public sealed partial class InputField : Component, IPointerClickHandler, IKeybo
 
     public event Action<string>? onValueChanged;
     public event Action<string>? onEndEdit;
+    /// <summary>Enter in this field; a field with a listener submits itself instead of the screen's button in front.</summary>
+    public event Action<string>? onSubmit;
+
+    public bool HasSubmit => onSubmit != null;
+
+    internal void Submit() => onSubmit?.Invoke(value);
 
     /// <summary>The text; setting it keeps the limit, fires <see cref="onValueChanged"/> when it changed and keeps the caret inside.</summary>
     public string text

@@ -119,8 +119,14 @@ public sealed class UiInput(Device device)
         {
             var f = Focused;
             Safe(() => f.OnKey(key, shift, control));
+            if (key != UiKey.Enter) return;
+            if (f is InputField { HasSubmit: true } own)
+            {
+                Safe(own.Submit);
+                return;
+            }
             // Enter in a form's input submits the form: the screen's button in front.
-            if (key == UiKey.Enter && SafeDefault() is { } submit && IsReachable(submit))
+            if (SafeDefault() is { } submit && IsReachable(submit))
                 Safe(() => submit.OnPointerClick(new PointerEvent(submit.gameObject.Rect.WorldCenter)));
             return;
         }
