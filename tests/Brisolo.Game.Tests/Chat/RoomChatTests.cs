@@ -67,6 +67,26 @@ public class RoomChatTests
         table.Until(() => !bertChat.GO_ChatButton!.activeSelf && bertChat.Txt_Chat!.text == "", "Bert's chat is off and empty");
     }
 
+    [Fact]
+    public async Task At_the_table_the_others_see_who_is_typing_and_the_chat_goes_on_from_the_room()
+    {
+        var (table, anna, bert) = await RoomOfTwo();
+        await using var _ = table;
+        Say(anna, "Vor dem Spiel");
+        LobbyTable.TapSeat(anna, 1);
+        table.Until(() => LobbyTable.SeatView(bert) == "1:Anna 2:", "Anna sits");
+        LobbyTable.TapSeat(bert, 2);
+        table.Until(() => new GameSceneView(anna).IsSetUp && new GameSceneView(bert).IsSetUp, "the match starts");
+        var annaOnBert = new GameSceneView(bert).Match!.SeatOf(1)!;
+        Assert.Contains("Vor dem Spiel", ChatOf(bert).Txt_Chat!.text);
+
+        ChatOf(anna).Txt_InputMessage!.text = "Gleich";
+        table.Until(() => annaOnBert.Txt_InfoIsWriting!.gameObject.activeSelf, "Bert sees Anna typing", 20);
+        ChatOf(anna).OnClick_SendMessage();
+        table.Until(() => !annaOnBert.Txt_InfoIsWriting!.gameObject.activeSelf && ChatOf(bert).Txt_Chat!.text.Contains("Gleich"),
+            "the mark goes with the message", 20);
+    }
+
     [Theory]
     [InlineData("FF7A59", "FF7A59")]
     [InlineData("ff7a59cc", "ff7a59cc")]
