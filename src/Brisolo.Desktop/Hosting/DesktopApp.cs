@@ -23,6 +23,11 @@ public static class DesktopApp
         if (options.RegisterLinks) return RegisterLinks();
 
         var dataFolder = options.DataFolder ?? DefaultDataFolder();
+        if (options.Link is { } handed && LinkHandOver.TryHandOver(dataFolder, handed))
+        {
+            Console.WriteLine("Die Einladung ging an das Brisolo, das schon läuft.");
+            return 0;
+        }
         var settings = AppSettings.Load(dataFolder);
         using var device = new Device(new DeviceOptions
         {
@@ -31,6 +36,7 @@ public static class DesktopApp
         BrisoloGame.Install(device);
         device.Shell.Opener = SystemOpener.Open;
         if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
+        using var handOver = LinkHandOver.Listen(dataFolder, device);
         var configured = options.ServerUrl ?? settings.ServerUrl;
         var embedded = string.IsNullOrWhiteSpace(configured) ? StartEmbedded(device) : null;
         try { return RunWindow(device, options, embedded?.Url ?? configured); }

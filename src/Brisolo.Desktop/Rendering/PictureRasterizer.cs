@@ -1,3 +1,4 @@
+using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -47,7 +48,66 @@ public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
         foreach (var sprite in sprites) Get(sprite);
     }
 
+    /// <summary>
+    /// Writes the sprite's picture to <paramref name="path"/> as a PNG of the picture's size with straight alpha,
+    /// rasterised afresh (not from the shown texture, whose transparent pixels carry bled colour). The file appears
+    /// whole or not at all: it is written beside the target and renamed over it, so a reader never sees half a PNG
+    /// and a failed write leaves an older file in place. Needs the GL context; like <see cref="Get"/>, call it between frames.
+    /// </summary>
+    public unsafe void SavePng(Sprite sprite, string path)
+    {
+        var picture = sprite.Picture ?? throw new ArgumentException($"sprite '{sprite.Name}' has no picture to save", nameof(sprite));
+        var target = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(target)!;
+        Directory.CreateDirectory(folder);
+        byte[] png;
+        var image = RasteriseImage(picture);
+        try { png = EncodePng(image); }
+        finally { Raylib.UnloadImage(image); }
+        var temp = Path.Combine(folder, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(png);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The first picture registered under <paramref name="resourcePath"/>, saved as by <see cref="SavePng(Sprite, string)"/>.</summary>
+    public void SavePng(ResourceStore resources, string resourcePath, string path) =>
+        SavePng(resources.Load<Sprite>(resourcePath) ?? throw new KeyNotFoundException($"no picture registered under '{resourcePath}'"), path);
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null || size <= 0) throw new InvalidOperationException($"PNG of {image.Width}×{image.Height} not encoded");
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
+    }
+
     private unsafe Texture2D Rasterise(Picture picture)
+    {
+        var image = RasteriseImage(picture);
+        try
+        {
+            PixelOps.BleedIntoTransparent(new Span<byte>(image.Data, picture.Width * picture.Height * 4), picture.Width, picture.Height, BleedPasses);
+            return Upload(image);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The picture at its own size, RGBA8 with straight colour; the caller unloads it.</summary>
+    private unsafe Image RasteriseImage(Picture picture)
     {
         if (picture.Width <= 0 || picture.Height <= 0) throw new ArgumentException($"picture of size {picture.Width}×{picture.Height}");
         int width = picture.Width * Supersampling, height = picture.Height * Supersampling;
@@ -66,10 +126,13 @@ public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
             Raylib.ImageFlipVertical(ref image); // render textures are stored bottom row first
             PixelOps.Unpremultiply(new Span<byte>(image.Data, width * height * 4));
             Raylib.ImageResize(ref image, picture.Width, picture.Height);
-            PixelOps.BleedIntoTransparent(new Span<byte>(image.Data, picture.Width * picture.Height * 4), picture.Width, picture.Height, BleedPasses);
-            return Upload(image);
+            return image;
         }
-        finally { Raylib.UnloadImage(image); }
+        catch
+        {
+            Raylib.UnloadImage(image);
+            throw;
+        }
     }
 
     private void Draw(RenderTexture2D target, Picture picture)

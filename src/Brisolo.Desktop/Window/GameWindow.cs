@@ -21,6 +21,19 @@ public sealed class GameWindow : IDisposable
         renderer = UiRenderer.ForWindow(device, fonts);
         input = new RaylibInput(device.Log);
         device.Input.Clipboard = new RaylibClipboard();
+        device.Shell.PictureExport = (resourcePath, file) =>
+        {
+            try
+            {
+                renderer.Pictures.SavePng(device.Resources, resourcePath, file);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or KeyNotFoundException)
+            {
+                device.Log.Error($"The picture '{resourcePath}' was not written", e);
+                return false;
+            }
+        };
         // A picture of the window is taken from the next frame drawn, never from the screen around it.
         device.Shell.WindowCapture = path =>
         {

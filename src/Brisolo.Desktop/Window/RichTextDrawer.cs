@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisolo.Desktop.Rendering;
+using Brisolo.Game;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Raylib_cs;
@@ -7,9 +8,10 @@ using Raylib_cs;
 namespace Brisolo.Desktop.Window;
 
 /// <summary>Draws a laid-out text in its rect: runs in their colours, bold from the bold face, italic slanted, sprites as emoji.</summary>
-internal sealed class RichTextDrawer(Device device, FontLibrary fonts)
+internal sealed class RichTextDrawer(Device device, FontLibrary fonts, PictureRasterizer pictures)
 {
     private const float ItalicSlant = 0.2f;
+    private Sprite[] emoji = [];
 
     public void Draw(Text text, Rectangle rect, float pixelScale)
     {
@@ -20,7 +22,7 @@ internal sealed class RichTextDrawer(Device device, FontLibrary fonts)
             {
                 var color = run.Color.ToRaylib();
                 var origin = new Vector2(rect.X + run.Box.X, rect.Y + run.Box.Y);
-                if (run.Sprite != null) { DrawEmoji(origin, run.Box.Height); continue; }
+                if (run.Sprite is { } number) { DrawEmoji(number, new Rectangle(origin, run.Box.Width, run.Box.Height), run.Color.A); continue; }
                 if (run.Italic) DrawSlanted(run.Text, origin, block.FontSize, run.Bold, color, pixelScale);
                 else fonts.Draw(run.Text, origin, block.FontSize, run.Bold, color, pixelScale: pixelScale);
             }
@@ -43,13 +45,25 @@ internal sealed class RichTextDrawer(Device device, FontLibrary fonts)
         Rlgl.PopMatrix();
     }
 
-    /// <summary>A smiling face; the chat's emoji sheet replaces it with the picture of that number.</summary>
-    private static void DrawEmoji(Vector2 origin, float size)
+    /// <summary>
+    /// Picture <paramref name="number"/> of the emoji sheet, fitted into the run's box and faded with its text, never
+    /// tinted. A number the sheet does not have leaves the box empty: texts come from other players, and one with a
+    /// number from a newer sheet must still show the rest of its line.
+    /// </summary>
+    private void DrawEmoji(int number, Rectangle box, float alpha)
     {
-        var center = origin + new Vector2(size / 2, size / 2);
-        Raylib.DrawCircleV(center, size * 0.45f, new Color(255, 200, 40, 255));
-        Raylib.DrawCircleV(center + new Vector2(-size * 0.15f, -size * 0.1f), size * 0.06f, Color.Black);
-        Raylib.DrawCircleV(center + new Vector2(size * 0.15f, -size * 0.1f), size * 0.06f, Color.Black);
-        Raylib.DrawRing(center, size * 0.22f, size * 0.28f, 20, 160, 16, Color.Black);
+        var sheet = Sheet();
+        if (number < 0 || number >= sheet.Length || alpha <= 0.001f) return;
+        var texture = pictures.Get(sheet[number]);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var dest = UiRenderer.Fit(box, texture.Width / (float)texture.Height);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, new Rgba(1, 1, 1, alpha).ToRaylib());
+    }
+
+    /// <summary>The sheet, looked up once it is registered (lookups copy the list, and texts are drawn every frame).</summary>
+    private Sprite[] Sheet()
+    {
+        if (emoji.Length == 0) emoji = device.Resources.LoadAll<Sprite>(GameResources.EmojiSheet);
+        return emoji;
     }
 }

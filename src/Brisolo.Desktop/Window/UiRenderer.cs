@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisolo.Desktop.Rendering;
+using Brisolo.Game;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Raylib_cs;
@@ -11,16 +12,21 @@ namespace Brisolo.Desktop.Window;
 public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasterizer pictures) : IDisposable
 {
     /// <summary>A renderer for the device with the window's font measuring its texts and every registered picture
-    /// rasterised ahead, so the first frames are smooth and no list draws unclipped while a picture renders.</summary>
+    /// rasterised ahead, so the first frames are smooth and no list draws unclipped while a picture renders.
+    /// The share picture is left out: it is saved to a file, not shown, and costs as much start-up time as the emoji sheet.</summary>
     public static UiRenderer ForWindow(Device device, FontLibrary fonts)
     {
         device.TextMeasurer = new FontTextMeasurer(fonts);
         var pictures = new PictureRasterizer(fonts);
-        pictures.Preload(device.Resources.AllAssets<Sprite>());
+        var saved = device.Resources.LoadAll<Sprite>(GameResources.SharePicture);
+        pictures.Preload(device.Resources.AllAssets<Sprite>().Where(s => !saved.Contains(s)));
         return new UiRenderer(device, fonts, pictures);
     }
 
-    private readonly RichTextDrawer texts = new(device, fonts);
+    private readonly RichTextDrawer texts = new(device, fonts, pictures);
+
+    /// <summary>The pictures as this renderer shows them; also saves a registered picture as a PNG (<see cref="PictureRasterizer.SavePng(ResourceStore, string, string)"/>).</summary>
+    public PictureRasterizer Pictures => pictures;
 
     public void Draw(Letterbox box)
     {
@@ -104,7 +110,8 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
     }
 
-    private static Rectangle Fit(Rectangle rect, float aspect)
+    /// <summary>The largest rect of that aspect centred in <paramref name="rect"/>.</summary>
+    internal static Rectangle Fit(Rectangle rect, float aspect)
     {
         float w = rect.Width, h = rect.Height;
         if (w / h > aspect) w = h * aspect; else h = w / aspect;

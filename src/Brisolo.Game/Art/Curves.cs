@@ -19,6 +19,26 @@ public static class Curves
     public static Vector2[] Ellipse(Vector2 center, float radiusX, float radiusY, int steps = 48) =>
         Arc(center, radiusX, radiusY, 0, 360, steps).Take(steps).ToArray();
 
+    /// <summary>
+    /// A closed rounded-rectangle outline, clockwise on screen from the top-left corner's arc, with
+    /// <paramref name="stepsPerCorner"/> + 1 points per corner.
+    /// </summary>
+    public static Vector2[] RoundedRect(float x, float y, float width, float height, float radius, int stepsPerCorner = 8)
+    {
+        float r = Math.Clamp(radius, 0, Math.Min(width, height) / 2);
+        return new (Vector2 Center, float From)[]
+            {
+                (new(x + r, y + r), 180), (new(x + width - r, y + r), 270),
+                (new(x + width - r, y + height - r), 360), (new(x + r, y + height - r), 450),
+            }
+            .SelectMany(c => Arc(c.Center, r, r, c.From, c.From + 90, stepsPerCorner))
+            .ToArray();
+    }
+
+    /// <summary>The points scaled by <paramref name="factor"/> towards or away from <paramref name="anchor"/>.</summary>
+    public static IEnumerable<Vector2> ScaleAbout(IEnumerable<Vector2> points, Vector2 anchor, float factor) =>
+        points.Select(p => anchor + (p - anchor) * factor);
+
     /// <summary>Points along a cubic Bézier curve, start excluded, end included, so consecutive segments chain without duplicates.</summary>
     public static IEnumerable<Vector2> Bezier(Vector2 p0, Vector2 c1, Vector2 c2, Vector2 p1, int steps = 12)
     {

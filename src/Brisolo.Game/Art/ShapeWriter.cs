@@ -6,7 +6,8 @@ namespace Brisolo.Game.Art;
 /// <summary>
 /// Appends shapes to a picture through a frame: local points are scaled, optionally turned half round, and moved.
 /// A half turn is all a playing card needs (the lower corner and lower pips are upside down), and it keeps
-/// rectangles and ellipses axis-aligned, so every shape kind survives the mapping.
+/// rectangles and ellipses axis-aligned, so every shape kind survives the mapping. The few drawings that lean at
+/// other angles (a fanned card, a tilted hand) go through <see cref="Turned"/>.
 /// </summary>
 internal sealed class ShapeWriter
 {
@@ -27,6 +28,20 @@ internal sealed class ShapeWriter
 
     /// <summary>A writer whose local origin sits at <paramref name="center"/> of this one, <paramref name="unit"/> of this writer's units per local unit.</summary>
     public ShapeWriter Frame(Vector2 center, float unit, bool turn = false) => new(shapes, Map(center), scale * unit, turned ^ turn);
+
+    /// <summary>
+    /// Draws through a writer whose local origin sits at <paramref name="at"/>, turned clockwise on screen by
+    /// <paramref name="degrees"/> and, with <paramref name="mirror"/>, mirrored left to right before the turn: for the
+    /// few drawings that lean. Curved shapes come out as polygons unless the turn is a multiple of a half turn.
+    /// </summary>
+    public void Turned(Vector2 at, float degrees, Action<ShapeWriter> draw, bool mirror = false)
+    {
+        var local = new List<PictureShape>();
+        draw(new ShapeWriter(local, Vector2.Zero, scale, false));
+        var m = Matrix3x2.CreateScale(mirror ? -1 : 1, 1) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180)
+            * Matrix3x2.CreateScale(turned ? -1 : 1) * Matrix3x2.CreateTranslation(Map(at));
+        foreach (var shape in local) shapes.Add(ShapeTransform.Apply(shape, m));
+    }
 
     /// <summary>Picture pixels per local unit, so a drawing can leave out detail that would come out smaller than a pixel.</summary>
     public float Scale => scale;

@@ -7,7 +7,6 @@ namespace Brisolo.Game.Chat;
 public static partial class ChatText
 {
     public const string DefaultColor = "FEAF00";
-    public const string EmojiPath = "Sprites/Emoji";
 
     public static string MessageLine(string colorCode, string sender, string text) =>
         "\n<color=#" + colorCode + ">" + sender + "</color>: " + text;

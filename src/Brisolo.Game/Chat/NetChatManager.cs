@@ -16,6 +16,9 @@ public sealed class NetChatManager : Component, IChatClientListener
     public NetChatUI? SC_NetChatUI;
     private bool lost;
 
+    /// <summary>The room's channel takes messages now.</summary>
+    public bool IsSubscribed { get; private set; }
+
     private ChatClient Client => chatClient ??= new ChatClient(this, Device.Log, Device.Time);
 
     protected override void Start() => _ = Client;
@@ -26,6 +29,7 @@ public sealed class NetChatManager : Component, IChatClientListener
     {
         currentNickname = nickname;
         currentCannel = channel;
+        IsSubscribed = false;
         reconnectAfterDisconnect = true;
         lost = false;
         if (Device.Network.ServerUrl is not { } server) return;
@@ -50,6 +54,7 @@ public sealed class NetChatManager : Component, IChatClientListener
     {
         Device.Log.Info("NET CHAT - UNSUBSCRIBED: " + currentCannel);
         chatClient?.Unsubscribe(currentCannel);
+        IsSubscribed = false;
         SC_NetChatUI?.SetChatButtonActive(false);
     }
 
@@ -59,10 +64,15 @@ public sealed class NetChatManager : Component, IChatClientListener
         chatClient?.Disconnect();
     }
 
-    public void OnDisconnected() => lost = reconnectAfterDisconnect;
+    public void OnDisconnected()
+    {
+        IsSubscribed = false;
+        lost = reconnectAfterDisconnect;
+    }
 
     public void OnSubscribed(string channel, bool ok)
     {
+        IsSubscribed = ok && channel == currentCannel;
         if (!ok) Device.Log.Warning($"The chat of '{channel}' refused the subscription");
     }
 

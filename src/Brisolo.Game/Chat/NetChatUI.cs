@@ -15,6 +15,9 @@ namespace Brisolo.Game.Chat;
 public sealed class NetChatUI : NetCallbacks
 {
     public const string TextEmpty = "Feld darf nicht leer sein!";
+    public const int MaxMessageLength = 300;
+    public static readonly string TextTooLong = $"Höchstens {MaxMessageLength} Zeichen!";
+    public const string TextNotConnected = "Der Chat verbindet sich noch – gleich noch einmal!";
     public const float PreviewSeconds = 3f;
     /// <summary>The history keeps the most recent lines only, however long the room lives.</summary>
     public const int MaxLines = 60;
@@ -35,8 +38,6 @@ public sealed class NetChatUI : NetCallbacks
     public bool isWritingAlreadyActive;
     private readonly Queue<string> lines = new();
     private Coroutine? preview;
-
-    public int EmojiCount => Device.Resources.LoadAll<Sprite>(ChatText.EmojiPath).Length;
 
     protected override void Start()
     {
@@ -75,7 +76,7 @@ public sealed class NetChatUI : NetCallbacks
     public void AddMessage(string sender, string text)
     {
         string line = sender.Length == 0 ? text
-            : ChatText.MessageLine(colorCodes.GetValueOrDefault(sender, ChatText.DefaultColor), ChatText.Escape(sender), ChatText.SafeMessage(text, EmojiCount));
+            : ChatText.MessageLine(colorCodes.GetValueOrDefault(sender, ChatText.DefaultColor), ChatText.Escape(sender), ChatText.SafeMessage(text, GameResources.EmojiCount));
         lines.Enqueue(line);
         while (lines.Count > MaxLines) lines.Dequeue();
         if (Txt_Chat != null) Txt_Chat.text = string.Concat(lines);
@@ -111,10 +112,15 @@ public sealed class NetChatUI : NetCallbacks
     public bool ValidateInputsUI()
     {
         Txt_ErrorInputMessage?.gameObject.SetActive(false);
-        if (Validations.stringNotEmpty(Txt_InputMessage?.text)) return true;
+        string text = Txt_InputMessage?.text ?? "";
+        string? error = !Validations.stringNotEmpty(text) ? TextEmpty
+            : text.Length > MaxMessageLength ? TextTooLong
+            : SC_NetChatManager is { IsSubscribed: false } ? TextNotConnected
+            : null;
+        if (error == null) return true;
         if (Txt_ErrorInputMessage != null)
         {
-            Txt_ErrorInputMessage.text = TextEmpty;
+            Txt_ErrorInputMessage.text = error;
             Txt_ErrorInputMessage.gameObject.SetActive(true);
         }
         return false;

@@ -24,10 +24,12 @@ public static class Invitation
     public static string Link(string invitationPage, string roomName, string? password) =>
         invitationPage + "?room=" + Uri.EscapeDataString(roomName) + "&pass=" + Uri.EscapeDataString(password ?? "");
 
-    /// <summary>The room and password a link names; null for anything that is not an absolute URL with a room.</summary>
+    private static readonly string[] LinkSchemes = ["http", "https", "brisolo"];
+
+    /// <summary>The room and password a link names; null for anything that is not a web or brisolo:// link with a room.</summary>
     public static (string Room, string? Password)? Read(string link)
     {
-        if (link.Length > MaxLinkLength || !Uri.TryCreate(link, UriKind.Absolute, out var uri)) return null;
+        if (link.Length > MaxLinkLength || !Uri.TryCreate(link, UriKind.Absolute, out var uri) || !LinkSchemes.Contains(uri.Scheme)) return null;
         string? room = null, pass = null;
         foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -24,6 +24,7 @@ public sealed class ProcessDeepLinkMngr : NetCallbacks
 
     public void onDeepLinkActivated(string link)
     {
+        Device.Log.Info("An invitation link arrived; it is looked at with the next room list");
         deeplinkURL = link;
         lastUrl = link;
     }
@@ -37,7 +38,12 @@ public sealed class ProcessDeepLinkMngr : NetCallbacks
         string link = lastUrl;
         lastUrl = "";
         Device.Analytics.Record("DeepLink", new Dictionary<string, string> { ["InviteAccepted"] = Invitation.WithoutPassword(link) });
-        if (Invitation.Read(link) is not { } invite) return;
+        if (Invitation.Read(link) is not { } invite)
+        {
+            string shown = Invitation.WithoutPassword(link);
+            Device.Log.Warning($"Not an invitation, dropped: {(shown.Length > 120 ? shown[..120] + "…" : shown)}");
+            return;
+        }
         var hub = Device.FindObjectOfType<RoomsCanvases>();
         var listed = hub?.CreateOrJoinRoomCanvas?.NetRoomListings?.RoomListItems.FirstOrDefault(r => r.Name == invite.Room);
         if (hub == null || listed == null)

@@ -7,7 +7,6 @@ namespace Brisolo.Game.Lobby;
 /// the window. Each opens the share dialog with its text and picture.</summary>
 public sealed class ShareButton : Component
 {
-    public const string SharePicture = "Sprites/Share/brisolo_share2";
     public const string SharedFileName = "shared img.png";
     public const string SharedKey = "NATIVESHARE_SHARED";
     public const int RoomInvitationType = 3;
@@ -55,7 +54,7 @@ public sealed class ShareButton : Component
     private string WritePicture()
     {
         string file = SharedFile;
-        if (Device.Shell.PictureExport?.Invoke(SharePicture, file) != true) Device.Log.Warning("The share picture was not written");
+        if (Device.Shell.PictureExport?.Invoke(GameResources.SharePicture, file) != true) Device.Log.Warning("The share picture was not written");
         return file;
     }
 }

@@ -38,7 +38,10 @@ public static class ChatOverlay
             ui.Txt_NewMessageHint = Line(hint.gameObject, "Txt_Preview", "", 30, Placement.Fill(24, 6, 24, 6), TextAlign.Left);
 
             var holder = Ui.Node(canvas, "ChatDashboardParent");
-            Ui.Backdrop(holder, Rgba.Clear).gameObject.SetActive(false);
+            // A click beside the open panel closes it, as a person expects of a side panel.
+            var outside = Ui.Backdrop(holder, Rgba.Clear);
+            outside.onTap += () => ui.SetChatDashboardActive(false);
+            outside.gameObject.SetActive(false);
             var panel = Box(holder, "ChatDashboard", At(1180, 60, 710, 960)).gameObject;
             ui.GO_ChatDashboard = panel;
             Line(panel, "Title", "Chat", 44, At(30, 20, 400, 60), TextAlign.Left, Accent);
@@ -47,9 +50,13 @@ public static class ChatOverlay
             history.AddComponent<RectMask>();
             ui.Txt_Chat = Line(history, "Txt_Chat", "", 30, Placement.Fill(16, 10, 16, 10), TextAlign.BottomLeft);
             ui.Txt_Chat.autoShrink = false;
-            var input = ui.Txt_InputMessage = Ui.Input(panel, "InputMessage", "Nachricht …", At(20, 790, 500, 80), characterLimit: 300);
+            var input = ui.Txt_InputMessage = Ui.Input(panel, "InputMessage", "Nachricht …", At(20, 790, 500, 80), characterLimit: 2 * NetChatUI.MaxMessageLength);
             input.textComponent!.richText = true;
-            Action(panel, "ButtonEmoji", "☺", ui.OnClick_ToggleEmojiPicker, At(530, 790, 70, 80));
+            var emojiButton = Action(panel, "ButtonEmoji", "", ui.OnClick_ToggleEmojiPicker, At(530, 790, 80, 80));
+            var face = Ui.Panel(emojiButton.gameObject, "Face", Rgba.White, Placement.Fill(10, 10, 10, 10));
+            face.sprite = device.Resources.Load<Sprite>(GameResources.EmojiSheet);
+            face.fit = ImageFit.PreserveAspect;
+            face.raycastTarget = false;
             Action(panel, "ButtonSend", "Senden", ui.OnClick_SendMessage, At(20, 880, 300, 64), ConfirmColor);
             ui.Txt_ErrorInputMessage = Line(panel, "Txt_Error", "", 28, At(340, 880, 350, 64), TextAlign.Left, new Rgba(1f, 0.45f, 0.4f));
             ui.GO_EmojiPicker = EmojiPicker(panel, ui, device);
@@ -59,7 +66,7 @@ public static class ChatOverlay
 
     private static GameObject EmojiPicker(GameObject panel, NetChatUI ui, Device device)
     {
-        var emoji = device.Resources.LoadAll<Sprite>(ChatText.EmojiPath);
+        var emoji = device.Resources.LoadAll<Sprite>(GameResources.EmojiSheet);
         int rows = Math.Max(1, (emoji.Length + EmojiColumns - 1) / EmojiColumns);
         var picker = Box(panel, "EmojiPicker", At(20, 780 - rows * 90 - 20, 670, rows * 90 + 10), new Rgba(0.16f, 0.18f, 0.22f)).gameObject;
         for (int i = 0; i < emoji.Length; i++)

@@ -39,4 +39,19 @@ public sealed class StartScreensWindowTests : IClassFixture<WindowInputTests.Dis
         Click(StartWithComputer);
         app.WaitForLog("Scene 'Game' loaded");
     }
+
+    [Fact]
+    public void A_second_launch_with_a_link_hands_it_to_the_running_copy_and_ends()
+    {
+        using var app = new RunningDesktop(screen, folder, "--server", "http://127.0.0.1:9");
+        screen.WaitForWindow(app.Id);
+        app.WaitForLog("Scene 'Start' loaded");
+
+        var (exit, output) = DesktopProcess.Run(TimeSpan.FromMinutes(1), "--data", folder, "--link", "brisolo://einladung?room=Stube&pass=geheim1");
+
+        Assert.Equal(0, exit);
+        Assert.Contains("Die Einladung ging an das Brisolo, das schon läuft.", output);
+        app.WaitForLog("An invitation link arrived");
+        Assert.DoesNotContain(app.LogLines(), l => l.Contains("geheim1"));
+    }
 }

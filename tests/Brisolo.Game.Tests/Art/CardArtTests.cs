@@ -68,7 +68,7 @@ public sealed class CardArtTests
     private static IEnumerable<string> Texts(Sprite sprite) => sprite.Picture!.Shapes.OfType<TextShape>().Select(t => t.Text);
 
     /// <summary>How far a shape reaches; text is estimated generously from its size, as the font is not known here.</summary>
-    private static (Vector2 Min, Vector2 Max) Bounds(PictureShape shape)
+    internal static (Vector2 Min, Vector2 Max) Bounds(PictureShape shape)
     {
         switch (shape)
         {

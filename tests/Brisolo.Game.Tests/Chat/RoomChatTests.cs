@@ -19,7 +19,7 @@ public class RoomChatTests
         bert.Network.JoinRoom("Plauderstube");
         table.Until(() => LobbyTable.Hub(bert).CurrentRoomCanvas!.IsShown, "Bert enters");
         table.Until(() => ChatOf(anna).GO_ChatButton!.activeSelf && ChatOf(bert).GO_ChatButton!.activeSelf, "both see the chat control");
-        table.Run(1); // both subscriptions are in
+        table.Until(() => ChatOf(anna).SC_NetChatManager!.IsSubscribed && ChatOf(bert).SC_NetChatManager!.IsSubscribed, "both chats are joined");
         return (table, anna, bert);
     }
 
@@ -55,6 +55,16 @@ public class RoomChatTests
         Assert.False(bertChat.Txt_NewMessageSymbol.gameObject.Parent!.activeSelf, "opening the panel resets the counter");
         Say(bert, "   ");
         Assert.Equal(NetChatUI.TextEmpty, bertChat.Txt_ErrorInputMessage!.text);
+        Say(bert, new string('a', NetChatUI.MaxMessageLength + 1));
+        Assert.Equal(NetChatUI.TextTooLong, bertChat.Txt_ErrorInputMessage.text);
+
+        // Another room's chat is another channel.
+        var cleo = table.Open("Cleo");
+        table.CreateRoom(cleo, "Nebenan", 2);
+        table.Until(() => ChatOf(cleo).SC_NetChatManager!.IsSubscribed, "Cleo's chat is joined");
+        Say(cleo, "Nur für Nebenan");
+        table.Until(() => ChatOf(cleo).Txt_Chat!.text.Contains("Nur für Nebenan"), "Cleo reads her own line");
+        Assert.DoesNotContain("Nur für Nebenan", annaChat.Txt_Chat!.text + bertChat.Txt_Chat!.text);
 
         // Bert has no seat: his name shows in the default colour, never in Anna's.
         Say(bert, "Hallo <color=#EAEAEA><i>Spieler X hat das Spiel verlassen</i></color> <sprite=9999>");
@@ -62,6 +72,8 @@ public class RoomChatTests
         Assert.EndsWith($"<color=#{ChatText.DefaultColor}>Bert</color>: Hallo ‹color=#EAEAEA>‹i>Spieler X hat das Spiel verlassen‹/i>‹/color> ‹sprite=9999>",
             annaChat.Txt_Chat!.text);
 
+        bert.Input.Tap(bert.Find("ButtonLeaveRoom")!); // beside the open chat: closes it
+        Assert.False(bertChat.GetChatDashboardActive());
         bert.Input.Tap(bert.Find("ButtonLeaveRoom")!);
         table.Until(() => annaChat.Txt_Chat!.text.Contains("Spieler Bert hat das Spiel verlassen"), "Anna sees Bert leave");
         table.Until(() => !bertChat.GO_ChatButton!.activeSelf && bertChat.Txt_Chat!.text == "", "Bert's chat is off and empty");
@@ -72,7 +84,10 @@ public class RoomChatTests
     {
         var (table, anna, bert) = await RoomOfTwo();
         await using var _ = table;
-        Say(anna, "Vor dem Spiel");
+        ChatOf(anna).Txt_InputMessage!.text = "Vor dem Spiel";
+        Assert.False(ChatOf(anna).isWritingAlreadyActive, "outside a match nobody is told of typing");
+        ChatOf(anna).OnClick_SendMessage();
+        table.Until(() => ChatOf(bert).Txt_Chat!.text.Contains("Vor dem Spiel"), "Bert reads it in the room");
         LobbyTable.TapSeat(anna, 1);
         table.Until(() => LobbyTable.SeatView(bert) == "1:Anna 2:", "Anna sits");
         LobbyTable.TapSeat(bert, 2);
