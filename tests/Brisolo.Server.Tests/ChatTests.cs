@@ -20,7 +20,7 @@ public sealed class ChatTests
         foreach (var subscriber in new[] { anna, bert })
         {
             var message = await subscriber.Inbox.Next<ChatMessage>();
-            Assert.Equal(("Stube", stube[0].Nickname, "Servus <sprite=3>"), (message.Channel, message.Sender, message.Text));
+            Assert.Equal(("Stube", stube[0].Nickname, stube[0].Actor, "Servus <sprite=3>"), (message.Channel, message.Sender, message.SenderActor, message.Text));
         }
 
         await cora.Inbox.Next<ChatMessage>(m => m.Text == "marker");

@@ -78,10 +78,11 @@ public sealed class NetChatManager : Component, IChatClientListener
 
     public void SendPublicMessage(string text) => chatClient?.PublishMessage(currentCannel, text);
 
-    public void OnGetMessages(string channel, IReadOnlyList<string> senders, IReadOnlyList<string> messages)
+    public void OnGetMessages(string channel, IReadOnlyList<string> senders, IReadOnlyList<int> senderActors, IReadOnlyList<string> messages)
     {
         if (Device.Network.CurrentRoom?.Name != channel) return;
-        for (int i = 0; i < messages.Count && i < senders.Count; i++) SC_NetChatUI?.AddMessage(senders[i], messages[i]);
+        for (int i = 0; i < messages.Count && i < senders.Count && i < senderActors.Count; i++)
+            SC_NetChatUI?.AddMessage(senders[i], messages[i], senderActors[i]);
     }
 
     protected override void Update()

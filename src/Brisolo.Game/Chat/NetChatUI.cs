@@ -33,7 +33,8 @@ public sealed class NetChatUI : NetCallbacks
     public GameObject? GO_EmojiPicker;
     public NetChatManager? SC_NetChatManager;
     public string colorCode = ChatText.DefaultColor;
-    public readonly Dictionary<string, string> colorCodes = new(StringComparer.Ordinal);
+    /// <summary>Seat colours by actor number: two players may well share a nickname ("Anonym"), never an actor.</summary>
+    public readonly Dictionary<int, string> colorCodes = [];
     public int unopenedMessages;
     public bool isWritingAlreadyActive;
     private readonly Queue<string> lines = new();
@@ -73,10 +74,11 @@ public sealed class NetChatUI : NetCallbacks
         GO_ChatButton?.SetActive(false);
     }
 
-    public void AddMessage(string sender, string text)
+    /// <summary>Appends a line; an empty sender appends a notice as it is.</summary>
+    public void AddMessage(string sender, string text, int senderActor = 0)
     {
         string line = sender.Length == 0 ? text
-            : ChatText.MessageLine(colorCodes.GetValueOrDefault(sender, ChatText.DefaultColor), ChatText.Escape(sender), ChatText.SafeMessage(text, GameResources.EmojiCount));
+            : ChatText.MessageLine(colorCodes.GetValueOrDefault(senderActor, ChatText.DefaultColor), ChatText.Escape(sender), ChatText.SafeMessage(text, GameResources.EmojiCount));
         lines.Enqueue(line);
         while (lines.Count > MaxLines) lines.Dequeue();
         if (Txt_Chat != null) Txt_Chat.text = string.Concat(lines);
@@ -136,6 +138,7 @@ public sealed class NetChatUI : NetCallbacks
         Txt_InputMessage.text += ChatText.EmojiTag(number);
         Txt_InputMessage.CaretPosition = Txt_InputMessage.text.Length;
         GO_EmojiPicker?.SetActive(false);
+        Device.Input.SetFocus(Txt_InputMessage);
     }
 
     public void OnClick_ToggleEmojiPicker() => GO_EmojiPicker?.SetActive(GO_EmojiPicker.activeSelf != true);
@@ -216,7 +219,7 @@ public sealed class NetChatUI : NetCallbacks
     {
         if (code == null) return;
         colorCode = ChatText.SafeColor(code);
-        colorCodes[player.NickName] = colorCode;
+        colorCodes[player.ActorNumber] = colorCode;
     }
 
     public override void OnPlayerEnteredRoom(NetPlayer player) => AddMessage("", ChatText.Arrived(player.NickName));

@@ -56,7 +56,9 @@ public sealed class LobbyRoomInfoCanvas : NetCallbacks
 
     public void PrefillPass(string password)
     {
-        if (Txt_InputPass != null) Txt_InputPass.text = password;
+        if (Txt_InputPass == null) return;
+        Txt_InputPass.text = password;
+        Txt_InputPass.CaretPosition = password.Length;
     }
 
     public void UpdateValidateInputsUI() => ValidateInputsUI();

@@ -15,7 +15,8 @@ public interface IChatClientListener
     void OnConnected();
     void OnDisconnected();
     void OnSubscribed(string channel, bool ok);
-    void OnGetMessages(string channel, IReadOnlyList<string> senders, IReadOnlyList<string> messages);
+    /// <summary>Messages in order, each with its sender's nickname and actor number in the room.</summary>
+    void OnGetMessages(string channel, IReadOnlyList<string> senders, IReadOnlyList<int> senderActors, IReadOnlyList<string> messages);
 }
 
 /// <summary>The chat service client: authenticate with a user id, subscribe to channels, publish, and a per-frame
@@ -59,7 +60,7 @@ public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? 
             .Build();
         connection.On<ChatMessage>(nameof(IChatClient.OnMessage), m =>
         {
-            arrived.Enqueue(() => listener.OnGetMessages(m.Channel, [m.Sender], [m.Text]));
+            arrived.Enqueue(() => listener.OnGetMessages(m.Channel, [m.Sender], [m.SenderActor], [m.Text]));
             return Task.CompletedTask;
         });
         connection.Closed += _ =>

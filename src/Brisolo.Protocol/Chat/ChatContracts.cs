@@ -25,6 +25,9 @@ public sealed record ChatMessage
     [Key(0)] public string Channel { get; init; } = "";
     [Key(1)] public string Sender { get; init; } = "";
     [Key(2)] public string Text { get; init; } = "";
+
+    /// <summary>The sender's actor number in the room: nicknames need not be unique, seats and colours follow actors.</summary>
+    [Key(3)] public int SenderActor { get; init; }
 }
 
 /// <summary>

@@ -52,9 +52,9 @@ internal sealed class ChatChannels(ChatTickets tickets, ServerLimits limits)
             if (!sender.Subscriptions.TryGetValue(channel, out var ticket))
                 return NotSubscribed;
             // The ticket, not the claimed user id, says who speaks: it names the member it was issued to.
-            if (tickets.HolderOf(ticket, channel) is not { } nickname)
+            if (tickets.HolderOf(ticket, channel) is not { } holder)
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Left the room of that channel.");
-            var message = new ChatMessage { Channel = channel, Sender = nickname, Text = text };
+            var message = new ChatMessage { Channel = channel, Sender = holder.Nickname, SenderActor = holder.Actor, Text = text };
             foreach (var subscriber in _subscribers[channel])
             {
                 if (tickets.Admits(subscriber.Subscriptions[channel], channel))

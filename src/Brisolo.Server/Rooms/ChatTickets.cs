@@ -13,10 +13,10 @@ internal sealed class ChatTickets
 {
     private readonly ConcurrentDictionary<string, Holder> _holders = new(StringComparer.Ordinal);
 
-    public string Issue(string roomName, string nickname)
+    public string Issue(string roomName, int actorNumber, string nickname)
     {
         var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        _holders[ticket] = new Holder(roomName, nickname);
+        _holders[ticket] = new Holder(roomName, actorNumber, nickname);
         return ticket;
     }
 
@@ -31,9 +31,9 @@ internal sealed class ChatTickets
 
     public bool Admits(string? ticket, string channel) => HolderOf(ticket, channel) is not null;
 
-    /// <summary>The current nickname of the ticket's actor, or null when the ticket does not admit to the channel.</summary>
-    public string? HolderOf(string? ticket, string channel) =>
-        ticket is not null && _holders.TryGetValue(ticket, out var holder) && holder.Room == channel ? holder.Nickname : null;
+    /// <summary>The ticket's actor with its current nickname, or null when the ticket does not admit to the channel.</summary>
+    public (int Actor, string Nickname)? HolderOf(string? ticket, string channel) =>
+        ticket is not null && _holders.TryGetValue(ticket, out var holder) && holder.Room == channel ? (holder.Actor, holder.Nickname) : null;
 
-    private sealed record Holder(string Room, string Nickname);
+    private sealed record Holder(string Room, int Actor, string Nickname);
 }

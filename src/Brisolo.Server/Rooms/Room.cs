@@ -109,7 +109,8 @@ internal sealed partial class Room
 
     private void Admit(RoomSession session, bool created)
     {
-        var actor = new Actor(_nextActorNumber++, session, _space.ChatTickets.Issue(Name, session.Nickname));
+        int number = _nextActorNumber++;
+        var actor = new Actor(number, session, _space.ChatTickets.Issue(Name, number, session.Nickname));
         _actors.Add(actor);
         if (_master == 0)
             _master = actor.Number;

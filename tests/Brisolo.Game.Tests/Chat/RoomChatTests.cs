@@ -40,7 +40,7 @@ public class RoomChatTests
         Assert.Contains("Spieler Bert ist dem Spiel beigetreten", annaChat.Txt_Chat!.text);
 
         LobbyTable.TapSeat(anna, 1);
-        table.Until(() => bertChat.colorCodes.ContainsKey("Anna"), "Bert knows Anna's seat colour");
+        table.Until(() => bertChat.colorCodes.ContainsKey(anna.Network.LocalPlayer!.ActorNumber), "Bert knows Anna's seat colour");
         Say(anna, "Servus" + ChatText.EmojiTag(0));
         table.Until(() => bertChat.Txt_Chat!.text.Contains("Servus"), "Bert reads it");
         string colour = LobbyTable.Seats(anna).Entries.First(e => e.playerNr == 1).colorCode;
@@ -100,6 +100,29 @@ public class RoomChatTests
         ChatOf(anna).OnClick_SendMessage();
         table.Until(() => !annaOnBert.Txt_InfoIsWriting!.gameObject.activeSelf && ChatOf(bert).Txt_Chat!.text.Contains("Gleich"),
             "the mark goes with the message", 20);
+    }
+
+    [Fact]
+    public async Task Two_players_of_one_name_each_write_in_their_own_seat_colour()
+    {
+        await using var table = await LobbyTable.StartAsync();
+        var first = table.Open("Anonym");
+        var second = table.Open("Anonym");
+        table.CreateRoom(first, "Namensvettern", 2);
+        second.Network.JoinRoom("Namensvettern");
+        table.Until(() => ChatOf(first).SC_NetChatManager!.IsSubscribed && ChatOf(second).SC_NetChatManager!.IsSubscribed, "both chats are joined");
+        LobbyTable.TapSeat(first, 1);
+        table.Until(() => LobbyTable.SeatView(second) == "1:Anonym 2:", "the first sits");
+        LobbyTable.TapSeat(second, 2);
+        table.Until(() => ChatOf(first).colorCodes.Count == 2, "the first knows both colours");
+
+        Say(first, "eins");
+        table.Until(() => ChatOf(first).Txt_Chat!.text.Contains("eins"), "the first line arrives");
+        Say(second, "zwei");
+        table.Until(() => ChatOf(first).Txt_Chat!.text.Contains("zwei"), "the second line arrives");
+        var colours = LobbyTable.Seats(first).Entries.Where(e => e.gameObject.activeSelf).OrderBy(e => e.playerNr).Select(e => e.colorCode).ToList();
+        Assert.Contains($"<color=#{colours[0]}>Anonym</color>: eins", ChatOf(first).Txt_Chat!.text);
+        Assert.Contains($"<color=#{colours[1]}>Anonym</color>: zwei", ChatOf(first).Txt_Chat!.text);
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public sealed class ChatClientTests : IAsyncLifetime
         public void OnConnected() => Connected = true;
         public void OnDisconnected() { Connected = false; Disconnections++; }
         public void OnSubscribed(string channel, bool ok) { if (ok) Subscribed.Add(channel); }
-        public void OnGetMessages(string channel, IReadOnlyList<string> senders, IReadOnlyList<string> messages) =>
+        public void OnGetMessages(string channel, IReadOnlyList<string> senders, IReadOnlyList<int> senderActors, IReadOnlyList<string> messages) =>
             Lines.AddRange(messages.Select((m, i) => $"{channel}|{senders[i]}|{m}"));
     }
 
