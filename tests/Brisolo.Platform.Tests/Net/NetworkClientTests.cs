@@ -140,9 +140,10 @@ public sealed class NetworkClientTests : IAsyncLifetime
         guest.Network.SetPlayerProperties(new Dictionary<string, object?> { ["myPlayerNumber"] = 2, ["colorCode"] = "#FFB100" });
         net.Until(() => host.Network.PlayerList.Any(p => !p.IsLocal && p.CustomProperties.Count == 2), "properties arrive");
         guest.Network.SetPlayerProperties(new Dictionary<string, object?> { ["colorCode"] = null });
-        net.Until(() => host.Network.PlayerList.Single(p => !p.IsLocal).CustomProperties.Count == 1, "removal arrives");
+        // The sender hears of its own change from the service too, not necessarily before the others.
+        net.Until(() => host.Network.PlayerList.Single(p => !p.IsLocal).CustomProperties.Count == 1
+            && !guest.Network.LocalPlayer!.CustomProperties.ContainsKey("colorCode"), "removal arrives everywhere");
         Assert.Equal(2, guest.Network.LocalPlayer!.CustomProperties["myPlayerNumber"]);
-        Assert.False(guest.Network.LocalPlayer.CustomProperties.ContainsKey("colorCode"));
     }
 
     [Fact]
