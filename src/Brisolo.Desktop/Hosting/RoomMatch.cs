@@ -1,3 +1,4 @@
+using Brisolo.Game.Accounts;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Scenes;
@@ -16,7 +17,7 @@ public sealed class RoomMatchStarter : NetCallbacks
 {
     public string roomName = "";
     public int seat = 1;
-    private bool requested, claimed, createdOnce;
+    private bool named, requested, claimed, createdOnce;
 
     public static RoomMatchStarter Create(Device device, string roomName, int seat)
     {
@@ -35,6 +36,13 @@ public sealed class RoomMatchStarter : NetCallbacks
         {
             Device.Destroy(gameObject);
             return;
+        }
+        // A developer's copy plays as a guest named after its seat, through the account screen as anyone does.
+        if (!named && Device.FindObjectOfType<AccountCanvas>() is { GO_PanelGuest.activeSelf: true, INPT_GuestPlayerName: { } name } account)
+        {
+            named = true;
+            name.text = Device.Preferences.GetString(NetConnect.NicknameKey, $"Spieler{seat}");
+            account.OnClick_SetPlayerName();
         }
         if (network.InLobby && !requested)
         {

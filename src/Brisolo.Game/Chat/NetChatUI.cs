@@ -1,5 +1,6 @@
 using System.Collections;
 using Brisolo.Game.Lobby;
+using Brisolo.Game.Accounts;
 using Brisolo.Game.Match;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;

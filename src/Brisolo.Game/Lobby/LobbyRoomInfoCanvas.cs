@@ -1,3 +1,4 @@
+using Brisolo.Game.Accounts;
 using Brisolo.Game.TableUI;
 using System.Collections;
 using Brisolo.Platform.Engine;

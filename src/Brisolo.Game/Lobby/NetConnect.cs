@@ -26,11 +26,10 @@ public sealed class NetConnect : NetCallbacks
 
     public static string Nickname(Device device) => device.Preferences.GetString(NicknameKey, DefaultNickname);
 
-    /// <summary>The start screens need the lobby: connect, or enter it when already connected outside it (a table
-    /// that could not be rejoined leaves the client so).</summary>
+    /// <summary>The start screens need the lobby once connected: a table that could not be rejoined leaves the client
+    /// connected outside it. Connecting itself waits for the account screen.</summary>
     protected override void Start()
     {
-        Connect();
         if (Device.Network.State == ClientState.ConnectedToMaster) OnConnectedToMaster();
     }
 

@@ -1,3 +1,4 @@
+using Brisolo.Game.Accounts;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Shell;
 using Brisolo.Platform.Engine;

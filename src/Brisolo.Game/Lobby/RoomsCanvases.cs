@@ -17,6 +17,7 @@ public sealed class RoomsCanvases : NetCallbacks
     public CreateRoomSettings? _createRoomSettings;
     public LobbyMessageCanvas? _messageCanvas;
     public LobbyRoomInfoCanvas? _roomInfocanvas;
+    public Accounts.AccountCanvas? _accountCanvas;
     public GameObject? GO_DashboardStart;
     /// <summary>Asks before the app closes from the start dashboard.</summary>
     public GameObject? GO_QuitConfirm;
@@ -28,6 +29,7 @@ public sealed class RoomsCanvases : NetCallbacks
     public CreateRoomSettings? CreateRoomSettings => _createRoomSettings;
     public LobbyMessageCanvas? MessageCanvas => _messageCanvas;
     public LobbyRoomInfoCanvas? RoomInfocanvas => _roomInfocanvas;
+    public Accounts.AccountCanvas? AccountCanvas => _accountCanvas;
 
     protected override void Awake() => FirstInitialize();
 
@@ -38,12 +40,15 @@ public sealed class RoomsCanvases : NetCallbacks
         _roomInfocanvas?.FirstInitialize(this);
         _createRoomCanvas?.FirstInitialize(this);
         _messageCanvas?.FirstInitialize(this);
+        _accountCanvas?.FirstInitialize(this);
     }
 
     protected override void Start()
     {
-        // Back from a match: the room is still there and the player chooses a seat again.
+        // Back from a match: the room is still there and the player chooses a seat again. Not yet on the room
+        // service: who the player is comes first.
         if (Device.Network.InRoom) _currentRoomCanvas?.Show();
+        else if (Device.Network.State == ClientState.Disconnected) _accountCanvas?.InitAfterVersionCheck();
         if (LobbyNotice.Take(Device) is { } notice) _messageCanvas?.Show(notice);
     }
 
@@ -78,12 +83,13 @@ public sealed class RoomsCanvases : NetCallbacks
     public override void OnJoinRoomFailed(ErrorCode code, string message) => Device.Log.Warning($"Joining a room failed: {code} {message}");
 
     /// <summary>The screen in front, as Escape and Enter see it.</summary>
-    private enum Front { Message, QuitConfirm, CurrentRoom, RoomInfo, CreateRoom, Lobby, Dashboard }
+    private enum Front { Message, QuitConfirm, Account, CurrentRoom, RoomInfo, CreateRoom, Lobby, Dashboard }
 
     private Front FrontScreen()
     {
         if (_messageCanvas?.IsShown == true) return Front.Message;
         if (GO_QuitConfirm?.activeSelf == true) return Front.QuitConfirm;
+        if (_accountCanvas?.IsShown == true) return Front.Account;
         if (_currentRoomCanvas?.IsShown == true) return Front.CurrentRoom;
         if (_roomInfocanvas?.IsShown == true) return Front.RoomInfo;
         if (_createRoomCanvas?.IsShown == true) return Front.CreateRoom;
@@ -96,6 +102,7 @@ public sealed class RoomsCanvases : NetCallbacks
         Front.Message => _messageCanvas?.BTN_Close,
         Front.QuitConfirm => GO_QuitConfirm?.FindChild("ButtonYes")?.GetComponent<Button>(),
         Front.RoomInfo => _roomInfocanvas?.GO_ButtonJoinRoom?.GetComponent<Button>(),
+        Front.Account => _accountCanvas?.FrontButton(),
         Front.CreateRoom => _createRoomCanvas?.BTN_Create,
         _ => null,
     };
@@ -108,6 +115,7 @@ public sealed class RoomsCanvases : NetCallbacks
         {
             case Front.Message: _messageCanvas?.Hide(); break;
             case Front.QuitConfirm: GO_QuitConfirm?.SetActive(false); break;
+            case Front.Account: if (_accountCanvas?.GoBack() == false) GO_QuitConfirm?.SetActive(true); break;
             case Front.CurrentRoom: _currentRoomCanvas?._netLeaveRoom?.OnClick_LeaveRoom(); break;
             case Front.RoomInfo: _roomInfocanvas?.Hide(); break;
             case Front.CreateRoom: _createRoomCanvas?.HideAndGoBack(); break;

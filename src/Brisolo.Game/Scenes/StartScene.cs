@@ -31,6 +31,7 @@ public static partial class StartScene
             hub._createRoomCanvas = BuildCreateRoom(root, hub);
             hub._roomInfocanvas = BuildRoomInfo(root);
             hub._currentRoomCanvas = BuildCurrentRoom(root);
+            hub._accountCanvas = BuildAccount(root, connect);
             hub._messageCanvas = BuildMessage(root);
             hub.GO_QuitConfirm = BuildQuitConfirm(root, device);
             connect.Txt_Status = Line(root, "Txt_ConnectionStatus", "", 34, Placement.At(Anchor.Bottom, new Vector2(0, -24), new Vector2(1600, 50), Anchor.Bottom), color: Dim);
@@ -68,6 +69,7 @@ public static partial class StartScene
         Action(dashboard, "ButtonOffline", "Gegen den Computer", () => hub.StartOfflineGame(true), Centered(0, 590, 640, 100));
         Action(dashboard, "ButtonGallery", "Kartengalerie", () => device.Scenes.LoadScene(GalleryScene.Name), Centered(0, 710, 640, 100));
         Action(dashboard, "ButtonQuit", "Beenden", () => hub.GO_QuitConfirm?.SetActive(true), Centered(0, 830, 640, 100));
+        Action(dashboard, "ButtonAccount", "Konto", () => hub.AccountCanvas?.ShowOverview(), At(60, 960, 400, 90));
         var share = dashboard.AddComponent<ShareButton>();
         Action(dashboard, "ButtonInvite", "Freunde einladen", () => share.OnClick_Share(InviteShareType), At(1460, 960, 400, 90));
         return dashboard;

@@ -24,6 +24,11 @@ public sealed class StartScreensWindowTests : IClassFixture<WindowInputTests.Dis
             new BrisoloServerOptions { ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning) });
         using var app = new RunningDesktop(screen, folder, "--server", server.Address.ToString().TrimEnd('/'));
         var window = screen.WaitForWindow(app.Id);
+        app.WaitForLog("Scene 'Start' loaded");
+
+        // The account screen comes first: a guest name, typed into the focused input and confirmed with Enter.
+        screen.Xdotool("type", "--window", window, "Fenstergast");
+        screen.Xdotool("key", "--window", window, "Return");
         app.WaitForLog("CONNETED TO SERVER");
 
         void Click((int X, int Y) at) => screen.Xdotool("mousemove", "--window", window, at.X, at.Y, "click", 1);

@@ -82,7 +82,7 @@ public sealed class EmojiArtTests
     }
 
     /// <summary>Pixels where one picture is painted and the other not, or both are but in clearly different colours.</summary>
-    private static int Differing(PictureSampler a, PictureSampler b)
+    internal static int Differing(PictureSampler a, PictureSampler b)
     {
         int n = 0;
         for (int y = 0; y < a.Height; y++)

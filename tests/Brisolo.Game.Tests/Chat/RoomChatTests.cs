@@ -107,7 +107,8 @@ public class RoomChatTests
     {
         await using var table = await LobbyTable.StartAsync();
         var first = table.Open("Anonym");
-        var second = table.Open("Anonym");
+        var second = table.Open("Anonym2");
+        second.Network.NickName = "Anonym"; // a client that renames itself past the account screen
         table.CreateRoom(first, "Namensvettern", 2);
         second.Network.JoinRoom("Namensvettern");
         table.Until(() => ChatOf(first).SC_NetChatManager!.IsSubscribed && ChatOf(second).SC_NetChatManager!.IsSubscribed, "both chats are joined");

@@ -164,7 +164,7 @@ public class LobbyFlowTests
     {
         await using var table = await LobbyTable.StartAsync();
         var first = table.Open("Anna");
-        var second = table.Open("Anna");
+        var second = table.Open("Berta");
         foreach (var device in new[] { first, second })
             device.Preferences.SetString(Brisolo.Game.Match.Offline.OfflineRoomSettings.DeviceIdKey, "ein-profil");
         foreach (var device in new[] { first, second })

@@ -30,10 +30,13 @@ internal sealed class LobbyTable : IAsyncDisposable
         var device = new Device(new DeviceOptions { Name = nickname, Seed = 100 + devices.Count });
         devices.Add(device);
         BrisoloGame.Install(device);
-        device.Preferences.SetString(NetConnect.NicknameKey, nickname);
         device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
         device.Scenes.LoadScene(StartScene.Name);
-        Until(() => device.Network.InLobby, $"{nickname} reaches the lobby");
+        device.Tick(Frame);
+        var account = Hub(device).AccountCanvas!;
+        account.INPT_GuestPlayerName!.text = nickname;
+        device.Input.Tap(account.GO_ButtonGuestLogin!);
+        Until(() => device.Network.InLobby, $"{nickname} plays as a guest and reaches the lobby");
         return device;
     }
 

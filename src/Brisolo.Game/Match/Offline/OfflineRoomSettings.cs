@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Brisolo.Platform.Storage;
 
 namespace Brisolo.Game.Match.Offline;
@@ -62,7 +60,6 @@ public static class OfflineRoomSettings
     public static string RoomName(PreferenceStore preferences, int attempt = 0)
     {
         if (!preferences.HasKey(DeviceIdKey)) preferences.SetString(DeviceIdKey, Guid.NewGuid().ToString("N"));
-        string id = preferences.GetString(DeviceIdKey) + (attempt > 0 ? "#" + attempt : "");
-        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(id)));
+        return Accounts.UtilityGeneral.Md5Sum(preferences.GetString(DeviceIdKey) + (attempt > 0 ? "#" + attempt : ""));
     }
 }

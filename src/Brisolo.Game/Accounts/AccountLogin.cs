@@ -1,0 +1,96 @@
+using System.Collections;
+using Brisolo.Game.Lobby;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+using Brisolo.Protocol.Accounts;
+
+namespace Brisolo.Game.Accounts;
+
+/// <summary>The login panel: checks what was typed, asks the account service, and hands a valid log-in to the account screen.</summary>
+public sealed class AccountLogin : Component
+{
+    public const string TextCheck = "Bitte kontrolliere deine Eingaben";
+    public const string TextEmpty = "Darf nicht leer sein";
+    public const string TextShort = "Passwort muss mindestens 5 Zeichen haben";
+    public const string TextNoNetwork = "Keine Internetverbindung";
+    public const string TextWrong = "Falsche Zugangsdaten";
+    public const string TextUnexpected = "Ein unerwarteter Fehler ist aufgetreten";
+    public const int MinPasswordLength = 5;
+
+    public AccountCanvas? accountCanvas;
+    public InputField? IF_Username;
+    public InputField? IF_Pass;
+    public Text? TXT_ErrorMessage;
+    public Button? BTN_Submit;
+    public GameObject? GO_SectionForgotPassword;
+    public GameObject? GO_SectionForgotUsername;
+
+    protected override void OnEnable()
+    {
+        SetMessage("");
+        SetButtonLoading(false);
+    }
+
+    public void OnClick_Login()
+    {
+        SetMessage("");
+        string username = IF_Username?.text ?? "", pass = IF_Pass?.text ?? "";
+        FormErrors.Hide(IF_Username, IF_Pass);
+        bool valid = true;
+        if (!Validations.stringNotEmpty(username)) { FormErrors.Show(IF_Username, TextEmpty); valid = false; }
+        if (pass.Length < MinPasswordLength) { FormErrors.Show(IF_Pass, TextShort); valid = false; }
+        if (!valid)
+        {
+            SetMessage(TextCheck);
+            return;
+        }
+        SetButtonLoading(true);
+        StartCoroutine(Login(username, UtilityGeneral.Md5Sum(pass)));
+    }
+
+    private IEnumerator Login(string username, string pass_hash)
+    {
+        SetMessage("");
+        if (!InternetConnection.IsConnected(AccountService.BaseUrl(Device)))
+        {
+            SetMessage(TextNoNetwork);
+            SetButtonLoading(false);
+            yield break;
+        }
+        var request = AccountService.PostCredentials(Device, AccountPaths.Login, new Dictionary<string, string>
+        {
+            ["token"] = AccountService.Token(Device, nameof(AccountSecrets.Login), AccountSecrets.DefaultLogin),
+            ["pass"] = pass_hash,
+            ["username"] = username,
+        });
+        if (request != null) yield return request.Wait();
+        SetButtonLoading(false);
+        if (request is not { Succeeded: true })
+        {
+            Device.Log.Warning("The login request failed" + (request != null ? ": " + request.Error : ""));
+            SetMessage(TextUnexpected);
+            yield break;
+        }
+        int? code = AccountService.Code(request);
+        Device.Log.Info($"Login answered {code?.ToString() ?? "something unreadable"}");
+        if (code == 0)
+        {
+            Device.Preferences.SetInt(AccountCanvas.ShowOverviewKey, 1);
+            Device.Log.Info("ANGEMELDET");
+            accountCanvas?.LogIn(username, pass_hash);
+            yield break;
+        }
+        SetMessage(code == 1 ? TextWrong : TextUnexpected);
+        Device.Log.Info("NICHT ANGEMELDET");
+    }
+
+    public void SetButtonLoading(bool loading) => FormErrors.SetButtonLoading(BTN_Submit, loading);
+
+    public void SetPanelForgotPassActive(bool active) => GO_SectionForgotPassword?.SetActive(active);
+    public void SetPanelForgotUsernameActive(bool active) => GO_SectionForgotUsername?.SetActive(active);
+
+    private void SetMessage(string text)
+    {
+        if (TXT_ErrorMessage != null) TXT_ErrorMessage.text = text;
+    }
+}

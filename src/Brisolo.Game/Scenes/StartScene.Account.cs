@@ -1,0 +1,132 @@
+using System.Numerics;
+using Brisolo.Game.Accounts;
+using Brisolo.Game.Lobby;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+using static Brisolo.Game.Scenes.SceneWidgets;
+
+namespace Brisolo.Game.Scenes;
+
+public static partial class StartScene
+{
+    private const float PanelWidth = 900, FieldWidth = 700, FieldHeight = 80;
+
+    private static AccountCanvas BuildAccount(GameObject root, NetConnect connect)
+    {
+        var screen = Ui.Node(root, "AccountCanvas");
+        Ui.Panel(screen, "Backdrop", Felt).gameObject.SetActive(false);
+        var account = screen.AddComponent<AccountCanvas>();
+        account.netConnect = connect;
+        account.accountAuthentication = screen.AddComponent<AccountAuthentication>();
+        account.accountAuthentication.accountCanvas = account;
+        account.GO_PanelGuest = BuildGuestPanel(screen, account);
+        account.accountLogin = BuildLoginPanel(screen, account);
+        account.accountRegistration = BuildRegistrationPanel(screen, account);
+        account.accountOverview = BuildOverview(screen, account);
+        account.GO_PanelVorteile = BuildBenefits(screen, account);
+        return account;
+    }
+
+    private static GameObject AccountPanel(GameObject screen, string name, string title, float height)
+    {
+        var panel = Box(screen, name, Placement.Center(new Vector2(PanelWidth, height))).gameObject;
+        Line(panel, "Title", title, 56, Centered(0, 30, PanelWidth - 80, 70), color: Accent);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>An input with its error text as the second child of their common parent.</summary>
+    private static InputField Field(GameObject panel, string name, string placeholder, float y, InputContentType type = InputContentType.Standard, int limit = 40)
+    {
+        var group = Ui.Node(panel, name + "Group", Centered(0, y, FieldWidth, FieldHeight + 40));
+        var input = Ui.Input(group, name, placeholder, At(0, 0, FieldWidth, FieldHeight), type, limit);
+        ErrorLabel(group, "Error", At(0, FieldHeight, FieldWidth, 38));
+        return input;
+    }
+
+    /// <summary>A submit button whose busy mark (child 0) replaces its label (child 1) while it waits.</summary>
+    private static Button Submit(GameObject panel, string name, string label, System.Action onClick, float y)
+    {
+        var button = Action(panel, name, label, onClick, Centered(0, y, FieldWidth, 90), ConfirmColor);
+        BusyMark(button.gameObject);
+        button.gameObject.FindChild("Busy")!.SiblingIndex = 0;
+        return button;
+    }
+
+    private static GameObject BuildGuestPanel(GameObject screen, AccountCanvas account)
+    {
+        var panel = AccountPanel(screen, "PanelGuest", "Willkommen bei Brisolo", 720);
+        Line(panel, "Hint", "Wähle deinen Spielernamen:", 36, Centered(0, 130, FieldWidth, 50), color: Dim);
+        account.INPT_GuestPlayerName = Field(panel, "InputGuestName", "Spielername", 200, limit: AccountRegistration.MaxUsernameLength);
+        account.INPT_GuestPlayerName.onValueChanged += _ => account.UpdateValidateInputsUI();
+        // Label first, busy mark second: the guest button swaps them the other way round from the submit buttons.
+        var go = Action(panel, "ButtonGuestLogin", "Als Gast spielen", account.OnClick_SetPlayerName, Centered(0, 340, FieldWidth, 90), ConfirmColor);
+        BusyMark(go.gameObject);
+        account.GO_ButtonGuestLogin = go.gameObject;
+        Action(panel, "ButtonLogin", "Anmelden", () => { account.SetPanelGuestActive(false); account.SetPanelLoginActive(true); }, Centered(-180, 460, 340, 80));
+        Action(panel, "ButtonRegister", "Registrieren", () => { account.SetPanelGuestActive(false); account.SetPanelRegistrationActive(true); }, Centered(180, 460, 340, 80));
+        Action(panel, "ButtonBenefits", "Vorteile eines Kontos", () => account.SetPanelVorteileActive(true), Centered(0, 570, FieldWidth, 80));
+        return panel;
+    }
+
+    private static AccountLogin BuildLoginPanel(GameObject screen, AccountCanvas account)
+    {
+        var panel = AccountPanel(screen, "PanelLogin", "Anmelden", 720);
+        var login = panel.AddComponent<AccountLogin>();
+        login.accountCanvas = account;
+        login.IF_Username = Field(panel, "InputUsername", "Spielername", 130);
+        login.IF_Pass = Field(panel, "InputPass", "Passwort", 260, InputContentType.Password);
+        login.TXT_ErrorMessage = Line(panel, "Txt_Message", "", 32, Centered(0, 390, FieldWidth, 50), color: ErrorColor);
+        login.BTN_Submit = Submit(panel, "ButtonSubmit", "Anmelden", login.OnClick_Login, 450);
+        Action(panel, "ButtonBack", "Zurück", () => account.GoBack(), Centered(0, 580, 340, 80));
+        return login;
+    }
+
+    private static AccountRegistration BuildRegistrationPanel(GameObject screen, AccountCanvas account)
+    {
+        var panel = AccountPanel(screen, "PanelRegistration", "Registrieren", 1000);
+        var registration = panel.AddComponent<AccountRegistration>();
+        registration.accountCanvas = account;
+        var section = registration.GO_SectionRegistration = Ui.Node(panel, "SectionRegistration");
+        registration.IF_Username = Field(section, "InputUsername", "Spielername (Buchstaben und Ziffern)", 120, limit: AccountRegistration.MaxUsernameLength);
+        registration.IF_Email = Field(section, "InputEmail", "E-Mail-Adresse", 240, limit: Validations.MaxEmailLength);
+        registration.IF_Pass = Field(section, "InputPass", "Passwort (mindestens 5 Zeichen)", 360, InputContentType.Password);
+        registration.IF_Pass2 = Field(section, "InputPass2", "Passwort wiederholen", 480, InputContentType.Password);
+        registration.T_Newsletter = Ui.Toggle(section, "ToggleNewsletter", "Neuigkeiten per E-Mail", place: Centered(0, 600, FieldWidth, 50));
+        registration.TXT_ErrorMessage = Line(section, "Txt_Message", "", 32, Centered(0, 670, FieldWidth, 50), color: ErrorColor);
+        registration.BTN_Submit = Submit(section, "ButtonSubmit", "Registrieren", registration.OnClick_Register, 730);
+        Action(section, "ButtonBack", "Zurück", () => account.GoBack(), Centered(0, 860, 340, 80));
+        registration.GO_SectionInvite = Ui.Node(panel, "SectionInvite");
+        registration.GO_SectionInvite.SetActive(false);
+        return registration;
+    }
+
+    private static AccountOverview BuildOverview(GameObject screen, AccountCanvas account)
+    {
+        var panel = AccountPanel(screen, "PanelOverview", "Dein Konto", 720);
+        var overview = panel.AddComponent<AccountOverview>();
+        var profile = overview.GO_CurrProfile = Ui.Node(panel, "CurrProfile", Centered(0, 130, FieldWidth, 70));
+        Line(profile, "Label", "Spielername:", 32, At(0, 0, 260, 70), TextAlign.Left, Dim);
+        Line(profile, "Txt_Name", "", 40, At(260, 0, FieldWidth - 260, 70), TextAlign.Left);
+        overview.GO_ButtonLogin = Action(panel, "ButtonLogin", "Anmelden", () => { account.SetPanelOverviewAccActive(false); account.SetPanelLoginActive(true); }, Centered(-180, 240, 340, 80)).gameObject;
+        overview.GO_ButtonRegister = Action(panel, "ButtonRegister", "Registrieren", () => { account.SetPanelOverviewAccActive(false); account.SetPanelRegistrationActive(true); }, Centered(180, 240, 340, 80)).gameObject;
+        overview.GO_ButtonProfileEdit = Action(panel, "ButtonProfileEdit", "Profil bearbeiten", () => { }, Centered(0, 240, FieldWidth, 80)).gameObject;
+        overview.GO_ButtonProfileEdit.SetActive(false);
+        var group = overview.GO_GroupLogoutDelete = Ui.Node(panel, "GroupLogoutDelete", Centered(0, 350, FieldWidth, 80));
+        var logout = Action(group, "ButtonLogout", "Abmelden", account.LogOut, At(0, 0, FieldWidth, 80));
+        BusyMark(logout.gameObject);
+        overview.GO_ButtonLogout = logout.gameObject;
+        Action(panel, "ButtonContinue", "Weiter", account.Hide, Centered(0, 580, FieldWidth, 90), ConfirmColor);
+        return overview;
+    }
+
+    private static GameObject BuildBenefits(GameObject screen, AccountCanvas account)
+    {
+        var panel = AccountPanel(screen, "PanelVorteile", "Vorteile eines Kontos", 720);
+        Line(panel, "Text", "• Dein Spielername gehört nur dir.\n• Dein Avatar und deine Region sind überall dabei.\n"
+            + "• Gewonnene Avatare bleiben dir auf jedem Gerät.\n• Melde dich auf jedem Rechner mit deinem Konto an.",
+            36, Centered(0, 130, PanelWidth - 120, 380), TextAlign.TopLeft);
+        Action(panel, "ButtonClose", "Schließen", () => account.SetPanelVorteileActive(false), Centered(0, 580, 340, 80), ConfirmColor);
+        return panel;
+    }
+}
