@@ -1,3 +1,4 @@
+using Brisolo.Bench.Accounts;
 using Brisolo.Bench.Gallery;
 using Brisolo.Bench.Game;
 using Brisolo.Bench.Lobby;
@@ -7,6 +8,7 @@ using Brisolo.Bench.Rooms;
 var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
 {
     ["rooms"] = RoomsBenchmark.RunAsync,
+    ["accounts"] = AccountsBenchmark.RunAsync,
     ["lobby"] = LobbyBenchmark.RunAsync,
     ["lobby-frames"] = LobbyFrameBenchmark.RunAsync,
     ["gallery"] = GalleryFrameBenchmark.RunAsync,

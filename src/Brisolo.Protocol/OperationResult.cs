@@ -30,6 +30,11 @@ public enum ErrorCode
     ObjectNotFound = 14,
     /// <summary>The chat client has no subscription to that channel.</summary>
     NotSubscribed = 15,
+    /// <summary>
+    /// The name belongs to a registered account and the request did not carry that account's password digest
+    /// (or carried a wrong one). The player logs in, or picks another name.
+    /// </summary>
+    NameRegistered = 16,
 }
 
 /// <summary>The answer of every hub operation: success, or an error code with an explanation.</summary>

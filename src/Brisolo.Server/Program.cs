@@ -1,7 +1,8 @@
 using Brisolo.Server;
+using Brisolo.Server.Accounts;
 using Microsoft.Extensions.Configuration;
 
-// Stand-alone server for LAN or internet play: --urls sets the address, "Limits" the bounds.
+// Stand-alone server for LAN or internet play: --urls sets the address, "Limits" the bounds, "Account" the account service.
 var configuration = new ConfigurationBuilder()
     .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
     .AddEnvironmentVariables("BRISOLO_")
@@ -11,6 +12,7 @@ var configuration = new ConfigurationBuilder()
 var options = new BrisoloServerOptions
 {
     Limits = configuration.GetSection("Limits").Get<ServerLimits>() ?? new ServerLimits(),
+    Accounts = AccountSettings.From(configuration),
     HandleConsoleSignals = true,
 };
 

@@ -23,7 +23,9 @@ public sealed class HostingTests
         var url = $"http://127.0.0.1:{first.Port}";
 
         var failure = await Assert.ThrowsAsync<ServerPortInUseException>(
-            () => BrisoloServer.StartAsync(url, new BrisoloServerOptions { ConfigureLogging = l => l.ClearProviders() }));
+            () => BrisoloServer.StartAsync(url, new BrisoloServerOptions
+        {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), ConfigureLogging = l => l.ClearProviders() }));
 
         Assert.Equal(url, failure.Url);
     }

@@ -33,6 +33,7 @@ public static class GameFrameBenchmark
         // Play runs faster than the wall clock here, so the calls per second grow with it; the server is this run's own.
         var server = BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = HeadlessRun.VirtualTimeLimits,
         }).GetAwaiter().GetResult();

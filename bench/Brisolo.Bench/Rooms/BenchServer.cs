@@ -7,5 +7,7 @@ namespace Brisolo.Bench.Rooms;
 internal static class BenchServer
 {
     public static Task<RunningServer> StartAsync(ServerLimits limits) =>
-        BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions { Limits = limits, ConfigureLogging = l => l.ClearProviders() });
+        BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+        {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), Limits = limits, ConfigureLogging = l => l.ClearProviders() });
 }

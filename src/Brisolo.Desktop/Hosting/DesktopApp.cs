@@ -38,7 +38,7 @@ public static class DesktopApp
         if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
         using var handOver = LinkHandOver.Listen(dataFolder, device);
         var configured = options.ServerUrl ?? settings.ServerUrl;
-        var embedded = string.IsNullOrWhiteSpace(configured) ? StartEmbedded(device) : null;
+        var embedded = string.IsNullOrWhiteSpace(configured) ? StartEmbedded(device, Path.Combine(dataFolder, "accounts")) : null;
         try { return RunWindow(device, options, embedded?.Url ?? configured); }
         finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
@@ -74,9 +74,9 @@ public static class DesktopApp
         return window.RunLoop(options.ScreenshotPath, options.SettleFrames);
     }
 
-    private static EmbeddedServer? StartEmbedded(Device device)
+    private static EmbeddedServer? StartEmbedded(Device device, string accountFolder)
     {
-        try { return EmbeddedServer.StartOrJoinAsync(BrisoloServer.DefaultUrl, device.Log).GetAwaiter().GetResult(); }
+        try { return EmbeddedServer.StartOrJoinAsync(BrisoloServer.DefaultUrl, accountFolder, device.Log).GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
             // The game against the computer and the card table still work; online play reports its own failure.

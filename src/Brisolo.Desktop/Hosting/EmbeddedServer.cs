@@ -18,13 +18,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public string Url { get; }
     public bool IsOwnServer => server != null;
 
-    public static async Task<EmbeddedServer> StartOrJoinAsync(string url, Logger log)
+    /// <summary>Starts the server with its account store in <paramref name="accountFolder"/>, or joins the one running.</summary>
+    public static async Task<EmbeddedServer> StartOrJoinAsync(string url, string accountFolder, Logger log)
     {
         try
         {
             var running = await BrisoloServer.StartAsync(url, new BrisoloServerOptions
             {
                 ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
+                Accounts = new Brisolo.Server.Accounts.AccountSettings { DataFolder = accountFolder },
             });
             log.Info($"Embedded room server listening on {running.Address}");
             return new EmbeddedServer(running, running.Address.ToString().TrimEnd('/'));

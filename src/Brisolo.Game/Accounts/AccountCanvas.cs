@@ -106,6 +106,7 @@ public sealed class AccountCanvas : NetCallbacks
             return;
         }
         string name = INPT_GuestPlayerName?.text ?? "";
+        Device.Network.AccountPass = null;
         Device.Network.NickName = name;
         Device.Preferences.SetString(NetConnect.NicknameKey, name);
         LogInAsGuest();
@@ -131,6 +132,7 @@ public sealed class AccountCanvas : NetCallbacks
 
     public void LogIn(string username, string pass)
     {
+        Device.Network.AccountPass = pass;
         Device.Network.NickName = username;
         Device.Preferences.SetString(NetConnect.NicknameKey, username);
         Device.Preferences.SetString(UsernameKey, username);
@@ -181,6 +183,7 @@ public sealed class AccountCanvas : NetCallbacks
         }
         prefs.DeleteKey(UsernameKey);
         Device.Credentials.DeleteKey(PassKey);
+        Device.Network.AccountPass = null;
         profile = new AccountPlayerData();
         if (Device.Network.IsConnected)
         {
@@ -203,9 +206,13 @@ public sealed class AccountCanvas : NetCallbacks
         accountOverview?.SetLoggingOutIconActive(false);
     }
 
-    /// <summary>Publishes the profile's avatar and region to everyone in the room.</summary>
+    /// <summary>A room's participants see the profile's avatar and region from the moment the player enters.</summary>
+    public override void OnJoinedRoom() => RefreshNetPlayerProps();
+
+    /// <summary>Publishes the profile's avatar and region to everyone in the room (outside a room there is nobody).</summary>
     public void RefreshNetPlayerProps()
     {
+        if (!Device.Network.InRoom) return;
         _myCustomProperties.Clear();
         _myCustomProperties[SeatProperties.Avatar] = profile.avatar;
         _myCustomProperties[SeatProperties.Region] = profile.region;
@@ -279,6 +286,18 @@ public sealed class AccountCanvas : NetCallbacks
         else if (accountOverview?.gameObject.activeSelf == true) Hide();
         else return false;
         return true;
+    }
+
+    /// <summary>The room service refused the name: back to the guest panel with the reason under the name.</summary>
+    public void ShowNameRefused(string message)
+    {
+        isLoggingIn = false;
+        accountLogin?.SetButtonLoading(false);
+        SetGuestButtonBusy(false);
+        Show();
+        SetPanelOverviewAccActive(false);
+        SetPanelGuestActive(true);
+        ShowNameError(message);
     }
 
     public bool IsLoggedIn() => Device.Preferences.HasKey(UsernameKey);

@@ -33,7 +33,7 @@ public sealed class NetChatManager : Component, IChatClientListener
         reconnectAfterDisconnect = true;
         lost = false;
         if (Device.Network.ServerUrl is not { } server) return;
-        Client.Connect(server, nickname);
+        Client.Connect(server, nickname, Device.Network.AccountPass);
     }
 
     public void OnConnected()

@@ -18,6 +18,7 @@ public sealed class NetConnect : NetCallbacks
     public const string TextConnecting = "Verbinde mit dem Server …";
     public const string TextNoNetwork = "Keine Internetverbindung.";
     public const string TextLost = "Keine Verbindung zum Server. Neuer Versuch in wenigen Sekunden …";
+    public const string TextNameRegistered = "Dieser Name gehört zu einem Konto. Bitte melde dich an oder wähle einen anderen Namen.";
 
     /// <summary>The connection state where the player waits for it; hidden while connected.</summary>
     public Text? Txt_Status;
@@ -75,6 +76,14 @@ public sealed class NetConnect : NetCallbacks
     {
         Device.Log.Info("DISCONNETED FROM SERVER: " + cause);
         if (disconnectedByApp) return;
+        if (Device.Network.LastRefusal == Brisolo.Protocol.ErrorCode.NameRegistered)
+        {
+            // Trying again with the same name is refused again: the player must log in or choose another.
+            SetStatus(TextNameRegistered);
+            nextAttempt = double.PositiveInfinity;
+            Device.FindObjectOfType<Accounts.AccountCanvas>()?.ShowNameRefused(TextNameRegistered);
+            return;
+        }
         SetStatus(TextLost);
         nextAttempt = Device.Time.Now + RetrySeconds;
     }

@@ -49,7 +49,7 @@ public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? 
 
     private double Now => clock?.Now ?? realTime.Elapsed.TotalSeconds;
 
-    public void Connect(string serverUrl, string userId)
+    public void Connect(string serverUrl, string userId, string? accountPass = null)
     {
         if (hub != null) Disconnect();
         UserId = userId;
@@ -73,7 +73,7 @@ public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? 
             try
             {
                 await connection.StartAsync();
-                var result = await connection.InvokeAsync<OperationResult>(nameof(IChatHub.Connect), new ChatConnectRequest { UserId = userId });
+                var result = await connection.InvokeAsync<OperationResult>(nameof(IChatHub.Connect), new ChatConnectRequest { UserId = userId, AccountPass = accountPass });
                 if (!result.IsOk) throw new InvalidOperationException(result.ToString());
                 arrived.Enqueue(() => { if (hub == connection) { IsConnected = true; listener.OnConnected(); } });
             }

@@ -35,6 +35,13 @@ public sealed partial class NetworkClient : IDisposable
     }
 
     public ClientState State { get; private set; }
+
+    /// <summary>The stored password digest of the account whose name this client uses; the service refuses a
+    /// registered name without it. Null for a guest.</summary>
+    public string? AccountPass { get; set; }
+
+    /// <summary>Why the last connection attempt was refused; None when it was not.</summary>
+    public ErrorCode LastRefusal { get; private set; }
     public bool IsConnected => State >= ClientState.ConnectedToMaster;
     public bool InLobby => State == ClientState.InLobby;
     public bool InRoom => State == ClientState.InRoom;
@@ -83,7 +90,8 @@ public sealed partial class NetworkClient : IDisposable
         nickName = nickname;
         State = ClientState.Connecting;
         var conn = connection = new RoomConnection(serverUrl, device.Log, this);
-        conn.Start(new ConnectRequest { GameVersion = gameVersion, Nickname = nickname }, result => device.MainThread.Post(() =>
+        LastRefusal = ErrorCode.None;
+        conn.Start(new ConnectRequest { GameVersion = gameVersion, Nickname = nickname, AccountPass = AccountPass }, result => device.MainThread.Post(() =>
         {
             if (connection != conn) return;
             if (result.IsOk)
@@ -98,7 +106,11 @@ public sealed partial class NetworkClient : IDisposable
                 }
                 Notify<IConnectionCallbacks>(c => c.OnConnectedToMaster());
             }
-            else HandleClosed(result.Message ?? result.Error.ToString());
+            else
+            {
+                LastRefusal = result.Error;
+                HandleClosed(result.Message ?? result.Error.ToString());
+            }
         }));
     }
 

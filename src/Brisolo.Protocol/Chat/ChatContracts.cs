@@ -13,6 +13,12 @@ public sealed record ChatConnectRequest
     /// nickname of the member whose ticket subscribed this connection to the channel.
     /// </summary>
     [Key(1)] public string UserId { get; init; } = "";
+
+    /// <summary>
+    /// The stored password digest of the account whose user name <see cref="UserId"/> is: a registered name is
+    /// refused (<see cref="ErrorCode.NameRegistered"/>) without it. Null for a guest or any unregistered name.
+    /// </summary>
+    [Key(2)] public string? AccountPass { get; init; }
 }
 
 /// <summary>

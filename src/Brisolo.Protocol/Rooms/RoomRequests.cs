@@ -13,6 +13,12 @@ public sealed record ConnectRequest
     [Key(1)] public string GameVersion { get; init; } = "";
 
     [Key(2)] public string Nickname { get; init; } = "";
+
+    /// <summary>
+    /// The stored password digest of the account whose user name <see cref="Nickname"/> is: a registered name is
+    /// refused (<see cref="ErrorCode.NameRegistered"/>) without it. Null for a guest or any unregistered name.
+    /// </summary>
+    [Key(3)] public string? AccountPass { get; init; }
 }
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Brisolo.Protocol;
 using Brisolo.Protocol.Chat;
+using Brisolo.Server.Accounts;
 using Brisolo.Server.Connections;
 using Brisolo.Server.Rooms;
 using Microsoft.AspNetCore.SignalR;
@@ -13,6 +14,7 @@ internal sealed class ChatHub(
     ChatChannels channels,
     SessionRegistry<ChatSession> sessions,
     ServerLimits limits,
+    RegisteredNames registeredNames,
     IHubContext<ChatHub, IChatClient> hubContext,
     ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
 {
@@ -45,7 +47,8 @@ internal sealed class ChatHub(
             : request.ProtocolVersion != Wire.ProtocolVersion
                 ? OperationResult.Fail(ErrorCode.ProtocolMismatch,
                     $"The server speaks protocol {Wire.ProtocolVersion}, the client {request.ProtocolVersion}.")
-                : Name(request.UserId, limits.MaxNicknameLength, "User id");
+                : Name(request.UserId, limits.MaxNicknameLength, "User id")
+                  ?? registeredNames.Check(request.UserId, request.AccountPass, out _);
         return Run(nameof(Connect), invalid, requiresConnect: false, s =>
         {
             s.UserId = request!.UserId;

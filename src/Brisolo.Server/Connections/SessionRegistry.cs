@@ -8,6 +8,9 @@ internal sealed class SessionRegistry<TSession> where TSession : class
 {
     private readonly ConcurrentDictionary<string, TSession> _sessions = new();
 
+    /// <summary>Open connections of the hub.</summary>
+    public int Count => _sessions.Count;
+
     public void Add(string connectionId, TSession session) => _sessions[connectionId] = session;
 
     public bool TryGet(string connectionId, [MaybeNullWhen(false)] out TSession session) =>

@@ -1,4 +1,5 @@
 using Brisolo.Protocol;
+using Brisolo.Server.Accounts;
 using Brisolo.Server.Chat;
 using Brisolo.Server.Connections;
 using Brisolo.Server.Rooms;
@@ -11,6 +12,7 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
@@ -46,7 +48,15 @@ public static class BrisoloServer
         }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
-        return new RunningServer(app, new Uri(addresses.Addresses.First()));
+        var address = new Uri(addresses.Addresses.First());
+        if (string.IsNullOrWhiteSpace(options.Accounts.PublicUrl) && !address.IsLoopback)
+        {
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BrisoloServer)).LogWarning(
+                "Account:PublicUrl is not set: mailed reset and deletion links will point at {Address}, which players elsewhere may not reach",
+                app.Services.GetRequiredService<AccountLinks>().BaseUrl);
+        }
+
+        return new RunningServer(app, address);
     }
 
     private static WebApplication Build(string url, BrisoloServerOptions options)
@@ -61,12 +71,41 @@ public static class BrisoloServer
             builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
 
         AddServices(builder.Services, options.Limits);
+        AddAccountServices(builder.Services, options.Accounts);
 
         var app = builder.Build();
+        // The database opens, and its schema is brought up to date, before the server takes its first request.
+        app.Services.GetRequiredService<AccountDatabase>();
+        app.UseRateLimiter();
         app.MapGet("/health", () => "ok");
         app.MapHub<RoomHub>(Wire.RoomHubPath, o => o.Transports = HttpTransportType.WebSockets);
         app.MapHub<ChatHub>(Wire.ChatHubPath, o => o.Transports = HttpTransportType.WebSockets);
+        AccountEndpoints.Map(app);
         return app;
+    }
+
+    private static void AddAccountServices(IServiceCollection services, AccountSettings settings)
+    {
+        services.AddSingleton(settings);
+        services.AddSingleton(settings.EffectiveSecrets());
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<AccountDatabase>();
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<AccountPasswords>();
+        services.AddSingleton<SharedTokens>();
+        services.AddSingleton(new AccountRateLimiting(settings.RateLimits));
+        services.AddSingleton<AccountLinks>();
+        services.AddSingleton<AccountMailer>();
+        services.AddSingleton<IRoomAnnouncements, LoggedRoomAnnouncements>();
+        services.AddSingleton<RegisteredNames>();
+        services.AddSingleton<AccountService>();
+        AccountRateLimiting.AddPolicies(services, settings.RateLimits);
+        services.Configure<FormOptions>(o =>
+        {
+            o.ValueCountLimit = 32;
+            o.KeyLengthLimit = 64;
+            o.ValueLengthLimit = (int)AccountEndpoints.MaxBodyBytes;
+        });
     }
 
     private static void AddServices(IServiceCollection services, ServerLimits limits)

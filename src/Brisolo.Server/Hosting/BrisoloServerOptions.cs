@@ -1,3 +1,4 @@
+using Brisolo.Server.Accounts;
 using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Server;
@@ -5,6 +6,13 @@ namespace Brisolo.Server;
 public sealed class BrisoloServerOptions
 {
     public ServerLimits Limits { get; init; } = new();
+
+    /// <summary>
+    /// The account web service: its data folder, shared strings, mail server and limits. The stand-alone server binds
+    /// it from the section "Account" (<see cref="AccountSettings.From"/>); an embedding app sets at least
+    /// <see cref="AccountSettings.DataFolder"/> to a folder of its own.
+    /// </summary>
+    public AccountSettings Accounts { get; init; } = new();
 
     /// <summary>
     /// Adjusts the server's logging (console by default): a minimum level, or ClearProviders and another

@@ -1,5 +1,6 @@
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Accounts;
 using Brisolo.Server.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
@@ -11,6 +12,7 @@ internal sealed class RoomHub(
     IRoomStore store,
     SessionRegistry<RoomSession> sessions,
     ServerLimits limits,
+    RegisteredNames registeredNames,
     IHubContext<RoomHub, IRoomClient> hubContext,
     ILogger<RoomHub> log) : Hub<IRoomClient>, IRoomHub
 {
@@ -40,11 +42,24 @@ internal sealed class RoomHub(
     {
         if (!sessions.TryGet(Context.ConnectionId, out var session))
             return NotConnected;
-        return Logged(nameof(Connect), RoomRequestRules.Check(request, limits) ?? await store.ConnectAsync(session, request));
+        long? verified = null;
+        var refused = RoomRequestRules.Check(request, limits)
+                      ?? registeredNames.Check(request.Nickname, request.AccountPass, out verified);
+        if (refused is not null)
+            return Logged(nameof(Connect), refused);
+        var result = await store.ConnectAsync(session, request);
+        if (result.IsOk)
+            session.VerifiedAccount = verified;
+        return Logged(nameof(Connect), result);
     }
 
-    public Task<OperationResult> SetNickname(string nickname) =>
-        Run(nameof(SetNickname), RoomRequestRules.Nickname(nickname, limits), s => store.SetNicknameAsync(s, nickname));
+    public async Task<OperationResult> SetNickname(string nickname)
+    {
+        var invalid = RoomRequestRules.Nickname(nickname, limits);
+        if (invalid is null && sessions.TryGet(Context.ConnectionId, out var session) && session.IsConnected)
+            invalid = registeredNames.CheckRename(nickname, session.VerifiedAccount);
+        return await Run(nameof(SetNickname), invalid, s => store.SetNicknameAsync(s, nickname));
+    }
 
     public Task<OperationResult> JoinLobby() => Run(nameof(JoinLobby), null, store.JoinLobbyAsync);
 

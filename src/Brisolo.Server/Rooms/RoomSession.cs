@@ -19,6 +19,9 @@ internal sealed class RoomSession(string connectionId, Outbox<IRoomClient> outbo
 
     public bool IsConnected => GameVersion is not null;
 
+    /// <summary>The registered account whose digest this connection presented, if any.</summary>
+    public long? VerifiedAccount { get; set; }
+
     /// <summary>The room this session is in. Written only by that room, under its lock.</summary>
     public Room? Room
     {

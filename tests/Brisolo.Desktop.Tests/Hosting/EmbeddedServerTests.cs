@@ -12,8 +12,9 @@ public class EmbeddedServerTests
     {
         var url = $"http://127.0.0.1:{FreePort()}";
         using var log = new Logger("test", null, toConsole: false);
-        await using var first = await EmbeddedServer.StartOrJoinAsync(url, log);
-        await using var second = await EmbeddedServer.StartOrJoinAsync(url, log);
+        var accounts = Directory.CreateTempSubdirectory("brisolo-embedded-").FullName;
+        await using var first = await EmbeddedServer.StartOrJoinAsync(url, accounts, log);
+        await using var second = await EmbeddedServer.StartOrJoinAsync(url, accounts, log);
 
         Assert.True(first.IsOwnServer);
         Assert.False(second.IsOwnServer);

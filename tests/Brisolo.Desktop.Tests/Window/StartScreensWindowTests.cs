@@ -21,7 +21,9 @@ public sealed class StartScreensWindowTests : IClassFixture<WindowInputTests.Dis
     public async Task Clicks_lead_from_the_dashboard_through_the_lobby_and_a_new_room_to_the_table()
     {
         await using var server = await BrisoloServer.StartAsync("http://127.0.0.1:0",
-            new BrisoloServerOptions { ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning) });
+            new BrisoloServerOptions
+        {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning) });
         using var app = new RunningDesktop(screen, folder, "--server", server.Address.ToString().TrimEnd('/'));
         var window = screen.WaitForWindow(app.Id);
         app.WaitForLog("Scene 'Start' loaded");

@@ -28,6 +28,7 @@ internal sealed class MixedTable : IAsyncDisposable
     {
         var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
         });

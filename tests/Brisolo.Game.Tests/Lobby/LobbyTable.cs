@@ -19,7 +19,8 @@ internal sealed class LobbyTable : IAsyncDisposable
     private LobbyTable(RunningServer server) => this.server = server;
 
     public static async Task<LobbyTable> StartAsync() => new(await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
-    {
+        {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
         ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
         Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
     }));
@@ -32,7 +33,7 @@ internal sealed class LobbyTable : IAsyncDisposable
         BrisoloGame.Install(device);
         device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
         device.Scenes.LoadScene(StartScene.Name);
-        device.Tick(Frame);
+        Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{nickname} is asked for a name");
         var account = Hub(device).AccountCanvas!;
         account.INPT_GuestPlayerName!.text = nickname;
         device.Input.Tap(account.GO_ButtonGuestLogin!);

@@ -41,6 +41,7 @@ internal sealed class MatchTable : IAsyncDisposable
         // Virtual time runs some fifty times faster than the wall clock, so the per-second call limit grows with it.
         var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = new ServerLimits { CallsPerSecond = 3000, CallBurst = 6000 },
         });

@@ -14,7 +14,9 @@ public sealed class Loopback : IAsyncLifetime
     public string Url => server!.Address.ToString().TrimEnd('/');
 
     public async Task InitializeAsync() =>
-        server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions { ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning) });
+        server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+        {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning) });
 
     public async Task DisposeAsync()
     {

@@ -8,6 +8,7 @@ public static class TestServer
     public static Task<RunningServer> StartAsync(ServerLimits? limits = null) =>
         BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             Limits = limits ?? new ServerLimits(),
             ConfigureLogging = l => l.ClearProviders(),
         });

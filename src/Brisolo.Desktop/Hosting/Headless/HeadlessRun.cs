@@ -32,6 +32,7 @@ public static class HeadlessRun
         var clock = Stopwatch.StartNew();
         var server = BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = VirtualTimeLimits,
         }).GetAwaiter().GetResult();

@@ -1,0 +1,105 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Brisolo.Server.Accounts;
+
+/// <summary>The endpoint groups that share a limit.</summary>
+internal enum LimitGroup
+{
+    Login,
+    Register,
+    Profile,
+    GuestName,
+    Recovery,
+    Pages,
+    Push,
+    NameCheck,
+}
+
+/// <summary>
+/// Limits per client address, as ASP.NET Core rate-limiting policies on the endpoints, and limits per user name,
+/// which only the endpoint knows once it has read the request. Either refusal is HTTP 429.
+/// </summary>
+internal sealed class AccountRateLimiting : IDisposable
+{
+    private readonly Dictionary<LimitGroup, PartitionedRateLimiter<string>> _perName = [];
+
+    public AccountRateLimiting(AccountRateLimits limits)
+    {
+        foreach (var group in Enum.GetValues<LimitGroup>())
+        {
+            var limit = LimitOf(limits, group);
+            _perName[group] = PartitionedRateLimiter.Create<string, string>(name => Partition(name, limit.PerName, limit.WindowSeconds));
+        }
+    }
+
+    public static string PolicyName(LimitGroup group) => "account-" + group;
+
+    public static void AddPolicies(IServiceCollection services, AccountRateLimits limits) =>
+        services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            foreach (var group in Enum.GetValues<LimitGroup>())
+            {
+                var limit = LimitOf(limits, group);
+                o.AddPolicy(PolicyName(group), context =>
+                    Partition(AddressKey(context.Connection.RemoteIpAddress), limit.PerAddress, limit.WindowSeconds));
+            }
+        });
+
+    /// <summary>Takes one request of <paramref name="group"/> for <paramref name="key"/>; false when its limit is spent.</summary>
+    public bool TryTake(LimitGroup group, string key)
+    {
+        using var lease = _perName[group].AttemptAcquire(key);
+        return lease.IsAcquired;
+    }
+
+    public void Dispose()
+    {
+        foreach (var limiter in _perName.Values)
+            limiter.Dispose();
+    }
+
+    /// <summary>One IPv4 address, or one IPv6 /64 network: a single host there can pick among many addresses.</summary>
+    public static string AddressKey(IPAddress? address)
+    {
+        if (address is null)
+            return "";
+        if (address.IsIPv4MappedToIPv6)
+            address = address.MapToIPv4();
+        if (address.AddressFamily != AddressFamily.InterNetworkV6)
+            return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
+    }
+
+    private static RateLimitPartition<string> Partition(string key, int permits, int windowSeconds) =>
+        permits <= 0
+            ? RateLimitPartition.GetNoLimiter(key)
+            : RateLimitPartition.GetSlidingWindowLimiter(key, _ => new SlidingWindowRateLimiterOptions
+            {
+                PermitLimit = permits,
+                Window = TimeSpan.FromSeconds(Math.Max(1, windowSeconds)),
+                SegmentsPerWindow = 6,
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            });
+
+    private static RateLimit LimitOf(AccountRateLimits limits, LimitGroup group) => group switch
+    {
+        LimitGroup.Login => limits.Login,
+        LimitGroup.Register => limits.Register,
+        LimitGroup.Profile => limits.Profile,
+        LimitGroup.GuestName => limits.GuestName,
+        LimitGroup.Recovery => limits.Recovery,
+        LimitGroup.Pages => limits.Pages,
+        LimitGroup.Push => limits.Push,
+        LimitGroup.NameCheck => limits.NameCheck,
+        _ => throw new ArgumentOutOfRangeException(nameof(group)),
+    };
+}

@@ -1,0 +1,80 @@
+using Brisolo.Protocol.Accounts;
+using Brisolo.Server.Accounts;
+using Brisolo.Server.Tests.Support;
+using Microsoft.Extensions.Configuration;
+using static Brisolo.Server.Tests.Support.AccountServer;
+
+namespace Brisolo.Server.Tests.Accounts;
+
+public sealed class ServiceInfoTests
+{
+    [Fact]
+    public async Task Version_and_news_come_from_the_settings_and_the_data_folder()
+    {
+        await using var service = await StartAsync(s => s.LatestVersion = 45);
+
+        Assert.Equal(45, await service.GetCodeAsync(AccountPaths.Version));
+        Assert.Equal("", await service.Http.GetStringAsync(AccountPaths.News));
+        await File.WriteAllTextAsync(Path.Combine(service.Folder, "news.txt"), "3~Neue Karten!\n");
+        Assert.Equal("3~Neue Karten!", await service.Http.GetStringAsync(AccountPaths.News));
+    }
+
+    [Fact]
+    public async Task The_push_trigger_takes_this_and_the_neighbouring_months_and_announces_with_the_servers_own_count()
+    {
+        await using var service = await StartAsync();
+        var month = DateTime.UtcNow.Month;
+        int Shift(int by) => (month + by + 11) % 12 + 1;
+        Task<int> Push(string token, string players = "7") =>
+            service.GetCodeAsync(AccountPaths.Push, ("players_online", players), ("token", token));
+
+        Assert.Equal(0, await Push(Secrets.PushTokenOf(month)));
+        Assert.DoesNotContain(service.Log.Lines, l => l.Contains("room announcement")); // nobody is online to tell
+
+        await using var player = await RoomClient.ConnectAsync(service.Server, "Gast1");
+        Assert.Equal(0, await Push(Secrets.PushTokenOf(Shift(-1)), players: "999"));
+        Assert.Equal(0, await Push(Secrets.PushTokenOf(Shift(+1))));
+        Assert.Equal(9, await Push(Secrets.PushTokenOf(Shift(+2))));
+        Assert.Equal(9, await Push(Token(Secrets.Push)));
+        Assert.Equal(9, await Push(Secrets.PushTokenOf(month), players: "viele"));
+
+        var announcements = service.Log.Lines.Where(l => l.Contains("room announcement")).ToList();
+        Assert.Equal(2, announcements.Count);
+        Assert.All(announcements, a => Assert.Contains("1 players online", a));
+    }
+
+    [Fact]
+    public async Task Configuration_keys_reach_the_service()
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Account:Tokens:Login"] = "ein-anderes-login-token-x",
+            ["Account:GuestNameHash"] = "ein-anderer-gast-hash",
+            ["Account:LatestVersion"] = "46",
+            ["Account:AvatarNames:0"] = "herz_as",
+            ["Account:AvatarNames:1"] = "laub_koenig",
+            ["Account:RateLimits:Login:PerAddress"] = "1",
+        }).Build();
+        var bound = AccountSettings.From(configuration);
+        Assert.Equal(AccountSecrets.DefaultRegister, bound.Tokens.Register);
+        Assert.Equal((1, 10), (bound.RateLimits.Login.PerAddress, bound.RateLimits.Login.PerName));
+
+        await using var service = await StartAsync(s =>
+        {
+            s.Tokens = bound.Tokens;
+            s.GuestNameHash = bound.GuestNameHash;
+            s.LatestVersion = bound.LatestVersion;
+            s.AvatarNames = bound.AvatarNames;
+        });
+
+        Assert.Equal(46, await service.GetCodeAsync(AccountPaths.Version));
+        Assert.Equal(0, await service.RegisterAsync("Anna", "geheim1", "anna@example.org"));
+        Assert.Equal("herz_as", (await ProfileTests.PlayerDataAsync(service, "Anna", "geheim1")).GetProperty("avatar").GetString());
+        Assert.Equal(0, await service.PostCodeAsync(AccountPaths.Login,
+            ("token", Token("ein-anderes-login-token-x")), ("pass", Digest("geheim1")), ("username", "Anna")));
+        Assert.Equal(9, await service.LoginAsync("Anna", "geheim1"));
+        var hash = AccountSecrets.Md5Hex("ein-anderer-gast-hash" + "Gast1");
+        Assert.Equal(0, await service.GuestNameAsync("Gast1", hash: hash));
+        Assert.Equal(9, await service.GuestNameAsync("Gast2"));
+    }
+}
