@@ -25,6 +25,18 @@ internal sealed class LobbyTable : IAsyncDisposable
         Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
     }));
 
+    /// <summary>A new copy of the app on its account screen, not yet named.</summary>
+    public Device OpenUnnamed()
+    {
+        var device = new Device(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count });
+        devices.Add(device);
+        BrisoloGame.Install(device);
+        device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
+        device.Scenes.LoadScene(StartScene.Name);
+        Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{device.Name} is asked for a name");
+        return device;
+    }
+
     /// <summary>A new copy of the app on the start dashboard, connected and in the lobby.</summary>
     public Device Open(string nickname)
     {

@@ -1,0 +1,121 @@
+using Brisolo.Game.Accounts;
+using Brisolo.Game.Lobby;
+using Brisolo.Game.Scenes;
+using Brisolo.Game.Tests.Lobby;
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Game.Tests.Accounts;
+
+/// <summary>The account screen against our account service on a real loopback server.</summary>
+public class AccountFlowTests
+{
+    private static AccountCanvas Account(Device device) => LobbyTable.Hub(device).AccountCanvas!;
+
+    private static string? NameError(AccountCanvas account) =>
+        account.inputPlayerNameError!.gameObject.activeSelf ? account.inputPlayerNameError.text : null;
+
+    [Fact]
+    public async Task Register_log_out_and_in_again_and_the_name_is_the_account_s_alone()
+    {
+        await using var table = await LobbyTable.StartAsync();
+        var anna = table.Open("Annagast");
+        var account = Account(anna);
+
+        account.ShowOverview();
+        anna.Input.Tap(account.accountOverview!.GO_ButtonRegister!);
+        var form = account.accountRegistration!;
+        form.IF_Username!.text = "Anna";
+        form.IF_Email!.text = "anna@beispiel.de";
+        form.IF_Pass!.text = "geheim";
+        form.IF_Pass2!.text = "geheim";
+        anna.Input.Tap(form.BTN_Submit!.gameObject);
+        table.Until(() => account.IsLoggedIn() && account.accountOverview.gameObject.activeSelf, "the new account is logged in");
+        Assert.Equal("Anna", anna.Network.NickName);
+        Assert.Equal(UtilityGeneral.Md5Sum("geheim"), anna.Credentials.GetString(AccountCanvas.PassKey));
+        Assert.False(anna.Preferences.HasKey(AccountCanvas.PassKey), "the digest never goes into the preferences");
+
+        // Someone else may neither reserve the name as a guest nor use it on the room service.
+        var mallory = table.OpenUnnamed();
+        var guest = Account(mallory);
+        guest.INPT_GuestPlayerName!.text = "Anna";
+        guest.OnClick_SetPlayerName();
+        table.Until(() => NameError(guest) != null, "the guest name is refused");
+        Assert.Equal("Spielername existiert bereits!", NameError(guest));
+        mallory.Network.Connect("Anna", NetConnect.GameVersion);
+        table.Until(() => mallory.Network.LastRefusal == Brisolo.Protocol.ErrorCode.NameRegistered, "the room service refuses the name");
+
+        // Logging out while connected waits for the disconnection, then asks for a name again.
+        anna.Input.Tap(account.accountOverview.GO_ButtonLogout!);
+        table.Until(() => account.GO_PanelGuest!.activeSelf && !anna.Network.IsConnected, "logged out");
+        Assert.False(account.IsLoggedIn());
+
+        anna.Input.Tap(account.GO_PanelGuest!.FindChild("ButtonLogin")!);
+        var login = account.accountLogin!;
+        login.IF_Username!.text = "Anna";
+        login.IF_Pass!.text = "falsch";
+        anna.Input.Tap(login.BTN_Submit!.gameObject);
+        table.Until(() => login.TXT_ErrorMessage!.text == AccountLogin.TextWrong, "a wrong password is refused");
+        login.IF_Pass.text = "geheim";
+        anna.Input.Tap(login.BTN_Submit.gameObject);
+        table.Until(() => anna.Network.InLobby && account.IsLoggedIn(), "logged in again and in the lobby");
+        Assert.Equal("Anna", anna.Network.NickName);
+    }
+
+    [Theory]
+    [InlineData("Anna Maria", "Bitte keine Leerzeichen!")]
+    [InlineData("Änna", "Bitte keine Sonderzeichen!")]
+    [InlineData("   ", "Darf nicht leer sein!")]
+    public async Task A_guest_name_is_checked_before_it_is_sent(string name, string message)
+    {
+        await using var table = await LobbyTable.StartAsync();
+        var device = table.OpenUnnamed();
+        var account = Account(device);
+        account.INPT_GuestPlayerName!.text = name;
+        account.OnClick_SetPlayerName();
+        Assert.Equal(message, NameError(account));
+        Assert.Equal(name.Trim(), account.INPT_GuestPlayerName.text);
+    }
+
+    [Fact]
+    public async Task The_registration_form_says_what_is_wrong_and_the_service_refuses_a_taken_name()
+    {
+        await using var table = await LobbyTable.StartAsync();
+        var device = table.OpenUnnamed();
+        var account = Account(device);
+        account.SetPanelGuestActive(false);
+        account.SetPanelRegistrationActive(true);
+        var form = account.accountRegistration!;
+        string? Error(Brisolo.Platform.UI.InputField input) => FormErrors.ErrorOf(input) is { gameObject.activeSelf: true } e ? e.text : null;
+
+        form.IF_Username!.text = "Bert!";
+        form.IF_Email!.text = "";
+        form.IF_Pass!.text = "abc";
+        form.IF_Pass2!.text = "abd";
+        form.OnClick_Register();
+        Assert.Equal((AccountRegistration.TextSpecial, AccountLogin.TextEmpty, AccountRegistration.TextMismatch, AccountLogin.TextCheck),
+            (Error(form.IF_Username), Error(form.IF_Email), Error(form.IF_Pass2), form.TXT_ErrorMessage!.text));
+
+        void Fill(AccountRegistration f, string name)
+        {
+            f.IF_Username!.text = name;
+            f.IF_Email!.text = name.ToLowerInvariant() + "@beispiel.de";
+            f.IF_Pass!.text = "geheim";
+            f.IF_Pass2!.text = "geheim";
+        }
+        Fill(form, "Bert");
+        form.OnClick_Register();
+        table.Until(() => account.IsLoggedIn(), "Bert's account is made");
+
+        // A guest may lose its name to a registration, but an account's name stays its own.
+        var second = table.OpenUnnamed();
+        var secondAccount = Account(second);
+        secondAccount.SetPanelGuestActive(false);
+        secondAccount.SetPanelRegistrationActive(true);
+        form = secondAccount.accountRegistration!;
+        Fill(form, "Bert");
+        form.IF_Email!.text = "anderer@beispiel.de";
+        form.OnClick_Register();
+        table.Until(() => form.TXT_ErrorMessage!.text.Length > 0, "the service answers");
+        Assert.Equal(AccountRegistration.TextNameTaken, form.TXT_ErrorMessage!.text);
+    }
+}
