@@ -11,7 +11,7 @@ public sealed class PlayerInfoTests
         await using var table = await MatchTable.StartAsync(new MatchSettings { NumberPlayers = 2, CanChooseNothing = false }, autoPlay: false);
         Device viewer = table.SeatDevice(1), other = table.SeatDevice(2);
         other.Network.SetPlayerProperties(new Dictionary<string, object?> { [SeatProperties.Avatar] = "avatars_03", [SeatProperties.Region] = 2 });
-        table.Until(() => viewer.Network.PlayerList.Any(p => p.CustomProperties.ContainsKey(SeatProperties.Region)), "the profile arrives");
+        table.Until(() => viewer.Network.PlayerList.Any(p => p.CustomProperties.GetValueOrDefault(SeatProperties.Region) is 2), "the profile arrives");
 
         var seat = MatchTable.MatchOf(viewer).SeatOf(2)!;
         MatchTable.Tap(viewer, seat.PlayerInfos);
