@@ -288,6 +288,15 @@ public sealed class AccountCanvas : NetCallbacks
         return true;
     }
 
+    /// <summary>A saved rename: the account, the player name and the room service's nickname all follow.</summary>
+    public void Renamed(string username)
+    {
+        Device.Preferences.SetString(UsernameKey, username);
+        Device.Preferences.SetString(NetConnect.NicknameKey, username);
+        Device.Network.NickName = username;
+        profile.username = username;
+    }
+
     /// <summary>The room service refused the name: back to the guest panel with the reason under the name.</summary>
     public void ShowNameRefused(string message)
     {

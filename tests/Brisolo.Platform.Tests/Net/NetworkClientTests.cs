@@ -141,9 +141,8 @@ public sealed class NetworkClientTests : IAsyncLifetime
         net.Until(() => host.Network.PlayerList.Any(p => !p.IsLocal && p.CustomProperties.Count == 2), "properties arrive");
         guest.Network.SetPlayerProperties(new Dictionary<string, object?> { ["colorCode"] = null });
         // The sender hears of its own change from the service too, not necessarily before the others.
-        net.Until(() => host.Network.PlayerList.Single(p => !p.IsLocal).CustomProperties.Count == 1
-            && !guest.Network.LocalPlayer!.CustomProperties.ContainsKey("colorCode"), "removal arrives everywhere");
-        Assert.Equal(2, guest.Network.LocalPlayer!.CustomProperties["myPlayerNumber"]);
+        bool OnlySeat(Brisolo.Platform.Net.NetPlayer p) => p.CustomProperties.Count == 1 && p.CustomProperties.GetValueOrDefault("myPlayerNumber") is 2;
+        net.Until(() => OnlySeat(host.Network.PlayerList.Single(p => !p.IsLocal)) && OnlySeat(guest.Network.LocalPlayer!), "removal arrives everywhere");
     }
 
     [Fact]
