@@ -22,6 +22,7 @@ public sealed class AccountCanvas : NetCallbacks
     public AccountLogin? accountLogin;
     public AccountRegistration? accountRegistration;
     public AccountOverview? accountOverview;
+    public AccountEdit? accountEdit;
     public GameObject? GO_PanelGuest;
     public GameObject? GO_PanelVorteile;
     public RoomsCanvases? _roomCanvases;
@@ -40,6 +41,7 @@ public sealed class AccountCanvas : NetCallbacks
         _roomCanvases = canvases;
         inputPlayerNameError = FormErrors.ErrorOf(INPT_GuestPlayerName);
         inputPlayerNameError?.gameObject.SetActive(false);
+        accountEdit?.FirstInitialize();
     }
 
     /// <summary>The first screen of a start: a stored log-in goes straight on, anyone else names a guest or logs in.</summary>
@@ -139,11 +141,15 @@ public sealed class AccountCanvas : NetCallbacks
         Device.Credentials.SetString(PassKey, pass);
         // A guest who logs in is a guest no more before the profile loads, so the profile does load.
         Device.Preferences.DeleteKey(GuestKey);
+        accountEdit?.loadPlayerData();
         if (Device.Network.IsConnected)
         {
             SetPanelGuestActive(false);
             SetPanelOverviewAccActive(true);
             SetPanelLoginActive(false);
+            // The service lets a name of an account be used only on a connection made with that account.
+            isLoggingIn = true;
+            netConnect?.Reconnect();
         }
         else
         {
@@ -185,7 +191,9 @@ public sealed class AccountCanvas : NetCallbacks
         Device.Credentials.DeleteKey(PassKey);
         Device.Network.AccountPass = null;
         profile = new AccountPlayerData();
-        if (Device.Network.IsConnected)
+        isLoggingIn = false;
+        // Also a connection still under way ends: it was made for the account that is leaving.
+        if (Device.Network.State != ClientState.Disconnected)
         {
             isLoggingOut = true;
             accountOverview?.SetLoggingOutIconActive(true);
@@ -233,6 +241,7 @@ public sealed class AccountCanvas : NetCallbacks
         SetPanelRegistrationActive(false);
         SetPanelVorteileActive(false);
         accountOverview?.gameObject.SetActive(false);
+        accountEdit?.gameObject.SetActive(false);
         Backdrop?.SetActive(false);
     }
 
@@ -257,6 +266,12 @@ public sealed class AccountCanvas : NetCallbacks
     public void SetPanelRegistrationActive(bool active) => accountRegistration?.gameObject.SetActive(active);
     public void SetPanelVorteileActive(bool active) => GO_PanelVorteile?.SetActive(active);
 
+    public void SetPanelEditAccActive(bool active)
+    {
+        accountEdit?.gameObject.SetActive(active);
+        if (active) Backdrop?.SetActive(true);
+    }
+
     public void SetPanelOverviewAccActive(bool active)
     {
         accountOverview?.SetUserLoggedIn(IsLoggedIn());
@@ -266,7 +281,9 @@ public sealed class AccountCanvas : NetCallbacks
 
     /// <summary>The button Enter presses on the panel in front.</summary>
     public Button? FrontButton() =>
-        accountLogin is { gameObject.activeSelf: true } ? accountLogin.BTN_Submit
+        accountEdit?.accountItemWon is { gameObject.activeSelf: true } won ? won.gameObject.FindChild("ButtonClose")?.GetComponent<Button>()
+        : accountEdit is { gameObject.activeSelf: true } ? accountEdit.BTN_Submit
+        : accountLogin is { gameObject.activeSelf: true } ? accountLogin.BTN_Submit
         : accountRegistration is { gameObject.activeSelf: true } ? accountRegistration.BTN_Submit
         : GO_PanelVorteile?.activeSelf == true ? GO_PanelVorteile.FindChild("ButtonClose")?.GetComponent<Button>()
         : accountOverview is { gameObject.activeSelf: true } ? accountOverview.gameObject.FindChild("ButtonContinue")?.GetComponent<Button>()
@@ -275,7 +292,10 @@ public sealed class AccountCanvas : NetCallbacks
     /// <summary>Escape: a panel goes back to where it came from; false on the guest panel, where a name is still needed.</summary>
     public bool GoBack()
     {
-        if (GO_PanelVorteile?.activeSelf == true) SetPanelVorteileActive(false);
+        if (accountEdit?.accountItemWon?.gameObject.activeSelf == true) accountEdit.HideAccountItemWon();
+        else if (accountEdit?.accountAvatarSelect?.gameObject.activeSelf == true) accountEdit.SetSectionAccountAvatarActive(false);
+        else if (accountEdit?.gameObject.activeSelf == true) SetPanelEditAccActive(false);
+        else if (GO_PanelVorteile?.activeSelf == true) SetPanelVorteileActive(false);
         else if (accountLogin?.gameObject.activeSelf == true || accountRegistration?.gameObject.activeSelf == true)
         {
             SetPanelLoginActive(false);

@@ -38,7 +38,9 @@ public sealed class AccountEdit : Component
     public AccountCanvas? accountCanvas;
     public AccountItemWon? accountItemWon;
 
-    protected override void Awake()
+    /// <summary>Set up with the account screen, while the editor itself is still hidden: profile loads and unlocks work
+    /// before the player ever opens it.</summary>
+    public void FirstInitialize()
     {
         spritesAvatar = Device.Resources.LoadAll<Sprite>(GameResources.AvatarPictures);
         if (BTN_EditAvatar != null) BTN_EditAvatar.interactable = false;

@@ -58,6 +58,13 @@ public sealed class NetConnect : NetCallbacks
         Device.Network.Disconnect();
     }
 
+    /// <summary>A new connection under the player's current name and account (the service checks both at connect).</summary>
+    public void Reconnect()
+    {
+        Disconnect();
+        Connect();
+    }
+
     public override void OnConnectedToMaster()
     {
         if (Device.Network.InLobby) return;

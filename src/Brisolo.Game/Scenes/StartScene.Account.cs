@@ -24,6 +24,7 @@ public static partial class StartScene
         account.accountRegistration = BuildRegistrationPanel(screen, account);
         account.accountOverview = BuildOverview(screen, account);
         account.GO_PanelVorteile = BuildBenefits(screen, account);
+        account.accountEdit = BuildEditor(screen, account);
         return account;
     }
 
@@ -110,7 +111,7 @@ public static partial class StartScene
         Line(profile, "Txt_Name", "", 40, At(260, 0, FieldWidth - 260, 70), TextAlign.Left);
         overview.GO_ButtonLogin = Action(panel, "ButtonLogin", "Anmelden", () => { account.SetPanelOverviewAccActive(false); account.SetPanelLoginActive(true); }, Centered(-180, 240, 340, 80)).gameObject;
         overview.GO_ButtonRegister = Action(panel, "ButtonRegister", "Registrieren", () => { account.SetPanelOverviewAccActive(false); account.SetPanelRegistrationActive(true); }, Centered(180, 240, 340, 80)).gameObject;
-        overview.GO_ButtonProfileEdit = Action(panel, "ButtonProfileEdit", "Profil bearbeiten", () => { }, Centered(0, 240, FieldWidth, 80)).gameObject;
+        overview.GO_ButtonProfileEdit = Action(panel, "ButtonProfileEdit", "Profil bearbeiten", () => account.SetPanelEditAccActive(true), Centered(0, 240, FieldWidth, 80)).gameObject;
         overview.GO_ButtonProfileEdit.SetActive(false);
         var group = overview.GO_GroupLogoutDelete = Ui.Node(panel, "GroupLogoutDelete", Centered(0, 350, FieldWidth, 80));
         var logout = Action(group, "ButtonLogout", "Abmelden", account.LogOut, At(0, 0, FieldWidth, 80));
@@ -128,5 +129,67 @@ public static partial class StartScene
             36, Centered(0, 130, PanelWidth - 120, 380), TextAlign.TopLeft);
         Action(panel, "ButtonClose", "Schließen", () => account.SetPanelVorteileActive(false), Centered(0, 580, 340, 80), ConfirmColor);
         return panel;
+    }
+
+    private const float AvatarCell = 150;
+
+    private static AccountEdit BuildEditor(GameObject screen, AccountCanvas account)
+    {
+        var panel = AccountPanel(screen, AccountEdit.ObjectName, "Profil bearbeiten", 900);
+        var editor = panel.AddComponent<AccountEdit>();
+        editor.accountCanvas = account;
+        editor.imageAvatar = Ui.Panel(panel, "Avatar", Rgba.White, Centered(-250, 120, 180, 180));
+        editor.imageAvatar.fit = ImageFit.PreserveAspect;
+        editor.imageAvatar.raycastTarget = false;
+        editor.BTN_EditAvatar = Action(panel, "ButtonEditAvatar", "Avatar wählen", () => editor.SetSectionAccountAvatarActive(true), Centered(130, 170, 400, 80));
+        editor.UIF_Username = Field(panel, "InputUsername", "Spielername", 330, limit: AccountRegistration.MaxUsernameLength);
+        editor.UIF_Email = Field(panel, "InputEmail", "E-Mail-Adresse", 450, limit: Validations.MaxEmailLength);
+        var region = Ui.Node(panel, "Region", Centered(0, 570, FieldWidth, 80));
+        Action(region, "ButtonPrevious", "<", () => editor.OnClick_Region(-1), At(0, 0, 90, 80));
+        editor.UIF_Location = Line(region, "Txt_Region", "Keine Region", 36, At(100, 0, FieldWidth - 200, 80));
+        Action(region, "ButtonNext", ">", () => editor.OnClick_Region(1), At(FieldWidth - 90, 0, 90, 80));
+        editor.TXT_ErrorMessage = Line(panel, "Txt_Message", "", 30, Centered(0, 660, FieldWidth, 60), color: ErrorColor);
+        editor.BTN_Submit = Submit(panel, "ButtonSubmit", "Speichern", editor.OnClick_SaveFields, 720);
+        Action(panel, "ButtonClose", "X", () => account.SetPanelEditAccActive(false), At(PanelWidth - 100, 20, 80, 70));
+        editor.accountAvatarSelect = BuildAvatarSelect(panel, editor);
+        editor.accountItemWon = BuildItemWon(screen, editor);
+        return editor;
+    }
+
+    private static AccountAvatarSelect BuildAvatarSelect(GameObject editorPanel, AccountEdit editor)
+    {
+        var section = Box(editorPanel, "SectionAvatar", Placement.Fill(20, 100, 20, 20), new Rgba(0.12f, 0.14f, 0.17f)).gameObject;
+        var select = section.AddComponent<AccountAvatarSelect>();
+        select.accountEdit = editor;
+        var content = select.gameobjectContent = Ui.Node(section, "Content", Centered(0, 30, 4 * AvatarCell + 3 * 20, 4 * AvatarCell + 3 * 20));
+        int count = editor.Device.Resources.LoadAll<Sprite>(GameResources.AvatarPictures).Length;
+        for (int i = 0; i < count; i++)
+        {
+            int index = i;
+            var entry = Ui.Panel(content, "Entry" + i, Rgba.Clear, At(i % 4 * (AvatarCell + 20), i / 4 * (AvatarCell + 20), AvatarCell, AvatarCell)).gameObject;
+            entry.AddComponent<Button>().onClick += () => select.OnClick_Entry(index);
+            var picture = Ui.Panel(entry, "Picture", Rgba.White, Placement.Fill(8, 8, 8, 8));
+            picture.fit = ImageFit.PreserveAspect;
+            picture.raycastTarget = false;
+            Line(entry, "Lock", "gesperrt", 28, Placement.Fill(), color: Dim).gameObject.SetActive(false);
+            var mark = Ui.Panel(entry, "Selected", Accent, Placement.At(Anchor.Bottom, Vector2.Zero, new Vector2(AvatarCell - 20, 10), Anchor.Bottom));
+            mark.raycastTarget = false;
+            mark.gameObject.SetActive(false);
+        }
+        Action(section, "ButtonClose", "Fertig", () => editor.SetSectionAccountAvatarActive(false), Centered(0, 4 * AvatarCell + 3 * 20 + 50, 340, 70), ConfirmColor);
+        section.SetActive(false);
+        return select;
+    }
+
+    private static AccountItemWon BuildItemWon(GameObject screen, AccountEdit editor)
+    {
+        var panel = AccountPanel(screen, "PanelItemWon", "Neuer Avatar gewonnen!", 560);
+        var won = panel.AddComponent<AccountItemWon>();
+        won.accountEdit = editor;
+        won.imageItemWon = Ui.Panel(panel, "Avatar", Rgba.White, Centered(0, 130, 220, 220));
+        won.imageItemWon.fit = ImageFit.PreserveAspect;
+        won.imageItemWon.raycastTarget = false;
+        Action(panel, "ButtonClose", "Super!", editor.HideAccountItemWon, Centered(0, 420, 340, 80), ConfirmColor);
+        return won;
     }
 }

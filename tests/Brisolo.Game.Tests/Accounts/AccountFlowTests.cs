@@ -29,7 +29,7 @@ public class AccountFlowTests
         form.IF_Pass!.text = "geheim";
         form.IF_Pass2!.text = "geheim";
         anna.Input.Tap(form.BTN_Submit!.gameObject);
-        table.Until(() => account.IsLoggedIn() && account.accountOverview.gameObject.activeSelf, "the new account is logged in");
+        table.Until(() => account.IsLoggedIn() && account.accountOverview.gameObject.activeSelf && anna.Network.InLobby, "the new account is logged in");
         Assert.Equal("Anna", anna.Network.NickName);
         Assert.Equal(UtilityGeneral.Md5Sum("geheim"), anna.Credentials.GetString(AccountCanvas.PassKey));
         Assert.False(anna.Preferences.HasKey(AccountCanvas.PassKey), "the digest never goes into the preferences");
@@ -117,5 +117,58 @@ public class AccountFlowTests
         form.OnClick_Register();
         table.Until(() => form.TXT_ErrorMessage!.text.Length > 0, "the service answers");
         Assert.Equal(AccountRegistration.TextNameTaken, form.TXT_ErrorMessage!.text);
+    }
+
+    private static void Register(LobbyTable table, Device device, string name)
+    {
+        var account = Account(device);
+        account.ShowOverview();
+        device.Input.Tap(account.accountOverview!.GO_ButtonRegister!);
+        var form = account.accountRegistration!;
+        form.IF_Username!.text = name;
+        form.IF_Email!.text = name.ToLowerInvariant() + "@beispiel.de";
+        form.IF_Pass!.text = "geheim";
+        form.IF_Pass2!.text = "geheim";
+        device.Input.Tap(form.BTN_Submit!.gameObject);
+        table.Until(() => account.IsLoggedIn() && account.accountOverview.gameObject.activeSelf && device.Network.InLobby, $"{name}'s account is made");
+    }
+
+    [Fact]
+    public async Task A_saved_profile_reaches_the_room_and_a_won_avatar_stays_unlocked_after_the_next_load()
+    {
+        await using var table = await LobbyTable.StartAsync();
+        var anna = table.Open("Annagast");
+        Register(table, anna, "Anna");
+        var account = Account(anna);
+        var editor = account.accountEdit!;
+        anna.Input.Tap(account.accountOverview!.GO_ButtonProfileEdit!);
+        table.Until(() => editor.UIF_Email!.text == "anna@beispiel.de", "the profile loads into the editor");
+
+        // A won avatar: the counter ran out, so the next load grants one of the locked ones and saves it.
+        anna.Preferences.SetInt(Brisolo.Game.TableUI.PointsDashboardUI.AvatarUnlockCounterKey, 0);
+        editor.loadPlayerData();
+        Assert.True(editor.accountItemWon!.gameObject.activeSelf, "the won panel shows");
+        var won = editor.spritesAvatar.Skip(1).Single(s => editor.IsUnlocked(s.Name)).Name;
+        table.Until(() => anna.Log.Recent.Any(l => l.Contains("UNLOCKED AVATARS UPDATED")), "the unlock is saved");
+        editor.HideAccountItemWon();
+
+        editor.SetSectionAccountAvatarActive(true);
+        editor.accountAvatarSelect!.OnClick_Entry(Array.FindIndex(editor.spritesAvatar, s => s.Name == won));
+        editor.OnClick_Region(2);
+        int Loads() => anna.Log.Recent.Count(l => l.Contains("profile loaded"));
+        table.Run(1);
+        int before = Loads();
+        editor.OnClick_SaveFields();
+        table.Until(() => anna.Log.Recent.Any(l => l.Contains("PLAYER DATA UPDATED")), "the profile is saved");
+        table.Until(() => Loads() > before, "and loaded again");
+        Assert.True(editor.IsUnlocked(won), "the service's list holds the won avatar");
+        Assert.Equal((won, 2), (editor.accountPlayerdata.avatar, editor.accountPlayerdata.region));
+
+        account.Hide();
+        table.CreateRoom(anna, "Profilstube", 2);
+        var bert = table.Open("Bert");
+        bert.Network.JoinRoom("Profilstube");
+        table.Until(() => bert.Network.PlayerList.Any(p => p.NickName == "Anna" && p.CustomProperties.GetValueOrDefault("avatar") as string == won
+            && p.CustomProperties.GetValueOrDefault("region") is 2), "Bert sees Anna's avatar and region");
     }
 }
