@@ -37,6 +37,8 @@ public sealed class AccountEdit : Component
     public AccountAvatarSelect? accountAvatarSelect;
     public AccountCanvas? accountCanvas;
     public AccountItemWon? accountItemWon;
+    /// <summary>Loads may overlap (a log-in, opening the editor, a save): only the latest one's answer counts.</summary>
+    private int loadGeneration;
 
     /// <summary>Set up with the account screen, while the editor itself is still hidden: profile loads and unlocks work
     /// before the player ever opens it.</summary>
@@ -73,9 +75,11 @@ public sealed class AccountEdit : Component
 
     private IEnumerator LoadProfile()
     {
+        int generation = ++loadGeneration;
         FormErrors.SetButtonLoading(BTN_Submit, true);
         var request = AccountService.PostCredentials(Device, AccountPaths.GetPlayerData, Credentials(nameof(AccountSecrets.PlayerData), AccountSecrets.DefaultPlayerData));
         if (request != null) yield return request.Wait();
+        if (generation != loadGeneration) yield break;
         FormErrors.SetButtonLoading(BTN_Submit, false);
         if (request is not { Succeeded: true })
         {

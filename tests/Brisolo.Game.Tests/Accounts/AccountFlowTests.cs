@@ -155,14 +155,10 @@ public class AccountFlowTests
         editor.SetSectionAccountAvatarActive(true);
         editor.accountAvatarSelect!.OnClick_Entry(Array.FindIndex(editor.spritesAvatar, s => s.Name == won));
         editor.OnClick_Region(2);
-        int Loads() => anna.Log.Recent.Count(l => l.Contains("profile loaded"));
-        table.Run(1);
-        int before = Loads();
         editor.OnClick_SaveFields();
         table.Until(() => anna.Log.Recent.Any(l => l.Contains("PLAYER DATA UPDATED")), "the profile is saved");
-        table.Until(() => Loads() > before, "and loaded again");
+        table.Until(() => !editor.gameObject.activeSelf && editor.accountPlayerdata is { avatar: var a, region: 2 } && a == won, "and loaded again");
         Assert.True(editor.IsUnlocked(won), "the service's list holds the won avatar");
-        Assert.Equal((won, 2), (editor.accountPlayerdata.avatar, editor.accountPlayerdata.region));
 
         account.Hide();
         table.CreateRoom(anna, "Profilstube", 2);
