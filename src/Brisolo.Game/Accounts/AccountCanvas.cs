@@ -23,6 +23,7 @@ public sealed class AccountCanvas : NetCallbacks
     public AccountRegistration? accountRegistration;
     public AccountOverview? accountOverview;
     public AccountEdit? accountEdit;
+    public AccountDelete? accountDelete;
     public GameObject? GO_PanelGuest;
     public GameObject? GO_PanelVorteile;
     public RoomsCanvases? _roomCanvases;
@@ -242,6 +243,9 @@ public sealed class AccountCanvas : NetCallbacks
         SetPanelVorteileActive(false);
         accountOverview?.gameObject.SetActive(false);
         accountEdit?.gameObject.SetActive(false);
+        SetPanelDeleteAccActive(false);
+        accountLogin?.SetPanelForgotPassActive(false);
+        accountLogin?.SetPanelForgotUsernameActive(false);
         Backdrop?.SetActive(false);
     }
 
@@ -265,6 +269,13 @@ public sealed class AccountCanvas : NetCallbacks
     public void SetPanelLoginActive(bool active) => accountLogin?.gameObject.SetActive(active);
     public void SetPanelRegistrationActive(bool active) => accountRegistration?.gameObject.SetActive(active);
     public void SetPanelVorteileActive(bool active) => GO_PanelVorteile?.SetActive(active);
+
+    public void SetPanelDeleteAccActive(bool active)
+    {
+        accountDelete?.gameObject.SetActive(active);
+        if (active) Backdrop?.SetActive(true);
+        else accountDelete?.SectSectionEmailActive(false);
+    }
 
     public void SetPanelEditAccActive(bool active)
     {
@@ -292,7 +303,10 @@ public sealed class AccountCanvas : NetCallbacks
     /// <summary>Escape: a panel goes back to where it came from; false on the guest panel, where a name is still needed.</summary>
     public bool GoBack()
     {
-        if (accountEdit?.accountItemWon?.gameObject.activeSelf == true) accountEdit.HideAccountItemWon();
+        if (accountDelete?.gameObject.activeSelf == true) SetPanelDeleteAccActive(false);
+        else if (accountLogin?.GO_SectionForgotPassword?.activeSelf == true) accountLogin.SetPanelForgotPassActive(false);
+        else if (accountLogin?.GO_SectionForgotUsername?.activeSelf == true) accountLogin.SetPanelForgotUsernameActive(false);
+        else if (accountEdit?.accountItemWon?.gameObject.activeSelf == true) accountEdit.HideAccountItemWon();
         else if (accountEdit?.accountAvatarSelect?.gameObject.activeSelf == true) accountEdit.SetSectionAccountAvatarActive(false);
         else if (accountEdit?.gameObject.activeSelf == true) SetPanelEditAccActive(false);
         else if (GO_PanelVorteile?.activeSelf == true) SetPanelVorteileActive(false);

@@ -25,6 +25,13 @@ public static partial class StartScene
         account.accountOverview = BuildOverview(screen, account);
         account.GO_PanelVorteile = BuildBenefits(screen, account);
         account.accountEdit = BuildEditor(screen, account);
+        var login = account.accountLogin!;
+        login.GO_SectionForgotPassword = BuildRecovery<AccountPasswordRecover>(screen, account, "Passwort vergessen",
+            "Wir schicken dir einen Link an die E-Mail-Adresse deines Kontos. Mit ihm setzt du ein neues Passwort (eine Stunde lang gültig).",
+            r => r.Send_RecoverPassword());
+        login.GO_SectionForgotUsername = BuildRecovery<AccountRecoverUsername>(screen, account, "Name vergessen",
+            "Wir schicken dir deinen Spielernamen an die E-Mail-Adresse deines Kontos.", r => r.Send_RecoverUsername());
+        account.accountDelete = BuildDelete(screen, account);
         return account;
     }
 
@@ -79,7 +86,9 @@ public static partial class StartScene
         login.IF_Pass = Field(panel, "InputPass", "Passwort", 260, InputContentType.Password);
         login.TXT_ErrorMessage = Line(panel, "Txt_Message", "", 32, Centered(0, 390, FieldWidth, 50), color: ErrorColor);
         login.BTN_Submit = Submit(panel, "ButtonSubmit", "Anmelden", login.OnClick_Login, 450);
-        Action(panel, "ButtonBack", "Zurück", () => account.GoBack(), Centered(0, 580, 340, 80));
+        Action(panel, "ButtonForgotPass", "Passwort vergessen?", () => login.SetPanelForgotPassActive(true), Centered(-180, 640, 340, 56));
+        Action(panel, "ButtonForgotName", "Name vergessen?", () => login.SetPanelForgotUsernameActive(true), Centered(180, 640, 340, 56));
+        Action(panel, "ButtonBack", "Zurück", () => account.GoBack(), Centered(0, 550, 340, 70));
         return login;
     }
 
@@ -114,7 +123,8 @@ public static partial class StartScene
         overview.GO_ButtonProfileEdit = Action(panel, "ButtonProfileEdit", "Profil bearbeiten", () => account.SetPanelEditAccActive(true), Centered(0, 240, FieldWidth, 80)).gameObject;
         overview.GO_ButtonProfileEdit.SetActive(false);
         var group = overview.GO_GroupLogoutDelete = Ui.Node(panel, "GroupLogoutDelete", Centered(0, 350, FieldWidth, 80));
-        var logout = Action(group, "ButtonLogout", "Abmelden", account.LogOut, At(0, 0, FieldWidth, 80));
+        var logout = Action(group, "ButtonLogout", "Abmelden", account.LogOut, At(0, 0, FieldWidth / 2 - 10, 80));
+        Action(group, "ButtonDelete", "Konto löschen", () => account.SetPanelDeleteAccActive(true), At(FieldWidth / 2 + 10, 0, FieldWidth / 2 - 10, 80));
         BusyMark(logout.gameObject);
         overview.GO_ButtonLogout = logout.gameObject;
         Action(panel, "ButtonContinue", "Weiter", account.Hide, Centered(0, 580, FieldWidth, 90), ConfirmColor);
@@ -191,5 +201,40 @@ public static partial class StartScene
         won.imageItemWon.raycastTarget = false;
         Action(panel, "ButtonClose", "Super!", editor.HideAccountItemWon, Centered(0, 420, 340, 80), ConfirmColor);
         return won;
+    }
+
+    private static GameObject BuildRecovery<T>(GameObject screen, AccountCanvas account, string title, string hint, System.Action<T> send)
+        where T : AccountRecovery, new()
+    {
+        var panel = AccountPanel(screen, "Panel" + typeof(T).Name, title, 640);
+        var recovery = panel.AddComponent<T>();
+        recovery.accountCanvas = account;
+        Line(panel, "Hint", hint, 30, Centered(0, 120, FieldWidth, 100), color: Dim);
+        recovery.INPUT_Username = Field(panel, "InputUsername", "Spielername oder E-Mail-Adresse", 240, limit: Validations.MaxEmailLength);
+        recovery.TXT_ErrorMessage = Line(panel, "Txt_Message", "", 30, Centered(0, 360, FieldWidth, 50), color: ErrorColor);
+        recovery.TXT_MessageSuccess = Line(panel, "Txt_Success", "Gesendet! Schau in dein Postfach.", 32, Centered(0, 360, FieldWidth, 50), color: Accent);
+        recovery.TXT_MessageSuccess.gameObject.SetActive(false);
+        recovery.BTN_Submit = Submit(panel, "ButtonSubmit", "Senden", () => send(recovery), 420);
+        Action(panel, "ButtonBack", "Zurück", () => panel.SetActive(false), Centered(0, 530, 340, 70));
+        return panel;
+    }
+
+    private static AccountDelete BuildDelete(GameObject screen, AccountCanvas account)
+    {
+        var panel = AccountPanel(screen, "PanelDelete", "Konto löschen", 600);
+        var delete = panel.AddComponent<AccountDelete>();
+        delete.accountCanvas = account;
+        var ask = delete.GO_Section_Delete = Ui.Node(panel, "SectionDelete");
+        Line(ask, "Question", "Willst du dein Konto wirklich löschen? Dein Name, dein Profil und deine Avatare gehen verloren.",
+            32, Centered(0, 120, FieldWidth, 140));
+        delete.TXT_ErrorMessage = Line(ask, "Txt_Message", "", 30, Centered(0, 280, FieldWidth, 50), color: ErrorColor);
+        delete.BTN_Submit = Submit(ask, "ButtonSubmit", "Ja, Konto löschen", delete.OnClicks_SendDeleteAccount, 340);
+        Action(ask, "ButtonBack", "Abbrechen", () => account.SetPanelDeleteAccActive(false), Centered(0, 460, 340, 70));
+        var mail = delete.GO_Section_Email = Ui.Node(panel, "SectionEmail");
+        Line(mail, "Text", "Wir haben dir eine E-Mail geschickt. Bestätige dort das Löschen – der Link gilt 24 Stunden. "
+            + "Auf diesem Gerät bist du schon abgemeldet.", 32, Centered(0, 120, FieldWidth, 220));
+        Action(mail, "ButtonClose", "Schließen", () => account.SetPanelDeleteAccActive(false), Centered(0, 460, 340, 70), ConfirmColor);
+        mail.SetActive(false);
+        return delete;
     }
 }

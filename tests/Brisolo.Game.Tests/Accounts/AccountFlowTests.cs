@@ -167,4 +167,33 @@ public class AccountFlowTests
         table.Until(() => bert.Network.PlayerList.Any(p => p.NickName == "Anna" && p.CustomProperties.GetValueOrDefault("avatar") as string == won
             && p.CustomProperties.GetValueOrDefault("region") is 2), "Bert sees Anna's avatar and region");
     }
+
+    [Fact]
+    public async Task Recovery_mails_go_to_the_account_and_a_deletion_logs_out_at_once_and_waits_for_the_mailed_link()
+    {
+        await using var table = await LobbyTable.StartAsync();
+        var anna = table.Open("Annagast");
+        Register(table, anna, "Anna");
+        var account = Account(anna);
+        string outbox = Path.Combine(table.AccountFolder, "outbox");
+        int Mails() => Directory.Exists(outbox) ? Directory.GetFiles(outbox).Length : 0;
+
+        var forgot = account.accountLogin!.GO_SectionForgotPassword!.GetComponent<AccountPasswordRecover>()!;
+        account.accountLogin.SetPanelForgotPassActive(true);
+        forgot.INPUT_Username!.text = "Niemand";
+        forgot.Send_RecoverPassword();
+        table.Until(() => forgot.TXT_ErrorMessage!.text.Length > 0, "an unknown user is answered");
+        Assert.Equal(AccountRecovery.TextNotFound, forgot.TXT_ErrorMessage!.text);
+        forgot.INPUT_Username.text = "Anna";
+        forgot.Send_RecoverPassword();
+        table.Until(() => forgot.TXT_MessageSuccess!.gameObject.activeSelf, "the reset mail is sent");
+        Assert.Equal(1, Mails());
+
+        account.SetPanelDeleteAccActive(true);
+        var delete = account.accountDelete!;
+        anna.Input.Tap(delete.BTN_Submit!.gameObject);
+        table.Until(() => delete.GO_Section_Email!.activeSelf && !account.IsLoggedIn(), "the device logs out at once");
+        Assert.Equal(2, Mails());
+        Assert.Contains(Directory.GetFiles(outbox).Select(File.ReadAllText), m => m.Contains("delete_account", StringComparison.OrdinalIgnoreCase));
+    }
 }

@@ -16,14 +16,27 @@ internal sealed class LobbyTable : IAsyncDisposable
     private readonly RunningServer server;
     private readonly List<Device> devices = [];
 
-    private LobbyTable(RunningServer server) => this.server = server;
+    private LobbyTable(RunningServer server, string accountFolder)
+    {
+        this.server = server;
+        AccountFolder = accountFolder;
+    }
 
-    public static async Task<LobbyTable> StartAsync() => new(await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+    /// <summary>Where the server keeps its accounts and, without a mail server, its mails ("outbox").</summary>
+    public string AccountFolder { get; }
+
+    public static async Task<LobbyTable> StartAsync()
+    {
+        var accounts = Brisolo.Server.Accounts.AccountSettings.Temporary();
+        return new(await StartServer(accounts), accounts.DataFolder);
+    }
+
+    private static Task<RunningServer> StartServer(Brisolo.Server.Accounts.AccountSettings accounts) => BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
-            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
+            Accounts = accounts,
         ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
         Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
-    }));
+    });
 
     /// <summary>A new copy of the app on its account screen, not yet named.</summary>
     public Device OpenUnnamed()
