@@ -206,7 +206,7 @@ public static partial class StartScene
     private static GameObject BuildRecovery<T>(GameObject screen, AccountCanvas account, string title, string hint, System.Action<T> send)
         where T : AccountRecovery, new()
     {
-        var panel = AccountPanel(screen, "Panel" + typeof(T).Name, title, 640);
+        var panel = AccountPanel(screen, "Panel" + typeof(T).Name, title, 720);
         var recovery = panel.AddComponent<T>();
         recovery.accountCanvas = account;
         Line(panel, "Hint", hint, 30, Centered(0, 120, FieldWidth, 100), color: Dim);
@@ -221,7 +221,7 @@ public static partial class StartScene
 
     private static AccountDelete BuildDelete(GameObject screen, AccountCanvas account)
     {
-        var panel = AccountPanel(screen, "PanelDelete", "Konto löschen", 600);
+        var panel = AccountPanel(screen, "PanelDelete", "Konto löschen", 720);
         var delete = panel.AddComponent<AccountDelete>();
         delete.accountCanvas = account;
         var ask = delete.GO_Section_Delete = Ui.Node(panel, "SectionDelete");
