@@ -193,13 +193,13 @@ public static partial class StartScene
 
     private static AccountItemWon BuildItemWon(GameObject screen, AccountEdit editor)
     {
-        var panel = AccountPanel(screen, "PanelItemWon", "Neuer Avatar gewonnen!", 560);
+        var panel = AccountPanel(screen, "PanelItemWon", "Neuer Avatar gewonnen!", 900);
         var won = panel.AddComponent<AccountItemWon>();
         won.accountEdit = editor;
-        won.imageItemWon = Ui.Panel(panel, "Avatar", Rgba.White, Centered(0, 130, 220, 220));
+        won.imageItemWon = Ui.Panel(panel, "Avatar", Rgba.White, Centered(0, 220, 300, 300));
         won.imageItemWon.fit = ImageFit.PreserveAspect;
         won.imageItemWon.raycastTarget = false;
-        Action(panel, "ButtonClose", "Super!", editor.HideAccountItemWon, Centered(0, 420, 340, 80), ConfirmColor);
+        Action(panel, "ButtonClose", "Super!", editor.HideAccountItemWon, Centered(0, 620, 340, 80), ConfirmColor);
         return won;
     }
 
