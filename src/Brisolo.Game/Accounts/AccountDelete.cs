@@ -1,5 +1,4 @@
 using System.Collections;
-using Brisolo.Game.Lobby;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Brisolo.Protocol.Accounts;
@@ -31,36 +30,25 @@ public sealed class AccountDelete : Component
 
     public void OnClicks_SendDeleteAccount() => StartCoroutine(SendDelete());
 
-    private IEnumerator SendDelete()
-    {
-        SetMessage("");
-        FormErrors.SetButtonLoading(BTN_Submit, true);
-        if (!InternetConnection.IsConnected(AccountService.BaseUrl(Device)))
-        {
-            SetMessage(AccountLogin.TextNoNetwork);
-            FormErrors.SetButtonLoading(BTN_Submit, false);
-            yield break;
-        }
-        var request = AccountService.PostCredentials(Device, AccountPaths.Delete, new Dictionary<string, string>
+    private IEnumerator SendDelete() => AccountService.Ask(Device, "deletion",
+        () => AccountService.PostCredentials(Device, AccountPaths.Delete, new Dictionary<string, string>
         {
             ["token"] = AccountService.Token(Device, nameof(AccountSecrets.Delete), AccountSecrets.DefaultDelete),
             ["pass"] = accountCanvas?.GetPass() ?? "",
             ["username"] = accountCanvas?.GetUsername() ?? "",
-        });
-        if (request != null) yield return request.Wait();
-        FormErrors.SetButtonLoading(BTN_Submit, false);
-        int? code = request is { Succeeded: true } ? AccountService.Code(request) : null;
-        Device.Log.Info("Received: " + (code?.ToString() ?? "no answer"));
-        if (code != 0)
+        }), BTN_Submit, SetMessage, code =>
         {
-            SetMessage(AccountLogin.TextUnexpected);
-            Device.Log.Info("NICHT GELÖSCHT");
-            yield break;
-        }
-        SectSectionEmailActive(true);
-        Device.Log.Info("GELÖSCHT");
-        accountCanvas?.LogOut();
-    }
+            Device.Log.Info("Received: " + (code?.ToString() ?? "no answer"));
+            if (code != 0)
+            {
+                SetMessage(AccountLogin.TextUnexpected);
+                Device.Log.Info("NICHT GELÖSCHT");
+                return;
+            }
+            SectSectionEmailActive(true);
+            Device.Log.Info("GELÖSCHT");
+            accountCanvas?.LogOut();
+        });
 
     private void SetMessage(string text)
     {

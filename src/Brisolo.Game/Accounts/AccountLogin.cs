@@ -1,5 +1,4 @@
 using System.Collections;
-using Brisolo.Game.Lobby;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Brisolo.Protocol.Accounts;
@@ -44,45 +43,27 @@ public sealed class AccountLogin : Component
             SetMessage(TextCheck);
             return;
         }
-        SetButtonLoading(true);
         StartCoroutine(Login(username, UtilityGeneral.Md5Sum(pass)));
     }
 
-    private IEnumerator Login(string username, string pass_hash)
-    {
-        SetMessage("");
-        if (!InternetConnection.IsConnected(AccountService.BaseUrl(Device)))
-        {
-            SetMessage(TextNoNetwork);
-            SetButtonLoading(false);
-            yield break;
-        }
-        var request = AccountService.PostCredentials(Device, AccountPaths.Login, new Dictionary<string, string>
+    private IEnumerator Login(string username, string pass_hash) => AccountService.Ask(Device, "login",
+        () => AccountService.PostCredentials(Device, AccountPaths.Login, new Dictionary<string, string>
         {
             ["token"] = AccountService.Token(Device, nameof(AccountSecrets.Login), AccountSecrets.DefaultLogin),
             ["pass"] = pass_hash,
             ["username"] = username,
+        }), BTN_Submit, SetMessage, code =>
+        {
+            if (code == 0)
+            {
+                Device.Preferences.SetInt(AccountCanvas.ShowOverviewKey, 1);
+                Device.Log.Info("ANGEMELDET");
+                accountCanvas?.LogIn(username, pass_hash);
+                return;
+            }
+            SetMessage(code == 1 ? TextWrong : TextUnexpected);
+            Device.Log.Info("NICHT ANGEMELDET");
         });
-        if (request != null) yield return request.Wait();
-        SetButtonLoading(false);
-        if (request is not { Succeeded: true })
-        {
-            Device.Log.Warning("The login request failed" + (request != null ? ": " + request.Error : ""));
-            SetMessage(TextUnexpected);
-            yield break;
-        }
-        int? code = AccountService.Code(request);
-        Device.Log.Info($"Login answered {code?.ToString() ?? "something unreadable"}");
-        if (code == 0)
-        {
-            Device.Preferences.SetInt(AccountCanvas.ShowOverviewKey, 1);
-            Device.Log.Info("ANGEMELDET");
-            accountCanvas?.LogIn(username, pass_hash);
-            yield break;
-        }
-        SetMessage(code == 1 ? TextWrong : TextUnexpected);
-        Device.Log.Info("NICHT ANGEMELDET");
-    }
 
     public void SetButtonLoading(bool loading) => FormErrors.SetButtonLoading(BTN_Submit, loading);
 

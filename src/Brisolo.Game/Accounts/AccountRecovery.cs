@@ -1,5 +1,4 @@
 using System.Collections;
-using Brisolo.Game.Lobby;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Brisolo.Protocol.Accounts;
@@ -31,44 +30,26 @@ public abstract class AccountRecovery : Component
     {
         TXT_MessageSuccess?.gameObject.SetActive(false);
         TXT_ErrorMessage?.gameObject.SetActive(true);
-        FormErrors.SetButtonLoading(BTN_Submit, true);
         StartCoroutine(Request());
     }
 
-    private IEnumerator Request()
-    {
-        SetMessage("");
-        if (!InternetConnection.IsConnected(AccountService.BaseUrl(Device)))
-        {
-            SetMessage(AccountLogin.TextNoNetwork);
-            FormErrors.SetButtonLoading(BTN_Submit, false);
-            yield break;
-        }
-        var request = Device.Web.Get(AccountService.Url(Device, Path), new Dictionary<string, string>
+    private IEnumerator Request() => AccountService.Ask(Device, "recovery",
+        () => Device.Web.Get(AccountService.Url(Device, Path), new Dictionary<string, string>
         {
             ["username"] = INPUT_Username?.text ?? "",
             ["token"] = AccountService.Token(Device, TokenString.Name, TokenString.BuiltIn),
+        }), BTN_Submit, SetMessage, code =>
+        {
+            if (code == 0)
+            {
+                Device.Log.Info(SuccessLog);
+                TXT_MessageSuccess?.gameObject.SetActive(true);
+                TXT_ErrorMessage?.gameObject.SetActive(false);
+                return;
+            }
+            SetMessage(code == 1 ? TextNotFound : AccountLogin.TextUnexpected);
+            Device.Log.Info("FEHLER BEI DER PASSWORT WIEDERHERSTELLUNG");
         });
-        yield return request.Wait();
-        FormErrors.SetButtonLoading(BTN_Submit, false);
-        if (!request.Succeeded)
-        {
-            Device.Log.Warning("The recovery request failed: " + request.Error);
-            SetMessage(AccountLogin.TextUnexpected);
-            yield break;
-        }
-        int? code = AccountService.Code(request);
-        Device.Log.Info($"Recovery answered {code?.ToString() ?? "something unreadable"}");
-        if (code == 0)
-        {
-            Device.Log.Info(SuccessLog);
-            TXT_MessageSuccess?.gameObject.SetActive(true);
-            TXT_ErrorMessage?.gameObject.SetActive(false);
-            yield break;
-        }
-        SetMessage(code == 1 ? TextNotFound : AccountLogin.TextUnexpected);
-        Device.Log.Info("FEHLER BEI DER PASSWORT WIEDERHERSTELLUNG");
-    }
 
     private void SetMessage(string text)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using Brisolo.Game.Lobby;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Brisolo.Protocol.Accounts;
@@ -63,50 +62,32 @@ public sealed class AccountRegistration : Component
             SetMessage(AccountLogin.TextCheck);
             return;
         }
-        FormErrors.SetButtonLoading(BTN_Submit, true);
         StartCoroutine(Register(username, UtilityGeneral.Md5Sum(pass1), email, is_newsletter));
     }
 
-    private IEnumerator Register(string username, string pass, string email, int is_newsletter)
-    {
-        SetMessage("");
-        if (!InternetConnection.IsConnected(AccountService.BaseUrl(Device)))
-        {
-            SetMessage(AccountLogin.TextNoNetwork);
-            FormErrors.SetButtonLoading(BTN_Submit, false);
-            yield break;
-        }
-        var request = AccountService.PostCredentials(Device, AccountPaths.Register, new Dictionary<string, string>
+    private IEnumerator Register(string username, string pass, string email, int is_newsletter) => AccountService.Ask(Device, "registration",
+        () => AccountService.PostCredentials(Device, AccountPaths.Register, new Dictionary<string, string>
         {
             ["token"] = AccountService.Token(Device, nameof(AccountSecrets.Register), AccountSecrets.DefaultRegister),
             ["pass"] = pass,
             ["email"] = email,
             ["is_newsletter"] = is_newsletter.ToString(),
             ["username"] = username,
+        }), BTN_Submit, SetMessage, code =>
+        {
+            if (code == 0)
+            {
+                Device.Preferences.SetInt(AccountCanvas.ShowOverviewKey, 1);
+                Device.Log.Info("REGISTRIERT");
+                accountCanvas?.LogIn(username, pass);
+                accountCanvas?.SetPanelRegistrationActive(false);
+                accountCanvas?.SetPanelOverviewAccActive(true);
+                accountCanvas?.SetPanelGuestActive(false);
+                return;
+            }
+            SetMessage(code switch { 1 => TextNameTaken, 5 => TextEmailTaken, _ => AccountLogin.TextUnexpected });
+            Device.Log.Info("NICHT REGISTERIRET");
         });
-        if (request != null) yield return request.Wait();
-        FormErrors.SetButtonLoading(BTN_Submit, false);
-        if (request is not { Succeeded: true })
-        {
-            Device.Log.Warning("The registration request failed" + (request != null ? ": " + request.Error : ""));
-            SetMessage(AccountLogin.TextUnexpected);
-            yield break;
-        }
-        int? code = AccountService.Code(request);
-        Device.Log.Info($"Registration answered {code?.ToString() ?? "something unreadable"}");
-        if (code == 0)
-        {
-            Device.Preferences.SetInt(AccountCanvas.ShowOverviewKey, 1);
-            Device.Log.Info("REGISTRIERT");
-            accountCanvas?.LogIn(username, pass);
-            accountCanvas?.SetPanelRegistrationActive(false);
-            accountCanvas?.SetPanelOverviewAccActive(true);
-            accountCanvas?.SetPanelGuestActive(false);
-            yield break;
-        }
-        SetMessage(code switch { 1 => TextNameTaken, 5 => TextEmailTaken, _ => AccountLogin.TextUnexpected });
-        Device.Log.Info("NICHT REGISTERIRET");
-    }
 
     public void OpenPrivacyURL(string _) => Device.Shell.OpenUrl(Device.Shell.Setting(PrivacyPageKey));
 

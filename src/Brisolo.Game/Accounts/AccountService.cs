@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Globalization;
 using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
 using Brisolo.Platform.Web;
 
 namespace Brisolo.Game.Accounts;
@@ -28,6 +30,35 @@ public static class AccountService
     /// <summary>The answer as a decimal integer; null for anything else, which changes no state.</summary>
     public static int? Code(WebRequest request) =>
         request.Succeeded && int.TryParse(request.Text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int code) ? code : null;
+
+    /// <summary>
+    /// One request of an account panel: without network it says so; otherwise it sends, keeps the panel's button busy
+    /// until the answer, and says a failed request went wrong. Only an answer that arrived reaches
+    /// <paramref name="answered"/>, as its decimal code (null when it is none).
+    /// </summary>
+    public static IEnumerator Ask(Device device, string what, Func<WebRequest?> send, Button? busy, Action<string> message, Action<int?> answered)
+    {
+        message("");
+        FormErrors.SetButtonLoading(busy, true);
+        if (!Lobby.InternetConnection.IsConnected(BaseUrl(device)))
+        {
+            message(AccountLogin.TextNoNetwork);
+            FormErrors.SetButtonLoading(busy, false);
+            yield break;
+        }
+        var request = send();
+        if (request != null) yield return request.Wait();
+        FormErrors.SetButtonLoading(busy, false);
+        if (request is not { Succeeded: true })
+        {
+            device.Log.Warning($"The {what} request failed" + (request != null ? ": " + request.Error : ""));
+            message(AccountLogin.TextUnexpected);
+            yield break;
+        }
+        int? code = Code(request);
+        device.Log.Info($"The {what} request answered {code?.ToString() ?? "something unreadable"}");
+        answered(code);
+    }
 
     /// <summary>Posts a form that carries credentials; refused (null) when the address would carry them in the clear.</summary>
     public static WebRequest? PostCredentials(Device device, string path, IReadOnlyDictionary<string, string> form)
