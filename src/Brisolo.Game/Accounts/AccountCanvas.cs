@@ -33,9 +33,8 @@ public sealed class AccountCanvas : NetCallbacks
     public bool isLoggingIn;
     public bool isLoggingOut;
     private readonly Dictionary<string, object?> _myCustomProperties = new(StringComparer.Ordinal);
-    private AccountPlayerData profile = new();
-
-    public AccountPlayerData Profile => profile;
+    /// <summary>The profile as last loaded by the editor; an empty one before and after a log-in.</summary>
+    private AccountPlayerData Profile => accountEdit?.accountPlayerdata ?? new AccountPlayerData();
 
     public void FirstInitialize(RoomsCanvases canvases)
     {
@@ -191,7 +190,7 @@ public sealed class AccountCanvas : NetCallbacks
         prefs.DeleteKey(UsernameKey);
         Device.Credentials.DeleteKey(PassKey);
         Device.Network.AccountPass = null;
-        profile = new AccountPlayerData();
+        if (accountEdit != null) accountEdit.accountPlayerdata = new AccountPlayerData();
         isLoggingIn = false;
         // Also a connection still under way ends: it was made for the account that is leaving.
         if (Device.Network.State != ClientState.Disconnected)
@@ -223,8 +222,8 @@ public sealed class AccountCanvas : NetCallbacks
     {
         if (!Device.Network.InRoom) return;
         _myCustomProperties.Clear();
-        _myCustomProperties[SeatProperties.Avatar] = profile.avatar;
-        _myCustomProperties[SeatProperties.Region] = profile.region;
+        _myCustomProperties[SeatProperties.Avatar] = Profile.avatar;
+        _myCustomProperties[SeatProperties.Region] = Profile.region;
         Device.Network.SetPlayerProperties(_myCustomProperties);
     }
 
@@ -328,7 +327,6 @@ public sealed class AccountCanvas : NetCallbacks
         Device.Preferences.SetString(UsernameKey, username);
         Device.Preferences.SetString(NetConnect.NicknameKey, username);
         Device.Network.NickName = username;
-        profile.username = username;
     }
 
     /// <summary>The room service refused the name: back to the guest panel with the reason under the name.</summary>

@@ -105,12 +105,7 @@ public sealed class AccountEdit : Component
         accountItemWon?.MergePendingUnlocks(loaded);
         RebuildUnlocks(loaded);
         updateFields();
-        if (accountCanvas != null)
-        {
-            accountCanvas.Profile.avatar = loaded.avatar;
-            accountCanvas.Profile.region = loaded.region;
-            accountCanvas.RefreshNetPlayerProps();
-        }
+        accountCanvas?.RefreshNetPlayerProps();
         Validate();
     }
 
