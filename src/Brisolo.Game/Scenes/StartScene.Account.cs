@@ -84,11 +84,11 @@ public static partial class StartScene
         login.accountCanvas = account;
         login.IF_Username = Field(panel, "InputUsername", "Spielername", 130);
         login.IF_Pass = Field(panel, "InputPass", "Passwort", 260, InputContentType.Password);
-        login.TXT_ErrorMessage = Line(panel, "Txt_Message", "", 32, Centered(0, 390, FieldWidth, 50), color: ErrorColor);
-        login.BTN_Submit = Submit(panel, "ButtonSubmit", "Anmelden", login.OnClick_Login, 450);
-        Action(panel, "ButtonForgotPass", "Passwort vergessen?", () => login.SetPanelForgotPassActive(true), Centered(-180, 640, 340, 56));
-        Action(panel, "ButtonForgotName", "Name vergessen?", () => login.SetPanelForgotUsernameActive(true), Centered(180, 640, 340, 56));
-        Action(panel, "ButtonBack", "Zurück", () => account.GoBack(), Centered(0, 550, 340, 70));
+        login.TXT_ErrorMessage = Line(panel, "Txt_Message", "", 30, Centered(0, 378, FieldWidth, 40), color: ErrorColor);
+        login.BTN_Submit = Submit(panel, "ButtonSubmit", "Anmelden", login.OnClick_Login, 420);
+        Action(panel, "ButtonForgotPass", "Passwort vergessen?", () => login.SetPanelForgotPassActive(true), Centered(-180, 626, 340, 56));
+        Action(panel, "ButtonForgotName", "Name vergessen?", () => login.SetPanelForgotUsernameActive(true), Centered(180, 626, 340, 56));
+        Action(panel, "ButtonBack", "Zurück", () => account.GoBack(), Centered(0, 530, 340, 70));
         return login;
     }
 
