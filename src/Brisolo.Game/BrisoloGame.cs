@@ -6,12 +6,13 @@ namespace Brisolo.Game;
 /// <summary>Puts the app onto a device: its pictures, templates and scenes.</summary>
 public static class BrisoloGame
 {
-    public const string FirstScene = StartScene.Name;
+    public const string FirstScene = PrivacyScene.Name;
     public const string GalleryScene = Scenes.GalleryScene.Name;
 
     public static void Install(Device device)
     {
         GameResources.Register(device);
+        device.Scenes.Register(PrivacyScene.Name, PrivacyScene.Build);
         device.Scenes.Register(StartScene.Name, StartScene.Build);
         device.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
         device.Scenes.Register(GameScene.Name, GameScene.Build);

@@ -85,6 +85,7 @@ public sealed class AccountEdit : Component
         {
             Device.Log.Warning("The profile did not load");
             SetMessage(TextUnknown);
+            accountCanvas?._roomCanvases?.LoadingCanvas?.ShowNoInternet();
             yield break;
         }
         string answer = request.Text.Trim();

@@ -18,6 +18,13 @@ public sealed class RoomsCanvases : NetCallbacks
     public LobbyMessageCanvas? _messageCanvas;
     public LobbyRoomInfoCanvas? _roomInfocanvas;
     public Accounts.AccountCanvas? _accountCanvas;
+    public Shell.LoadingCanvas? _loadingCanvas;
+    public Shell.CanvasColophon? _colophonCanvas;
+    public Shell.CanvasNews? _newsCanvas;
+    public Shell.CanvasRules? _rulesCanvas;
+    public Shell.RateMyGameCanvas? _rateCanvas;
+    /// <summary>Where the player reads the consent again or withdraws it.</summary>
+    public Shell.PrivacyCanvas? _privacyCanvas;
     public GameObject? GO_DashboardStart;
     /// <summary>Asks before the app closes from the start dashboard.</summary>
     public GameObject? GO_QuitConfirm;
@@ -30,6 +37,7 @@ public sealed class RoomsCanvases : NetCallbacks
     public LobbyMessageCanvas? MessageCanvas => _messageCanvas;
     public LobbyRoomInfoCanvas? RoomInfocanvas => _roomInfocanvas;
     public Accounts.AccountCanvas? AccountCanvas => _accountCanvas;
+    public Shell.LoadingCanvas? LoadingCanvas => _loadingCanvas;
 
     protected override void Awake() => FirstInitialize();
 
@@ -41,16 +49,25 @@ public sealed class RoomsCanvases : NetCallbacks
         _createRoomCanvas?.FirstInitialize(this);
         _messageCanvas?.FirstInitialize(this);
         _accountCanvas?.FirstInitialize(this);
+        if (_colophonCanvas != null) _colophonCanvas._roomCanvases = this;
+        // Back from a match into the room the version was checked already, and the player chooses a seat again.
+        if (!Device.Network.InRoom) _loadingCanvas?.FirstInitialize(this);
     }
 
     protected override void Start()
     {
-        // Back from a match: the room is still there and the player chooses a seat again. Not yet on the room
-        // service: who the player is comes first.
         if (Device.Network.InRoom) _currentRoomCanvas?.Show();
-        else if (Device.Network.State == ClientState.Disconnected) _accountCanvas?.InitAfterVersionCheck();
         if (LobbyNotice.Take(Device) is { } notice) _messageCanvas?.Show(notice);
     }
+
+    /// <summary>The version is known: not yet on the room service, who the player is comes next.</summary>
+    public void AfterVersionCheck()
+    {
+        if (Device.Network.State == ClientState.Disconnected) _accountCanvas?.InitAfterVersionCheck();
+    }
+
+    /// <summary>News and the rating prompt open only over the start dashboard, never over a room the player came back to.</summary>
+    public bool MayOpenPopups() => !Device.Network.InRoom;
 
     protected override void OnEnable()
     {
@@ -83,13 +100,19 @@ public sealed class RoomsCanvases : NetCallbacks
     public override void OnJoinRoomFailed(ErrorCode code, string message) => Device.Log.Warning($"Joining a room failed: {code} {message}");
 
     /// <summary>The screen in front, as Escape and Enter see it.</summary>
-    private enum Front { Message, QuitConfirm, Account, CurrentRoom, RoomInfo, CreateRoom, Lobby, Dashboard }
+    private enum Front { Message, QuitConfirm, Loading, Account, Privacy, Rules, Colophon, News, Rating, CurrentRoom, RoomInfo, CreateRoom, Lobby, Dashboard }
 
     private Front FrontScreen()
     {
         if (_messageCanvas?.IsShown == true) return Front.Message;
         if (GO_QuitConfirm?.activeSelf == true) return Front.QuitConfirm;
+        if (_loadingCanvas?.IsShown == true) return Front.Loading;
         if (_accountCanvas?.IsShown == true) return Front.Account;
+        if (_privacyCanvas?.IsShown == true) return Front.Privacy;
+        if (_rulesCanvas?.IsShown == true) return Front.Rules;
+        if (_colophonCanvas?.IsShown == true) return Front.Colophon;
+        if (_newsCanvas?.IsShown == true) return Front.News;
+        if (_rateCanvas?.IsShown == true) return Front.Rating;
         if (_currentRoomCanvas?.IsShown == true) return Front.CurrentRoom;
         if (_roomInfocanvas?.IsShown == true) return Front.RoomInfo;
         if (_createRoomCanvas?.IsShown == true) return Front.CreateRoom;
@@ -103,6 +126,7 @@ public sealed class RoomsCanvases : NetCallbacks
         Front.QuitConfirm => GO_QuitConfirm?.FindChild("ButtonYes")?.GetComponent<Button>(),
         Front.RoomInfo => _roomInfocanvas?.GO_ButtonJoinRoom?.GetComponent<Button>(),
         Front.Account => _accountCanvas?.FrontButton(),
+        Front.Loading => _loadingCanvas?.FrontButton(),
         Front.CreateRoom => _createRoomCanvas?.BTN_Create,
         _ => null,
     };
@@ -115,7 +139,13 @@ public sealed class RoomsCanvases : NetCallbacks
         {
             case Front.Message: _messageCanvas?.Hide(); break;
             case Front.QuitConfirm: GO_QuitConfirm?.SetActive(false); break;
+            case Front.Loading: GO_QuitConfirm?.SetActive(true); break;
             case Front.Account: if (_accountCanvas?.GoBack() == false) GO_QuitConfirm?.SetActive(true); break;
+            case Front.Privacy: _privacyCanvas?.Hide(); break;
+            case Front.Rules: _rulesCanvas?.SetRulesDashboardActive(false); break;
+            case Front.Colophon: _colophonCanvas?.Hide(); break;
+            case Front.News: _newsCanvas?.SetNewsDashboardActive(false); break;
+            case Front.Rating: _rateCanvas?.OnClick_RemindMeLater(); break;
             case Front.CurrentRoom: _currentRoomCanvas?._netLeaveRoom?.OnClick_LeaveRoom(); break;
             case Front.RoomInfo: _roomInfocanvas?.Hide(); break;
             case Front.CreateRoom: _createRoomCanvas?.HideAndGoBack(); break;

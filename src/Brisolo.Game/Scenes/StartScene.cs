@@ -31,7 +31,13 @@ public static partial class StartScene
             hub._createRoomCanvas = BuildCreateRoom(root, hub);
             hub._roomInfocanvas = BuildRoomInfo(root);
             hub._currentRoomCanvas = BuildCurrentRoom(root);
+            hub._newsCanvas = BuildNews(root, hub, NewsDot(hub.GO_DashboardStart.FindChild("ButtonNews")!));
+            hub._rateCanvas = BuildRating(root, hub);
+            hub._rulesCanvas = BuildRules(root);
+            hub._colophonCanvas = BuildColophon(root, hub);
             hub._accountCanvas = BuildAccount(root, connect);
+            hub._privacyCanvas = BuildPrivacyPanel(root, hub._accountCanvas);
+            hub._loadingCanvas = BuildLoading(root);
             hub._messageCanvas = BuildMessage(root);
             hub.GO_QuitConfirm = BuildQuitConfirm(root, device);
             connect.Txt_Status = Line(root, "Txt_ConnectionStatus", "", 34, Placement.At(Anchor.Bottom, new Vector2(0, -24), new Vector2(1600, 50), Anchor.Bottom), color: Dim);
@@ -65,13 +71,18 @@ public static partial class StartScene
         var dashboard = Screen(root, "DashboardStart", shown: true);
         Ui.Label(dashboard, "Title", "<b>Brisolo</b>", 140, place: Centered(0, 120, 1200, 200));
         Ui.Label(dashboard, "Subtitle", "Watten – das Kartenspiel", 48, Dim, place: Centered(0, 320, 1200, 80));
-        Action(dashboard, "ButtonOnline", "Online spielen", () => hub.StartOfflineGame(false), Centered(0, 470, 640, 100), ConfirmColor);
-        Action(dashboard, "ButtonOffline", "Gegen den Computer", () => hub.StartOfflineGame(true), Centered(0, 590, 640, 100));
-        Action(dashboard, "ButtonGallery", "Kartengalerie", () => device.Scenes.LoadScene(GalleryScene.Name), Centered(0, 710, 640, 100));
-        Action(dashboard, "ButtonQuit", "Beenden", () => hub.GO_QuitConfirm?.SetActive(true), Centered(0, 830, 640, 100));
+        Action(dashboard, "ButtonOnline", "Online spielen", () => hub.StartOfflineGame(false), Centered(0, 440, 640, 100), ConfirmColor);
+        Action(dashboard, "ButtonOffline", "Gegen den Computer", () => hub.StartOfflineGame(true), Centered(0, 555, 640, 100));
+        Action(dashboard, "ButtonScoreSheet", "Zählblock", () => device.Scenes.LoadScene(ScoreSheetScene.Name), Centered(0, 670, 640, 100));
+        Action(dashboard, "ButtonGallery", "Kartengalerie", () => device.Scenes.LoadScene(GalleryScene.Name), Centered(0, 785, 640, 100));
+        Action(dashboard, "ButtonQuit", "Beenden", () => hub.GO_QuitConfirm?.SetActive(true), Centered(0, 900, 640, 100));
+        Action(dashboard, "ButtonNews", "Neuigkeiten", () => hub._newsCanvas?.SetNewsDashboardActive(true), At(60, 850, 400, 90));
         Action(dashboard, "ButtonAccount", "Konto", () => hub.AccountCanvas?.ShowOverview(), At(60, 960, 400, 90));
+        Action(dashboard, "ButtonRules", "Spielregeln", () => hub._rulesCanvas?.SetRulesDashboardActive(true), At(1460, 850, 400, 90));
         var share = dashboard.AddComponent<ShareButton>();
         Action(dashboard, "ButtonInvite", "Freunde einladen", () => share.OnClick_Share(InviteShareType), At(1460, 960, 400, 90));
+        Action(dashboard, "ButtonColophon", "Impressum", () => hub._colophonCanvas?.Show(), At(1560, 40, 300, 70));
+        Action(dashboard, "ButtonPrivacy", "Datenschutz", () => hub._privacyCanvas?.Show(), At(1240, 40, 300, 70));
         return dashboard;
     }
 

@@ -31,10 +31,15 @@ public sealed class WebRequests(MainThreadQueue mainThread, Logger log) : IDispo
 {
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
-    public WebRequest Get(string url, IReadOnlyDictionary<string, string>? query = null)
+    /// <param name="timeout">Shorter than the default where the player waits for the answer.</param>
+    public WebRequest Get(string url, IReadOnlyDictionary<string, string>? query = null, TimeSpan? timeout = null)
     {
         var full = query is { Count: > 0 } ? url + (url.Contains('?') ? "&" : "?") + new FormUrlEncodedContent(query).ReadAsStringAsync().Result : url;
-        return Send(() => http.GetAsync(full), url);
+        return Send(async () =>
+        {
+            using var deadline = new CancellationTokenSource(timeout ?? http.Timeout);
+            return await http.GetAsync(full, deadline.Token);
+        }, url);
     }
 
     public WebRequest PostForm(string url, IReadOnlyDictionary<string, string> form) =>

@@ -57,6 +57,14 @@ internal sealed class RunningDesktop : IDisposable
 
     public string Output { get { lock (output) return output.ToString(); } }
 
+    /// <summary>A new player's first screen is the consent: Enter accepts it and the start screen follows.</summary>
+    public void AcceptConsent(VirtualDisplay display, ulong window)
+    {
+        WaitForLog("Scene 'Privacy' loaded");
+        display.Xdotool("key", "--window", window, "Return");
+        WaitForLog("Scene 'Start' loaded");
+    }
+
     /// <summary>Waits until the log holds <paramref name="count"/> lines with the text; the limit only bounds a failure.</summary>
     public void WaitForLog(string text, int count = 1)
     {

@@ -14,7 +14,7 @@ public sealed class StartScreensWindowTests : IClassFixture<WindowInputTests.Dis
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     // Window pixels of the 1280×720 window (two thirds of the screens' 1920×1080 layout).
-    private static readonly (int X, int Y) Online = (640, 347), CreateRoom = (1033, 150), TwoPlayers = (563, 183),
+    private static readonly (int X, int Y) Online = (640, 327), CreateRoom = (1033, 150), TwoPlayers = (563, 183),
         RoomName = (300, 567), Create = (1066, 670), FirstSeat = (537, 347), StartWithComputer = (627, 597);
 
     [Fact]
@@ -26,7 +26,7 @@ public sealed class StartScreensWindowTests : IClassFixture<WindowInputTests.Dis
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning) });
         using var app = new RunningDesktop(screen, folder, "--server", server.Address.ToString().TrimEnd('/'));
         var window = screen.WaitForWindow(app.Id);
-        app.WaitForLog("Scene 'Start' loaded");
+        app.AcceptConsent(screen, window);
 
         // The account screen comes first: a guest name, typed into the focused input and confirmed with Enter.
         screen.Xdotool("type", "--window", window, "Fenstergast");
@@ -51,8 +51,7 @@ public sealed class StartScreensWindowTests : IClassFixture<WindowInputTests.Dis
     public void A_second_launch_with_a_link_hands_it_to_the_running_copy_and_ends()
     {
         using var app = new RunningDesktop(screen, folder, "--server", "http://127.0.0.1:9");
-        screen.WaitForWindow(app.Id);
-        app.WaitForLog("Scene 'Start' loaded");
+        app.AcceptConsent(screen, screen.WaitForWindow(app.Id));
 
         var (exit, output) = DesktopProcess.Run(TimeSpan.FromMinutes(1), "--data", folder, "--link", "brisolo://einladung?room=Stube&pass=geheim1");
 

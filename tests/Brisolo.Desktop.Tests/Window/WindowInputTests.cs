@@ -9,8 +9,8 @@ public sealed class WindowInputTests : IClassFixture<WindowInputTests.Display>, 
         public void Dispose() => Screen.Dispose();
     }
 
-    // The start screen's "Kartengalerie" button, in window pixels of the 1280×720 window.
-    private const int GalleryButtonX = 640, GalleryButtonY = 507;
+    // The consent screen's "Zustimmen" button, in window pixels of the 1280×720 window.
+    private const int AcceptButtonX = 860, AcceptButtonY = 627;
     private const string NoServer = "http://127.0.0.1:9";
 
     private readonly VirtualDisplay screen;
@@ -25,15 +25,17 @@ public sealed class WindowInputTests : IClassFixture<WindowInputTests.Display>, 
     {
         using var app = new RunningDesktop(screen, folder, "--server", NoServer);
         var window = screen.WaitForWindow(app.Id);
-        app.WaitForLog("Scene 'Start' loaded");
+        app.WaitForLog("Scene 'Privacy' loaded");
         app.WaitForLog("Pointer input: every event of X11 window");
 
         // One xdotool call sends press and release back to back, so both reach the window between two frames.
-        screen.Xdotool("mousemove", "--window", window, GalleryButtonX, GalleryButtonY, "mousedown", 1, "mouseup", 1);
-        app.WaitForLog("Scene 'Gallery' loaded");
+        screen.Xdotool("mousemove", "--window", window, AcceptButtonX, AcceptButtonY, "mousedown", 1, "mouseup", 1);
+        app.WaitForLog("Scene 'Start' loaded");
 
-        screen.Xdotool("keydown", "Escape", "keyup", "Escape"); // Escape leads back to the start screen
-        app.WaitForLog("Scene 'Start' loaded", count: 2);
+        // Without a server the start screen offers another try, which Enter presses.
+        app.WaitForLog("The version check failed");
+        screen.Xdotool("keydown", "Return", "keyup", "Return");
+        app.WaitForLog("The version check failed", count: 2);
     }
 
     [Fact]
@@ -41,7 +43,7 @@ public sealed class WindowInputTests : IClassFixture<WindowInputTests.Display>, 
     {
         using var app = new RunningDesktop(screen, folder, "--server", NoServer);
         var window = screen.WaitForWindow(app.Id);
-        app.WaitForLog("Scene 'Start' loaded");
+        app.WaitForLog("Scene 'Privacy' loaded");
 
         screen.RequestClose(window);
         Assert.Equal(0, app.WaitForExit());

@@ -25,10 +25,23 @@ internal sealed class LobbyTable : IAsyncDisposable
     /// <summary>Where the server keeps its accounts and, without a mail server, its mails ("outbox").</summary>
     public string AccountFolder { get; }
 
-    public static async Task<LobbyTable> StartAsync()
+    public static async Task<LobbyTable> StartAsync(Action<Brisolo.Server.Accounts.AccountSettings>? configure = null)
     {
         var accounts = Brisolo.Server.Accounts.AccountSettings.Temporary();
+        configure?.Invoke(accounts);
         return new(await StartServer(accounts), accounts.DataFolder);
+    }
+
+    /// <summary>A new copy of the app on this server, opened at a scene of choice with settings of its own.</summary>
+    public Device OpenAt(string scene, IReadOnlyDictionary<string, string>? settings = null)
+    {
+        var device = new Device(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>() });
+        devices.Add(device);
+        BrisoloGame.Install(device);
+        device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
+        device.Scenes.LoadScene(scene);
+        Step();
+        return device;
     }
 
     private static Task<RunningServer> StartServer(Brisolo.Server.Accounts.AccountSettings accounts) => BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
@@ -122,7 +135,7 @@ internal sealed class LobbyTable : IAsyncDisposable
         for (double t = 0; t < seconds; t += Frame) Step();
     }
 
-    private void Step()
+    public void Step()
     {
         foreach (var d in devices.ToArray()) d.Tick(Frame);
         Thread.Sleep(1);
