@@ -16,6 +16,7 @@ public static class BrisoloGame
         device.Scenes.Register(StartScene.Name, StartScene.Build);
         device.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
         device.Scenes.Register(GameScene.Name, GameScene.Build);
+        device.Scenes.Register(ScoreSheetScene.Name, ScoreSheetScene.Build);
         GameScene.RegisterTemplates(device);
     }
 }

@@ -7,7 +7,6 @@ namespace Brisolo.Game.Shell
 }
 namespace Brisolo.Game.Scenes
 {
-    public static class ScoreSheetScene { public const string Name = "Zovidivoz"; }
     public static partial class StartScene
     {
         private static Shell.CanvasRules BuildRules(GameObject root) => Ui2.Node(root).AddComponent<Shell.CanvasRules>();
