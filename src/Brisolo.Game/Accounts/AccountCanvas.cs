@@ -154,6 +154,12 @@ public sealed class AccountCanvas : NetCallbacks
         else
         {
             Hide();
+            // The start screens wait behind the loading screen until the room service answers.
+            if (_roomCanvases?.LoadingCanvas is { } loading)
+            {
+                loading.Show();
+                loading.ShowLoading();
+            }
             accountLogin?.SetButtonLoading(true);
             isLoggingIn = true;
             netConnect?.Connect();
@@ -165,6 +171,7 @@ public sealed class AccountCanvas : NetCallbacks
     {
         if (!isLoggingIn) return;
         isLoggingIn = false;
+        _roomCanvases?.LoadingCanvas?.Hide(true);
         accountLogin?.SetButtonLoading(false);
         SetPanelGuestActive(false);
         SetPanelLoginActive(false);
