@@ -15,6 +15,7 @@ public sealed class RaylibInput : IDisposable
         [KeyboardKey.Backspace] = UiKey.Backspace, [KeyboardKey.Delete] = UiKey.Delete, [KeyboardKey.Left] = UiKey.Left,
         [KeyboardKey.Right] = UiKey.Right, [KeyboardKey.Home] = UiKey.Home, [KeyboardKey.End] = UiKey.End,
         [KeyboardKey.Tab] = UiKey.Tab, [KeyboardKey.Up] = UiKey.Up, [KeyboardKey.Down] = UiKey.Down, [KeyboardKey.Space] = UiKey.Space,
+        [KeyboardKey.PageUp] = UiKey.PageUp, [KeyboardKey.PageDown] = UiKey.PageDown,
     };
 
     /// <summary>The table's keys: once per press, and not with Control.</summary>

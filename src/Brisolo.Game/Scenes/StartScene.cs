@@ -33,10 +33,10 @@ public static partial class StartScene
             hub._currentRoomCanvas = BuildCurrentRoom(root);
             hub._newsCanvas = BuildNews(root, hub, NewsDot(hub.GO_DashboardStart.FindChild("ButtonNews")!));
             hub._rateCanvas = BuildRating(root, hub);
-            hub._rulesCanvas = BuildRules(root);
-            hub._colophonCanvas = BuildColophon(root, hub);
             hub._accountCanvas = BuildAccount(root, connect);
             hub._privacyCanvas = BuildPrivacyPanel(root, hub._accountCanvas);
+            hub._rulesCanvas = BuildRules(root);
+            hub._colophonCanvas = BuildColophon(root, hub);
             hub._loadingCanvas = BuildLoading(root);
             hub._messageCanvas = BuildMessage(root);
             hub.GO_QuitConfirm = BuildQuitConfirm(root, device);

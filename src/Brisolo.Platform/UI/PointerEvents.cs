@@ -13,7 +13,7 @@ public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IScrollHandler { void OnScroll(PointerEvent e); }
 
 /// <summary>Keys the UI reacts to, independent of the window library.</summary>
-public enum UiKey { Enter, Escape, Backspace, Delete, Left, Right, Home, End, Tab, Space, Up, Down, A, C, V, X, B, D1, D2, D3, D4, D5 }
+public enum UiKey { Enter, Escape, Backspace, Delete, Left, Right, Home, End, Tab, Space, Up, Down, A, C, V, X, B, D1, D2, D3, D4, D5, PageUp, PageDown }
 
 /// <summary>Receives keys and typed characters while it has the focus.</summary>
 public interface IKeyboardHandler

@@ -6,7 +6,8 @@ namespace Brisolo.Platform.UI;
 /// <summary>
 /// A vertical scroll view on its viewport object (which also carries a <see cref="RectMask"/>): the children of
 /// <see cref="content"/> are stacked top to bottom at full width, each as high as its SizeDelta.Y, and the content
-/// moves up by <see cref="ScrollOffset"/>. The wheel and dragging scroll it; a drag is not a tap on an item.
+/// moves up by <see cref="ScrollOffset"/>. The wheel and dragging scroll it; a drag is not a tap on an item. With
+/// <see cref="keyboardScrolling"/> the keys scroll it too.
 /// </summary>
 public sealed class ScrollList : Component, IScrollHandler, IDragHandler
 {
@@ -19,6 +20,8 @@ public sealed class ScrollList : Component, IScrollHandler, IDragHandler
     public float padding;
     /// <summary>Reference pixels per wheel notch.</summary>
     public float scrollSensitivity = 60f;
+    /// <summary>The arrow keys, Page up/down, Home and End scroll the list while it is in front and no input takes them.</summary>
+    public bool keyboardScrolling;
 
     /// <summary>Pixels the content is scrolled up by, kept within 0..<see cref="MaxScrollOffset"/>.</summary>
     public float ScrollOffset
@@ -55,11 +58,38 @@ public sealed class ScrollList : Component, IScrollHandler, IDragHandler
         ScrollOffset = MaxScrollOffset;
     }
 
+    protected internal override void OnEnable() => Device.Input.UnhandledKey += OnKey;
+
+    protected internal override void OnDisable() => Device.Input.UnhandledKey -= OnKey;
+
     protected internal override void Update() => Refresh();
 
     public void OnScroll(PointerEvent e) => ScrollOffset -= e.Wheel * scrollSensitivity;
 
     public void OnDrag(PointerEvent e) => ScrollOffset -= e.Delta.Y;
+
+    /// <summary>An arrow moves a wheel notch; a page key a viewport less one notch, so the line read last stays in view.</summary>
+    private void ScrollWithKey(UiKey key)
+    {
+        float page = Math.Max(scrollSensitivity, ViewportHeight - scrollSensitivity);
+        switch (key)
+        {
+            case UiKey.Up: ScrollOffset -= scrollSensitivity; break;
+            case UiKey.Down: ScrollOffset += scrollSensitivity; break;
+            case UiKey.PageUp: ScrollOffset -= page; break;
+            case UiKey.PageDown: ScrollOffset += page; break;
+            case UiKey.Home: ScrollToTop(); break;
+            case UiKey.End: ScrollToBottom(); break;
+        }
+    }
+
+    private void OnKey(UiKey key)
+    {
+        if (keyboardScrolling && IsInFront()) ScrollWithKey(key);
+    }
+
+    /// <summary>The wheel would reach it at its middle: nothing covers it.</summary>
+    private bool IsInFront() => UiTree.HandlerFor<IScrollHandler>(UiTree.HitTest(Device, gameObject.Rect.WorldCenter)) == this;
 
     /// <summary>Stacks the items and re-clamps the offset now (the list also does it every frame).</summary>
     public void Refresh()

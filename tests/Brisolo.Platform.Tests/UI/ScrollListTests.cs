@@ -119,4 +119,27 @@ public class ScrollListTests
         Assert.Equal(80f, list.ScrollOffset);
         Assert.Equal([2], clicks);
     }
+
+    [Fact]
+    public void With_keyboard_scrolling_on_the_keys_scroll_the_list_while_nothing_covers_it()
+    {
+        using var scene = new UiScene();
+        var list = List(scene);
+        Items(scene, list, 5, []); // 540 high in a 300 viewport: at most 240 down, a page is 240
+        scene.Tick();
+        scene.Input.Key(UiKey.End);
+        Assert.Equal(0f, list.ScrollOffset);
+
+        list.keyboardScrolling = true;
+        (UiKey Key, float Offset)[] steps = [(UiKey.Down, 60), (UiKey.PageDown, 240), (UiKey.Up, 180), (UiKey.PageUp, 0), (UiKey.End, 240), (UiKey.Home, 0)];
+        foreach (var (key, offset) in steps)
+        {
+            scene.Input.Key(key);
+            Assert.Equal((key, offset), (key, list.ScrollOffset));
+        }
+
+        Ui.Panel(scene.Root, "Dialog", Rgba.Black);
+        scene.Input.Key(UiKey.End);
+        Assert.Equal(0f, list.ScrollOffset);
+    }
 }

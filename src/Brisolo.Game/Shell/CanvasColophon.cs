@@ -1,0 +1,52 @@
+using Brisolo.Game.Lobby;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
+
+namespace Brisolo.Game.Shell;
+
+/// <summary>Who made Brisolo and with what (<see cref="ColophonText"/>), and the way to the web site. Shown over the
+/// backdrop that is the first child of the panel's parent.</summary>
+public sealed class CanvasColophon : Component
+{
+    public const string ObjectName = "CanvasColophon";
+    public const string TextOpenFailed = "Die Webseite ließ sich nicht öffnen. Ihre Adresse steht oben.";
+
+    public RoomsCanvases? _roomCanvases;
+    /// <summary>The colophon's panel; the backdrop before it is shown and hidden with it.</summary>
+    public GameObject? colophonDashboard;
+    /// <summary>Shows <see cref="TextOpenFailed"/> after the web site could not be opened.</summary>
+    public Text? Txt_Status;
+
+    public bool IsShown => colophonDashboard?.activeSelf == true;
+
+    public void Show() => SetActive(true);
+
+    public void Hide() => SetActive(false);
+
+    /// <summary>The web site of the settings, through the system's opener.</summary>
+    public void OpenWebsite()
+    {
+        bool opened = Device.Shell.OpenUrl(Website);
+        Txt_Status?.gameObject.SetActive(!opened);
+    }
+
+    public string Website => Device.Shell.Setting(Invitation.WebsiteKey);
+
+    private void SetActive(bool active)
+    {
+        Device.Analytics.Record("CanvasColophon", new Dictionary<string, string> { ["SetActive"] = active ? "True" : "False" });
+        if (colophonDashboard == null)
+        {
+            Device.Log.Warning("The colophon cannot be shown: the screen has no panel");
+            return;
+        }
+        if (active)
+        {
+            Txt_Status?.gameObject.SetActive(false);
+            // Typing must not reach an input hidden beneath the colophon.
+            Device.Input.SetFocus(null);
+        }
+        if (colophonDashboard.Parent is { Children.Count: > 0 } holder) holder.Children[0].SetActive(active);
+        colophonDashboard.SetActive(active);
+    }
+}
