@@ -18,6 +18,9 @@ public static class GameResources
     /// <summary>The invitation picture, saved as a PNG when a player shares the game.</summary>
     public const string SharePicture = "Sprites/Share/" + ShareArt.Name;
 
+    /// <summary>The pictures of the app's own advertisements, each named for what it advertises.</summary>
+    public const string HouseAdPictures = "Sprites/HouseAds";
+
     public static void Register(Device device)
     {
         device.Resources.RegisterAssets(CardPictures, CardArt.CardSprites());
@@ -26,5 +29,6 @@ public static class GameResources
         device.Resources.RegisterAssets(AvatarBotPicture, Avatars.BotSprites());
         device.Resources.RegisterAssets(EmojiSheet, EmojiArt.Sprites());
         device.Resources.RegisterAssets(SharePicture, ShareArt.Sprites());
+        device.Resources.RegisterAssets(HouseAdPictures, HouseAdArt.Sprites());
     }
 }

@@ -14,12 +14,32 @@ public sealed record AppSettings
     public string DownloadPageUrl { get; init; } = "";
     public string WebsiteUrl { get; init; } = "";
 
+    /// <summary>The privacy statement, the page for ratings and feedback, and the address feedback mails go to.</summary>
+    public string PrivacyPageUrl { get; init; } = "";
+    public string ProjectPageUrl { get; init; } = "";
+    public string ContactEmail { get; init; } = "";
+
+    /// <summary>The version of the privacy terms; a build with new terms raises it and every player is asked again.</summary>
+    public int PrivacyLevel { get; init; } = 1;
+
+    /// <summary>A build for trying things out: it never asks the server to announce the rooms it opens.</summary>
+    public bool DevelopmentBuild { get; init; }
+
+    /// <summary>The app's own advertisements: "on", "demo" (each marked as a test) or "off".</summary>
+    public string HouseAds { get; init; } = "";
+
     /// <summary>What the app's screens read by name.</summary>
     public Dictionary<string, string> ForDevice() => new()
     {
         [nameof(InvitationPageUrl)] = InvitationPageUrl,
         [nameof(DownloadPageUrl)] = DownloadPageUrl,
         [nameof(WebsiteUrl)] = WebsiteUrl,
+        [nameof(PrivacyPageUrl)] = PrivacyPageUrl,
+        [nameof(ProjectPageUrl)] = ProjectPageUrl,
+        [nameof(ContactEmail)] = ContactEmail,
+        [nameof(PrivacyLevel)] = PrivacyLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        [nameof(DevelopmentBuild)] = DevelopmentBuild ? "true" : "false",
+        [nameof(HouseAds)] = HouseAds,
     };
 
     public static AppSettings Load(string dataFolder)

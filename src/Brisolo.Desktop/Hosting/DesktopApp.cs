@@ -35,6 +35,8 @@ public static class DesktopApp
         });
         BrisoloGame.Install(device);
         device.Shell.Opener = SystemOpener.Open;
+        using var notifier = FreedesktopNotifier.OnSessionBus(device.Log);
+        device.Shell.Notifier = notifier;
         if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
         using var handOver = LinkHandOver.Listen(dataFolder, device);
         var configured = options.ServerUrl ?? settings.ServerUrl;

@@ -89,7 +89,8 @@ public sealed class GameWindow : IDisposable
                 if (!Raylib.IsWindowReady() || device.MayClose()) break;
                 device.Log.Info("Closing the window was asked for; the game keeps it open");
             }
-            var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            // The scenes' area and the banner strip beside it.
+            var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), device.Frame.Bounds);
             input.Feed(device.Input, box);
             float frameTime = Raylib.GetFrameTime();
             if (frameTime > SleepGapSeconds) device.ResumeFromSleep();

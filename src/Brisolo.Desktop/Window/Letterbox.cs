@@ -13,6 +13,13 @@ public readonly record struct Letterbox(float Scale, Vector2 Offset)
         return new Letterbox(scale, offset);
     }
 
+    /// <summary>Fits a frame that need not start at the origin (a banner strip above the scene lies at negative y).</summary>
+    public static Letterbox Fit(float windowWidth, float windowHeight, Brisolo.Platform.UI.RectangleF frame)
+    {
+        var box = Fit(windowWidth, windowHeight, frame.Width, frame.Height);
+        return box with { Offset = box.Offset - new Vector2(frame.X, frame.Y) * box.Scale };
+    }
+
     public Vector2 ToReference(Vector2 windowPoint) => (windowPoint - Offset) / Scale;
     public Vector2 ToWindow(Vector2 referencePoint) => referencePoint * Scale + Offset;
 }

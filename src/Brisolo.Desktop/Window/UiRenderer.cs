@@ -38,7 +38,9 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
             if (clip != scissor)
             {
                 if (scissor != null) Raylib.EndScissorMode();
-                if (clip is { } c) Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+                // Whole pixels that hold the rect, so a canvas's edge row is never cut off.
+                int left = (int)MathF.Floor(clip.X), top = (int)MathF.Floor(clip.Y);
+                Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(clip.Right) - left, (int)MathF.Ceiling(clip.Bottom) - top);
                 scissor = clip;
             }
             var world = obj.Rect.LocalToWorld * toWindow;
@@ -118,19 +120,19 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         return new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
     }
 
-    /// <summary>The window rect that clipping ancestors leave visible, or null when none clips.</summary>
-    private static RectangleF? ClipFor(GameObject obj, Letterbox box)
+    /// <summary>The window rect that the canvas and the clipping ancestors leave visible.</summary>
+    private static RectangleF ClipFor(GameObject obj, Letterbox box)
     {
-        RectangleF? clip = null;
+        var clip = ToWindow(obj.Root.Rect.WorldBounds, box);
         for (var o = obj.Parent; o != null; o = o.Parent)
-        {
-            if (o.GetComponent<RectMask>() is not { isActiveAndEnabled: true } mask) continue;
-            var r = mask.ClipRect;
-            var min = box.ToWindow(new Vector2(r.X, r.Y));
-            var bounds = new RectangleF(min.X, min.Y, r.Width * box.Scale, r.Height * box.Scale);
-            clip = clip is { } c ? c.Intersect(bounds) : bounds;
-        }
+            if (o.GetComponent<RectMask>() is { isActiveAndEnabled: true } mask) clip = clip.Intersect(ToWindow(mask.ClipRect, box));
         return clip;
+    }
+
+    private static RectangleF ToWindow(RectangleF r, Letterbox box)
+    {
+        var min = box.ToWindow(new Vector2(r.X, r.Y));
+        return new RectangleF(min.X, min.Y, r.Width * box.Scale, r.Height * box.Scale);
     }
 
     /// <summary>Raylib multiplies column vectors; System.Numerics composes for row vectors, so the transform goes in transposed.</summary>

@@ -29,6 +29,7 @@ public sealed class AccountAuthentication : Component
         query["device"] = DeviceId();
         var request = Device.Web.Get(AccountService.Url(Device, AccountPaths.GuestName), query);
         yield return request.Wait();
+        Shell.PushConnect.Of(Device)?.SetUsername(username);
         if (!request.Succeeded)
         {
             Device.Log.Warning("The guest name could not be reserved: " + request.Error);

@@ -38,6 +38,7 @@ public sealed class NetConnect : NetCallbacks
     {
         var network = Device.Network;
         network.NickName = Nickname(Device);
+        Shell.PushConnect.Of(Device)?.SetUsername(network.NickName);
         disconnectedByApp = false;
         nextAttempt = double.PositiveInfinity;
         if (network.State != ClientState.Disconnected) return;

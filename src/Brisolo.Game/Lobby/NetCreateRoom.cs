@@ -117,6 +117,7 @@ public sealed class NetCreateRoom : NetCallbacks
         Device.Log.Info("ROOM CREATED");
         SetCreating(false);
         if (_roomCanvases?.isOfflineModus == true) return;
+        PushManager.Of(Device)?.PostMessageRoomCreated();
         _roomCanvases?.CreateRoomCanvas?.Hide();
     }
 

@@ -15,11 +15,13 @@ public static partial class StartScene
     private static readonly Rgba Dim = new(0.85f, 0.9f, 0.85f);
     private static readonly Rgba ErrorColor = new(1f, 0.45f, 0.4f);
     /// <summary>The usage record's number of the dashboard's invitation control.</summary>
-    private const int InviteShareType = 1;
+    internal const int InviteShareType = 1;
 
     public static void Build(Device device)
     {
         ChatOverlay.Ensure(device);
+        Shell.PushOverlay.Ensure(device);
+        Shell.MobileAdsScript.Install(device);
         ProcessDeepLinkMngr.Of(device);
         var root = Ui.Canvas(device, "StartCanvas").gameObject;
         device.Build(() =>
@@ -81,6 +83,7 @@ public static partial class StartScene
         Action(dashboard, "ButtonRules", "Spielregeln", () => hub._rulesCanvas?.SetRulesDashboardActive(true), At(1460, 850, 400, 90));
         var share = dashboard.AddComponent<ShareButton>();
         Action(dashboard, "ButtonInvite", "Freunde einladen", () => share.OnClick_Share(InviteShareType), At(1460, 960, 400, 90));
+        BuildAnnouncementToggle(dashboard, At(60, 40, 560, 70));
         Action(dashboard, "ButtonColophon", "Impressum", () => hub._colophonCanvas?.Show(), At(1560, 40, 300, 70));
         Action(dashboard, "ButtonPrivacy", "Datenschutz", () => hub._privacyCanvas?.Show(), At(1240, 40, 300, 70));
         return dashboard;

@@ -46,8 +46,12 @@ public sealed class CanvasMessagePlayerLeft : Component
 
     public void Hide() => SetMessagePlayerLeftDashboardActive(false, "");
 
-    /// <summary>Leaves the room and goes back to the "Start" scene.</summary>
-    public void OnClick_LeaveRoom() => LeaveMatch(Device);
+    /// <summary>Leaves the room and goes back to the "Start" scene, one time in two with an advertisement.</summary>
+    public void OnClick_LeaveRoom()
+    {
+        LeaveMatch(Device);
+        if (Device.Random.Range(0, 2) == 0) Shell.Advertising.ShowRewarded(Device);
+    }
 
     /// <summary>The one way out of a running match: out of the room for good, back to the start screen; the computer
     /// takes the seat for the others.</summary>

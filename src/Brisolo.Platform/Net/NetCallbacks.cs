@@ -1,5 +1,6 @@
 using Brisolo.Platform.Engine;
 using Brisolo.Protocol;
+using Brisolo.Protocol.Rooms;
 
 namespace Brisolo.Platform.Net;
 
@@ -34,8 +35,14 @@ public interface IInRoomCallbacks
     void OnMasterClientSwitched(NetPlayer newMaster);
 }
 
+public interface IRoomAnnouncementCallbacks
+{
+    /// <summary>Another player has just opened a room; heard only while <see cref="NetworkClient.RoomAnnouncementsWanted"/>.</summary>
+    void OnRoomAnnounced(RoomAnnouncement announcement);
+}
+
 /// <summary>A component that hears every notification of the room service; override what it needs.</summary>
-public abstract class NetCallbacks : Component, IConnectionCallbacks, ILobbyCallbacks, IMatchmakingCallbacks, IInRoomCallbacks
+public abstract class NetCallbacks : Component, IConnectionCallbacks, ILobbyCallbacks, IMatchmakingCallbacks, IInRoomCallbacks, IRoomAnnouncementCallbacks
 {
     public virtual void OnConnectedToMaster() { }
     public virtual void OnDisconnected(string cause) { }
@@ -51,4 +58,5 @@ public abstract class NetCallbacks : Component, IConnectionCallbacks, ILobbyCall
     public virtual void OnPlayerLeftRoom(NetPlayer player) { }
     public virtual void OnPlayerPropertiesUpdate(NetPlayer player, IReadOnlyDictionary<string, object?> changes) { }
     public virtual void OnMasterClientSwitched(NetPlayer newMaster) { }
+    public virtual void OnRoomAnnounced(RoomAnnouncement announcement) { }
 }

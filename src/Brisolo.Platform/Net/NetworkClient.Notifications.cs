@@ -128,6 +128,12 @@ public sealed partial class NetworkClient : IRoomClient
 
     Task IRoomClient.OnLoadScene(string sceneName) => OnMain(() => device.Scenes.LoadScene(sceneName));
 
+    Task IRoomClient.OnRoomAnnounced(RoomAnnouncement announcement) => OnMain(() =>
+    {
+        // One may still be on its way when the player has just switched them off.
+        if (RoomAnnouncementsWanted) Notify<IRoomAnnouncementCallbacks>(c => c.OnRoomAnnounced(announcement));
+    });
+
     internal void HandleClosed(string cause)
     {
         bool wasConnected = State != ClientState.Disconnected;

@@ -24,6 +24,7 @@ public sealed partial class NetworkClient : IDisposable
     private (string Name, string? Password)? lastRoom;
     private bool rejoining;
     private double lastReconnectAttempt = double.NegativeInfinity;
+    private bool roomAnnouncementsWanted = true;
 
     /// <summary>Reconnect attempts are spaced so a server that is gone is not hammered every frame.</summary>
     private const double ReconnectInterval = 2.0;
@@ -73,6 +74,19 @@ public sealed partial class NetworkClient : IDisposable
         }
     }
 
+    /// <summary>Whether this device hears of rooms other players open (<see cref="IRoomAnnouncementCallbacks"/>). The
+    /// service is told at once when connected, and again after every connect.</summary>
+    public bool RoomAnnouncementsWanted
+    {
+        get => roomAnnouncementsWanted;
+        set
+        {
+            if (roomAnnouncementsWanted == value) return;
+            roomAnnouncementsWanted = value;
+            if (IsConnected) Send(nameof(IRoomHub.SetRoomAnnouncements), value);
+        }
+    }
+
     /// <summary>The room server the app plays on, from the command line, the settings or the embedded server.</summary>
     public string DefaultServerUrl { get; set; } = "http://127.0.0.1:5080";
 
@@ -98,6 +112,7 @@ public sealed partial class NetworkClient : IDisposable
             {
                 State = ClientState.ConnectedToMaster;
                 device.Log.Info($"Connected to {serverUrl} as '{nickname}'");
+                if (!roomAnnouncementsWanted) Send(nameof(IRoomHub.SetRoomAnnouncements), false);
                 if (rejoining && lastRoom is { } room)
                 {
                     rejoining = false;

@@ -41,6 +41,7 @@ internal sealed class RoomConnection : IDisposable
         hub.On<RpcEvent>(nameof(IRoomClient.OnRpc), client.OnRpc);
         hub.On(nameof(IRoomClient.OnAllObjectsRemoved), client.OnAllObjectsRemoved);
         hub.On<string>(nameof(IRoomClient.OnLoadScene), client.OnLoadScene);
+        hub.On<RoomAnnouncement>(nameof(IRoomClient.OnRoomAnnounced), client.OnRoomAnnounced);
         hub.Closed += error =>
         {
             owner.ConnectionLost(this, error?.Message ?? "connection closed");

@@ -1,8 +1,8 @@
 namespace Brisolo.Platform.Services;
 
 /// <summary>What the app asks of the machine it runs on: its settings, opening a web page or the mail program, a
-/// picture of the window, and a folder of its own for files it hands to other programs. The host fills in what it can;
-/// without a host (tests) nothing is opened or captured.</summary>
+/// picture of the window, a notice on the desktop, and a folder of its own for files it hands to other programs. The
+/// host fills in what it can; without a host (tests) nothing is opened, captured or shown.</summary>
 public sealed class DeviceShell(IReadOnlyDictionary<string, string> settings, string? cacheFolder, Logger log)
 {
     private static readonly string[] OpenableSchemes = ["http", "https", "mailto"];
@@ -15,6 +15,9 @@ public sealed class DeviceShell(IReadOnlyDictionary<string, string> settings, st
 
     /// <summary>Writes the picture registered under a resource path as a PNG file; set by the host.</summary>
     public Func<string, string, bool>? PictureExport { get; set; }
+
+    /// <summary>Shows notices on the desktop; set by a host whose desktop has a notification service.</summary>
+    public IDesktopNotifier? Notifier { get; set; }
 
     /// <summary>The URLs opened so far, for a host or test that looks.</summary>
     public List<string> Opened { get; } = [];
@@ -30,6 +33,16 @@ public sealed class DeviceShell(IReadOnlyDictionary<string, string> settings, st
                 Environment.SpecialFolderOption.Create), "Brisolo", "cache");
             Directory.CreateDirectory(folder);
             return folder;
+        }
+    }
+
+    /// <summary>Shows a notice on the desktop, if the host can; without a notifier nothing happens.</summary>
+    public void Notify(string title, string body)
+    {
+        try { Notifier?.Notify(title, body); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Error("A desktop notice failed", e);
         }
     }
 

@@ -2,19 +2,15 @@ using Brisolo.Platform.Engine;
 
 namespace Brisolo.Platform.UI;
 
-/// <summary>Root of a UI tree: its rect is the reference resolution; higher <see cref="sortingOrder"/> draws on top.</summary>
+/// <summary>Root of a UI tree: its rect is its area of the device's <see cref="UiFrame"/> (the scenes' one is the reference
+/// resolution); higher <see cref="sortingOrder"/> draws on top.</summary>
 public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1920f, ReferenceHeight = 1080f;
     public int sortingOrder;
+    public CanvasArea area = CanvasArea.Scene;
 
-    protected internal override void Awake()
-    {
-        var rect = gameObject.Rect;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = System.Numerics.Vector2.Zero;
-        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
-        rect.SizeDelta = new System.Numerics.Vector2(ReferenceWidth, ReferenceHeight);
-    }
+    protected internal override void Awake() => Device.Frame.Place(this);
 }
 
 /// <summary>Something drawn in the rect of its object; a raycast target also catches taps.</summary>

@@ -16,11 +16,13 @@ public static class Ui
     public static readonly Rgba PlaceholderColor = new(0.45f, 0.45f, 0.45f);
     private const float FieldInset = 16f, ToggleBox = 48f;
 
-    /// <summary>A root of UI at the reference resolution; a higher sorting order draws on top.</summary>
-    public static Canvas Canvas(Device device, string name, int sortingOrder = 0) => device.Build(() =>
+    /// <summary>A root of UI in its area of the frame (the scenes' reference resolution unless said otherwise); a higher
+    /// sorting order draws on top.</summary>
+    public static Canvas Canvas(Device device, string name, int sortingOrder = 0, CanvasArea area = CanvasArea.Scene) => device.Build(() =>
     {
         var canvas = device.CreateObject(name).AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
+        canvas.area = area;
         return canvas;
     });
 

@@ -107,8 +107,19 @@ public sealed class UiInput(Device device)
     /// <summary>The button Enter presses when none is selected (a screen's button in front), or null.</summary>
     public Func<Button?>? DefaultButton { get; set; }
 
+    /// <summary>
+    /// An overlay in front of everything (an advertisement) takes every key while it is set, Tab and Escape included,
+    /// so nothing beneath it reacts; typed characters go nowhere then.
+    /// </summary>
+    public IKeyboardHandler? Modal { get; set; }
+
     public void Key(UiKey key, bool shift = false, bool control = false)
     {
+        if (Modal is { } modal)
+        {
+            Safe(() => modal.OnKey(key, shift, control));
+            return;
+        }
         DropStaleFocus();
         if (key == UiKey.Tab)
         {
@@ -186,6 +197,7 @@ public sealed class UiInput(Device device)
 
     public void Character(char c)
     {
+        if (Modal != null) return;
         DropStaleFocus();
         if (Focused is { } f) Safe(() => f.OnCharacter(c));
     }

@@ -6,24 +6,27 @@ namespace Brisolo.Platform.UI;
 /// <summary>The order in which UI is drawn: canvases by sorting order, then each tree depth first; later means on top.</summary>
 public static class UiTree
 {
-    /// <summary>Active elements in draw order; an element wholly outside a clipping ancestor's rect is left out.</summary>
+    /// <summary>
+    /// Active elements in draw order; an element wholly outside a clipping ancestor's rect, or outside its canvas, is
+    /// left out. Every canvas clips: a card hanging over the scene's edge must not reach into the banner strip.
+    /// </summary>
     public static IEnumerable<GameObject> DrawOrder(Device device) =>
         device.Roots.ToArray()
             .Where(r => r.activeInHierarchy && r.GetComponent<Canvas>() is { isActiveAndEnabled: true })
             .OrderBy(r => r.GetComponent<Canvas>()!.sortingOrder)
-            .SelectMany(r => Visible(r, null));
+            .SelectMany(r => Visible(r, r.Rect.WorldBounds));
 
-    private static IEnumerable<GameObject> Visible(GameObject obj, RectangleF? clip)
+    private static IEnumerable<GameObject> Visible(GameObject obj, RectangleF clip)
     {
         if (!obj.activeInHierarchy || IsConcealing(obj)) yield break;
-        if (clip is not { } c || c.Overlaps(obj.Rect.WorldBounds)) yield return obj;
-        if (ActiveMask(obj) is { } mask) clip = clip is { } outer ? outer.Intersect(mask.ClipRect) : mask.ClipRect;
+        if (clip.Overlaps(obj.Rect.WorldBounds)) yield return obj;
+        if (ActiveMask(obj) is { } mask) clip = clip.Intersect(mask.ClipRect);
         foreach (var child in obj.Children.ToArray())
             foreach (var o in Visible(child, clip))
                 yield return o;
     }
 
-    /// <summary>The topmost active raycast target under the point, or null. Clipping ancestors must contain the point too.</summary>
+    /// <summary>The topmost active raycast target under the point, or null. Clipping ancestors and the canvas must contain the point too.</summary>
     public static GameObject? HitTest(Device device, Vector2 point)
     {
         GameObject? hit = null;
@@ -35,6 +38,7 @@ public static class UiTree
 
     private static bool IsClippedAt(GameObject obj, Vector2 point)
     {
+        if (!obj.Root.Rect.Contains(point)) return true;
         for (var o = obj.Parent; o != null; o = o.Parent)
             if (ActiveMask(o) is { } mask && !mask.Keeps(point)) return true;
         return false;

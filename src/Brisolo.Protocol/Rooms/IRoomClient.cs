@@ -40,4 +40,10 @@ public interface IRoomClient
 
     /// <summary>The master client loaded a scene for the room.</summary>
     Task OnLoadScene(string sceneName);
+
+    /// <summary>
+    /// Another player of this game version has just opened a room and asked for it to be announced. Comes at any
+    /// time, in or out of the lobby or a room, unless the client switched announcements off.
+    /// </summary>
+    Task OnRoomAnnounced(RoomAnnouncement announcement);
 }

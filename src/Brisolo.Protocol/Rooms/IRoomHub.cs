@@ -68,4 +68,10 @@ public interface IRoomHub
 
     /// <summary>Master client only: every other actor loads the scene; later joiners find it in their snapshot.</summary>
     Task<OperationResult> LoadScene(string sceneName);
+
+    /// <summary>
+    /// Whether this connection hears of rooms other players open (<see cref="IRoomClient.OnRoomAnnounced"/>).
+    /// A connection does until it says otherwise, so a client that does not want them says so after every Connect.
+    /// </summary>
+    Task<OperationResult> SetRoomAnnouncements(bool wanted);
 }

@@ -31,6 +31,15 @@ public sealed record RoomListUpdate
     [Key(1)] public RoomListing[] Rooms { get; init; } = [];
 }
 
+/// <summary>A room that was just opened and can be joined from the lobby.</summary>
+[MessagePackObject]
+public sealed record RoomAnnouncement
+{
+    [Key(0)] public string RoomName { get; init; } = "";
+    [Key(1)] public int PlayerCount { get; init; }
+    [Key(2)] public int MaxPlayers { get; init; }
+}
+
 [MessagePackObject]
 public sealed record LobbyStatistics
 {

@@ -4,7 +4,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Brisolo.Protocol.Accounts;
-using Brisolo.Server.Connections;
 using Brisolo.Server.Rooms;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -29,8 +28,7 @@ internal sealed class AccountService(
     AccountLinks links,
     AccountMailer mailer,
     AccountDatabase database,
-    IRoomAnnouncements announcements,
-    SessionRegistry<RoomSession> roomSessions,
+    RoomAnnouncements announcements,
     TimeProvider clock,
     ILogger<AccountService> log)
 {
@@ -262,18 +260,22 @@ internal sealed class AccountService(
 
     public IResult Version() => Code(settings.LatestVersion);
 
-    public IResult Push(Fields f)
+    /// <summary>The push trigger; <paramref name="address"/> is the sender's, as <see cref="AccountRateLimiting.AddressKey"/> counts it.</summary>
+    public IResult Push(Fields f, string address)
     {
         if (!tokens.Push(f("token"))
             || !int.TryParse(f("players_online"), NumberStyles.None, CultureInfo.InvariantCulture, out _))
             return Code(Refused);
+        // Only the room the sender has just created is announced, once; its "players_online" is only its view of
+        // the lobby, and the server tells the players it knows to be connected.
+        if (announcements.TakeRoomCreatedFrom(address) is not { } creation)
+        {
+            log.LogInformation("Push trigger refused: no room created from its address is waiting to be announced");
+            return Code(Refused);
+        }
         if (!limits.TryTake(LimitGroup.Push, "all"))
             return TooMany;
-        // The sender's count is only its view of the lobby; the server knows the real one.
-        var playersOnline = roomSessions.Count;
-        if (playersOnline > 0)
-            announcements.Announce(playersOnline);
-        return Code(Ok);
+        return Code(announcements.Announce(creation) ? Ok : Refused);
     }
 
     public IResult ResetPage(string? token) =>

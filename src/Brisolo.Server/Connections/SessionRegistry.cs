@@ -11,6 +11,9 @@ internal sealed class SessionRegistry<TSession> where TSession : class
     /// <summary>Open connections of the hub.</summary>
     public int Count => _sessions.Count;
 
+    /// <summary>The sessions open at this moment.</summary>
+    public IEnumerable<TSession> All => _sessions.Values;
+
     public void Add(string connectionId, TSession session) => _sessions[connectionId] = session;
 
     public bool TryGet(string connectionId, [MaybeNullWhen(false)] out TSession session) =>

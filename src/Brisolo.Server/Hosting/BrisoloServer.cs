@@ -96,7 +96,6 @@ public static class BrisoloServer
         services.AddSingleton(new AccountRateLimiting(settings.RateLimits));
         services.AddSingleton<AccountLinks>();
         services.AddSingleton<AccountMailer>();
-        services.AddSingleton<IRoomAnnouncements, LoggedRoomAnnouncements>();
         services.AddSingleton<RegisteredNames>();
         services.AddSingleton<AccountService>();
         AccountRateLimiting.AddPolicies(services, settings.RateLimits);
@@ -115,6 +114,7 @@ public static class BrisoloServer
         services.AddSingleton<ChatTickets>();
         services.AddSingleton<IRoomStore, InMemoryRoomStore>();
         services.AddSingleton<SessionRegistry<RoomSession>>();
+        services.AddSingleton<RoomAnnouncements>();
         services.AddSingleton<SessionRegistry<ChatSession>>();
         services.AddSingleton<ChatChannels>();
         services.AddSignalR(o =>

@@ -167,6 +167,20 @@ internal sealed partial class Room
             .ToDictionary(k => k, k => _properties[k], StringComparer.Ordinal),
     };
 
+    /// <summary>
+    /// What an announcement tells of the room; null when nobody could answer it: the room is out of the lobby's
+    /// list (ended, full, closed or hidden, as a game against the computer is) or asks for a password.
+    /// </summary>
+    public RoomAnnouncement? Announcement()
+    {
+        lock (_gate)
+        {
+            return _listed && _password is null
+                ? new RoomAnnouncement { RoomName = Name, PlayerCount = _actors.Count, MaxPlayers = MaxPlayers }
+                : null;
+        }
+    }
+
     private Actor? ActorOf(RoomSession session)
     {
         foreach (var actor in _actors)

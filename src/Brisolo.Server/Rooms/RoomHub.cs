@@ -13,6 +13,7 @@ internal sealed class RoomHub(
     SessionRegistry<RoomSession> sessions,
     ServerLimits limits,
     RegisteredNames registeredNames,
+    RoomAnnouncements announcements,
     IHubContext<RoomHub, IRoomClient> hubContext,
     ILogger<RoomHub> log) : Hub<IRoomClient>, IRoomHub
 {
@@ -24,7 +25,8 @@ internal sealed class RoomHub(
         var id = Context.ConnectionId;
         var outbox = new Outbox<IRoomClient>(
             hubContext.Clients.Client(id), id, limits.MaxPendingMessagesPerConnection, Context.Abort, log);
-        sessions.Add(id, new RoomSession(id, outbox));
+        var address = AccountRateLimiting.AddressKey(Context.GetHttpContext()?.Connection.RemoteIpAddress);
+        sessions.Add(id, new RoomSession(id, address, outbox));
         return Task.CompletedTask;
     }
 
@@ -64,7 +66,7 @@ internal sealed class RoomHub(
     public Task<OperationResult> JoinLobby() => Run(nameof(JoinLobby), null, store.JoinLobbyAsync);
 
     public Task<OperationResult> CreateRoom(CreateRoomRequest request) =>
-        Run(nameof(CreateRoom), RoomRequestRules.Check(request, limits), s => store.CreateRoomAsync(s, request));
+        Run(nameof(CreateRoom), RoomRequestRules.Check(request, limits), s => CreateRoomAsync(s, request));
 
     public Task<OperationResult> JoinRoom(JoinRoomRequest request) =>
         Run(nameof(JoinRoom), RoomRequestRules.Check(request, limits), s => store.JoinRoomAsync(s, request));
@@ -100,6 +102,21 @@ internal sealed class RoomHub(
 
     public Task<OperationResult> LoadScene(string sceneName) =>
         Run(nameof(LoadScene), RoomRequestRules.SceneName(sceneName, limits), s => store.LoadSceneAsync(s, sceneName));
+
+    public Task<OperationResult> SetRoomAnnouncements(bool wanted) =>
+        Run(nameof(SetRoomAnnouncements), null, s =>
+        {
+            s.WantsRoomAnnouncements = wanted;
+            return ValueTask.FromResult(OperationResult.Ok);
+        });
+
+    private async ValueTask<OperationResult> CreateRoomAsync(RoomSession session, CreateRoomRequest request)
+    {
+        var result = await store.CreateRoomAsync(session, request);
+        if (result.IsOk && session.Room is { } room)
+            announcements.RoomCreated(session, room);
+        return result;
+    }
 
     private async Task<OperationResult> Run(
         string operation, OperationResult? invalid, Func<RoomSession, ValueTask<OperationResult>> apply)

@@ -4,11 +4,15 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>One connection of the room hub.</summary>
-internal sealed class RoomSession(string connectionId, Outbox<IRoomClient> outbox)
+internal sealed class RoomSession(string connectionId, string remoteAddress, Outbox<IRoomClient> outbox)
 {
     private volatile Room? _room;
+    private volatile bool _wantsRoomAnnouncements = true;
 
     public string ConnectionId { get; } = connectionId;
+
+    /// <summary>The client's address, counted as the account service's rate limits count it.</summary>
+    public string RemoteAddress { get; } = remoteAddress;
 
     public Outbox<IRoomClient> Outbox { get; } = outbox;
 
@@ -21,6 +25,13 @@ internal sealed class RoomSession(string connectionId, Outbox<IRoomClient> outbo
 
     /// <summary>The registered account whose digest this connection presented, if any.</summary>
     public long? VerifiedAccount { get; set; }
+
+    /// <summary>False once the client asked not to hear of rooms that other players open.</summary>
+    public bool WantsRoomAnnouncements
+    {
+        get => _wantsRoomAnnouncements;
+        set => _wantsRoomAnnouncements = value;
+    }
 
     /// <summary>The room this session is in. Written only by that room, under its lock.</summary>
     public Room? Room

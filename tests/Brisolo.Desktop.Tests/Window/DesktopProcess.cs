@@ -43,6 +43,8 @@ internal sealed class RunningDesktop : IDisposable
         logFile = Path.Combine(dataFolder, "brisolo.log");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["DISPLAY"] = display.Name;
+        // The tests click the screens at their places in a window without a banner strip, and no advertisement may cover them.
+        info.Environment["BRISOLO_HouseAds"] = "off";
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brisolo.Desktop.dll"));
         foreach (var a in new[] { "--data", dataFolder }.Concat(args)) info.ArgumentList.Add(a);
         process = Process.Start(info) ?? throw new InvalidOperationException("process did not start");

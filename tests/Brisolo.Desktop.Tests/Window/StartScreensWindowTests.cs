@@ -27,6 +27,7 @@ public sealed class StartScreensWindowTests : IClassFixture<WindowInputTests.Dis
         using var app = new RunningDesktop(screen, folder, "--server", server.Address.ToString().TrimEnd('/'));
         var window = screen.WaitForWindow(app.Id);
         app.AcceptConsent(screen, window);
+        app.WaitForLog("VERSION:");
 
         // The account screen comes first: a guest name, typed into the focused input and confirmed with Enter.
         screen.Xdotool("type", "--window", window, "Fenstergast");

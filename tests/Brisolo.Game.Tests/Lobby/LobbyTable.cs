@@ -63,10 +63,11 @@ internal sealed class LobbyTable : IAsyncDisposable
         return device;
     }
 
-    /// <summary>A new copy of the app on the start dashboard, connected and in the lobby.</summary>
-    public Device Open(string nickname)
+    /// <summary>A new copy of the app on the start dashboard, connected and in the lobby; <paramref name="settings"/> are
+    /// its build's settings.</summary>
+    public Device Open(string nickname, IReadOnlyDictionary<string, string>? settings = null)
     {
-        var device = new Device(new DeviceOptions { Name = nickname, Seed = 100 + devices.Count });
+        var device = new Device(new DeviceOptions { Name = nickname, Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>() });
         devices.Add(device);
         BrisoloGame.Install(device);
         device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');

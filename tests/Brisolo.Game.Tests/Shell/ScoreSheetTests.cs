@@ -15,14 +15,14 @@ public class ScoreSheetTests
     private sealed class Sheet : IDisposable
     {
         public readonly Device Device = new();
-        public readonly CountingAds Ads;
+        /// <summary>The house advertisements, loaded before the sheet opens.</summary>
+        public readonly MobileAdsScript Ads;
 
         public Sheet()
         {
             BrisoloGame.Install(Device);
-            var ads = Device.CreateObject(Advertising.ObjectName);
-            Device.DontDestroyOnLoad(ads);
-            Ads = ads.AddComponent<CountingAds>();
+            Ads = MobileAdsScript.Ensure(Device);
+            AdsDevice.Run(Device, HouseAdLoader.LoadSeconds + AdsDevice.Frame);
             Device.Scenes.LoadScene(ScoreSheetScene.Name);
             // One frame builds the scene, the next starts it.
             Device.Tick(0.1);
@@ -66,12 +66,6 @@ public class ScoreSheetTests
         public void Dispose() => Device.Dispose();
     }
 
-    private sealed class CountingAds : Component, IInterstitialAds
-    {
-        public int Interstitials;
-        public void ShowInterstitialAd() => Interstitials++;
-        public void ShowRewardedAd(int rewardFunc, string rewardItem) { }
-    }
 
     [Fact]
     public void No_points_before_a_target_is_chosen_and_the_chosen_target_opens_the_sheet()
@@ -82,7 +76,7 @@ public class ScoreSheetTests
         Assert.False(sheet.Shows("GO_TextMaxPoints"));
         Assert.False(sheet.PointButtonsOpen(1) || sheet.PointButtonsOpen(2));
         Assert.Equal(["False"], sheet.ResetEvents());
-        Assert.Equal(0, sheet.Ads.Interstitials);
+        Assert.Null(sheet.Ads.overlay?.Shown);
 
         sheet.Add(1, 2);
         sheet.Add(2, 3);
@@ -184,7 +178,7 @@ public class ScoreSheetTests
         Assert.False(sheet.Button(1, ZoviDivozUI.UndoButtonName).interactable);
 
         sheet.Tap(sheet.Device.Find("ButtonReset")!);
-        Assert.Equal(1, sheet.Ads.Interstitials);
+        Assert.NotNull(sheet.Ads.overlay?.Shown);
         Assert.Equal(["False", "True"], sheet.ResetEvents());
         Assert.Equal((0, 0), (sheet.Sum(1), sheet.Sum(2)));
         Assert.Empty(sheet.Entries(1));

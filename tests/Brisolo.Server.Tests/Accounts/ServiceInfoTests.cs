@@ -20,30 +20,6 @@ public sealed class ServiceInfoTests
     }
 
     [Fact]
-    public async Task The_push_trigger_takes_this_and_the_neighbouring_months_and_announces_with_the_servers_own_count()
-    {
-        await using var service = await StartAsync();
-        var month = DateTime.UtcNow.Month;
-        int Shift(int by) => (month + by + 11) % 12 + 1;
-        Task<int> Push(string token, string players = "7") =>
-            service.GetCodeAsync(AccountPaths.Push, ("players_online", players), ("token", token));
-
-        Assert.Equal(0, await Push(Secrets.PushTokenOf(month)));
-        Assert.DoesNotContain(service.Log.Lines, l => l.Contains("room announcement")); // nobody is online to tell
-
-        await using var player = await RoomClient.ConnectAsync(service.Server, "Gast1");
-        Assert.Equal(0, await Push(Secrets.PushTokenOf(Shift(-1)), players: "999"));
-        Assert.Equal(0, await Push(Secrets.PushTokenOf(Shift(+1))));
-        Assert.Equal(9, await Push(Secrets.PushTokenOf(Shift(+2))));
-        Assert.Equal(9, await Push(Token(Secrets.Push)));
-        Assert.Equal(9, await Push(Secrets.PushTokenOf(month), players: "viele"));
-
-        var announcements = service.Log.Lines.Where(l => l.Contains("room announcement")).ToList();
-        Assert.Equal(2, announcements.Count);
-        Assert.All(announcements, a => Assert.Contains("1 players online", a));
-    }
-
-    [Fact]
     public async Task Configuration_keys_reach_the_service()
     {
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>

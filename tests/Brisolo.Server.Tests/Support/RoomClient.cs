@@ -132,6 +132,8 @@ public sealed class RoomClient : IRoomClient, IAsyncDisposable
 
     Task IRoomClient.OnLoadScene(string sceneName) => Record(new SceneLoaded(sceneName));
 
+    Task IRoomClient.OnRoomAnnounced(RoomAnnouncement announcement) => Record(announcement);
+
     private Task Record(object notification)
     {
         Inbox.Add(notification);

@@ -1,0 +1,80 @@
+using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
+using Microsoft.Extensions.Logging;
+
+namespace Brisolo.Server.Rooms;
+
+/// <summary>A room as the room hub saw it being created, waiting for its creator's request to announce it.</summary>
+internal sealed record RoomCreation(RoomSession Creator, Room Room, DateTimeOffset At);
+
+/// <summary>
+/// Tells the connected copies of the app that a room was opened. The push trigger that asks for it carries no
+/// credentials, so it may announce only the room that its own address has just created, and that room only once:
+/// nobody can make the server broadcast at will, nor announce somebody else's room.
+/// </summary>
+internal sealed class RoomAnnouncements(SessionRegistry<RoomSession> sessions, TimeProvider clock, ILogger<RoomAnnouncements> log)
+{
+    /// <summary>How long after its creation a room may still be announced.</summary>
+    public static readonly TimeSpan Window = TimeSpan.FromMinutes(2);
+
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, RoomCreation> _latestByAddress = new(StringComparer.Ordinal);
+
+    /// <summary>Remembers the room as the one its creator's address may have announced.</summary>
+    public void RoomCreated(RoomSession creator, Room room)
+    {
+        var now = clock.GetUtcNow();
+        lock (_gate)
+        {
+            foreach (var (address, creation) in _latestByAddress)
+            {
+                if (now - creation.At > Window)
+                    _latestByAddress.Remove(address);
+            }
+
+            _latestByAddress[creator.RemoteAddress] = new RoomCreation(creator, room, now);
+        }
+    }
+
+    /// <summary>
+    /// The room created last from <paramref name="address"/>, if that was within <see cref="Window"/> and it was
+    /// not taken before; taking it means it will not be announced again.
+    /// </summary>
+    public RoomCreation? TakeRoomCreatedFrom(string address)
+    {
+        lock (_gate)
+        {
+            return _latestByAddress.Remove(address, out var creation) && clock.GetUtcNow() - creation.At <= Window
+                ? creation
+                : null;
+        }
+    }
+
+    /// <summary>
+    /// Tells every connected client of the room's game version, except its creator and those that switched
+    /// announcements off. A room that nobody could join from the lobby any more is not announced.
+    /// </summary>
+    /// <returns>False when the room was not announced.</returns>
+    public bool Announce(RoomCreation creation)
+    {
+        if (creation.Room.Announcement() is not { } announcement)
+        {
+            log.LogInformation("Room announcement dropped: the room is no longer open to the lobby");
+            return false;
+        }
+
+        var gameVersion = creation.Creator.GameVersion;
+        var told = 0;
+        foreach (var session in sessions.All)
+        {
+            if (session == creation.Creator || !session.WantsRoomAnnouncements || !session.IsConnected
+                || session.GameVersion != gameVersion)
+                continue;
+            session.Outbox.Post(c => c.OnRoomAnnounced(announcement));
+            told++;
+        }
+
+        log.LogInformation("Room announcement of \"{Room}\" went to {Told} connected clients", announcement.RoomName, told);
+        return true;
+    }
+}
