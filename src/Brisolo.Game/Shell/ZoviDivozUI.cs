@@ -146,9 +146,10 @@ public sealed class ZoviDivozUI : Component
         team.Entries.RemoveAt(team.Entries.Count - 1);
         Device.Destroy(entry);
         UpdateUI();
-        // An undo button works only on a column that has entries; after a win the other team's had been closed.
-        SetInteractable(GO_ButtonUndoTeam2, L_PointsTeam2.Count > 0);
-        SetInteractable(GO_ButtonUndoTeam1, L_PointsTeam1.Count > 0);
+        // After a win the other team's undo had been closed; it opens again (on an empty column it does nothing).
+        SetInteractable(GO_ButtonUndoTeam2, true);
+        SetInteractable(GO_ButtonUndoTeam1, true);
+        if (team.Entries.Count == 0) SetInteractable(team.Undo, false);
         team.Crown?.SetActive(false);
         GO_TextWon?.SetActive(false);
         GO_ButtonReset?.gameObject.SetActive(false);

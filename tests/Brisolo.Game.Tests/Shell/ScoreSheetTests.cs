@@ -168,7 +168,9 @@ public class ScoreSheetTests
         Assert.True(sheet.Button(1, ZoviDivozUI.MinusButtonName).interactable);
         Assert.False(sheet.Button(2, ZoviDivozUI.MinusButtonName).interactable);
         Assert.True(sheet.Button(1, ZoviDivozUI.UndoButtonName).interactable);
-        Assert.False(sheet.Button(2, ZoviDivozUI.UndoButtonName).interactable, "team 2 has nothing to take back");
+        Assert.True(sheet.Button(2, ZoviDivozUI.UndoButtonName).interactable, "open again after the win, though team 2 has nothing to take back");
+        sheet.Undo(2);
+        Assert.Equal((7, 0), (sheet.Sum(1), sheet.Sum(2)));
 
         sheet.Add(2, 6);
         sheet.Add(2, 5);
