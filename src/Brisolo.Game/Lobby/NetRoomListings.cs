@@ -22,6 +22,8 @@ public sealed class NetRoomListings : NetCallbacks
 
     public const string TextNoRooms = "Noch keine offenen Spiele. Erstelle selbst eines!";
     public const string TextNoMatch = "Kein Spiel passt zu deiner Suche.";
+    /// <summary>In place of the rows while the connection is gone: the list comes back by itself with it.</summary>
+    public const string TextReconnecting = "Verbindung wird wiederhergestellt…";
 
     /// <summary>The listed rooms in list order, one per name, whether a search hides them or not.</summary>
     private readonly List<RoomInfo> _roomListItems = [];
@@ -52,6 +54,13 @@ public sealed class NetRoomListings : NetCallbacks
     }
 
     public override void OnJoinedLobby() => Clear();
+
+    /// <summary>Rooms listed before the connection broke may be gone with it, and none can be joined until it is back.</summary>
+    public override void OnDisconnected(string cause)
+    {
+        if (Txt_PlayersOnline != null) Txt_PlayersOnline.text = "";
+        Clear();
+    }
 
     /// <summary>New rooms join the end of the list, changed rooms show their new state, removed rooms go.</summary>
     public override void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
@@ -106,7 +115,7 @@ public sealed class NetRoomListings : NetCallbacks
             _content.Rebind();
         }
         GO_RoomListItemEmpty?.SetActive(ShownRooms.Count == 0);
-        if (Txt_Empty != null) Txt_Empty.text = _roomListItems.Count == 0 ? TextNoRooms : TextNoMatch;
+        if (Txt_Empty != null) Txt_Empty.text = !Device.Network.IsConnected ? TextReconnecting : _roomListItems.Count == 0 ? TextNoRooms : TextNoMatch;
     }
 
     /// <summary>Shows the rooms whose names contain the search text, ignoring case; an empty search shows all.</summary>

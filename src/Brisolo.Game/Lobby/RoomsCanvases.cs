@@ -99,6 +99,16 @@ public sealed class RoomsCanvases : NetCallbacks
     public override void OnPlayerLeftRoom(NetPlayer player) => _currentRoomCanvas?.UpdateUIInfo();
     public override void OnJoinRoomFailed(ErrorCode code, string message) => Device.Log.Warning($"Joining a room failed: {code} {message}");
 
+    /// <summary>A room left behind with the connection is gone for the player: its screens give way to the lobby, which
+    /// shows that the connection is being restored.</summary>
+    public override void OnDisconnected(string cause)
+    {
+        _roomInfocanvas?.Hide();
+        if (_currentRoomCanvas is not { IsShown: true } room) return;
+        room._netPlayerListings?.UnsetPlayerListItems();
+        room.Hide();
+    }
+
     /// <summary>The screen in front, as Escape and Enter see it.</summary>
     private enum Front { Message, QuitConfirm, Loading, Account, Privacy, Rules, Colophon, News, Rating, CurrentRoom, RoomInfo, CreateRoom, Lobby, Dashboard }
 

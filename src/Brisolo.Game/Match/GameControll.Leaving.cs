@@ -120,11 +120,17 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
         if (newMasterClient.IsLocal && Device.Network.LocalPlayer is { } self) Device.Network.RemoveRpcs(self);
     }
 
+    /// <summary>The loss is recorded once: the attempts to reconnect that fail after it are no new loss.</summary>
     public void OnDisconnected(string cause)
     {
+        if (connectionLost) return;
+        connectionLost = true;
         Device.Analytics.Record("Crash", new Dictionary<string, string> { ["NetOnDisconnected"] = cause });
         Device.Log.Warning($"Connection lost during the match: {cause}");
     }
+
+    /// <summary>Set at the first loss and never cleared: a table that gets its connection back is built anew.</summary>
+    private bool connectionLost;
 
     public void OnPlayerEnteredRoom(NetPlayer newPlayer) { }
 

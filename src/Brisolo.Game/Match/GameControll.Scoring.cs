@@ -183,7 +183,7 @@ public sealed partial class GameControll
         controllerUI?.HideChooseDashboard();
         InfoDashboard?.SetDashboardActive(false);
         cardPlacings?.StopCounting();
-        countNextRoundClicked = 0;
+        nextRoundConfirmedBy.Clear();
         cardPlacings?.SetDashboardWonRoundActive(false, "", 0);
         NextGameRound(showPointsDashboard: false, isPrev: true);
         ShowPlayerInfoCurrent();

@@ -90,10 +90,11 @@ public sealed partial class GameControll
     [RemoteCall]
     public void RPC_OnClickNextRound()
     {
-        countNextRoundClicked++;
-        if (countNextRoundClicked < playerNr - offlinePlayersCount) return;
+        // Each device counts once, however often its confirmation comes.
+        nextRoundConfirmedBy.Add(view?.Sender?.ActorNumber ?? 0);
+        if (nextRoundConfirmedBy.Count < playerNr - offlinePlayersCount) return;
         cardPlacings?.StopCounting();
-        countNextRoundClicked = 0;
+        nextRoundConfirmedBy.Clear();
         cardPlacings?.SetDashboardWonRoundActive(false, "", 0);
         NextRound();
     }
@@ -103,7 +104,7 @@ public sealed partial class GameControll
     {
         if (cardPlacings == null || cardsController == null) return;
         cardPlacings.StopCounting();
-        countNextRoundClicked = 0;
+        nextRoundConfirmedBy.Clear();
         int winner = cardsController.checkWinner(cardPlacings.placedCards);
         currentPlayerNr = winner;
         gamePaused = false;

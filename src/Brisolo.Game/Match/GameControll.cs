@@ -11,7 +11,7 @@ namespace Brisolo.Game.Match;
 /// Every copy runs the whole match; the copies stay in step through the match messages, each sent to all and buffered.
 /// This file holds the state; the partial files hold set-up, deal, choice, tricks and scoring.
 /// </summary>
-public sealed partial class GameControll : Component
+public sealed partial class GameControll : Component, IRemoteCallSenders
 {
     public const string Tag = "GameController";
     public const string ObjectName = "GameController";
@@ -68,7 +68,8 @@ public sealed partial class GameControll : Component
     public Player? SC_CurrLastCardPlayer;
     /// <summary>The decisions of the computer-controlled seats.</summary>
     public GameControllOffline? SC_GameControllOffline;
-    private int countNextRoundClicked;
+    /// <summary>The devices (actor numbers) that confirmed the finished trick.</summary>
+    private readonly HashSet<int> nextRoundConfirmedBy = [];
     /// <summary>Four go in this game round: a struck team that leads by four must face a raise to four.</summary>
     public bool esGehenDie4;
     /// <summary>The announcers were switched in this game round, which the next rotation makes up for.</summary>
@@ -88,4 +89,8 @@ public sealed partial class GameControll : Component
 
     /// <summary>The deck beside this controller.</summary>
     public CardsController? Deck => cardsController;
+
+    /// <summary>A match message from another device runs only when that device may send it.</summary>
+    bool IRemoteCallSenders.MaySend(NetPlayer sender, string method, object?[] args) =>
+        MatchMessageSenders.MaySendOnController(this, sender, method, args);
 }

@@ -11,7 +11,7 @@ namespace Brisolo.Game.Match;
 /// tricks won and the three markers, and the per-seat flags. A message meant for one participant is sent on that
 /// participant's seat; most of the seat's handlers act only on the device that owns it.
 /// </summary>
-public sealed partial class Player : Component
+public sealed partial class Player : Component, IRemoteCallSenders
 {
     public const string Tag = "Player";
     public const int HandSize = 5;
@@ -130,6 +130,10 @@ public sealed partial class Player : Component
         else if (!isOfflinePlayer && !IsOfflineRoom)
             gameControll.controllerUI?.ShowMessageDashboard(ControllerUI.TextWaitForCut);
     }
+
+    /// <summary>A seat message from another device runs only when that device may send it.</summary>
+    bool IRemoteCallSenders.MaySend(NetPlayer sender, string method, object?[] args) =>
+        MatchMessageSenders.MaySendOnSeat(this, sender, method, args);
 
     private bool IsOfflineRoom =>
         Device.Network.CurrentRoom?.CustomProperties.GetValueOrDefault(MatchSettings.IsOfflineModeKey) is true;

@@ -1,4 +1,3 @@
-using Brisolo.Game.Lobby;
 using System.Numerics;
 using Brisolo.Game.Match;
 using Brisolo.Game.TableUI;
@@ -31,7 +30,7 @@ public static partial class GameScene
         for (int position = 0; position < SeatPlaces.Length; position++)
             Ui.Node(positions, $"Position{position}", Placement.At(Anchor.TopLeft, SeatPlaces[position], new Vector2(10, 10)));
         device.CreateObject("StartGame", root).AddComponent<StartGame>();
-        device.CreateObject(nameof(NetReconnectController), root).AddComponent<NetReconnectController>();
+        BuildReconnect(device, root);
     }
 
     /// <summary>The templates of the table's network objects and of a points entry.</summary>

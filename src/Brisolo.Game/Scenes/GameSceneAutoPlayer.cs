@@ -4,9 +4,9 @@ using static Brisolo.Game.Scenes.SceneWidgets;
 namespace Brisolo.Game.Scenes;
 
 /// <summary>
-/// Plays this device's seat by tapping what a person would tap, one tap after a pause: it closes what asks to be read,
-/// cuts, announces with its first card, plays its first playable card and confirms tricks. For demonstrations and
-/// for tests that need a table of players.
+/// Plays this device's seat by tapping what a person would tap, one tap after a pause: it closes what asks to be read
+/// (the chat panel in front, and the notice that a player left once play goes on), cuts, announces with its first
+/// card, plays its first playable card and confirms tricks. For demonstrations and for tests that need a table of players.
 /// </summary>
 public sealed class GameSceneAutoPlayer : Component
 {
@@ -49,8 +49,10 @@ public sealed class GameSceneAutoPlayer : Component
 
     private IEnumerable<GameObject?> Candidates(GameSceneView view)
     {
+        yield return view.ChatClose;
         yield return view.DialogClose;
         yield return view.RaiseQuestionAnswer;
+        yield return view.PlayerLeftClose;
         yield return view.PlayerInfoDashboard?.FindChild("ButtonClose");
         yield return view.PointsClose;
         yield return view.InfoClose;

@@ -1,5 +1,6 @@
 using Brisolo.Game.Cards;
 using Brisolo.Game.Match;
+using Brisolo.Game.TableUI;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using static Brisolo.Game.Scenes.SceneWidgets;
@@ -31,6 +32,11 @@ public sealed class GameSceneView(Device device)
     public GameObject? PointsClose => Visible(PointsDashboard?.FindChild("ButtonOkay"));
     public bool GameWon => Visible(Messages?.SC_PointsDashboardUI?.SectionGameWon) != null;
     public GameObject? PlayerInfoDashboard => Visible(Messages?.dasboardplayerinfo?.gameobjectDashboard);
+    /// <summary>The room chat's panel, open over the table (it opens by itself with the notice that a player left).</summary>
+    public GameObject? ChatClose => Visible(device.Find(ChatOverlay.ObjectName)?.GetComponent<Chat.NetChatUI>()?.GO_ChatDashboard)?.FindChild("ButtonClose");
+    public GameObject? PlayerLeftMessage => Visible(PlayerLeft?.GO_MessageDashboard);
+    /// <summary>"Weiterspielen", once the computer has taken the seat of the player who left.</summary>
+    public GameObject? PlayerLeftClose => PlayerLeftMessage != null ? Visible(PlayerLeft?.BTN_Close?.gameObject) : null;
 
     /// <summary>When a raise question is open: the first tip, or "Halten" for the seat that decides.</summary>
     public GameObject? RaiseQuestionAnswer => Messages?.SC_DashboardBieten is { } bieten && Visible(bieten.GO_DashboardBieten) != null
@@ -64,6 +70,8 @@ public sealed class GameSceneView(Device device)
             if (hit == target) return true;
         return false;
     }
+
+    private CanvasMessagePlayerLeft? PlayerLeft => device.Find(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>();
 
     private static GameObject? FirstChildOf(GameObject? obj) => Visible(obj) is { Children.Count: > 0 } o ? o.Children[0] : null;
 

@@ -121,7 +121,9 @@ public sealed partial class NetworkClient : IRoomClient
             device.Log.Warning($"Remote call {call.Method} with malformed arguments; dropped");
             return;
         }
-        dispatcher.Dispatch(view, call.Method, call.Args.Select(a => a.ToObject()).ToArray());
+        var args = call.Args.Select(a => a.ToObject()).ToArray();
+        var sender = players.FirstOrDefault(p => p.ActorNumber == call.Sender);
+        if (dispatcher.Accepts(view, call.Method, args, call.Sender, sender)) dispatcher.Dispatch(view, call.Method, args, sender);
     });
 
     Task IRoomClient.OnAllObjectsRemoved() => OnMain(DestroyAllNetworkObjects);
@@ -185,6 +187,7 @@ public sealed partial class NetworkClient : IRoomClient
 
     private void LeaveRoomState()
     {
+        dispatcher.ForgetRefusals();
         players.Clear();
         LocalPlayer = null;
         CurrentRoom = null;

@@ -141,6 +141,13 @@ public sealed partial class NetworkClient : IDisposable
         return true;
     }
 
+    /// <summary>Gives up the room a lost connection would rejoin: the next connection, or the one under way, stays outside it.</summary>
+    public void ForgetRoom()
+    {
+        lastRoom = null;
+        rejoining = false;
+    }
+
     public void Disconnect()
     {
         if (connection == null) return;
@@ -255,7 +262,7 @@ public sealed partial class NetworkClient : IDisposable
                 return;
             }
         }
-        dispatcher.Dispatch(view, method, args);
+        dispatcher.Dispatch(view, method, args, LocalPlayer);
         if (InRoom) Send(nameof(IRoomHub.Rpc), new RpcRequest { ViewId = view.ViewId, Method = method, Args = wire, Buffering = buffering });
     }
 

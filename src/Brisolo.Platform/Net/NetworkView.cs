@@ -17,6 +17,10 @@ public sealed class NetworkView : Component
     public NetPlayer? Owner => Network.PlayerList.FirstOrDefault(p => p.ActorNumber == OwnerActorNr);
     public bool IsMine => OwnerActorNr != 0 && OwnerActorNr == Network.LocalPlayer?.ActorNumber;
 
+    /// <summary>While one of this object's remote calls runs: who sent it, as the service stamped it (this device's player
+    /// for its own calls); null outside a call, or when the sender is not in the room.</summary>
+    public NetPlayer? Sender { get; internal set; }
+
     /// <summary>Runs the call here at once, then on every other participant in send order; buffered for later joiners.</summary>
     public void RPC(string method, params object[] args) => Network.SendRpc(this, method, args);
 

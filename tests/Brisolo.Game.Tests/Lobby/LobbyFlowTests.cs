@@ -193,7 +193,7 @@ public class LobbyFlowTests
 
         bert.Network.Disconnect(); // the line drops; the match room is closed, so the rejoin is refused
         table.Until(() => bert.Scenes.ActiveScene == StartScene.Name && LobbyTable.Hub(bert).MessageCanvas!.IsShown, "Bert lands on the start screens");
-        Assert.Equal(NetReconnectController.TextLost, LobbyTable.Hub(bert).MessageCanvas!.Txt_Message!.text);
+        Assert.Equal(NetReconnectController.TextPlayedOn, LobbyTable.Hub(bert).MessageCanvas!.Txt_Message!.text);
         table.Until(() => bert.Network.InLobby, "Bert is back in the lobby");
     }
 }

@@ -13,13 +13,16 @@ namespace Brisolo.Game.Tests.Lobby;
 internal sealed class LobbyTable : IAsyncDisposable
 {
     public const double Frame = 0.1;
-    private readonly RunningServer server;
+    private RunningServer server;
+    private readonly Brisolo.Server.Accounts.AccountSettings accounts;
+    private bool serverStopped;
     private readonly List<Device> devices = [];
 
-    private LobbyTable(RunningServer server, string accountFolder)
+    private LobbyTable(RunningServer server, Brisolo.Server.Accounts.AccountSettings accounts)
     {
         this.server = server;
-        AccountFolder = accountFolder;
+        this.accounts = accounts;
+        AccountFolder = accounts.DataFolder;
     }
 
     /// <summary>Where the server keeps its accounts and, without a mail server, its mails ("outbox").</summary>
@@ -29,7 +32,21 @@ internal sealed class LobbyTable : IAsyncDisposable
     {
         var accounts = Brisolo.Server.Accounts.AccountSettings.Temporary();
         configure?.Invoke(accounts);
-        return new(await StartServer(accounts), accounts.DataFolder);
+        return new(await StartServer("http://127.0.0.1:0", accounts), accounts);
+    }
+
+    /// <summary>The server goes away, as when its process ends; the devices run on without it.</summary>
+    public async Task StopServerAsync()
+    {
+        serverStopped = true;
+        await server.DisposeAsync();
+    }
+
+    /// <summary>A new server on the same address and with the same accounts, which knows none of the old one's rooms.</summary>
+    public async Task StartServerAgainAsync()
+    {
+        server = await StartServer(server.Address.ToString(), accounts);
+        serverStopped = false;
     }
 
     /// <summary>A new copy of the app on this server, opened at a scene of choice with settings of its own.</summary>
@@ -44,7 +61,7 @@ internal sealed class LobbyTable : IAsyncDisposable
         return device;
     }
 
-    private static Task<RunningServer> StartServer(Brisolo.Server.Accounts.AccountSettings accounts) => BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+    private static Task<RunningServer> StartServer(string url, Brisolo.Server.Accounts.AccountSettings accounts) => BrisoloServer.StartAsync(url, new BrisoloServerOptions
         {
             Accounts = accounts,
         ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
@@ -151,6 +168,6 @@ internal sealed class LobbyTable : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         foreach (var d in devices) d.Dispose();
-        await server.DisposeAsync();
+        if (!serverStopped) await server.DisposeAsync();
     }
 }

@@ -1,0 +1,100 @@
+using Brisolo.Game.TableUI;
+using Brisolo.Platform.Net;
+
+namespace Brisolo.Game.Match;
+
+/// <summary>
+/// Who may send each match message, judged by the receiving device against its own copy of the match, which is in step
+/// with the sender's when the message arrives. What acts for a seat comes from the device that plays that seat (its
+/// human's, or the master client's for a computer seat); what only the master client does comes from the master client;
+/// what every copy sends may come from any member. The service stamps each message with its sender, so a member who
+/// plays, announces or asks for someone else is found out on every receiver.
+/// </summary>
+internal static class MatchMessageSenders
+{
+    private delegate bool Rule(Judge judge, object?[] args);
+    private delegate bool SeatRule(Judge judge, Player seat, object?[] args);
+
+    private static readonly Dictionary<string, Rule> OnController = new(StringComparer.Ordinal)
+    {
+        [nameof(GameControll.RPC_PreStartGame)] = (j, a) => a[0] is false || j.IsMaster,
+        [nameof(GameControll.RPC_SetOfflinePlayerInfo)] = (j, _) => j.IsMaster,
+        [nameof(ControllerUI.RPC_HideMessageDashboard)] = (j, _) => j.PlaysSeat(j.Match.currentLastCardPlayerNr),
+        [nameof(GameControll.RPC_InitializeCards)] = (j, _) => j.PlaysSeat(j.Match.currentLastCardPlayerNr),
+        [nameof(GameControll.RPC_SetCurrNumber)] = (j, _) => j.AnnouncesFor(j.Match.currentNumberPlayerNr, j.Match.currentColorPlayerNr),
+        [nameof(GameControll.RPC_SetCurrColor)] = (j, _) => j.AnnouncesFor(j.Match.currentColorPlayerNr, j.Match.currentNumberPlayerNr),
+        [nameof(GameControll.RPC_PlaceCard)] = (j, _) => j.PlaysSeat(j.Match.currentPlayerNr),
+        [nameof(GameControll.RPC_OnClickNextRound)] = (j, _) => j.IsHumanAtTable,
+        [nameof(GameControll.RPC_SetIsSwitchChoose)] = (j, _) => j.IsMaster,
+        [nameof(ControllerUI.RPC_SwitchNumberAndColorPlayer)] = (j, a) => a[0] is int seat && j.Match.IsAnnouncer(seat) && j.PlaysSeat(seat),
+        [nameof(ControllerUI.RPC_DoBetterCards)] = (j, _) => j.PlaysSeat(j.Match.currentNumberPlayerNr) || j.PlaysSeat(j.Match.currentColorPlayerNr),
+        [nameof(GameControll.RPC_IncreaseCurrentPoints)] = (j, _) => j.PlaysAtTable,
+        // The team that refuses a raise lets the raising team score: nobody scores for his own team this way.
+        [nameof(GameControll.RPC_NextGameRoundBieten)] = (j, a) => a[0] is int team and (1 or 2) && j.PlaysForTeam(3 - team),
+        [nameof(GameControll.RPC_SetEsGehenDie4)] = (j, _) => j.PlaysAtTable,
+        [nameof(GameControll.RPC_SetCurrentPointsEsGehenDie4)] = (j, _) => j.PlaysAtTable,
+        [nameof(GameControll.RPC_PrevGameRound)] = (j, _) => j.IsMaster,
+        [nameof(GameControll.RPC_InitOfflinePlayer)] = (j, _) => j.IsMaster,
+        [nameof(GameControll.RPC_PointsDashboard_SetTeamPlayerName)] = (j, a) => a[0] is int team && j.PlaysForTeam(team),
+        [nameof(GameControll.RPC_SetPlayerInfoIsWritingActive)] = (j, a) => a[1] is int seat && (Player.SeatPropertyOf(j.Sender) ?? -1) == seat,
+    };
+
+    /// <summary>Every copy of the match sends these on every seat.</summary>
+    private static readonly HashSet<string> OnSeatFromAnyMember = new(StringComparer.Ordinal)
+    {
+        nameof(Player.RPC_SetAvatar), nameof(Player.RPC_SetGestrichen), nameof(Player.RPC_SetCurrPoints4),
+    };
+
+    private static readonly Dictionary<string, SeatRule> OnSeat = new(StringComparer.Ordinal)
+    {
+        [nameof(Player.RPC_DestroyCard)] = (j, s, _) => j.PlaysFor(s),
+        // An announcer asks the other one for an exchange before both have announced, never during play.
+        [nameof(Player.RPC_ShowSwitchDashboard)] = (j, s, _) => j.ChoiceIsOpen && j.PlaysFor(j.Match.controllerUI?.OtherAnnouncer(s)),
+        [nameof(Player.RPC_ShowBetterCardsDashboard)] = (j, s, _) => j.ChoiceIsOpen && j.PlaysFor(j.Match.controllerUI?.OtherAnnouncer(s)),
+        [nameof(Player.RPC_ShowMessageDashboard)] = (j, _, _) => j.IsMaster,
+        [nameof(Player.RPC_ShowChooseDashboard)] = (j, _, _) => j.IsMaster,
+        [nameof(Player.RPC_ShowMessageDashboardBieten)] = (j, s, _) => j.PlaysForTeam(SeatRules.TeamOf(s.SeatNumber)),
+        [nameof(Player.RPC_SetQuestionBietenActive)] = (j, s, _) => j.PlaysForTeam(3 - SeatRules.TeamOf(s.SeatNumber)),
+        [nameof(Player.RPC_Bieten_ShowQuestionNotBlind)] = (j, s, _) => j.PlaysFor(j.Match.TableSeats()
+            .FirstOrDefault(p => p != s && SeatRules.TeamOf(p.SeatNumber) == SeatRules.TeamOf(s.SeatNumber))),
+        [nameof(Player.RPC_HideMessageDashboard)] = (j, _, _) => j.PlaysAtTable,
+        [nameof(Player.RPC_ShowDialogMessage)] = (j, _, _) => j.PlaysAtTable,
+        [nameof(Player.RPC_ShowDialogMessageDoNotBieten)] = (j, _, _) => j.PlaysAtTable,
+        [nameof(Player.RPC_SetButtonBietenIsAllowed)] = (j, _, _) => j.PlaysAtTable,
+    };
+
+    /// <summary>Messages on the match controller's object (its own and the table messages').</summary>
+    public static bool MaySendOnController(GameControll match, NetPlayer sender, string method, object?[] args) =>
+        OnController.TryGetValue(method, out var rule) && rule(new Judge(match, sender), args);
+
+    /// <summary>Messages on a seat; a seat that has not found its match yet takes only what every copy sends.</summary>
+    public static bool MaySendOnSeat(Player seat, NetPlayer sender, string method, object?[] args) =>
+        OnSeatFromAnyMember.Contains(method)
+        || (seat.gameControll is { } match && OnSeat.TryGetValue(method, out var rule) && rule(new Judge(match, sender), seat, args));
+
+    /// <summary>One sender, seen from the receiving device's match.</summary>
+    private sealed record Judge(GameControll Match, NetPlayer Sender)
+    {
+        public bool IsMaster => Sender.IsMasterClient;
+
+        /// <summary>The sender plays that seat: it owns it, or it is the master client and the seat is the computer's
+        /// (also while a computer seat has no owner after the master client left).</summary>
+        public bool PlaysFor(Player? seat) =>
+            seat != null && (seat.View?.OwnerActorNr == Sender.ActorNumber || (seat.isOfflinePlayer && IsMaster));
+
+        public bool PlaysSeat(int seatNr) => PlaysFor(Match.SeatOf(seatNr));
+
+        public bool PlaysForTeam(int team) => Match.TableSeats().Any(s => SeatRules.TeamOf(s.SeatNumber) == team && PlaysFor(s));
+
+        public bool PlaysAtTable => IsMaster || Match.TableSeats().Any(PlaysFor);
+
+        public bool ChoiceIsOpen => Match.Deck is { HasAnnouncements: false };
+
+        public bool IsHumanAtTable => Match.TableSeats().Any(s => !s.isOfflinePlayer && s.View?.OwnerActorNr == Sender.ActorNumber);
+
+        /// <summary>An announcement comes from the announcer's device; a computer announcer's may also come from the other
+        /// announcer's device, which has it announce right after its own.</summary>
+        public bool AnnouncesFor(int announcer, int otherAnnouncer) =>
+            PlaysSeat(announcer) || (Match.SeatOf(announcer) is { isOfflinePlayer: true } && PlaysSeat(otherAnnouncer));
+    }
+}
