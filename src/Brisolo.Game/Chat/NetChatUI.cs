@@ -144,9 +144,12 @@ public sealed class NetChatUI : NetCallbacks
 
     public void OnClick_ToggleEmojiPicker() => GO_EmojiPicker?.SetActive(GO_EmojiPicker.activeSelf != true);
 
-    public void SetChatDashboardActive(bool active)
+    public void SetChatDashboardActive(bool active) => SetChatDashboardActive(active, closedByClickBeside: true);
+
+    /// <summary>Opened beside a notice, a click beside the chat must reach the notice's buttons, not close the chat.</summary>
+    public void SetChatDashboardActive(bool active, bool closedByClickBeside)
     {
-        Brisolo.Game.Match.ControllerUI.SetBackdropActive(GO_ChatDashboard, active);
+        Brisolo.Game.Match.ControllerUI.SetBackdropActive(GO_ChatDashboard, active && closedByClickBeside);
         GO_ChatDashboard?.SetActive(active);
         if (active)
         {
