@@ -1,4 +1,5 @@
 using Brisolo.Bench.Accounts;
+using Brisolo.Bench.Attacks;
 using Brisolo.Bench.Gallery;
 using Brisolo.Bench.Game;
 using Brisolo.Bench.Lobby;
@@ -8,6 +9,9 @@ using Brisolo.Bench.Rooms;
 var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
 {
     ["rooms"] = RoomsBenchmark.RunAsync,
+    ["flood"] = FloodBenchmark.RunAsync,
+    ["pinned"] = PinnedMemoryBenchmark.RunAsync,
+    ["guessing"] = GuessingBenchmark.RunAsync,
     ["accounts"] = AccountsBenchmark.RunAsync,
     ["lobby"] = LobbyBenchmark.RunAsync,
     ["lobby-frames"] = LobbyFrameBenchmark.RunAsync,

@@ -35,6 +35,8 @@ public enum ErrorCode
     /// (or carried a wrong one). The player logs in, or picks another name.
     /// </summary>
     NameRegistered = 16,
+    /// <summary>Too many wrong passwords came from this address, or for this room: tries are refused for a while.</summary>
+    TooManyAttempts = 17,
 }
 
 /// <summary>The answer of every hub operation: success, or an error code with an explanation.</summary>

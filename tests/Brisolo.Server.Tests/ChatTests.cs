@@ -81,6 +81,55 @@ public sealed class ChatTests
         Assert.Equal(ErrorCode.NotAllowed, (await thief.SubscribeAsync("Stube", bobsTicket)).Error);
     }
 
+    [Fact]
+    public async Task A_room_of_the_same_name_in_another_game_version_has_a_chat_of_its_own()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var anna = await RoomClient.ConnectAsync(server, "Anna");
+        await anna.CreateRoomAsync("Stube", password: "geheim");
+        await using var mallory = await RoomClient.ConnectAsync(server, "Mallory", gameVersion: "0.1.43");
+        await mallory.CreateRoomAsync("Stube");
+        await using var annasChat = await ChatClient.ConnectAsync(server, "Anna");
+        await using var mallorysChat = await ChatClient.ConnectAsync(server, "Mallory");
+        Assert.True((await annasChat.SubscribeAsync("Stube", anna.Room.ChatTicket)).IsOk);
+        Assert.True((await mallorysChat.SubscribeAsync("Stube", mallory.Room.ChatTicket)).IsOk);
+
+        Assert.True((await annasChat.PublishAsync("Stube", "unter uns")).IsOk);
+        Assert.True((await mallorysChat.PublishAsync("Stube", "hallo?")).IsOk);
+
+        Assert.True((await annasChat.PublishAsync("Stube", "marker")).IsOk);
+
+        // Each chat hears its messages in publishing order, so by its own latest line it has heard all before it.
+        await mallorysChat.Inbox.Next<ChatMessage>(m => m.Text == "hallo?");
+        await annasChat.Inbox.Next<ChatMessage>(m => m.Text == "marker");
+        Assert.Equal(["unter uns", "marker"], annasChat.Inbox.All<ChatMessage>().Select(m => m.Text));
+        Assert.Equal([("Stube", "hallo?")], mallorysChat.Inbox.All<ChatMessage>().Select(m => (m.Channel, m.Text)));
+    }
+
+    public static TheoryData<string, object?[]> NullChannels => new()
+    {
+        { nameof(IChatHub.Subscribe), [null, "ticket"] },
+        { nameof(IChatHub.Subscribe), ["Stube", null] },
+        { nameof(IChatHub.Unsubscribe), [null] },
+        { nameof(IChatHub.Publish), [null, "hallo"] },
+        { nameof(IChatHub.Publish), ["Stube", null] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullChannels))]
+    public async Task Missing_channels_tickets_or_texts_are_refused_like_other_bad_input(string method, object?[] args)
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var stube = await Party.GatherAsync(server, "Stube", 1);
+        await using var anna = await ChatClient.ConnectAsync(server, "Anna");
+
+        Assert.Equal(ErrorCode.InvalidArgument, (await anna.Call(method, args)).Error);
+
+        Assert.True((await anna.SubscribeAsync("Stube", stube[0].Room.ChatTicket)).IsOk);
+        Assert.True((await anna.PublishAsync("Stube", "noch da")).IsOk);
+        await anna.Inbox.Next<ChatMessage>(m => m.Text == "noch da");
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("bell\a")]

@@ -42,6 +42,29 @@ public sealed class LobbyTests
     }
 
     [Fact]
+    public async Task A_password_never_reaches_the_lobby_even_under_a_listed_key()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var watcher = await RoomClient.ConnectAsync(server, "watcher");
+        Assert.True((await watcher.Call(nameof(IRoomHub.JoinLobby))).IsOk);
+        await using var host = await RoomClient.ConnectAsync(server, "host");
+        var properties = new Dictionary<string, NetValue>(Settings(4))
+        {
+            ["roomPass"] = NetValue.Of("pw1"),
+            ["hint"] = NetValue.Of("pw1"),
+        };
+
+        await host.CreateRoomAsync("Geheim", 4, "pw1", properties, ["roomPass", "hint", "numberPlayers"]);
+        await using var guest = await RoomClient.ConnectAsync(server, "guest");
+        await guest.JoinRoomAsync("Geheim", "pw1");
+
+        var listings = (await watcher.Inbox.Next<RoomListUpdate>(u => u.Rooms is [{ PlayerCount: 2 }])).Rooms
+            .Concat(watcher.Inbox.All<RoomListUpdate>().SelectMany(u => u.Rooms)).ToList();
+        Assert.All(listings, l => Assert.True(l.IsProtected && l.Properties.Keys.SequenceEqual(["numberPlayers"]), string.Join(", ", l.Properties.Keys)));
+        Assert.Equal(NetValue.Of("pw1"), host.Room.Properties["roomPass"]);
+    }
+
+    [Fact]
     public async Task Rooms_leave_the_list_when_full_hidden_or_ended_and_return_when_they_have_room_again()
     {
         await using var server = await TestServer.StartAsync();

@@ -41,6 +41,7 @@ internal static class AccountsBenchmark
             await using var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
             {
                 Accounts = settings,
+                Limits = Brisolo.Bench.Rooms.BenchServer.FromOneAddress(new ServerLimits()),
                 ConfigureLogging = l => l.ClearProviders(),
             });
 

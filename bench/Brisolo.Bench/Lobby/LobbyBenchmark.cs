@@ -30,7 +30,7 @@ internal static class LobbyBenchmark
     public static async Task<int> RunAsync(string[] args)
     {
         if (args.Contains(ServerProcess.ServeFlag))
-            return await ServerProcess.ServeAsync();
+            return await ServerProcess.ServeAsync(BenchServer.FromOneAddress(new Brisolo.Server.ServerLimits()));
 
         var options = LobbyBenchOptions.Parse(args);
         Console.WriteLine($"{Name}: {options.Clients} lobby clients, {options.RoomsPerSecond} rooms/s created, each removed after " +

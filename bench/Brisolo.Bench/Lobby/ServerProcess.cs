@@ -1,18 +1,20 @@
 using System.Diagnostics;
+using System.Globalization;
 using Brisolo.Bench.Rooms;
 using Brisolo.Server;
 
 namespace Brisolo.Bench.Lobby;
 
 /// <summary>
-/// The server in a process of its own, so that its CPU time can be told apart from the thousand clients'.
-/// It runs as the stand-alone server does (server GC) and stops when its standard input closes, which
-/// also happens when the benchmark dies.
+/// The server in a process of its own, so that its CPU time and memory can be told apart from the clients', and
+/// so that a server that dies under attack is seen to die. It runs as the stand-alone server does (server GC) and
+/// stops when its standard input closes, which also happens when the benchmark dies.
 /// </summary>
 internal sealed class ServerProcess : IAsyncDisposable
 {
     public const string ServeFlag = "--serve";
     private const string ListeningPrefix = "listening ";
+    private const string MemoryQuery = "memory";
 
     private readonly Process _process;
 
@@ -33,10 +35,28 @@ internal sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    public static async Task<ServerProcess> StartAsync(string subcommand)
+    public bool HasExited => _process.HasExited;
+
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>
+    /// Starts the child. <paramref name="fileLimit"/> gives it that limit of open files (as a server's machine would),
+    /// whatever the benchmark itself was given.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(string subcommand, int? fileLimit = null)
     {
         var host = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
-        var start = new ProcessStartInfo(host) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(fileLimit is null ? host : "/bin/sh")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false,
+        };
+        if (fileLimit is { } limit)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add($"ulimit -n {limit.ToString(CultureInfo.InvariantCulture)} && exec \"$0\" \"$@\"");
+            start.ArgumentList.Add(host);
+        }
+
         if (Path.GetFileNameWithoutExtension(host) == "dotnet")
             start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
         start.ArgumentList.Add(subcommand);
@@ -54,18 +74,45 @@ internal sealed class ServerProcess : IAsyncDisposable
         return new ServerProcess(process, new Uri(line[ListeningPrefix.Length..]));
     }
 
-    /// <summary>The child's side: serve until the benchmark closes our standard input.</summary>
-    public static async Task<int> ServeAsync()
+    /// <summary>The child's managed heap after a full, compacting collection: what its objects really hold.</summary>
+    public async Task<long> HeapBytesAsync()
     {
-        await using var server = await BenchServer.StartAsync(new ServerLimits());
+        await _process.StandardInput.WriteLineAsync(MemoryQuery);
+        await _process.StandardInput.FlushAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var line = await _process.StandardOutput.ReadLineAsync(patience.Token)
+                   ?? throw new InvalidOperationException("The server process ended.");
+        return long.Parse(line, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The child's side: serve until the benchmark closes our standard input, answering memory queries.</summary>
+    public static async Task<int> ServeAsync(ServerLimits limits)
+    {
+        await using var server = await BenchServer.StartAsync(limits);
         Console.WriteLine(ListeningPrefix + server.Address);
-        await Console.In.ReadToEndAsync();
+        while (await Console.In.ReadLineAsync() is { } query)
+        {
+            if (query != MemoryQuery)
+                continue;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            Console.WriteLine(GC.GetTotalMemory(forceFullCollection: true).ToString(CultureInfo.InvariantCulture));
+        }
+
         return 0;
     }
 
     public async ValueTask DisposeAsync()
     {
-        _process.StandardInput.Close();
+        try
+        {
+            _process.StandardInput.Close();
+        }
+        catch (IOException)
+        {
+            // the child has died already
+        }
+
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(15));
         try
         {

@@ -10,4 +10,17 @@ internal static class BenchServer
         BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), Limits = limits, ConfigureLogging = l => l.ClearProviders() });
+
+    /// <summary>
+    /// For a load whose thousands of clients all come from the one loopback address: the bounds of one address,
+    /// made for a household, are lifted; everything else stays as given.
+    /// </summary>
+    public static ServerLimits FromOneAddress(ServerLimits limits)
+    {
+        limits.MaxConnectionsPerAddress = int.MaxValue;
+        limits.MaxRoomsPerAddress = int.MaxValue;
+        limits.MaxBufferedBytesPerAddress = int.MaxValue;
+        limits.MaxPendingBytesPerAddress = int.MaxValue;
+        return limits;
+    }
 }

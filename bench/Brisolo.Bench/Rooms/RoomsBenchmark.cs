@@ -22,12 +22,12 @@ internal static class RoomsBenchmark
         var baseline = await MeasureAsync(new RelayTarget(new Uri(relay.Urls.First())), options);
         Print(baseline);
 
-        var limits = new ServerLimits
+        var limits = BenchServer.FromOneAddress(new ServerLimits
         {
             CallsPerSecond = options.CallsPerSecondPerRoom * 2,
             CallBurst = options.CallsPerSecondPerRoom * 4,
             MaxBufferedEventsPerRoom = options.CallsPerSecondPerRoom * (options.Seconds + options.WarmupSeconds + 5),
-        };
+        });
         await using var server = await BenchServer.StartAsync(limits);
         var rooms = await MeasureAsync(new BrisoloTarget(server.Address), options);
         Print(rooms);

@@ -32,14 +32,15 @@ public sealed record ChatMessage
     [Key(1)] public string Sender { get; init; } = "";
     [Key(2)] public string Text { get; init; } = "";
 
-    /// <summary>The sender's actor number in the room: nicknames need not be unique, seats and colours follow actors.</summary>
+    /// <summary>The sender's actor number in the room: seats and colours follow actors, and a nickname may change meanwhile.</summary>
     [Key(3)] public int SenderActor { get; init; }
 }
 
 /// <summary>
 /// Calls a client makes on the chat hub (<see cref="Wire.ChatHubPath"/>). A channel is a room's chat:
 /// its name is the room's name, and subscribing needs the chat ticket of a current member of that room
-/// (<see cref="Rooms.RoomSnapshot.ChatTicket"/>), so a protected room's chat stays among its members.
+/// (<see cref="Rooms.RoomSnapshot.ChatTicket"/>), so a protected room's chat stays among its members. The ticket
+/// decides which room's chat it is: a room of the same name in another game version has a chat of its own.
 /// </summary>
 public interface IChatHub
 {

@@ -17,7 +17,11 @@ public interface IRoomHub
     /// <summary>Registers nickname and game version; must be the first call. Calling it again renames.</summary>
     Task<OperationResult> Connect(ConnectRequest request);
 
-    /// <summary>Renames the client; in a room every other actor hears <see cref="IRoomClient.OnNicknameChanged"/>.</summary>
+    /// <summary>
+    /// Renames the client; in a room every other actor hears <see cref="IRoomClient.OnNicknameChanged"/>. A name
+    /// another actor of the room has (in any letter case) gets a number, "Name (2)", and then the renamed client
+    /// hears its new name as well.
+    /// </summary>
     Task<OperationResult> SetNickname(string nickname);
 
     /// <summary>Enters the lobby: the full room list and the statistics follow, then every change of them.</summary>
@@ -26,7 +30,12 @@ public interface IRoomHub
     /// <summary>Creates a room and enters it; leaves the lobby. Answered by <see cref="IRoomClient.OnJoinedRoom"/>.</summary>
     Task<OperationResult> CreateRoom(CreateRoomRequest request);
 
-    /// <summary>Enters a room by name; leaves the lobby. The room's buffered events follow the snapshot, in send order.</summary>
+    /// <summary>
+    /// Enters a room by name; leaves the lobby. The room's buffered events follow the snapshot, in send order.
+    /// A nickname another actor of the room has is numbered: the snapshot shows the number, and
+    /// <see cref="IRoomClient.OnNicknameChanged"/> follows it. After repeated wrong passwords from the client's
+    /// address, or for the room, tries are refused for a while with <see cref="ErrorCode.TooManyAttempts"/>.
+    /// </summary>
     Task<OperationResult> JoinRoom(JoinRoomRequest request);
 
     /// <summary>Leaves the room for good. Answered by <see cref="IRoomClient.OnLeftRoom"/>; the lobby must be joined again.</summary>

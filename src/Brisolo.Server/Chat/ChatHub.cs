@@ -13,28 +13,31 @@ namespace Brisolo.Server.Chat;
 internal sealed class ChatHub(
     ChatChannels channels,
     SessionRegistry<ChatSession> sessions,
+    ClientConnections connections,
     ServerLimits limits,
     RegisteredNames registeredNames,
     IHubContext<ChatHub, IChatClient> hubContext,
     ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
 {
+    /// <summary>Tickets are 32 hexadecimal digits; anything much longer is not one.</summary>
+    private const int MaxTicketLength = 64;
+
     public override Task OnConnectedAsync()
     {
-        var id = Context.ConnectionId;
+        var connection = connections.Open("Chat", Context);
         var outbox = new Outbox<IChatClient>(
-            hubContext.Clients.Client(id), id, limits.MaxPendingMessagesPerConnection, Context.Abort, log);
-        sessions.Add(id, new ChatSession(id, outbox));
+            hubContext.Clients.Client(connection.Id), connection, limits.MaxPendingBytesPerConnection, log);
+        sessions.Add(connection.Id, new ChatSession(connection, outbox));
         return Task.CompletedTask;
     }
 
     public override Task OnDisconnectedAsync(Exception? exception)
     {
-        if (exception is not null)
-            log.LogInformation("Chat connection {Connection} closed: {Reason}", Context.ConnectionId, exception.Message);
         if (sessions.TryRemove(Context.ConnectionId, out var session))
         {
             channels.Disconnect(session);
             session.Outbox.Close();
+            connections.Closed(session.Connection, exception);
         }
 
         return Task.CompletedTask;
@@ -57,15 +60,17 @@ internal sealed class ChatHub(
     }
 
     public Task<OperationResult> Subscribe(string channel, string chatTicket) =>
-        Run(nameof(Subscribe), Name(channel, limits.MaxRoomNameLength, "Channel"), requiresConnect: true,
+        Run(nameof(Subscribe), Channel(channel) ?? Name(chatTicket, MaxTicketLength, "Chat ticket"), requiresConnect: true,
             s => channels.Subscribe(s, channel, chatTicket));
 
     public Task<OperationResult> Unsubscribe(string channel) =>
-        Run(nameof(Unsubscribe), null, requiresConnect: true, s => channels.Unsubscribe(s, channel));
+        Run(nameof(Unsubscribe), Channel(channel), requiresConnect: true, s => channels.Unsubscribe(s, channel));
 
     public Task<OperationResult> Publish(string channel, string text) =>
-        Run(nameof(Publish), Message(text, limits.MaxChatMessageLength, "Message"), requiresConnect: true,
+        Run(nameof(Publish), Channel(channel) ?? Message(text, limits.MaxChatMessageLength, "Message"), requiresConnect: true,
             s => channels.Publish(s, channel, text));
+
+    private OperationResult? Channel(string? channel) => Name(channel, limits.MaxRoomNameLength, "Channel");
 
     private Task<OperationResult> Run(
         string operation, OperationResult? invalid, bool requiresConnect, Func<ChatSession, OperationResult> apply)
@@ -73,8 +78,6 @@ internal sealed class ChatHub(
         var result = !sessions.TryGet(Context.ConnectionId, out var session) || (requiresConnect && session.UserId is null)
             ? OperationResult.Fail(ErrorCode.NotConnected, "Call Connect first.")
             : invalid ?? apply(session);
-        if (!result.IsOk)
-            log.LogInformation("Refused chat {Operation} of {Connection}: {Result}", operation, Context.ConnectionId, result);
-        return Task.FromResult(result);
+        return Task.FromResult(connections.Refused(ClientConnection.Of(Context), operation, result));
     }
 }

@@ -4,15 +4,18 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Chat;
 
 /// <summary>One connection of the chat hub.</summary>
-internal sealed class ChatSession(string connectionId, Outbox<IChatClient> outbox)
+internal sealed class ChatSession(ClientConnection connection, Outbox<IChatClient> outbox)
 {
-    public string ConnectionId { get; } = connectionId;
+    public ClientConnection Connection { get; } = connection;
 
     public Outbox<IChatClient> Outbox { get; } = outbox;
 
     /// <summary>Set by Connect; null until then.</summary>
     public string? UserId { get; set; }
 
-    /// <summary>Subscribed channels with the room ticket each was admitted with. Guarded by <see cref="ChatChannels"/>.</summary>
-    public Dictionary<string, string> Subscriptions { get; } = new(StringComparer.Ordinal);
+    /// <summary>Subscribed channels by name, each with the ticket it was admitted with. Guarded by <see cref="ChatChannels"/>.</summary>
+    public Dictionary<string, ChatSubscription> Subscriptions { get; } = new(StringComparer.Ordinal);
 }
+
+/// <summary>A channel subscription: the room member's ticket, and the room it admits to.</summary>
+internal readonly record struct ChatSubscription(string Ticket, long Room);

@@ -32,13 +32,18 @@ internal sealed class CallRateFilter : IHubFilter, IDisposable
     public async ValueTask<object?> InvokeMethodAsync(
         HubInvocationContext invocationContext, Func<HubInvocationContext, ValueTask<object?>> next)
     {
-        var connection = invocationContext.Context;
-        using (var lease = _limiter.AttemptAcquire(connection.ConnectionId))
+        var context = invocationContext.Context;
+        using (var lease = _limiter.AttemptAcquire(context.ConnectionId))
         {
             if (!lease.IsAcquired)
             {
-                _log.LogWarning("Connection {Connection} exceeded its call rate; closing it", connection.ConnectionId);
-                connection.Abort();
+                // Every hub attaches its connection when it opens; calls already on their way when it closes come
+                // here too, and one line is enough.
+                var connection = ClientConnection.Of(context);
+                if (connection is null)
+                    context.Abort();
+                if (connection?.Drop("exceeded its call rate") ?? true)
+                    _log.LogWarning("Connection {Connection} exceeded its call rate; closing it", (object?)connection ?? context.ConnectionId);
                 throw new HubException("Too many calls.");
             }
         }

@@ -63,6 +63,7 @@ public static class BrisoloServer
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(url);
+        LimitConnections(builder.WebHost, options.Limits);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning); // not a line per request
         options.ConfigureLogging?.Invoke(builder.Logging);
@@ -107,11 +108,31 @@ public static class BrisoloServer
         });
     }
 
+    /// <summary>
+    /// What the server holds for connections, before any of them reaches a hub: a bounded number in all and per
+    /// address, each for a bounded time until it sends its request.
+    /// </summary>
+    private static void LimitConnections(IWebHostBuilder host, ServerLimits limits) => host.ConfigureKestrel(kestrel =>
+    {
+        kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
+        kestrel.Limits.MaxConcurrentUpgradedConnections = limits.MaxConnections;
+        kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(limits.ConnectionIdleSeconds);
+        kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(limits.HandshakeSeconds);
+        kestrel.ConfigureEndpointDefaults(endpoint =>
+            endpoint.Use(next => endpoint.ApplicationServices.GetRequiredService<ConnectionGate>().Wrap(next)));
+    });
+
     private static void AddServices(IServiceCollection services, ServerLimits limits)
     {
         services.AddSingleton(limits);
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<ClientAddresses>();
+        services.AddSingleton<ConnectionGate>();
+        services.AddSingleton<ClientConnections>();
         services.AddSingleton<CallRateFilter>();
         services.AddSingleton<ChatTickets>();
+        services.AddSingleton<RoomServices>();
+        services.AddSingleton<PasswordGuard>();
         services.AddSingleton<IRoomStore, InMemoryRoomStore>();
         services.AddSingleton<SessionRegistry<RoomSession>>();
         services.AddSingleton<RoomAnnouncements>();
@@ -119,6 +140,7 @@ public static class BrisoloServer
         services.AddSingleton<ChatChannels>();
         services.AddSignalR(o =>
             {
+                o.HandshakeTimeout = TimeSpan.FromSeconds(limits.HandshakeSeconds);
                 o.MaximumReceiveMessageSize = limits.MaxMessageBytes;
                 o.MaximumParallelInvocationsPerClient = 1; // a client's operations apply in the order it sent them
                 o.AddFilter<CallRateFilter>();

@@ -18,6 +18,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public int Port => Address.Port;
 
+    /// <summary>The server's services, for tests that look at its state.</summary>
+    internal IServiceProvider Services => _app.Services;
+
     public Task StopAsync(CancellationToken cancellationToken = default) => _app.StopAsync(cancellationToken);
 
     /// <summary>Completes when the server stops (Ctrl+C for a server that handles console signals).</summary>

@@ -3,9 +3,25 @@ namespace Brisolo.Server;
 /// <summary>
 /// Bounds the server enforces on every client. Bound from the configuration section "Limits"
 /// (for example <c>--Limits:CallsPerSecond 100</c> or <c>BRISOLO_Limits__CallsPerSecond=100</c>).
+/// "Address" means a client's IP address, or for IPv6 its /64 network, which one machine usually has whole.
 /// </summary>
 public sealed class ServerLimits
 {
+    /// <summary>
+    /// Open connections of the whole server, WebSockets and plain HTTP each; beyond them new ones are closed at once.
+    /// Keep both well below the process's limit of open files: running out of files kills the process.
+    /// </summary>
+    public int MaxConnections { get; set; } = 8192;
+
+    /// <summary>Open connections of one address (a household behind one router shares it); beyond them new ones are closed at once.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 32;
+
+    /// <summary>How long a connection may sit without a request (also before its first) before the server closes it.</summary>
+    public int ConnectionIdleSeconds { get; set; } = 30;
+
+    /// <summary>How long a client may take to send a request's headers, or a hub connection its handshake.</summary>
+    public int HandshakeSeconds { get; set; } = 10;
+
     /// <summary>Largest hub message a client may send; a larger one closes its connection.</summary>
     public int MaxMessageBytes { get; set; } = 16 * 1024;
 
@@ -15,8 +31,17 @@ public sealed class ServerLimits
     /// <summary>Calls a connection may make in a burst above the sustained rate; beyond it the connection is closed.</summary>
     public int CallBurst { get; set; } = 120;
 
-    /// <summary>Notifications waiting for a slow client; beyond it the client is disconnected rather than stall its room.</summary>
-    public int MaxPendingMessagesPerConnection { get; set; } = 2048;
+    /// <summary>
+    /// Bytes of notifications waiting for one slow connection; beyond them it is disconnected rather than hold up
+    /// memory for its room. Enough for a joiner's replay of a full room buffer.
+    /// </summary>
+    public int MaxPendingBytesPerConnection { get; set; } = 1024 * 1024;
+
+    /// <summary>Bytes of notifications waiting for all connections of one address together.</summary>
+    public int MaxPendingBytesPerAddress { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>Refused calls of one connection written to the log per minute; the rest are counted in one line.</summary>
+    public int RefusalLogLinesPerMinute { get; set; } = 10;
 
     public int MaxNicknameLength { get; set; } = 32;
     public int MaxGameVersionLength { get; set; } = 32;
@@ -24,10 +49,22 @@ public sealed class ServerLimits
     public int MaxPasswordLength { get; set; } = 64;
     public int MaxPlayersPerRoom { get; set; } = 4;
 
+    /// <summary>Rooms that connections of one address have created and that still exist.</summary>
+    public int MaxRoomsPerAddress { get; set; } = 8;
+
     /// <summary>Keys of one actor's properties, or of a room's properties.</summary>
     public int MaxPropertyKeys { get; set; } = 32;
     public int MaxPropertyKeyLength { get; set; } = 64;
     public int MaxPropertyStringLength { get; set; } = 256;
+
+    /// <summary>Size on the wire of a room's entry in the lobby list, with its listed properties.</summary>
+    public int MaxLobbyListingBytes { get; set; } = 1024;
+
+    /// <summary>Rooms in the list a client gets on entering the lobby; later changes reach it whatever the list held.</summary>
+    public int MaxRoomsInLobbyList { get; set; } = 500;
+
+    /// <summary>Size on the wire of one message of that list: a longer list comes in several.</summary>
+    public int LobbyPageBytes { get; set; } = 32 * 1024;
 
     public int MaxResourcePathLength { get; set; } = 128;
     public int MaxSceneNameLength { get; set; } = 64;
@@ -37,6 +74,26 @@ public sealed class ServerLimits
 
     /// <summary>Buffered instantiations and remote calls one room keeps for later joiners.</summary>
     public int MaxBufferedEventsPerRoom { get; set; } = 5000;
+
+    /// <summary>Size on the wire of one room's buffered events.</summary>
+    public int MaxBufferedBytesPerRoom { get; set; } = 512 * 1024;
+
+    /// <summary>Size on the wire of the buffered events that connections of one address sent, in all their rooms.</summary>
+    public int MaxBufferedBytesPerAddress { get; set; } = 1024 * 1024;
+
+    /// <summary>Size on the wire of all rooms' buffered events together.</summary>
+    public long MaxBufferedBytesTotal { get; set; } = 256L * 1024 * 1024;
+
+    /// <summary>Wrong room passwords from one address before its tries are refused for a while.</summary>
+    public int FreePasswordTriesPerAddress { get; set; } = 5;
+
+    /// <summary>Wrong passwords for one room, from anyone, before tries on that room are refused for a while.</summary>
+    public int FreePasswordTriesPerRoom { get; set; } = 20;
+
+    /// <summary>The first such pause; each wrong password after it doubles the next, up to <see cref="MaxPasswordLockoutSeconds"/>.</summary>
+    public int PasswordLockoutSeconds { get; set; } = 1;
+
+    public int MaxPasswordLockoutSeconds { get; set; } = 60;
 
     public int MaxChatMessageLength { get; set; } = 500;
     public int MaxChatChannelsPerClient { get; set; } = 4;

@@ -4,15 +4,20 @@ using System.Diagnostics.CodeAnalysis;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>The rooms and the lobby of one game version; clients of other versions never meet these.</summary>
-internal sealed class GameSpace(ServerLimits limits, ChatTickets chatTickets)
+internal sealed class GameSpace(string gameVersion, RoomServices services)
 {
     private readonly ConcurrentDictionary<string, Room> _rooms = new(StringComparer.Ordinal);
 
-    public Lobby Lobby { get; } = new();
+    public string GameVersion { get; } = gameVersion;
 
-    public ServerLimits Limits { get; } = limits;
+    public Lobby Lobby { get; } = new(services.Limits);
 
-    public ChatTickets ChatTickets { get; } = chatTickets;
+    public RoomServices Services { get; } = services;
+
+    public ServerLimits Limits => Services.Limits;
+
+    /// <summary>Connected clients of this version; the space is dropped with the last. Guarded by the store.</summary>
+    internal int Clients { get; set; }
 
     public bool TryGetRoom(string name, [MaybeNullWhen(false)] out Room room) => _rooms.TryGetValue(name, out room);
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Connections;
@@ -6,21 +5,32 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>Rooms in this process; each <see cref="Room"/> serialises its own operations.</summary>
-internal sealed class InMemoryRoomStore(ServerLimits limits, ChatTickets chatTickets) : IRoomStore
+internal sealed class InMemoryRoomStore(RoomServices services, PasswordGuard passwords) : IRoomStore
 {
     private static readonly OperationResult NotInRoom = OperationResult.Fail(ErrorCode.NotInRoom, "Not in a room.");
     private static readonly OperationResult AlreadyInRoom =
         OperationResult.Fail(ErrorCode.AlreadyInRoom, "Leave the current room first.");
 
-    private readonly ConcurrentDictionary<string, GameSpace> _spaces = new(StringComparer.Ordinal);
+    private readonly Lock _spacesGate = new();
+    private readonly Dictionary<string, GameSpace> _spaces = new(StringComparer.Ordinal);
+
+    /// <summary>Game versions that have connected clients.</summary>
+    public int GameVersions
+    {
+        get
+        {
+            lock (_spacesGate)
+                return _spaces.Count;
+        }
+    }
 
     public ValueTask<OperationResult> ConnectAsync(RoomSession session, ConnectRequest request)
     {
-        if (session.GameVersion is null)
+        if (session.Space is null)
         {
-            session.GameVersion = request.GameVersion;
             session.Nickname = request.Nickname;
-            SpaceOf(session).Lobby.CountPlayers(+1);
+            session.Space = EnterSpace(request.GameVersion);
+            session.Space.Lobby.CountPlayers(+1);
             return Done(OperationResult.Ok);
         }
 
@@ -31,12 +41,12 @@ internal sealed class InMemoryRoomStore(ServerLimits limits, ChatTickets chatTic
 
     public ValueTask DisconnectAsync(RoomSession session)
     {
-        if (!session.IsConnected)
+        if (session.Space is not { } space)
             return ValueTask.CompletedTask;
         session.Room?.Leave(session);
-        var lobby = SpaceOf(session).Lobby;
-        lobby.Leave(session);
-        lobby.CountPlayers(-1);
+        space.Lobby.Leave(session);
+        space.Lobby.CountPlayers(-1);
+        LeaveSpace(space);
         return ValueTask.CompletedTask;
     }
 
@@ -51,20 +61,23 @@ internal sealed class InMemoryRoomStore(ServerLimits limits, ChatTickets chatTic
     {
         if (session.Room is not null)
             return Done(AlreadyInRoom);
-        SpaceOf(session).Lobby.Join(session);
+        session.Space!.Lobby.Join(session);
         return Done(OperationResult.Ok);
     }
 
     public ValueTask<OperationResult> CreateRoomAsync(RoomSession session, CreateRoomRequest request) =>
-        Done(session.Room is not null ? AlreadyInRoom : Room.Create(SpaceOf(session), session, request));
+        Done(session.Room is not null ? AlreadyInRoom : Room.Create(session.Space!, session, request));
 
     public ValueTask<OperationResult> JoinRoomAsync(RoomSession session, JoinRoomRequest request)
     {
         if (session.Room is not null)
             return Done(AlreadyInRoom);
-        return Done(SpaceOf(session).TryGetRoom(request.Name, out var room)
-            ? room.Join(session, request.Password)
-            : OperationResult.Fail(ErrorCode.RoomNotFound, $"No room named \"{request.Name}\"."));
+        if (!session.Space!.TryGetRoom(request.Name, out var room))
+            return Done(OperationResult.Fail(ErrorCode.RoomNotFound, $"No room named \"{request.Name}\"."));
+        if (!room.IsProtected)
+            return Done(room.Join(session, request.Password));
+
+        return Done(passwords.Try(session.Address.Key, room.Id, room.Name, () => room.Join(session, request.Password)));
     }
 
     public ValueTask<OperationResult> LeaveRoomAsync(RoomSession session) => Done(session.Room?.Leave(session) ?? NotInRoom);
@@ -99,8 +112,27 @@ internal sealed class InMemoryRoomStore(ServerLimits limits, ChatTickets chatTic
     public ValueTask<OperationResult> LoadSceneAsync(RoomSession session, string sceneName) =>
         Done(session.Room?.LoadScene(session, sceneName) ?? NotInRoom);
 
-    private GameSpace SpaceOf(RoomSession session) =>
-        _spaces.GetOrAdd(session.GameVersion!, _ => new GameSpace(limits, chatTickets));
+    /// <summary>The space of a game version, made for its first client.</summary>
+    private GameSpace EnterSpace(string gameVersion)
+    {
+        lock (_spacesGate)
+        {
+            if (!_spaces.TryGetValue(gameVersion, out var space))
+                _spaces[gameVersion] = space = new GameSpace(gameVersion, services);
+            space.Clients++;
+            return space;
+        }
+    }
+
+    /// <summary>A space goes with its last client: clients choose their versions, so kept spaces would pile up.</summary>
+    private void LeaveSpace(GameSpace space)
+    {
+        lock (_spacesGate)
+        {
+            if (--space.Clients == 0)
+                _spaces.Remove(space.GameVersion);
+        }
+    }
 
     private static ValueTask<OperationResult> Done(OperationResult result) => ValueTask.FromResult(result);
 }

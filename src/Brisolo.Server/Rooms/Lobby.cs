@@ -1,4 +1,5 @@
 using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
 
 namespace Brisolo.Server.Rooms;
 
@@ -6,23 +7,29 @@ namespace Brisolo.Server.Rooms;
 /// The lobby of one game version: who is in it, what it lists and the counts it reports.
 /// Rooms publish their listing here while holding their own lock; the lobby never calls back into a room.
 /// </summary>
-internal sealed class Lobby
+internal sealed class Lobby(ServerLimits limits)
 {
+    /// <summary>What a room list message takes on the wire besides its listings.</summary>
+    private const int PageOverhead = 8;
+
     private readonly Lock _gate = new();
     private readonly HashSet<RoomSession> _members = [];
-    private readonly Dictionary<string, RoomListing> _listed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (RoomListing Listing, int Bytes)> _listed = new(StringComparer.Ordinal);
     private int _playersOnline;
     private int _rooms;
 
+    /// <summary>
+    /// The joiner gets the list, at most <see cref="ServerLimits.MaxRoomsInLobbyList"/> rooms of it, in messages of
+    /// at most <see cref="ServerLimits.LobbyPageBytes"/>: the first is the full list, the others add to it.
+    /// </summary>
     public void Join(RoomSession session)
     {
         lock (_gate)
         {
             _members.Add(session);
-            var full = new RoomListUpdate { IsFullList = true, Rooms = [.. _listed.Values] };
-            var statistics = Statistics();
-            session.Outbox.Post(c => c.OnRoomList(full));
-            session.Outbox.Post(c => c.OnLobbyStatistics(statistics));
+            foreach (var page in ListPages())
+                session.Outbox.Post(page);
+            session.Outbox.Post(Notice.Of(Statistics(), static (IRoomClient c, LobbyStatistics s) => c.OnLobbyStatistics(s)));
         }
     }
 
@@ -37,12 +44,13 @@ internal sealed class Lobby
     {
         lock (_gate)
         {
+            var update = new RoomListUpdate { Rooms = [listing] };
+            var notice = Notice.Of(update, static (IRoomClient c, RoomListUpdate u) => c.OnRoomList(u));
             if (listing.Removed)
                 _listed.Remove(listing.Name);
             else
-                _listed[listing.Name] = listing;
-            var update = new RoomListUpdate { Rooms = [listing] };
-            Broadcast(c => c.OnRoomList(update));
+                _listed[listing.Name] = (listing, notice.Bytes);
+            Broadcast(notice);
         }
     }
 
@@ -50,21 +58,46 @@ internal sealed class Lobby
 
     public void CountRooms(int delta) => Count(ref _rooms, delta);
 
+    private IEnumerable<Notice<IRoomClient>> ListPages()
+    {
+        var page = new List<RoomListing>();
+        var bytes = PageOverhead;
+        var isFirst = true;
+        foreach (var (listing, size) in _listed.Values.Take(limits.MaxRoomsInLobbyList))
+        {
+            if (page.Count > 0 && bytes + size > limits.LobbyPageBytes)
+            {
+                yield return Page(page, isFirst, bytes);
+                (page, bytes, isFirst) = ([], PageOverhead, false);
+            }
+
+            page.Add(listing);
+            bytes += size;
+        }
+
+        yield return Page(page, isFirst, bytes);
+    }
+
+    private static Notice<IRoomClient> Page(List<RoomListing> rooms, bool isFirst, int bytes)
+    {
+        var update = new RoomListUpdate { IsFullList = isFirst, Rooms = [.. rooms] };
+        return new Notice<IRoomClient>(bytes, c => c.OnRoomList(update));
+    }
+
     private void Count(ref int counter, int delta)
     {
         lock (_gate)
         {
             counter += delta;
-            var statistics = Statistics();
-            Broadcast(c => c.OnLobbyStatistics(statistics));
+            Broadcast(Notice.Of(Statistics(), static (IRoomClient c, LobbyStatistics s) => c.OnLobbyStatistics(s)));
         }
     }
 
     private LobbyStatistics Statistics() => new() { PlayersOnline = _playersOnline, Rooms = _rooms };
 
-    private void Broadcast(Func<IRoomClient, Task> delivery)
+    private void Broadcast(Notice<IRoomClient> notice)
     {
         foreach (var member in _members)
-            member.Outbox.Post(delivery);
+            member.Outbox.Post(notice);
     }
 }

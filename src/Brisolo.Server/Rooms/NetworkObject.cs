@@ -1,4 +1,5 @@
 using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
 
 namespace Brisolo.Server.Rooms;
 
@@ -14,9 +15,12 @@ internal sealed class NetworkObject(int viewId, string resourcePath, int owner)
     public NetworkObjectInfo ToInfo() => new() { ViewId = ViewId, ResourcePath = ResourcePath, Owner = Owner };
 }
 
-/// <summary>An event of a room's buffer, replayed to every joiner in the order it was sent.</summary>
-internal abstract record CachedEvent(int Sender, int ViewId);
+/// <summary>
+/// An event of a room's buffer, replayed to every joiner in the order it was sent. Its bytes on the wire count
+/// against the room's buffer, the buffers of the address that sent it and all buffers together, until it is removed.
+/// </summary>
+internal abstract record CachedEvent(int Sender, int ViewId, int Bytes, ClientAddress Payer);
 
-internal sealed record CachedInstantiate(int Sender, int ViewId) : CachedEvent(Sender, ViewId);
+internal sealed record CachedInstantiate(int Sender, int ViewId, int Bytes, ClientAddress Payer) : CachedEvent(Sender, ViewId, Bytes, Payer);
 
-internal sealed record CachedRpc(RpcEvent Call) : CachedEvent(Call.Sender, Call.ViewId);
+internal sealed record CachedRpc(RpcEvent Call, int Bytes, ClientAddress Payer) : CachedEvent(Call.Sender, Call.ViewId, Bytes, Payer);

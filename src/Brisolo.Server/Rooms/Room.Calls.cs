@@ -1,5 +1,6 @@
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
 
 namespace Brisolo.Server.Rooms;
 
@@ -7,6 +8,9 @@ internal sealed partial class Room
 {
     /// <summary>Buffered instantiations and calls in send order; replayed to every joiner.</summary>
     private readonly List<CachedEvent> _buffer = [];
+
+    /// <summary>Bytes of <see cref="_buffer"/>.</summary>
+    private readonly ByteBudget _bufferBytes;
 
     /// <summary>A call to all other actors, buffered. Its target is a scene object or an existing network object.</summary>
     public OperationResult Rpc(RoomSession session, RpcRequest request)
@@ -18,15 +22,14 @@ internal sealed partial class Room
             if (!ViewIds.IsSceneId(request.ViewId) && !_objects.ContainsKey(request.ViewId))
                 return OperationResult.Fail(ErrorCode.ObjectNotFound, $"No object with view id {request.ViewId}.");
             var call = new RpcEvent { Sender = actor.Number, ViewId = request.ViewId, Method = request.Method, Args = request.Args };
-            var replaced = request.Buffering == RpcBuffering.LatestPerSender ? _buffer.Count(e => IsEarlierLike(e, call)) : 0;
-            // A call that replaces an earlier one leaves the buffer no fuller, so it is taken even at the limit.
-            if (BufferFull(freed: replaced) is { } full)
+            var notice = Notify(call, static (c, e) => c.OnRpc(e));
+            // A call that replaces earlier ones takes only what it adds to them, so it fits even in a full buffer
+            // unless it is larger than they were.
+            var replaced = request.Buffering == RpcBuffering.LatestPerSender ? _buffer.FindAll(e => IsEarlierLike(e, call)) : [];
+            if (Buffer(new CachedRpc(call, notice.Bytes, session.Address), replaced) is { } full)
                 return full;
 
-            if (replaced > 0)
-                _buffer.RemoveAll(e => IsEarlierLike(e, call));
-            _buffer.Add(new CachedRpc(call));
-            ToOthers(actor, c => c.OnRpc(call));
+            ToOthers(actor, notice);
             return OperationResult.Ok;
         }
     }
@@ -40,7 +43,7 @@ internal sealed partial class Room
                 return NotInThisRoom;
             if (actorNumber != actor.Number && !IsMaster(actor))
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Only the master client removes the calls of others.");
-            _buffer.RemoveAll(e => e is CachedRpc && e.Sender == actorNumber);
+            Unbuffer(e => e is CachedRpc && e.Sender == actorNumber);
             return OperationResult.Ok;
         }
     }
@@ -55,8 +58,8 @@ internal sealed partial class Room
             if (!IsMaster(actor))
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Only the master client removes all objects.");
             _objects.Clear();
-            _buffer.Clear();
-            ToOthers(actor, static c => c.OnAllObjectsRemoved());
+            Unbuffer(static _ => true);
+            ToOthers(actor, Notice.Bare<IRoomClient>(static c => c.OnAllObjectsRemoved()));
             return OperationResult.Ok;
         }
     }
@@ -66,16 +69,49 @@ internal sealed partial class Room
         cached is CachedRpc { Call: var earlier }
         && earlier.Sender == call.Sender && earlier.ViewId == call.ViewId && earlier.Method == call.Method;
 
-    private OperationResult? BufferFull(int freed = 0) =>
-        _buffer.Count - freed < Limits.MaxBufferedEventsPerRoom
-            ? null
-            : OperationResult.Fail(ErrorCode.CacheFull, $"The room buffers at most {Limits.MaxBufferedEventsPerRoom} events.");
+    /// <summary>
+    /// Adds an event to the buffer in place of <paramref name="replaced"/> (the sender's own earlier events), or
+    /// answers why it does not fit: too many events, or too many bytes for the room, the sender's address or the
+    /// server.
+    /// </summary>
+    private OperationResult? Buffer(CachedEvent added, List<CachedEvent> replaced)
+    {
+        if (_buffer.Count - replaced.Count >= Limits.MaxBufferedEventsPerRoom)
+            return OperationResult.Fail(ErrorCode.CacheFull, $"The room buffers at most {Limits.MaxBufferedEventsPerRoom} events.");
+        var growth = added.Bytes - replaced.Sum(e => e.Bytes);
+        ReadOnlySpan<ByteBudget> budgets = [_bufferBytes, added.Payer.Buffered, _space.Services.BufferedTotal];
+        if (growth > 0 && !ByteBudget.TryTakeAll(growth, budgets))
+        {
+            return OperationResult.Fail(ErrorCode.CacheFull,
+                $"{added.Bytes} more bytes do not fit in the buffers of the room ({_bufferBytes.Limit} bytes), " +
+                $"of its address ({added.Payer.Buffered.Limit}) or of the server.");
+        }
+
+        if (growth < 0)
+            ByteBudget.GiveAll(-growth, budgets);
+        if (replaced.Count > 0)
+            _buffer.RemoveAll(replaced.Contains);
+        _buffer.Add(added);
+        return null;
+    }
+
+    /// <summary>Removes events from the buffer and gives their bytes back.</summary>
+    private void Unbuffer(Predicate<CachedEvent> match)
+    {
+        _buffer.RemoveAll(e =>
+        {
+            if (!match(e))
+                return false;
+            ByteBudget.GiveAll(e.Bytes, _bufferBytes, e.Payer.Buffered, _space.Services.BufferedTotal);
+            return true;
+        });
+    }
 
     /// <summary>
     /// The buffer as one delivery, taken now: owners are those of this moment, and later changes
     /// reach the joiner after it as ordinary notifications.
     /// </summary>
-    private Func<IRoomClient, Task> Replay()
+    private Notice<IRoomClient> Replay()
     {
         var events = new List<Func<IRoomClient, Task>>(_buffer.Count);
         foreach (var cached in _buffer)
@@ -92,10 +128,10 @@ internal sealed partial class Room
             }
         }
 
-        return async client =>
+        return new Notice<IRoomClient>((int)_bufferBytes.Used, async client =>
         {
             foreach (var replay in events)
                 await replay(client);
-        };
+        });
     }
 }

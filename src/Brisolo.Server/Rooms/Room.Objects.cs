@@ -20,14 +20,13 @@ internal sealed partial class Room
                 return TextRules.Invalid($"View id {viewId} is not in the range of actor {actor.Number}.");
             if (_objects.ContainsKey(viewId))
                 return OperationResult.Fail(ErrorCode.ViewIdInUse, $"View id {viewId} is in use.");
-            if (BufferFull() is { } full)
-                return full;
 
             var created = new NetworkObject(viewId, request.ResourcePath, actor.Number);
+            var notice = Notify(created.ToInfo(), static (c, info) => c.OnInstantiate(info));
+            if (Buffer(new CachedInstantiate(actor.Number, viewId, notice.Bytes, session.Address), []) is { } full)
+                return full;
             _objects.Add(viewId, created);
-            _buffer.Add(new CachedInstantiate(actor.Number, viewId));
-            var info = created.ToInfo();
-            ToOthers(actor, c => c.OnInstantiate(info));
+            ToOthers(actor, notice);
             return OperationResult.Ok;
         }
     }
@@ -42,8 +41,8 @@ internal sealed partial class Room
             if (ControlledObject(actor, viewId, out var target) is { } refused)
                 return refused;
             _objects.Remove(target.ViewId);
-            _buffer.RemoveAll(e => e.ViewId == viewId);
-            ToOthers(actor, c => c.OnDestroy(viewId));
+            Unbuffer(e => e.ViewId == viewId);
+            ToOthers(actor, Notify(viewId, static (c, id) => c.OnDestroy(id)));
             return OperationResult.Ok;
         }
     }
@@ -60,8 +59,7 @@ internal sealed partial class Room
             if (!IsActor(newOwner))
                 return TextRules.Invalid($"Actor {newOwner} is not in the room.");
             target.Owner = newOwner;
-            var change = new OwnershipChanged { ViewId = viewId, Owner = newOwner };
-            ToOthers(actor, c => c.OnOwnershipChanged(change));
+            ToOthers(actor, Notify(new OwnershipChanged { ViewId = viewId, Owner = newOwner }, static (c, change) => c.OnOwnershipChanged(change)));
             return OperationResult.Ok;
         }
     }

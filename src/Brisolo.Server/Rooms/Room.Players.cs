@@ -41,7 +41,7 @@ internal sealed partial class Room
                 ActorNumber = actor.Number,
                 Changes = new Dictionary<string, NetValue>(changes, StringComparer.Ordinal),
             };
-            ToAll(c => c.OnPlayerPropertiesChanged(change));
+            ToAll(Notify(change, static (c, p) => c.OnPlayerPropertiesChanged(p)));
             return OperationResult.Ok;
         }
     }
@@ -63,17 +63,45 @@ internal sealed partial class Room
         return null;
     }
 
+    /// <summary>
+    /// Renames the session's actor. A name another actor of the room has already gets a number; then the renamed
+    /// one hears its new name as well.
+    /// </summary>
     public OperationResult Rename(RoomSession session, string nickname)
     {
         lock (_gate)
         {
             if (ActorOf(session) is not { } actor)
                 return NotInThisRoom;
-            actor.Nickname = nickname;
-            _space.ChatTickets.Rename(actor.ChatTicket, nickname);
-            var change = new NicknameChanged { ActorNumber = actor.Number, Nickname = nickname };
-            ToOthers(actor, c => c.OnNicknameChanged(change));
+            actor.Nickname = UniqueNickname(nickname, actor);
+            if (actor.Nickname == nickname)
+                ToOthers(actor, Renamed(actor));
+            else
+                ToAll(Renamed(actor));
             return OperationResult.Ok;
         }
     }
+
+    /// <summary>
+    /// The name itself, or when another actor of the room has it (in any letter case) the first free "Name (2)",
+    /// "Name (3)", …, shortened to fit the nickname limit: the table and the chat tell players apart by name.
+    /// </summary>
+    private string UniqueNickname(string wanted, Actor? self)
+    {
+        bool Taken(string name) =>
+            _actors.Exists(a => a != self && string.Equals(a.Nickname, name, StringComparison.OrdinalIgnoreCase));
+
+        if (!Taken(wanted))
+            return wanted;
+        for (var number = 2; ; number++)
+        {
+            var suffix = $" ({number})";
+            var name = wanted[..Math.Min(wanted.Length, Math.Max(1, Limits.MaxNicknameLength - suffix.Length))] + suffix;
+            if (!Taken(name))
+                return name;
+        }
+    }
+
+    private static Notice<IRoomClient> Renamed(Actor actor) =>
+        Notify(new NicknameChanged { ActorNumber = actor.Number, Nickname = actor.Nickname }, static (c, n) => c.OnNicknameChanged(n));
 }

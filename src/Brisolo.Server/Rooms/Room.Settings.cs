@@ -21,7 +21,7 @@ internal sealed partial class Room
             if (!IsMaster(actor))
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Only the master client loads scenes for the room.");
             _scene = sceneName;
-            ToOthers(actor, c => c.OnLoadScene(sceneName));
+            ToOthers(actor, Notify(sceneName, static (c, scene) => c.OnLoadScene(scene)));
             return OperationResult.Ok;
         }
     }
@@ -37,8 +37,7 @@ internal sealed partial class Room
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Only the master client opens, closes, shows or hides the room.");
             _isOpen = open ?? _isOpen;
             _isVisible = visible ?? _isVisible;
-            var flags = new RoomFlags { IsOpen = _isOpen, IsVisible = _isVisible };
-            ToAll(c => c.OnRoomFlagsChanged(flags));
+            ToAll(Notify(new RoomFlags { IsOpen = _isOpen, IsVisible = _isVisible }, static (c, flags) => c.OnRoomFlagsChanged(flags)));
             PublishListing();
             return OperationResult.Ok;
         }

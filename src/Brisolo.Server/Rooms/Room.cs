@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
 
 namespace Brisolo.Server.Rooms;
 
@@ -17,6 +18,7 @@ internal sealed partial class Room
 
     private readonly Lock _gate = new();
     private readonly GameSpace _space;
+    private readonly ClientAddress _creatorAddress;
     private readonly List<Actor> _actors = []; // ascending actor numbers: numbers only grow
     private readonly Dictionary<string, NetValue> _properties;
     private readonly string[] _lobbyKeys;
@@ -28,33 +30,55 @@ internal sealed partial class Room
     private bool _listed;
     private bool _ended;
 
-    private Room(GameSpace space, CreateRoomRequest request)
+    private Room(GameSpace space, ClientAddress creatorAddress, CreateRoomRequest request)
     {
         _space = space;
+        _creatorAddress = creatorAddress;
+        Id = space.Services.NewRoomId();
         Name = request.Name;
         MaxPlayers = request.MaxPlayers;
         _isOpen = request.IsOpen;
         _isVisible = request.IsVisible;
         _password = request.Password;
         _properties = new Dictionary<string, NetValue>(request.Properties, StringComparer.Ordinal);
-        _lobbyKeys = [.. request.LobbyKeys];
+        _lobbyKeys = [.. request.LobbyKeys.Where(IsListable)];
+        _bufferBytes = new ByteBudget(space.Limits.MaxBufferedBytesPerRoom);
     }
+
+    /// <summary>Unique across the server's life and all game versions, unlike <see cref="Name"/>.</summary>
+    public long Id { get; }
 
     public string Name { get; }
 
     public int MaxPlayers { get; }
+
+    public bool IsProtected => _password is not null;
 
     private ServerLimits Limits => _space.Limits;
 
     /// <summary>Creates the room with <paramref name="creator"/> as its first actor and master client.</summary>
     public static OperationResult Create(GameSpace space, RoomSession creator, CreateRoomRequest request)
     {
-        var room = new Room(space, request);
+        var room = new Room(space, creator.Address, request);
+        var listed = WireSize.Of(room.Listing(removed: false));
+        if (listed > space.Limits.MaxLobbyListingBytes)
+            return TextRules.Invalid($"The room's lobby entry takes {listed} bytes; at most {space.Limits.MaxLobbyListingBytes} are allowed.");
+        if (!creator.Address.TryOpenRoom())
+        {
+            return OperationResult.Fail(ErrorCode.NotAllowed,
+                $"An address may have at most {space.Limits.MaxRoomsPerAddress} rooms at a time.");
+        }
+
+        space.Services.Addresses.Hold(creator.Address);
         // Held while the room becomes findable, so nobody can enter it before its creator.
         lock (room._gate)
         {
             if (!space.TryAdd(room))
+            {
+                room.ReleaseCreator();
                 return OperationResult.Fail(ErrorCode.RoomExists, $"A room named \"{request.Name}\" exists already.");
+            }
+
             room.Admit(creator, created: true);
             return OperationResult.Ok;
         }
@@ -86,13 +110,15 @@ internal sealed partial class Room
                 return NotInThisRoom;
             _actors.Remove(actor);
             session.Room = null;
-            _space.ChatTickets.Revoke(actor.ChatTicket);
-            session.Outbox.Post(static c => c.OnLeftRoom());
+            _space.Services.ChatTickets.Revoke(actor.ChatTicket);
+            session.Outbox.Post(Notice.Bare<IRoomClient>(static c => c.OnLeftRoom()));
 
             if (_actors.Count == 0)
             {
                 _ended = true;
                 _space.Remove(this);
+                Unbuffer(static _ => true);
+                ReleaseCreator();
                 PublishListing();
                 return OperationResult.Ok;
             }
@@ -100,8 +126,7 @@ internal sealed partial class Room
             OrphanObjectsOf(actor.Number);
             if (_master == actor.Number)
                 _master = _actors[0].Number;
-            var left = new PlayerLeft { ActorNumber = actor.Number, MasterActor = _master };
-            ToAll(c => c.OnPlayerLeft(left));
+            ToAll(Notify(new PlayerLeft { ActorNumber = actor.Number, MasterActor = _master }, static (c, left) => c.OnPlayerLeft(left)));
             PublishListing();
             return OperationResult.Ok;
         }
@@ -109,21 +134,27 @@ internal sealed partial class Room
 
     private void Admit(RoomSession session, bool created)
     {
-        int number = _nextActorNumber++;
-        var actor = new Actor(number, session, _space.ChatTickets.Issue(Name, number, session.Nickname));
+        var actor = new Actor(_nextActorNumber++, session, UniqueNickname(session.Nickname, self: null));
+        actor.ChatTicket = _space.Services.ChatTickets.Issue(this, actor);
         _actors.Add(actor);
         if (_master == 0)
             _master = actor.Number;
         session.Room = this;
         _space.Lobby.Leave(session);
 
-        var snapshot = Snapshot(actor, created);
-        session.Outbox.Post(c => c.OnJoinedRoom(snapshot));
+        session.Outbox.Post(Notify(Snapshot(actor, created), static (c, snapshot) => c.OnJoinedRoom(snapshot)));
+        if (actor.Nickname != session.Nickname)
+            session.Outbox.Post(Renamed(actor));
         if (_buffer.Count > 0)
             session.Outbox.Post(Replay());
-        var info = actor.ToInfo();
-        ToOthers(actor, c => c.OnPlayerEntered(info));
+        ToOthers(actor, Notify(actor.ToInfo(), static (c, player) => c.OnPlayerEntered(player)));
         PublishListing();
+    }
+
+    private void ReleaseCreator()
+    {
+        _creatorAddress.CloseRoom();
+        _space.Services.Addresses.Release(_creatorAddress);
     }
 
     private bool PasswordMatches(string? given) =>
@@ -155,6 +186,7 @@ internal sealed partial class Room
         _listed = listed;
     }
 
+    /// <summary>The room as the lobby shows it: its listed properties, but never its password, by key or by value.</summary>
     private RoomListing Listing(bool removed) => new()
     {
         Name = Name,
@@ -163,7 +195,7 @@ internal sealed partial class Room
         IsProtected = _password is not null,
         Removed = removed,
         Properties = _lobbyKeys
-            .Where(_properties.ContainsKey)
+            .Where(k => _properties.TryGetValue(k, out var value) && (_password is null || value.Text != _password))
             .ToDictionary(k => k, k => _properties[k], StringComparer.Ordinal),
     };
 
@@ -181,6 +213,9 @@ internal sealed partial class Room
         }
     }
 
+    /// <summary>Keys that name a password ("roomPass") are never listed, whatever the client asks.</summary>
+    private static bool IsListable(string key) => !key.Contains("pass", StringComparison.OrdinalIgnoreCase);
+
     private Actor? ActorOf(RoomSession session)
     {
         foreach (var actor in _actors)
@@ -196,18 +231,20 @@ internal sealed partial class Room
 
     private bool IsMaster(Actor actor) => actor.Number == _master;
 
-    private void ToAll(Func<IRoomClient, Task> delivery)
+    private static Notice<IRoomClient> Notify<T>(T payload, Func<IRoomClient, T, Task> deliver) => Notice.Of(payload, deliver);
+
+    private void ToAll(Notice<IRoomClient> notice)
     {
         foreach (var actor in _actors)
-            actor.Session.Outbox.Post(delivery);
+            actor.Session.Outbox.Post(notice);
     }
 
-    private void ToOthers(Actor sender, Func<IRoomClient, Task> delivery)
+    private void ToOthers(Actor sender, Notice<IRoomClient> notice)
     {
         foreach (var actor in _actors)
         {
             if (actor != sender)
-                actor.Session.Outbox.Post(delivery);
+                actor.Session.Outbox.Post(notice);
         }
     }
 }

@@ -65,12 +65,13 @@ internal sealed class RoomAnnouncements(SessionRegistry<RoomSession> sessions, T
 
         var gameVersion = creation.Creator.GameVersion;
         var told = 0;
+        var notice = Notice.Of<IRoomClient, RoomAnnouncement>(announcement, static (c, a) => c.OnRoomAnnounced(a));
         foreach (var session in sessions.All)
         {
             if (session == creation.Creator || !session.WantsRoomAnnouncements || !session.IsConnected
                 || session.GameVersion != gameVersion)
                 continue;
-            session.Outbox.Post(c => c.OnRoomAnnounced(announcement));
+            session.Outbox.Post(notice);
             told++;
         }
 

@@ -11,6 +11,7 @@ namespace Brisolo.Server.Rooms;
 internal sealed class RoomHub(
     IRoomStore store,
     SessionRegistry<RoomSession> sessions,
+    ClientConnections connections,
     ServerLimits limits,
     RegisteredNames registeredNames,
     RoomAnnouncements announcements,
@@ -22,22 +23,21 @@ internal sealed class RoomHub(
 
     public override Task OnConnectedAsync()
     {
-        var id = Context.ConnectionId;
+        var connection = connections.Open("Room", Context);
         var outbox = new Outbox<IRoomClient>(
-            hubContext.Clients.Client(id), id, limits.MaxPendingMessagesPerConnection, Context.Abort, log);
+            hubContext.Clients.Client(connection.Id), connection, limits.MaxPendingBytesPerConnection, log);
         var address = AccountRateLimiting.AddressKey(Context.GetHttpContext()?.Connection.RemoteIpAddress);
-        sessions.Add(id, new RoomSession(id, address, outbox));
+        sessions.Add(connection.Id, new RoomSession(connection, address, outbox));
         return Task.CompletedTask;
     }
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        if (exception is not null)
-            log.LogInformation("Room connection {Connection} closed: {Reason}", Context.ConnectionId, exception.Message);
         if (!sessions.TryRemove(Context.ConnectionId, out var session))
             return;
         await store.DisconnectAsync(session);
         session.Outbox.Close();
+        connections.Closed(session.Connection, exception);
     }
 
     public async Task<OperationResult> Connect(ConnectRequest request)
@@ -126,10 +126,6 @@ internal sealed class RoomHub(
         return Logged(operation, invalid ?? await apply(session));
     }
 
-    private OperationResult Logged(string operation, OperationResult result)
-    {
-        if (!result.IsOk)
-            log.LogInformation("Refused {Operation} of {Connection}: {Result}", operation, Context.ConnectionId, result);
-        return result;
-    }
+    private OperationResult Logged(string operation, OperationResult result) =>
+        connections.Refused(ClientConnection.Of(Context), operation, result);
 }

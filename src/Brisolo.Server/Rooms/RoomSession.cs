@@ -4,12 +4,16 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>One connection of the room hub.</summary>
-internal sealed class RoomSession(string connectionId, string remoteAddress, Outbox<IRoomClient> outbox)
+internal sealed class RoomSession(ClientConnection connection, string remoteAddress, Outbox<IRoomClient> outbox)
 {
     private volatile Room? _room;
     private volatile bool _wantsRoomAnnouncements = true;
 
-    public string ConnectionId { get; } = connectionId;
+    public ClientConnection Connection { get; } = connection;
+
+    public string ConnectionId => Connection.Id;
+
+    public ClientAddress Address => Connection.Address;
 
     /// <summary>The client's address, counted as the account service's rate limits count it.</summary>
     public string RemoteAddress { get; } = remoteAddress;
@@ -17,11 +21,14 @@ internal sealed class RoomSession(string connectionId, string remoteAddress, Out
     public Outbox<IRoomClient> Outbox { get; } = outbox;
 
     /// <summary>Set by Connect; null until then.</summary>
-    public string? GameVersion { get; set; }
+    public string? GameVersion => Space?.GameVersion;
+
+    /// <summary>The rooms and lobby of the session's game version. Set by the store at Connect.</summary>
+    public GameSpace? Space { get; set; }
 
     public string Nickname { get; set; } = "";
 
-    public bool IsConnected => GameVersion is not null;
+    public bool IsConnected => Space is not null;
 
     /// <summary>The registered account whose digest this connection presented, if any.</summary>
     public long? VerifiedAccount { get; set; }
@@ -40,5 +47,5 @@ internal sealed class RoomSession(string connectionId, string remoteAddress, Out
         set => _room = value;
     }
 
-    public override string ToString() => ConnectionId;
+    public override string ToString() => Connection.ToString();
 }

@@ -123,7 +123,8 @@ public class RoomChatTests
         table.Until(() => ChatOf(first).Txt_Chat!.text.Contains("zwei"), "the second line arrives");
         var colours = LobbyTable.Seats(first).Entries.Where(e => e.gameObject.activeSelf).OrderBy(e => e.playerNr).Select(e => e.colorCode).ToList();
         Assert.Contains($"<color=#{colours[0]}>Anonym</color>: eins", ChatOf(first).Txt_Chat!.text);
-        Assert.Contains($"<color=#{colours[1]}>Anonym</color>: zwei", ChatOf(first).Txt_Chat!.text);
+        // The server numbers a name already taken in the room.
+        Assert.Contains($"<color=#{colours[1]}>Anonym (2)</color>: zwei", ChatOf(first).Txt_Chat!.text);
     }
 
     [Theory]

@@ -34,19 +34,24 @@ public sealed class RoomClient : IRoomClient, IAsyncDisposable
 
     public int Actor => Room.ActorNumber;
 
-    public static async Task<RoomClient> ConnectAsync(RunningServer server, string nickname, string gameVersion = "0.1.44")
+    public static async Task<RoomClient> ConnectAsync(
+        RunningServer server, string nickname, string gameVersion = "0.1.44", System.Net.IPAddress? from = null)
     {
-        var client = await OpenAsync(server, nickname);
+        var client = await OpenAsync(server, nickname, from);
         var result = await client.Call(nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = gameVersion, Nickname = nickname });
         Assert.True(result.IsOk, result.ToString());
         return client;
     }
 
-    /// <summary>A connection that has not called Connect yet.</summary>
-    public static async Task<RoomClient> OpenAsync(RunningServer server, string nickname)
+    /// <summary>A connection that has not called Connect yet; from 127.0.0.1 unless <paramref name="from"/> says otherwise.</summary>
+    public static async Task<RoomClient> OpenAsync(RunningServer server, string nickname, System.Net.IPAddress? from = null)
     {
         var connection = new HubConnectionBuilder()
-            .WithUrl(server.Hub(Wire.RoomHubPath))
+            .WithUrl(server.Hub(Wire.RoomHubPath), o =>
+            {
+                if (from is not null)
+                    FromAddress.Use(o, from);
+            })
             .AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions)
             .Build();
         var client = new RoomClient(connection, nickname);

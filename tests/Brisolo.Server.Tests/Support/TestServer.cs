@@ -4,13 +4,21 @@ namespace Brisolo.Server.Tests.Support;
 
 public static class TestServer
 {
-    /// <summary>A real server on a free loopback port; logs are dropped to keep test output readable.</summary>
-    public static Task<RunningServer> StartAsync(ServerLimits? limits = null) =>
+    /// <summary>
+    /// A real server on a free loopback port. Its log lines go to <paramref name="log"/> when given, and are dropped
+    /// otherwise to keep test output readable.
+    /// </summary>
+    public static Task<RunningServer> StartAsync(ServerLimits? limits = null, LogCapture? log = null) =>
         BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             Limits = limits ?? new ServerLimits(),
-            ConfigureLogging = l => l.ClearProviders(),
+            ConfigureLogging = l =>
+            {
+                l.ClearProviders();
+                if (log is not null)
+                    l.AddProvider(log);
+            },
         });
 
     public static Uri Hub(this RunningServer server, string path) => new(server.Address, path);

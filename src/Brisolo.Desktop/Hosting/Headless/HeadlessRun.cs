@@ -20,7 +20,12 @@ public static class HeadlessRun
     {
         CallsPerSecond = 1_000_000,
         CallBurst = 1_000_000,
-        MaxPendingMessagesPerConnection = 1_000_000,
+        MaxPendingBytesPerConnection = int.MaxValue,
+        MaxPendingBytesPerAddress = int.MaxValue,
+        MaxConnectionsPerAddress = 100_000,
+        MaxRoomsPerAddress = 100_000,
+        MaxBufferedBytesPerRoom = int.MaxValue,
+        MaxBufferedBytesPerAddress = int.MaxValue,
         MaxBufferedEventsPerRoom = 1_000_000,
     };
 
