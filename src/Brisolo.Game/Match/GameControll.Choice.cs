@@ -30,8 +30,6 @@ public sealed partial class GameControll
         else controllerUI?.ShowMessageDashboard(TextWaitForFarbe);
         Send("RPC_SetCurrNumber", number, cardId);
         UpdateCurrentPlayerScript();
-        if (SeatOf(currentColorPlayerNr) is { isOfflinePlayer: true } colorSeat && OfflineChoice(colorSeat, forSchlag: false) is { } card)
-            Send("RPC_SetCurrColor", card.Color, card.CardId);
     }
 
     /// <summary>Announces the trump colour from this device.</summary>
@@ -41,18 +39,45 @@ public sealed partial class GameControll
         else controllerUI?.ShowMessageDashboard(TextWaitForSchlag);
         Send("RPC_SetCurrColor", color, cardId);
         UpdateCurrentPlayerScript();
-        if (is_blindwatten && SeatOf(currentNumberPlayerNr) is { isOfflinePlayer: true } numberSeat
-            && OfflineChoice(numberSeat, forSchlag: true) is { } card)
-            Send("RPC_SetCurrNumber", card.Number, card.CardId);
     }
 
-    /// <summary>In Blindwatten an own announcement may be withdrawn until the other one arrives.</summary>
+    /// <summary>In Blindwatten an own announcement may be withdrawn until the other human's arrives. A computer answers
+    /// from the master client as soon as the announcement gets there, so a withdrawal would only cross its answer.</summary>
     private void ShowOwnBlindAnnouncement(string waiting)
     {
-        controllerUI?.SetUndoChooseActive(true);
+        controllerUI?.SetUndoChooseActive(controllerUI.OtherAnnouncer(SC_MyPlayer) is { isOfflinePlayer: false });
         controllerUI?.SetSwitchPanelActive(false);
         controllerUI?.SetButtonChooseNothingActive(false);
         controllerUI?.ShowChooseDashboard(waiting);
+    }
+
+    /// <summary>
+    /// On the master client, which alone holds the computer-controlled seats' hands: a computer announcer answers the
+    /// human one once the human has announced, whichever device he plays on, and once its own hand has arrived. The Schlag
+    /// is answered in either variant, the trump colour only in Blindwatten, where it may come first.
+    /// </summary>
+    private void AnswerHumanAnnouncer()
+    {
+        if (!Device.Network.IsMasterClient || cardsController is not { } deck) return;
+        var schlag = SeatOf(currentNumberPlayerNr);
+        var farbe = SeatOf(currentColorPlayerNr);
+        if (schlag is { isOfflinePlayer: false } && deck.cardCurrNumber != CardIds.None
+            && farbe is { isOfflinePlayer: true, HandDealt: true } && deck.cardCurrColor == CardIds.None
+            && OfflineChoice(farbe, forSchlag: false) is { } color)
+            Send("RPC_SetCurrColor", color.Color, color.CardId);
+        else if (is_blindwatten && farbe is { isOfflinePlayer: false } && deck.cardCurrColor != CardIds.None
+            && schlag is { isOfflinePlayer: true, HandDealt: true } && deck.cardCurrNumber == CardIds.None
+            && OfflineChoice(schlag, forSchlag: true) is { } number)
+            Send("RPC_SetCurrNumber", number.Number, number.CardId);
+    }
+
+    /// <summary>An announcer's hand has arrived: on the master client a computer announcer may now choose.</summary>
+    private void OnAnnouncerDealt()
+    {
+        if (!Device.Network.IsMasterClient) return;
+        if (!BothAnnouncersOffline()) AnswerHumanAnnouncer();
+        else if (gameChoosing && SeatOf(currentNumberPlayerNr) is { HandDealt: true } && SeatOf(currentColorPlayerNr) is { HandDealt: true })
+            StartCoroutine(ChooseColorAndNumberOfflinePlayers());
     }
 
     private MappedDictionaryValue? OfflineChoice(Player seat, bool forSchlag)
@@ -94,7 +119,8 @@ public sealed partial class GameControll
         }
     }
 
-    /// <summary>Message handler: records the Schlag (−1 withdraws it); play starts once the trump colour is there too.</summary>
+    /// <summary>Message handler: records the Schlag (−1 withdraws it); play starts once the trump colour is there too, else
+    /// a computer colour announcer answers.</summary>
     [RemoteCall]
     public void RPC_SetCurrNumber(int number, int cardId)
     {
@@ -111,10 +137,13 @@ public sealed partial class GameControll
             else if (own.SeatNumber == currentNumberPlayerNr) controllerUI?.ShowMessageDashboard(TextWaitAfterSchlag);
         }
         // A withdrawal never starts play, even when it crosses the other announcement on its way.
-        if (number != CardIds.None && cardsController.cardCurrColor != CardIds.None) EndChoice();
+        if (number == CardIds.None) return;
+        if (cardsController.cardCurrColor != CardIds.None) EndChoice();
+        else AnswerHumanAnnouncer();
     }
 
-    /// <summary>Message handler: records the trump colour (−1 withdraws it) and, when the Weli is trump, the Weli's colour.</summary>
+    /// <summary>Message handler: records the trump colour (−1 withdraws it) and, when the Weli is trump, the Weli's colour;
+    /// play starts once the Schlag is there too, else (in Blindwatten) a computer Schlag announcer answers.</summary>
     [RemoteCall]
     public void RPC_SetCurrColor(int color, int cardId)
     {
@@ -125,7 +154,9 @@ public sealed partial class GameControll
             cardsController.SetWeliColor(color);
             foreach (var seat in Seats()) seat.SetWeliColor(color);
         }
-        if (color != CardIds.None && cardsController.cardCurrNumber != CardIds.None) EndChoice();
+        if (color == CardIds.None) return;
+        if (cardsController.cardCurrNumber != CardIds.None) EndChoice();
+        else AnswerHumanAnnouncer();
     }
 
     private void EndChoice()
@@ -195,7 +226,8 @@ public sealed partial class GameControll
 
     public bool IsAnnouncer(int seatNr) => seatNr == currentNumberPlayerNr || seatNr == currentColorPlayerNr;
 
-    /// <summary>Both announcers are computer-controlled: after a pause of 3 or 4 seconds both announce.</summary>
+    /// <summary>Both announcers are computer-controlled (on the master client, once both hands are there): after a pause
+    /// of 3 or 4 seconds both announce.</summary>
     public IEnumerator ChooseColorAndNumberOfflinePlayers()
     {
         yield return new WaitForSeconds(Device.Random.Range(3, 5));

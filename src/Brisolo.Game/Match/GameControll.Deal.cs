@@ -32,6 +32,7 @@ public sealed partial class GameControll
         if (SeatOf(playerNr) is { } seat) seat.InitializeCards(cardId0, cardId1, cardId2, cardId3, cardId4);
         else Device.Log.Warning($"RPC_InitializeCards: no seat {playerNr}");
         SC_MyPlayer = OwnSeat();
+        if (IsAnnouncer(playerNr)) OnAnnouncerDealt();
     }
 
     /// <summary>Moves the roles on by one seat for the next game round, or keeps them for a replayed one.</summary>

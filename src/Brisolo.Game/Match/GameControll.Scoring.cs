@@ -133,13 +133,13 @@ public sealed partial class GameControll
         PointsDashboard?.ShowGameWon(teamWon);
     }
 
-    /// <summary>Message handler: a raise was held; the stake grows by one.</summary>
+    /// <summary>Message handler: a raise was held; the stake grows by one and a computer's raise is over.</summary>
     [RemoteCall]
     public void RPC_IncreaseCurrentPoints()
     {
         currentPoints++;
         controllerUI?.RefreshCurrentPoints();
-        if (SC_GameControllOffline != null) SC_GameControllOffline.isDuringBieten = false;
+        SC_GameControllOffline?.RaiseHeld();
     }
 
     /// <summary>Message handler: a raise was refused; the raising team scores the stake and the next game round starts.</summary>

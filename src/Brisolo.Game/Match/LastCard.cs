@@ -71,14 +71,9 @@ public sealed class LastCard : Component
         yield return new WaitUntil(() => gameController == null || SeatsPlaced(gameController));
         HideLastCard();
         if (gameController == null) yield break;
-        if (!gamePrestarted)
-        {
-            gameController.UpdateCurrentPlayerScript();
-            gamePrestarted = true;
-        }
-        if (gameController.gameChoosing && gameController.SeatOf(gameController.currentColorPlayerNr) is { isOfflinePlayer: true }
-            && gameController.SeatOf(gameController.currentNumberPlayerNr) is { isOfflinePlayer: true })
-            gameController.StartCoroutine(gameController.ChooseColorAndNumberOfflinePlayers());
+        if (gamePrestarted) yield break;
+        gameController.UpdateCurrentPlayerScript();
+        gamePrestarted = true;
     }
 
     private static bool SeatsPlaced(GameControll match) =>

@@ -21,8 +21,9 @@ internal static class MatchMessageSenders
         [nameof(GameControll.RPC_SetOfflinePlayerInfo)] = (j, _) => j.IsMaster,
         [nameof(ControllerUI.RPC_HideMessageDashboard)] = (j, _) => j.PlaysSeat(j.Match.currentLastCardPlayerNr),
         [nameof(GameControll.RPC_InitializeCards)] = (j, _) => j.PlaysSeat(j.Match.currentLastCardPlayerNr),
-        [nameof(GameControll.RPC_SetCurrNumber)] = (j, _) => j.AnnouncesFor(j.Match.currentNumberPlayerNr, j.Match.currentColorPlayerNr),
-        [nameof(GameControll.RPC_SetCurrColor)] = (j, _) => j.AnnouncesFor(j.Match.currentColorPlayerNr, j.Match.currentNumberPlayerNr),
+        // A computer announcer announces from the master client, which holds its hand, whoever announced first.
+        [nameof(GameControll.RPC_SetCurrNumber)] = (j, _) => j.PlaysSeat(j.Match.currentNumberPlayerNr),
+        [nameof(GameControll.RPC_SetCurrColor)] = (j, _) => j.PlaysSeat(j.Match.currentColorPlayerNr),
         [nameof(GameControll.RPC_PlaceCard)] = (j, _) => j.PlaysSeat(j.Match.currentPlayerNr),
         [nameof(GameControll.RPC_OnClickNextRound)] = (j, _) => j.IsHumanAtTable,
         [nameof(GameControll.RPC_SetIsSwitchChoose)] = (j, _) => j.IsMaster,
@@ -91,10 +92,5 @@ internal static class MatchMessageSenders
         public bool ChoiceIsOpen => Match.Deck is { HasAnnouncements: false };
 
         public bool IsHumanAtTable => Match.TableSeats().Any(s => !s.isOfflinePlayer && s.View?.OwnerActorNr == Sender.ActorNumber);
-
-        /// <summary>An announcement comes from the announcer's device; a computer announcer's may also come from the other
-        /// announcer's device, which has it announce right after its own.</summary>
-        public bool AnnouncesFor(int announcer, int otherAnnouncer) =>
-            PlaysSeat(announcer) || (Match.SeatOf(announcer) is { isOfflinePlayer: true } && PlaysSeat(otherAnnouncer));
     }
 }

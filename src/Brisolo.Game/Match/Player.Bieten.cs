@@ -67,25 +67,37 @@ public sealed partial class Player
         if (gestrichen && !isOfflinePlayer)
         {
             match.currentPoints = EsGehenDie4Stake;
-            if (match.IsAnnouncer(SeatNumber)) bieten?.ShowQuestionNotBlind(OtherTeamNr, "", "", "");
-            else bieten?.ShowMessageBlindEsGehenDie4();
             MatchEvents.Report(Device, MatchEvent.EsGehenDie4, match.currentGameRound);
-            SendOnMatch(match, "RPC_SetCurrentPointsEsGehenDie4");
-            SendOnMatch(match, "RPC_SetEsGehenDie4", true);
+            if (match.IsAnnouncer(SeatNumber))
+            {
+                bieten?.ShowQuestionNotBlind(OtherTeamNr, "", "", "");
+                DeclareEsGehenDie4(match);
+            }
+            else bieten?.ShowMessageBlindEsGehenDie4();
         }
         else if (gestrichen && match.IsAnnouncer(SeatNumber) && Device.Network.IsMasterClient)
         {
             if (bieten != null) bieten.lastBietenTeamNr = OtherTeamNr;
             match.SC_GameControllOffline?.WaitFor_AskBieten(this, null);
             MatchEvents.Report(Device, MatchEvent.EsGehenDie4, match.currentGameRound);
-            SendOnMatch(match, "RPC_SetCurrentPointsEsGehenDie4");
-            SendOnMatch(match, "RPC_SetEsGehenDie4", true);
+            DeclareEsGehenDie4(match);
         }
         if (currPoints4 && !isOfflinePlayer)
         {
             match.currentPoints = EsGehenDie4Stake;
             ui.ShowMessageDashboard(BietenTexts.EsGehenDie4OtherTeamDecides);
         }
+    }
+
+    /// <summary>
+    /// Four go: the stake is three everywhere and play pauses until the answer. Only the device that asks the struck team
+    /// declares it, before the answer it sends; a declaration from the partner's device could arrive after the answer and
+    /// pause the table for good, or set a held stake of four back to three.
+    /// </summary>
+    private void DeclareEsGehenDie4(GameControll match)
+    {
+        SendOnMatch(match, "RPC_SetCurrentPointsEsGehenDie4");
+        SendOnMatch(match, "RPC_SetEsGehenDie4", true);
     }
 
     /// <summary>The stake while the struck team is asked to hold four.</summary>

@@ -24,6 +24,9 @@ public sealed partial class Player
     public bool PlayerCardsHasCurrentColor() =>
         cardsController != null && RemainingCards().Any(c => c.cardColor == cardsController.cardCurrColor);
 
+    /// <summary>This device holds the seat's cards of the current deal (only the seat's owner learns them).</summary>
+    public bool HandDealt { get; private set; }
+
     /// <summary>The dealt hand. Only the owner learns the cards; the announcers see them at once and are asked to choose.</summary>
     public void InitializeCards(int cardId0, int cardId1, int cardId2, int cardId3, int cardId4)
     {
@@ -45,6 +48,7 @@ public sealed partial class Player
             hand[slot].SetCard(ids[slot]);
             ShowCard(hand[slot], announcer && !isOfflinePlayer ? ids[slot] : CardIds.CardBack);
         }
+        HandDealt = true;
         AskForChoice();
         if (gameControll.is_blindwatten && isOfflinePlayer)
         {
@@ -117,6 +121,7 @@ public sealed partial class Player
     /// <summary>A new game round: all five slots are back in hand, face down.</summary>
     public void ShowCardBacks()
     {
+        HandDealt = false;
         foreach (var card in HandCards())
         {
             card.gameObject.SetActive(true);

@@ -73,13 +73,20 @@ internal sealed class MixedTable : IAsyncDisposable
     public static GameControll MatchOf(Device device) => new GameSceneView(device).Match!;
 
     /// <summary>Steps every device still here until the condition holds; fails after a generous wall-clock bound.</summary>
-    public void Until(Func<bool> condition, string what, double wallSeconds = 180)
+    public void Until(Func<bool> condition, string what, double wallSeconds = 180) => Until(condition, what, wallSeconds, held: null);
+
+    /// <summary>Like <see cref="Until"/>, but the held device gets no frames meanwhile: it falls behind as a busy machine
+    /// would, and what the others send it waits for it.</summary>
+    public void UntilWhileHeld(Device held, Func<bool> condition, string what, double wallSeconds = 60) =>
+        Until(condition, what, wallSeconds, held);
+
+    private void Until(Func<bool> condition, string what, double wallSeconds, Device? held)
     {
         var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"never happened: {what}\n{States()}");
-            Step();
+            Step(held);
         }
     }
 
@@ -88,11 +95,15 @@ internal sealed class MixedTable : IAsyncDisposable
         for (double t = 0; t < seconds; t += Frame) Step();
     }
 
-    private void Step()
+    private void Step(Device? held = null)
     {
-        foreach (var d in devices.ToArray()) d.Tick(Frame);
+        foreach (var d in devices.ToArray())
+            if (d != held) d.Tick(Frame);
         Thread.Sleep(1);
     }
+
+    /// <summary>The device's bot, found while it is enabled.</summary>
+    public static AutoPlayer Bot(Device device) => device.FindObjectOfType<AutoPlayer>()!;
 
     /// <summary>The human of that seat leaves the room for good; its device is gone.</summary>
     public void Leave(int seat)

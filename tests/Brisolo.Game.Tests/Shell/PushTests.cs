@@ -35,6 +35,8 @@ public class PushTests
         var unconnected = table.OpenUnnamed();
         var development = table.Open("Entwickler", new Dictionary<string, string> { [PushManager.DevelopmentBuildKey] = "true" });
         var anna = table.Open("Anna");
+        // The lobby's counts come with their own notification, a moment after the lobby itself.
+        table.Until(() => anna.Network.CountOfPlayersOnline > 0 && development.Network.CountOfPlayersOnline > 0, "the lobby counts the players");
         foreach (var device in new[] { unconnected, development, anna })
         {
             var push = PushManager.Of(device)!;

@@ -33,6 +33,19 @@ public sealed partial class GameControllOffline
         if (placeCardAfterBieten != CardIds.None && !isDuringBieten) PlaceCard(placeCardAfterBieten, ignoreBieten: true);
     }
 
+    /// <summary>
+    /// The raise was held: a computer's raise is over, and the card its seat held back is played now if play already runs.
+    /// Otherwise the end of the pause plays it; but the answer's dialog may have been closed before the answer itself
+    /// arrived, and then nothing else would.
+    /// </summary>
+    public void RaiseHeld()
+    {
+        bool computerRaised = isDuringBieten;
+        isDuringBieten = false;
+        FindMatch();
+        if (computerRaised && SC_gameControll is { gamePaused: false }) CheckPlaceCardAfterBieten();
+    }
+
     /// <summary>Raises for the seat when the raise rules say so; the raise then runs as a tap on the raise button would.</summary>
     private bool CheckOfflinePlayerBieten(Player seat)
     {

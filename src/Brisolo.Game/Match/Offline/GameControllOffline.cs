@@ -54,7 +54,7 @@ public sealed partial class GameControllOffline : Component
     private MappedDictionaryValue? Announce(int playerNr, Func<IReadOnlyList<KnownCard>, KnownCard?> choose)
     {
         FindMatch();
-        // A hand still on its way from the cutter's device has no cards yet; the deck's card 0 stands in then as well.
+        // Only the master client holds a computer seat's hand, once it is dealt; without one the deck's card 0 stands in.
         if (OfflineSeat(playerNr) is not { } seat || choose(FullHand(seat)) is not { } card || SC_cardsController?.GetCard(card.CardId) is not { } record)
         {
             Device.Log.Warning($"No announcement for computer-controlled seat {playerNr}: the deck's card 0 stands in");
