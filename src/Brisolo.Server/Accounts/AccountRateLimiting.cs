@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
@@ -47,7 +45,7 @@ internal sealed class AccountRateLimiting : IDisposable
             {
                 var limit = LimitOf(limits, group);
                 o.AddPolicy(PolicyName(group), context =>
-                    Partition(AddressKey(context.Connection.RemoteIpAddress), limit.PerAddress, limit.WindowSeconds));
+                    Partition(Connections.AddressKey.Of(context.Connection.RemoteIpAddress), limit.PerAddress, limit.WindowSeconds));
             }
         });
 
@@ -62,20 +60,6 @@ internal sealed class AccountRateLimiting : IDisposable
     {
         foreach (var limiter in _perName.Values)
             limiter.Dispose();
-    }
-
-    /// <summary>One IPv4 address, or one IPv6 /64 network: a single host there can pick among many addresses.</summary>
-    public static string AddressKey(IPAddress? address)
-    {
-        if (address is null)
-            return "";
-        if (address.IsIPv4MappedToIPv6)
-            address = address.MapToIPv4();
-        if (address.AddressFamily != AddressFamily.InterNetworkV6)
-            return address.ToString();
-        var bytes = address.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new IPAddress(bytes) + "/64";
     }
 
     private static RateLimitPartition<string> Partition(string key, int permits, int windowSeconds) =>

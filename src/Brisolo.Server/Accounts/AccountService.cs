@@ -260,7 +260,7 @@ internal sealed class AccountService(
 
     public IResult Version() => Code(settings.LatestVersion);
 
-    /// <summary>The push trigger; <paramref name="address"/> is the sender's, as <see cref="AccountRateLimiting.AddressKey"/> counts it.</summary>
+    /// <summary>The push trigger; <paramref name="address"/> is the sender's, as <see cref="Connections.AddressKey.Of"/> counts it.</summary>
     public IResult Push(Fields f, string address)
     {
         if (!tokens.Push(f("token"))

@@ -26,8 +26,7 @@ internal sealed class RoomHub(
         var connection = connections.Open("Room", Context);
         var outbox = new Outbox<IRoomClient>(
             hubContext.Clients.Client(connection.Id), connection, limits.MaxPendingBytesPerConnection, log);
-        var address = AccountRateLimiting.AddressKey(Context.GetHttpContext()?.Connection.RemoteIpAddress);
-        sessions.Add(connection.Id, new RoomSession(connection, address, outbox));
+        sessions.Add(connection.Id, new RoomSession(connection, outbox));
         return Task.CompletedTask;
     }
 

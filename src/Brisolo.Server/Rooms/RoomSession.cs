@@ -4,7 +4,7 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>One connection of the room hub.</summary>
-internal sealed class RoomSession(ClientConnection connection, string remoteAddress, Outbox<IRoomClient> outbox)
+internal sealed class RoomSession(ClientConnection connection, Outbox<IRoomClient> outbox)
 {
     private volatile Room? _room;
     private volatile bool _wantsRoomAnnouncements = true;
@@ -15,8 +15,8 @@ internal sealed class RoomSession(ClientConnection connection, string remoteAddr
 
     public ClientAddress Address => Connection.Address;
 
-    /// <summary>The client's address, counted as the account service's rate limits count it.</summary>
-    public string RemoteAddress { get; } = remoteAddress;
+    /// <summary>The client's address as the server counts it, the account service's rate limits included.</summary>
+    public string RemoteAddress => Address.Key;
 
     public Outbox<IRoomClient> Outbox { get; } = outbox;
 
