@@ -46,7 +46,7 @@ public sealed class CanvasColophon : Component
             // Typing must not reach an input hidden beneath the colophon.
             Device.Input.SetFocus(null);
         }
-        if (colophonDashboard.Parent is { Children.Count: > 0 } holder) holder.Children[0].SetActive(active);
+        Match.ControllerUI.SetBackdropActive(colophonDashboard, active);
         colophonDashboard.SetActive(active);
     }
 }

@@ -91,13 +91,11 @@ public sealed class CanvasNews : Component
     public void SetNewsDashboardActive(bool active)
     {
         newsDashboard?.SetActive(active);
-        Backdrop?.SetActive(active);
+        Match.ControllerUI.SetBackdropActive(newsDashboard, active);
         if (active) return;
         GO_ButtonDot?.SetActive(false);
         Device.Preferences.SetInt(SeenKey, currentNewsId);
     }
-
-    private GameObject? Backdrop => newsDashboard?.Parent is { Children.Count: > 0 } holder ? holder.Children[0] : null;
 
     public void ChangeAutomaticNews()
     {

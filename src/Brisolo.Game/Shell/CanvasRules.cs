@@ -23,7 +23,7 @@ public sealed class CanvasRules : Component
             Device.Log.Warning("The rules cannot be shown: the screen has no rules panel");
             return;
         }
-        if (rulesDashboard.Parent is { Children.Count: > 0 } holder) holder.Children[0].SetActive(active);
+        Match.ControllerUI.SetBackdropActive(rulesDashboard, active);
         rulesDashboard.SetActive(active);
         if (!active) return;
         // The keys scroll the rules now, not an input hidden beneath them.

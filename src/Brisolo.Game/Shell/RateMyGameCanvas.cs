@@ -62,6 +62,6 @@ public sealed class RateMyGameCanvas : Component
     public void SetDashboardActive(bool active)
     {
         gameobjectDashboard?.SetActive(active);
-        if (gameobjectDashboard?.Parent is { Children.Count: > 0 } holder) holder.Children[0].SetActive(active);
+        Match.ControllerUI.SetBackdropActive(gameobjectDashboard, active);
     }
 }
