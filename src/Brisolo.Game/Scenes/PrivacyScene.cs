@@ -10,7 +10,7 @@ namespace Brisolo.Game.Scenes;
 public static class PrivacyScene
 {
     public const string Name = PrivacyCanvas.SceneName;
-    private static readonly Rgba Felt = new(0.09f, 0.33f, 0.2f);
+    private static readonly Rgba Felt = GameScene.Felt;
 
     public static void Build(Device device)
     {

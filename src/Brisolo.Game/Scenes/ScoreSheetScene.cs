@@ -21,7 +21,7 @@ public static class ScoreSheetScene
     private const int MinusAmount = -2;
     private static readonly int[] Targets = [11, 13, 15, 18, 21];
 
-    private static readonly Rgba Felt = new(0.09f, 0.33f, 0.2f);
+    private static readonly Rgba Felt = GameScene.Felt;
     private static readonly Rgba Paper = new(0.97f, 0.94f, 0.86f);
     private static readonly Rgba Ink = new(0.14f, 0.16f, 0.2f);
     private static readonly Rgba Rule = new(0.4f, 0.42f, 0.46f);

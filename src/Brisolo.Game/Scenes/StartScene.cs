@@ -11,7 +11,7 @@ namespace Brisolo.Game.Scenes;
 public static partial class StartScene
 {
     public const string Name = "Start";
-    private static readonly Rgba Felt = new(0.09f, 0.33f, 0.2f);
+    private static readonly Rgba Felt = GameScene.Felt;
     private static readonly Rgba Dim = new(0.85f, 0.9f, 0.85f);
     private static readonly Rgba ErrorColor = new(1f, 0.45f, 0.4f);
     /// <summary>The usage record's number of the dashboard's invitation control.</summary>
