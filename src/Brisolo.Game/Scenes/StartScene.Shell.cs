@@ -17,7 +17,8 @@ public static partial class StartScene
         Ui.Label(screen, "Title", "<b>Brisolo</b>", 120, place: Centered(0, 150, 1200, 180));
 
         var panel = loading.go_PanelLoading = Ui.Node(screen, "PanelLoading", Placement.Fill());
-        loading.rt_LoadingIcon = Spinner(panel, Centered(0, 420, 160, 160));
+        // Turned about its own centre, so placed by it.
+        loading.rt_LoadingIcon = Spinner(panel, Placement.At(Anchor.Top, new Vector2(0, 500), new Vector2(160, 160), Anchor.Center));
         Line(panel, "Txt_Loading", "Einen Moment …", 44, Centered(0, 620, 1200, 70), color: Dim);
         panel.SetActive(false);
 
