@@ -34,14 +34,15 @@ public static class DesktopApp
         {
             Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true, Settings = settings.ForDevice(),
         });
-        // Fire and forget: a formatter it has not built yet is built by its first message instead.
-        _ = Task.Run(() => WireWarmUp.Run(device.Log));
         var configured = options.ServerUrl ?? settings.ServerUrl;
         // The room server starts while the app builds its pictures and opens the window: nothing talks to it before the
         // first scene is loaded, and each of the two takes a good part of the time to the first frame.
         var embedded = string.IsNullOrWhiteSpace(configured)
             ? Task.Run(() => StartEmbedded(device, Path.Combine(dataFolder, "accounts")))
             : Task.FromResult<EmbeddedServer?>(null);
+        // Then, while the first screen is shown, the wire formatters are built. Fire and forget: one it has not built
+        // yet is built by its first message instead.
+        _ = embedded.ContinueWith(_ => WireWarmUp.Run(device.Log), TaskScheduler.Default);
         try
         {
             BrisoloGame.Install(device);

@@ -9,9 +9,9 @@ namespace Brisolo.Desktop.Rendering;
 /// <summary>
 /// Rasterised pictures kept on disk, so a start after the first shows them without drawing them again. Files live in
 /// a folder named for the version of the code that draws them (<see cref="VersionOf"/>); folders of other versions are
-/// removed when the cache opens. Each file holds the picture's size and a checksum of its pixels (with their mipmaps): a
-/// file that is cut short, altered or of another layout is not used, the picture is drawn afresh and written again. The cache never
-/// fails a caller: what it cannot read or write it reports once in the log and leaves alone.
+/// removed when the cache opens. Each file holds the picture's size and a checksum of its pixels (with their mipmaps):
+/// a file that is cut short, altered or of another layout is not used, the picture is drawn afresh and written again.
+/// The cache never fails a caller: what it cannot read or write it reports once in the log and leaves alone.
 /// </summary>
 public sealed class PictureCache
 {

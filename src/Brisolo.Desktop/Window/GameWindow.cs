@@ -121,7 +121,7 @@ public sealed class GameWindow : IDisposable
                 redraw.Drew(plan.Signature, ticked);
                 drawMs = (clock.Elapsed.TotalSeconds - ticked) * 1000;
             }
-            else Raylib.PollInputEvents(); // drawing polls the window's events when it presents the frame
+
             Timings?.Frame((ticked - now) * 1000, drawMs, device.Scenes.ActiveScene);
             if (shoot) return 0;
 
@@ -134,6 +134,9 @@ public sealed class GameWindow : IDisposable
             }
             var wait = pacer.Wait(clock.Elapsed.TotalSeconds, attended);
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            // Events are read after the sleep, right before the next frame uses them: the pointer comes over a queue of
+            // its own that is read then, and keys read before the sleep would reach the game after a later click.
+            Raylib.PollInputEvents();
         }
         return 0;
     }
@@ -149,7 +152,9 @@ public sealed class GameWindow : IDisposable
             SaveScreenshot(pendingCapture);
             pendingCapture = null;
         }
-        Raylib.EndDrawing();
+        // What raylib's EndDrawing does but its frame limiter and its event poll, which come after the loop's sleep.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
     }
 
     private void SaveScreenshot(string path)

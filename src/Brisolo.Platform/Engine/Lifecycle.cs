@@ -49,13 +49,15 @@ internal sealed class Lifecycle(Device device)
     public void UpdateAll()
     {
         int count = all.Count;
-        if (snapshot.Length < count) snapshot = new Component[Math.Max(count, 2 * snapshot.Length)];
-        all.CopyTo(snapshot);
+        // One array reused frame after frame; a frame run from inside a hook (a test's) takes one of its own.
+        var frame = snapshot.Length >= count ? snapshot : new Component[Math.Max(count, 2 * snapshot.Length)];
+        snapshot = [];
+        all.CopyTo(frame);
         try
         {
             for (int i = 0; i < count; i++)
             {
-                var c = snapshot[i];
+                var c = frame[i];
                 // Most components have no Update; once started, the frame passes them by.
                 if (c.Started && !c.HasUpdate) continue;
                 if (!c.isActiveAndEnabled || !c.Awoken) continue;
@@ -68,7 +70,11 @@ internal sealed class Lifecycle(Device device)
                 Call(c, "Update", c.Update);
             }
         }
-        finally { Array.Clear(snapshot, 0, count); } // the snapshot must not keep destroyed components alive
+        finally
+        {
+            Array.Clear(frame, 0, count); // the array must not keep destroyed components alive
+            snapshot = frame;
+        }
     }
 
     private Component[] snapshot = [];
