@@ -12,7 +12,7 @@ namespace Brisolo.Bench.Frames;
 public readonly record struct FrameTimes(double Mean, double P99);
 
 /// <summary>
-/// The window the frame benchmarks draw into: the app window's size, multisampling and font, but no frame limiter, so a
+/// The window the frame benchmarks draw into: the app window's size, font and lack of multisampling, but no frame limiter, so a
 /// frame takes as long as its work. Drawing a device goes through the window's own renderer set-up, so texts are laid
 /// out and pictures rasterised as players see them.
 /// </summary>
@@ -35,7 +35,7 @@ public sealed class BenchWindow : IDisposable
     {
         error = "";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // no VSyncHint, unlike the app window
+        Raylib.SetConfigFlags(0); // no VSyncHint, unlike the app window
         Raylib.InitWindow(Width, Height, "Brisolo bench");
         if (!Raylib.IsWindowReady())
         {

@@ -23,7 +23,7 @@ public static class GalleryFrameBenchmark
         var renderer = window.RendererFor(device);
         var box = BenchWindow.Box;
 
-        var (empty, gallery) = BenchWindow.Compare(frames, () => { device.Tick(1 / 60.0); renderer.Draw(box); });
+        var (empty, gallery) = BenchWindow.Compare(frames, () => { device.Tick(1 / 60.0); renderer.Draw(renderer.Plan(box)); });
         BenchWindow.Report(Console.Out, frames, "gallery", empty, gallery);
         return Task.FromResult(0);
     }

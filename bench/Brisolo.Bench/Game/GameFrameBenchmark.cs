@@ -58,7 +58,7 @@ public static class GameFrameBenchmark
         void Frame()
         {
             device.Tick(FrameSeconds);
-            renderer.Draw(box);
+            renderer.Draw(renderer.Plan(box));
         }
 
         // What --vs-computer N --autoplay starts, without the moment log that only recordings of demos need.

@@ -49,7 +49,7 @@ public static class LobbyFrameBenchmark
             return () =>
             {
                 device.Tick(FrameSeconds);
-                renderer.Draw(BenchWindow.Box);
+                renderer.Draw(renderer.Plan(BenchWindow.Box));
             };
         }
         var dashboardFrame = FrameOf(dashboard);

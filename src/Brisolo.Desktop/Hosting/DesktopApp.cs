@@ -4,6 +4,7 @@ using Brisolo.Game;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
 using Brisolo.Server;
 
 namespace Brisolo.Desktop.Hosting;
@@ -33,29 +34,40 @@ public static class DesktopApp
         {
             Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true, Settings = settings.ForDevice(),
         });
-        BrisoloGame.Install(device);
-        device.Shell.Opener = SystemOpener.Open;
-        using var notifier = FreedesktopNotifier.OnSessionBus(device.Log);
-        device.Shell.Notifier = notifier;
-        if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
-        using var handOver = LinkHandOver.Listen(dataFolder, device);
         var configured = options.ServerUrl ?? settings.ServerUrl;
-        var embedded = string.IsNullOrWhiteSpace(configured) ? StartEmbedded(device, Path.Combine(dataFolder, "accounts")) : null;
-        try { return RunWindow(device, options, embedded?.Url ?? configured); }
-        finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        // The room server starts while the app builds its pictures and opens the window: nothing talks to it before the
+        // first scene is loaded, and each of the two takes a good part of the time to the first frame.
+        var embedded = string.IsNullOrWhiteSpace(configured)
+            ? Task.Run(() => StartEmbedded(device, Path.Combine(dataFolder, "accounts")))
+            : Task.FromResult<EmbeddedServer?>(null);
+        // Then, while the first screen is shown, the wire formatters are built. Fire and forget: one it has not built
+        // yet is built by its first message instead.
+        _ = embedded.ContinueWith(_ => WireWarmUp.Run(device.Log), TaskScheduler.Default);
+        try
+        {
+            BrisoloGame.Install(device);
+            device.Shell.Opener = SystemOpener.Open;
+            using var notifier = FreedesktopNotifier.OnSessionBus(device.Log);
+            device.Shell.Notifier = notifier;
+            if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
+            using var handOver = LinkHandOver.Listen(dataFolder, device);
+            return RunWindow(device, options, () => embedded.GetAwaiter().GetResult()?.Url ?? configured);
+        }
+        finally { embedded.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
-    private static int RunWindow(Device device, LaunchOptions options, string serverUrl)
+    /// <summary>Opens the window, then plays on the server <paramref name="serverUrl"/> names once it is there.</summary>
+    private static int RunWindow(Device device, LaunchOptions options, Func<string> serverUrl)
     {
-        device.Log.Info($"Room server: {serverUrl}");
-        device.Network.DefaultServerUrl = serverUrl;
-
         using var window = GameWindow.TryOpen(device, out var windowError);
         if (window == null)
         {
             Console.Error.WriteLine(windowError);
             return 1;
         }
+        var url = serverUrl();
+        device.Log.Info($"Room server: {url}");
+        device.Network.DefaultServerUrl = url;
 
         var scene = options.Gallery ? BrisoloGame.GalleryScene : options.Scene ?? BrisoloGame.FirstScene;
         if (!device.Scenes.Has(scene))
@@ -63,8 +75,11 @@ public static class DesktopApp
             Console.Error.WriteLine($"Die Szene \"{scene}\" gibt es nicht.");
             return 2;
         }
+        using var timings = OpenTimings(options.TimingsPath, device);
+        window.Timings = timings;
         device.Scenes.LoadScene(scene);
-        if (options.VsComputer is { } seats) VsComputer.Start(device, seats, options.AutoPlay);
+        if (options.VsComputer is { } seats && VsComputer.Start(device, seats, options.AutoPlay) is { } moments && timings != null)
+            moments.Reported += timings.Mark;
         else if (options.Room is { } room) RoomMatch.Start(device, room, options.Seat, options.AutoPlay, options.ShotsFolder);
         else if (options.AutoPlay)
         {
@@ -74,6 +89,18 @@ public static class DesktopApp
             bot.raiseOften = options.RaiseOften;
         }
         return window.RunLoop(options.ScreenshotPath, options.SettleFrames);
+    }
+
+    private static FrameTimings? OpenTimings(string? path, Device device)
+    {
+        if (path == null) return null;
+        var timings = FrameTimings.TryOpen(path, out var error, device.Log);
+        if (timings == null)
+        {
+            device.Log.Error($"Frame times not written to {path}: {error}");
+            Console.Error.WriteLine($"Die Zeiten können nicht nach \"{path}\" geschrieben werden: {error}");
+        }
+        return timings;
     }
 
     private static EmbeddedServer? StartEmbedded(Device device, string accountFolder)

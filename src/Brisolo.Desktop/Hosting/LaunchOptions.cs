@@ -31,13 +31,15 @@ public sealed record LaunchOptions
     public string? ShotsFolder { get; init; }
     /// <summary>An invitation link the app was opened with: its room's information opens once the lobby lists it.</summary>
     public string? Link { get; init; }
+    /// <summary>Where the window writes its first frame's moment and each frame's times (the start-up benchmark reads them).</summary>
+    public string? TimingsPath { get; init; }
     /// <summary>Registers the program as the desktop's opener of brisolo:// links, then ends.</summary>
     public bool RegisterLinks { get; init; }
 
     public static readonly string Usage =
         "Aufruf: Brisolo.Desktop [--scene NAME] [--seed N] [--server URL] [--screenshot DATEI.png] [--gallery] [--data ORDNER]"
         + " [--vs-computer 2|4] [--autoplay] [--headless --matches N [--workers N] [--no-observer]]"
-        + " [--room NAME --seat N [--shots ORDNER]] [--link EINLADUNG] [--register-links]";
+        + " [--room NAME --seat N [--shots ORDNER]] [--link EINLADUNG] [--register-links] [--timings DATEI]";
 
     /// <summary>Parses the arguments; an unknown or incomplete one gives an error text instead.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -69,10 +71,16 @@ public sealed record LaunchOptions
                     if (!int.TryParse(Next(), out var seatNr) || seatNr is < 1 or > 4) return (null, "--seat erwartet eine Zahl von 1 bis 4.");
                     o = o with { Seat = seatNr };
                     break;
-                case "--room" or "--shots" or "--link":
+                case "--room" or "--shots" or "--link" or "--timings":
                     var text = Next();
                     if (string.IsNullOrWhiteSpace(text)) return (null, $"{arg} braucht einen Wert.");
-                    o = arg switch { "--room" => o with { Room = text }, "--shots" => o with { ShotsFolder = text }, _ => o with { Link = text } };
+                    o = arg switch
+                    {
+                        "--room" => o with { Room = text },
+                        "--shots" => o with { ShotsFolder = text },
+                        "--timings" => o with { TimingsPath = text },
+                        _ => o with { Link = text },
+                    };
                     break;
                 // The desktop's link handler starts the app with the brisolo:// link itself.
                 case var link when link.StartsWith("brisolo://", StringComparison.OrdinalIgnoreCase):

@@ -9,12 +9,13 @@ public static class VsComputer
     /// <summary>In a window the bot taps slowly enough for a person to follow the table.</summary>
     public const float WindowThinkSeconds = 1.5f;
 
-    public static void Start(Device device, int seats, bool autoPlay)
+    /// <summary>Starts the game; with <paramref name="autoPlay"/>, the moments of the table are reported by what it returns.</summary>
+    public static TableMoments? Start(Device device, int seats, bool autoPlay)
     {
         var settings = OfflineRoomSettings.FromPreferences(device.Preferences) with { NumberPlayers = seats };
         OfflineMatchStarter.Create(device, settings);
-        if (!autoPlay) return;
+        if (!autoPlay) return null;
         AutoPlayer.Create(device).thinkSeconds = WindowThinkSeconds;
-        TableMoments.Create(device);
+        return TableMoments.Create(device);
     }
 }

@@ -20,11 +20,15 @@ public sealed unsafe class FontLibrary : IDisposable
     private readonly FontFace regular;
     private readonly FontFace bold;
 
-    private FontLibrary(FontFace regular, FontFace bold)
+    private FontLibrary(FontFace regular, FontFace bold, string identity)
     {
         this.regular = regular;
         this.bold = bold;
+        Identity = identity;
     }
+
+    /// <summary>Names the font files as they are now (path, size, time written): pictures with text change with them.</summary>
+    public string Identity { get; }
 
     /// <summary>Finds and loads the system font; null with a German message naming what to install when there is none.</summary>
     public static FontLibrary? TryLoad(out string error) =>
@@ -47,7 +51,13 @@ public sealed unsafe class FontLibrary : IDisposable
             error = $"Die Schrift \"{(regular == null ? files.Regular : files.Bold)}\" konnte nicht geladen werden. {FontLocator.NotFoundMessage}";
             return null;
         }
-        return new FontLibrary(regular, bold);
+        return new FontLibrary(regular, bold, $"{Describe(files.Regular)}|{Describe(files.Bold)}");
+    }
+
+    private static string Describe(string path)
+    {
+        var file = new FileInfo(path);
+        return $"{file.FullName}:{file.Length}:{file.LastWriteTimeUtc.Ticks}";
     }
 
     /// <summary>The atlas for text that covers <paramref name="pixelSize"/> screen pixels in height.</summary>
@@ -168,6 +178,13 @@ public sealed unsafe class FontLibrary : IDisposable
                 return null;
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            // raylib keeps a picture of every glyph beside the atlas for drawing text into images, which the app never
+            // does: a few megabytes per atlas, given back here.
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
             return font;
         }
 

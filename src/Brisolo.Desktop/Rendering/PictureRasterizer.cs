@@ -7,12 +7,17 @@ namespace Brisolo.Desktop.Rendering;
 
 /// <summary>
 /// Turns each vector picture into a texture once: drawn at <see cref="Supersampling"/>× into a render texture,
-/// read back, filtered down to the picture's size, and uploaded with mipmaps and trilinear filtering so it
-/// stays smooth at any size it is shown. Needs the window's GL context.
+/// read back, filtered down to the picture's size, and uploaded with a mipmap chain made here and trilinear filtering so
+/// it stays smooth at any size it is shown. With a <see cref="PictureCache"/>, the pixels of a picture drawn once are
+/// kept and later starts upload them without drawing. Needs the window's GL context.
 /// </summary>
-public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
+public sealed class PictureRasterizer(FontLibrary fonts, PictureCache? cache = null) : IDisposable
 {
-    public const int Supersampling = 4;
+    /// <summary>
+    /// Four samples a pixel: shown side by side, the card art drawn at 2× and at 4× differs by about 0.3 % (RMS), and
+    /// drawing at 2× takes a quarter of the pixels.
+    /// </summary>
+    public const int Supersampling = 2;
 
     // OpenGL blend constants for the separate blend that builds premultiplied colour in the render texture.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -20,10 +25,11 @@ public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
 
     private readonly ShapePainter painter = new(fonts);
     private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Queue<Sprite> queued = new();
 
     /// <summary>
     /// The sprite's texture, rasterised on first use. A sprite without a picture gets a transparent texture of its size.
-    /// On first use this switches off scissor clipping and keeps the current transform; call <see cref="Preload"/>
+    /// On first use this switches off scissor clipping and keeps the current transform; call <see cref="Prepare"/>
     /// between frames to avoid that mid-frame. A picture that cannot be rasterised throws once and shows transparent afterwards.
     /// </summary>
     public Texture2D Get(Sprite sprite)
@@ -31,7 +37,7 @@ public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
         if (textures.TryGetValue(sprite, out var texture)) return texture;
         try
         {
-            texture = sprite.Picture is { } picture ? Rasterise(picture) : Blank(sprite.Width, sprite.Height);
+            texture = sprite.Picture is { } picture ? Rasterise(sprite.Name, picture) : Blank(sprite.Width, sprite.Height);
         }
         catch
         {
@@ -42,10 +48,30 @@ public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
         return texture;
     }
 
-    /// <summary>Rasterises the sprites not yet cached, e.g. all registered pictures right after the window opened.</summary>
-    public void Preload(IEnumerable<Sprite> sprites)
+    /// <summary>Makes the sprite's texture now, between frames, unless it is made already.</summary>
+    public void Prepare(Sprite sprite)
     {
-        foreach (var sprite in sprites) Get(sprite);
+        if (!textures.ContainsKey(sprite)) Get(sprite);
+    }
+
+    /// <summary>Sprites to make later, a few at a time, with <see cref="PrepareQueued"/>.</summary>
+    public void Queue(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites) queued.Enqueue(sprite);
+    }
+
+    /// <summary>
+    /// Makes queued sprites until <paramref name="budget"/> is spent (at least one); false once the queue is empty. The
+    /// call that empties it hands the memory the drawing used back to the system.
+    /// </summary>
+    public bool PrepareQueued(TimeSpan budget)
+    {
+        if (queued.Count == 0) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do Prepare(queued.Dequeue());
+        while (queued.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget);
+        if (queued.Count == 0) NativeHeap.ReturnFreeMemory();
+        return queued.Count > 0;
     }
 
     /// <summary>
@@ -95,15 +121,21 @@ public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
         finally { Raylib.MemFree(data); }
     }
 
-    private unsafe Texture2D Rasterise(Picture picture)
+    private unsafe Texture2D Rasterise(string name, Picture picture)
     {
+        int width = picture.Width, height = picture.Height, length = PixelOps.MipChainLength(width, height);
+        if (cache?.Load(name, width, height, length) is { } stored) return Upload(stored.Span, width, height);
+        byte[] chain;
         var image = RasteriseImage(picture);
         try
         {
-            PixelOps.BleedIntoTransparent(new Span<byte>(image.Data, picture.Width * picture.Height * 4), picture.Width, picture.Height, BleedPasses);
-            return Upload(image);
+            var pixels = new Span<byte>(image.Data, width * height * 4);
+            PixelOps.BleedIntoTransparent(pixels, width, height, BleedPasses);
+            chain = PixelOps.MipChain(pixels, width, height);
         }
         finally { Raylib.UnloadImage(image); }
+        cache?.Store(name, width, height, chain);
+        return Upload(chain, width, height);
     }
 
     /// <summary>The picture at its own size, RGBA8 with straight colour; the caller unloads it.</summary>
@@ -160,11 +192,16 @@ public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
         }
     }
 
-    private static Texture2D Upload(Image image)
+    /// <summary>A texture of the RGBA8 mipmap chain (<see cref="PixelOps.MipChain"/>), filtered trilinearly so it stays smooth at any size it is shown.</summary>
+    private static unsafe Texture2D Upload(ReadOnlySpan<byte> chain, int width, int height)
     {
-        var texture = Raylib.LoadTextureFromImage(image);
-        if (!Raylib.IsTextureValid(texture)) throw new InvalidOperationException($"texture of {image.Width}×{image.Height} not created");
-        Raylib.GenTextureMipmaps(ref texture);
+        Texture2D texture;
+        fixed (byte* data = chain)
+            texture = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = data, Width = width, Height = height, Mipmaps = PixelOps.MipLevels(width, height), Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        if (!Raylib.IsTextureValid(texture)) throw new InvalidOperationException($"texture of {width}×{height} not created");
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -172,9 +209,9 @@ public sealed class PictureRasterizer(FontLibrary fonts) : IDisposable
 
     private static Texture2D Blank(int width, int height)
     {
-        var image = Raylib.GenImageColor(Math.Max(1, width), Math.Max(1, height), new Color(0, 0, 0, 0));
-        try { return Upload(image); }
-        finally { Raylib.UnloadImage(image); }
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        return Upload(new byte[PixelOps.MipChainLength(width, height)], width, height);
     }
 
     public void Dispose()

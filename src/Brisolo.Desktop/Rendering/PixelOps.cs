@@ -53,4 +53,44 @@ public static class PixelOps
             }
         }
     }
+
+    /// <summary>How many levels a full mipmap chain of a picture this size has, down to one pixel.</summary>
+    public static int MipLevels(int width, int height) => 1 + (int)Math.Log2(Math.Max(1, Math.Max(width, height)));
+
+    /// <summary>Bytes of the RGBA8 chain of <see cref="MipLevels"/> levels, each half the last (at least one pixel), one after the other.</summary>
+    public static int MipChainLength(int width, int height)
+    {
+        int length = 0;
+        for (int level = 0, w = width, h = height; level < MipLevels(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            length += w * h * 4;
+        return length;
+    }
+
+    /// <summary>
+    /// The picture followed by its smaller levels, each pixel the average of the 2×2 pixels above it, as the GL driver
+    /// would make them; made here, they can be kept with the picture and uploaded with it, where the driver's own
+    /// mipmapping costs a software renderer a compiled shader on first use.
+    /// </summary>
+    public static byte[] MipChain(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var chain = new byte[MipChainLength(width, height)];
+        rgba[..(width * height * 4)].CopyTo(chain);
+        int from = 0, to = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1), y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                    for (int c = 0; c < 4; c++)
+                        chain[to + (y * nw + x) * 4 + c] = (byte)((chain[from + (y0 * w + x0) * 4 + c] + chain[from + (y0 * w + x1) * 4 + c]
+                            + chain[from + (y1 * w + x0) * 4 + c] + chain[from + (y1 * w + x1) * 4 + c] + 2) / 4);
+                }
+            from = to;
+            to += nw * nh * 4;
+            (w, h) = (nw, nh);
+        }
+        return chain;
+    }
 }

@@ -67,13 +67,19 @@ internal sealed class ShapePainter(FontLibrary fonts)
             Raylib.DrawTriangle(points[a], points[b], points[c], color);
     }
 
-    /// <summary>Edges as thick lines, with a disc at every corner for a round join.</summary>
+    /// <summary>
+    /// Edges as thick lines, with a disc at every corner for a round join. The discs have as many sides as their size
+    /// needs (raylib's own have 36 whatever their size): outlines have many corners, and a software renderer keeps the
+    /// memory of the largest frame it was given.
+    /// </summary>
     private static void Stroke(Vector2[] points, float thickness, Color color)
     {
+        float radius = thickness / 2;
+        int sides = Outlines.SegmentsFor(radius, 360);
         for (int i = 0; i < points.Length; i++)
         {
             Raylib.DrawLineEx(points[i], points[(i + 1) % points.Length], thickness, color);
-            Raylib.DrawCircleV(points[i], thickness / 2, color);
+            Raylib.DrawCircleSector(points[i], radius, 0, 360, sides, color);
         }
     }
 

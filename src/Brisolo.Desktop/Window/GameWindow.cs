@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Brisolo.Desktop.Window;
 
-/// <summary>The native window: 1280×720 to start, resizable, 60 frames a second, drawing one device's UI letterboxed.</summary>
+/// <summary>The native window: 1280×720 to start, resizable, up to 60 frames a second, drawing one device's UI letterboxed.</summary>
 public sealed class GameWindow : IDisposable
 {
     private static readonly Color BarColor = new(18, 22, 20, 255);
@@ -49,7 +49,9 @@ public sealed class GameWindow : IDisposable
     {
         error = "";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: under software rendering 4× multisampling made every drawn frame cost two to three times
+        // as much, and the edges it smoothed (rounded panels) are drawn smooth without it (RoundedRects).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Brisolo");
         if (!Raylib.IsWindowReady())
         {
@@ -58,7 +60,7 @@ public sealed class GameWindow : IDisposable
         }
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game ("back"), not to closing the window
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0); // the loop paces itself and sleeps; raylib's limiter would spin through the end of each frame
         var fonts = FontLibrary.TryLoad(out var fontError);
         if (fonts == null)
         {
@@ -70,15 +72,27 @@ public sealed class GameWindow : IDisposable
         return new GameWindow(device, fonts);
     }
 
-    /// <summary>
-    /// Ticks and draws until the app quits or the window is closed with the game's consent; with a screenshot path,
-    /// saves one PNG after the scene settled and ends.
-    /// </summary>
     /// <summary>A gap this long between two frames means the machine slept (a minimised window only slows down).</summary>
     public const float SleepGapSeconds = 30f;
 
+    /// <summary>Time a frame may spend between frames on pictures that no screen has shown yet.</summary>
+    private static readonly TimeSpan PictureBudget = TimeSpan.FromMilliseconds(6);
+
+    /// <summary>Where each frame's tick and drawing times go, for the start-up benchmark; none by default.</summary>
+    public FrameTimings? Timings { get; set; }
+
+    /// <summary>
+    /// Ticks until the app quits or the window is closed with the game's consent, drawing only the frames whose screen
+    /// changed (<see cref="RedrawRule"/>) and sleeping between frames (<see cref="FramePacer"/>); with a screenshot path,
+    /// saves one PNG after the scene settled and ends.
+    /// </summary>
     public int RunLoop(string? screenshotPath, int settleFrames)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var pacer = new FramePacer();
+        var redraw = new RedrawRule();
+        bool picturesQueued = true, wasAttended = true;
+        double last = 0;
         int frame = 0;
         while (!device.QuitRequested)
         {
@@ -92,24 +106,55 @@ public sealed class GameWindow : IDisposable
             // The scenes' area and the banner strip beside it.
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), device.Frame.Bounds);
             input.Feed(device.Input, box);
-            float frameTime = Raylib.GetFrameTime();
-            if (frameTime > SleepGapSeconds) device.ResumeFromSleep();
-            device.Tick(Math.Min(frameTime, 0.25f)); // a stalled frame must not skip whole timers
+            double now = clock.Elapsed.TotalSeconds, elapsed = now - last;
+            last = now;
+            if (elapsed > SleepGapSeconds) device.ResumeFromSleep();
+            device.Tick(Math.Min(elapsed, 0.25)); // a stalled frame must not skip whole timers
+            double ticked = clock.Elapsed.TotalSeconds;
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor);
-            renderer.Draw(box);
+            var plan = renderer.Plan(box);
             bool shoot = screenshotPath != null && ++frame >= settleFrames;
-            if (shoot) SaveScreenshot(screenshotPath!);
-            if (pendingCapture != null)
+            double? drawMs = null;
+            if (redraw.ShouldDraw(plan.Signature, ticked, wanted: shoot || pendingCapture != null || input.TakeExposed()))
             {
-                SaveScreenshot(pendingCapture);
-                pendingCapture = null;
+                Draw(plan, shoot ? screenshotPath : null);
+                redraw.Drew(plan.Signature, ticked);
+                drawMs = (clock.Elapsed.TotalSeconds - ticked) * 1000;
             }
-            Raylib.EndDrawing();
+
+            Timings?.Frame((ticked - now) * 1000, drawMs, device.Scenes.ActiveScene);
             if (shoot) return 0;
+
+            if (picturesQueued) picturesQueued = renderer.PrepareMorePictures(PictureBudget);
+            bool attended = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+            if (attended != wasAttended)
+            {
+                device.Log.Info(attended ? "The window has the player's attention: up to 60 frames a second" : "The window is in the background: a few frames a second");
+                wasAttended = attended;
+            }
+            var wait = pacer.Wait(clock.Elapsed.TotalSeconds, attended);
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            // Events are read after the sleep, right before the next frame uses them: the pointer comes over a queue of
+            // its own that is read then, and keys read before the sleep would reach the game after a later click.
+            Raylib.PollInputEvents();
         }
         return 0;
+    }
+
+    private void Draw(ScreenPlan plan, string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        renderer.Draw(plan);
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        if (pendingCapture != null)
+        {
+            SaveScreenshot(pendingCapture);
+            pendingCapture = null;
+        }
+        // What raylib's EndDrawing does but its frame limiter and its event poll, which come after the loop's sleep.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
     }
 
     private void SaveScreenshot(string path)

@@ -79,6 +79,12 @@ public sealed class RaylibInput : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the window lost pixels (uncovered after another window lay on it) since the last call. Without an X11 event
+    /// queue the answer is always no: the systems without one keep a window's pixels themselves.
+    /// </summary>
+    public bool TakeExposed() => pointer is X11PointerQueue queue && queue.TakeExposed();
+
     private static Vector2 RenderScale()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brisolo.Desktop.Rendering;
 using Brisolo.Game;
 using Brisolo.Platform.Engine;
@@ -12,11 +13,12 @@ internal sealed class RichTextDrawer(Device device, FontLibrary fonts, PictureRa
 {
     private const float ItalicSlant = 0.2f;
     private Sprite[] emoji = [];
+    private readonly ConditionalWeakTable<Text, LaidOut> layouts = new();
 
     public void Draw(Text text, Rectangle rect, float pixelScale)
     {
         if (string.IsNullOrEmpty(text.text)) return;
-        var block = TextLayout.Layout(text, new Vector2(rect.Width, rect.Height), device.TextMeasurer);
+        var block = LayoutOf(text, new Vector2(rect.Width, rect.Height));
         foreach (var line in block.Lines)
             foreach (var run in line.Runs)
             {
@@ -28,6 +30,35 @@ internal sealed class RichTextDrawer(Device device, FontLibrary fonts, PictureRa
             }
     }
 
+    /// <summary>Makes the emoji pictures the text shows at that size, ahead of the frame that draws it.</summary>
+    public void PreparePictures(Text text, Vector2 size)
+    {
+        if (string.IsNullOrEmpty(text.text) || !text.richText) return;
+        var sheet = Sheet();
+        foreach (var line in LayoutOf(text, size).Lines)
+            foreach (var run in line.Runs)
+                if (run.Sprite is { } number && number >= 0 && number < sheet.Length) pictures.Prepare(sheet[number]);
+    }
+
+    /// <summary>
+    /// The text's layout, made again only when something it depends on changed: most texts stay the same for many
+    /// frames, and laying one out (rich-text parsing, line breaking, shrinking to fit) costs more than drawing it.
+    /// </summary>
+    private TextBlock LayoutOf(Text text, Vector2 size)
+    {
+        var key = new LayoutKey(text.text, text.fontSize, text.bold, text.italic, text.alignment, text.wrap, text.autoShrink,
+            text.richText, text.color, size, device.TextMeasurer);
+        if (layouts.TryGetValue(text, out var cached) && cached.Key == key) return cached.Block;
+        var block = TextLayout.Layout(text, size, device.TextMeasurer);
+        layouts.AddOrUpdate(text, new LaidOut(key, block));
+        return block;
+    }
+
+    private readonly record struct LayoutKey(string Text, float FontSize, bool Bold, bool Italic, TextAlign Alignment, bool Wrap,
+        bool AutoShrink, bool RichText, Rgba Color, Vector2 Size, ITextMeasurer Measurer);
+
+    private sealed record LaidOut(LayoutKey Key, TextBlock Block);
+
     /// <summary>Italic as a slant about the run's baseline, since the system font may have no italic face.</summary>
     private void DrawSlanted(string text, Vector2 origin, float size, bool bold, Color color, float pixelScale)
     {
@@ -37,11 +68,9 @@ internal sealed class RichTextDrawer(Device device, FontLibrary fonts, PictureRa
             -ItalicSlant, 1, 0, 0,
             0, 0, 1, 0,
             ItalicSlant * baseline, 0, 0, 1));
-        Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(shear);
         fonts.Draw(text, origin, size, bold, color, pixelScale: pixelScale);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
     }
 

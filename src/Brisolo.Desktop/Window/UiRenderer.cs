@@ -8,18 +8,32 @@ using Image = Brisolo.Platform.UI.Image;
 
 namespace Brisolo.Desktop.Window;
 
-/// <summary>Draws a device's UI tree: each element in its own rect under its world transform, scaled into the letterbox.</summary>
+/// <summary>A screen ready to draw: its elements where they go, the letterbox and the signature of how it looks.</summary>
+public sealed record ScreenPlan(IReadOnlyList<PlacedElement> Elements, Letterbox Box, int Signature);
+
+/// <summary>
+/// Draws a device's UI tree: each element in its own rect under its world transform, scaled into the letterbox. A frame
+/// is planned first (<see cref="Plan"/>), which also makes every picture it shows, so that no picture is rasterised
+/// while a frame is being drawn; then drawn (<see cref="Draw"/>).
+/// </summary>
 public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasterizer pictures) : IDisposable
 {
-    /// <summary>A renderer for the device with the window's font measuring its texts and every registered picture
-    /// rasterised ahead, so the first frames are smooth and no list draws unclipped while a picture renders.
-    /// The share picture is left out: it is saved to a file, not shown, and costs as much start-up time as the emoji sheet.</summary>
+    /// <summary>
+    /// A renderer for the device with the window's font measuring its texts. Pictures are made when a frame first shows
+    /// them, and the others a few at a time between frames (<see cref="PrepareMorePictures"/>), so the first screen
+    /// appears without waiting for all of them; they are kept in the device's data folder for the next start. The share
+    /// picture is left out: it is saved to a file, not shown.
+    /// </summary>
     public static UiRenderer ForWindow(Device device, FontLibrary fonts)
     {
         device.TextMeasurer = new FontTextMeasurer(fonts);
-        var pictures = new PictureRasterizer(fonts);
+        // A device without a data folder (a test's, a benchmark's) keeps nothing on disk, so neither do its pictures.
+        var cache = device.Options.DataFolder is { } data
+            ? new PictureCache(Path.Combine(data, "pictures"), PictureCache.VersionOf(fonts.Identity), device.Log)
+            : null;
+        var pictures = new PictureRasterizer(fonts, cache);
         var saved = device.Resources.LoadAll<Sprite>(GameResources.SharePicture);
-        pictures.Preload(device.Resources.AllAssets<Sprite>().Where(s => !saved.Contains(s)));
+        pictures.Queue(device.Resources.AllAssets<Sprite>().Where(s => !saved.Contains(s)));
         return new UiRenderer(device, fonts, pictures);
     }
 
@@ -28,13 +42,46 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     /// <summary>The pictures as this renderer shows them; also saves a registered picture as a PNG (<see cref="PictureRasterizer.SavePng(ResourceStore, string, string)"/>).</summary>
     public PictureRasterizer Pictures => pictures;
 
-    public void Draw(Letterbox box)
+    /// <summary>
+    /// Places the tree and makes the pictures this frame shows. Call it between frames: a picture made here switches the
+    /// render target.
+    /// </summary>
+    public ScreenPlan Plan(Letterbox box)
     {
+        var elements = UiTree.Placements(device);
+        foreach (var e in elements)
+            foreach (var component in e.Object.Components)
+            {
+                if (!component.isActiveAndEnabled) continue;
+                try
+                {
+                    if (component is Image { sprite: { } sprite }) pictures.Prepare(sprite);
+                    else if (component is Text text) texts.PreparePictures(text, SizeOf(e.Rect));
+                }
+                catch (Exception ex) { device.Log.Error($"A picture of '{e.Object.Name}' could not be made; it shows empty", ex); }
+            }
+        return new ScreenPlan(elements, box, ScreenSignature.Of(elements, box));
+    }
+
+    /// <summary>Makes up to <paramref name="budget"/> worth of the pictures no frame has shown yet; false once all are made.</summary>
+    public bool PrepareMorePictures(TimeSpan budget)
+    {
+        try { return pictures.PrepareQueued(budget); }
+        catch (Exception e)
+        {
+            device.Log.Error("A picture could not be made ahead; it shows empty", e);
+            return true;
+        }
+    }
+
+    public void Draw(ScreenPlan plan)
+    {
+        var box = plan.Box;
         var toWindow = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
         RectangleF? scissor = null;
-        foreach (var obj in UiTree.DrawOrder(device))
+        foreach (var e in plan.Elements)
         {
-            var clip = ClipFor(obj, box);
+            var clip = ToWindow(e.Clip, box);
             if (clip != scissor)
             {
                 if (scissor != null) Raylib.EndScissorMode();
@@ -43,38 +90,44 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
                 Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(clip.Right) - left, (int)MathF.Ceiling(clip.Bottom) - top);
                 scissor = clip;
             }
-            var world = obj.Rect.LocalToWorld * toWindow;
+            var world = e.World * toWindow;
             float pixelScale = new Vector2(world.M11, world.M12).Length();
-            Rlgl.DrawRenderBatchActive();
+            // rlgl applies a pushed matrix to each vertex as it is added, so elements under different transforms still
+            // share one batch: no flush per element.
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(ToGl(world));
-            try { DrawElement(obj, pixelScale); }
-            catch (Exception e) { device.Log.Error($"Drawing '{obj.Name}' failed", e); }
-            Rlgl.DrawRenderBatchActive();
+            try { DrawElement(e.Object, e.Rect, pixelScale); }
+            catch (Exception ex) { device.Log.Error($"Drawing '{e.Object.Name}' failed", ex); }
             Rlgl.PopMatrix();
         }
         if (scissor != null) Raylib.EndScissorMode();
     }
 
-    private void DrawElement(GameObject obj, float pixelScale)
+    /// <summary>Everything read here is part of <see cref="ScreenSignature"/> too, or a change of it would not be drawn.</summary>
+    private void DrawElement(GameObject obj, RectangleF r, float pixelScale)
     {
-        var r = obj.Rect.LocalRect;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        var tint = obj.GetComponent<Button>() is { targetGraphic: { } target } button && target.gameObject == obj ? button.CurrentTint : Rgba.White;
+        var tint = TintOf(obj);
         foreach (var component in obj.Components)
         {
             if (!component.isActiveAndEnabled) continue;
             switch (component)
             {
-                case Image image: DrawImage(image, rect, image.color.Multiply(tint)); break;
+                case Image image: DrawImage(image, rect, image.color.Multiply(tint), pixelScale); break;
                 case Text text when EditedBy(text) is { } field: DrawEditedText(field, text, rect, pixelScale); break;
                 case Text text: texts.Draw(text, rect, pixelScale); break;
             }
         }
     }
 
-    private static InputField? EditedBy(Text text) =>
+    /// <summary>The tint of the button whose target graphic is on this object.</summary>
+    internal static Rgba TintOf(GameObject obj) =>
+        obj.GetComponent<Button>() is { targetGraphic: { } target } button && target.gameObject == obj ? button.CurrentTint : Rgba.White;
+
+    internal static InputField? EditedBy(Text text) =>
         text.gameObject.Parent?.GetComponent<InputField>() is { } field && field.textComponent == text ? field : null;
+
+    private static Vector2 SizeOf(RectangleF r) => new(r.Width, r.Height);
 
     /// <summary>An input's text with its selection behind and its blinking caret in front.</summary>
     private void DrawEditedText(InputField field, Text text, Rectangle rect, float pixelScale)
@@ -92,17 +145,13 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
 
     private static readonly Color SelectionColor = new(80, 140, 255, 110);
 
-    private void DrawImage(Image image, Rectangle rect, Rgba color)
+    private void DrawImage(Image image, Rectangle rect, Rgba color, float pixelScale)
     {
         if (color.A <= 0.001f) return;
         var tint = color.ToRaylib();
         if (image.sprite == null)
         {
-            if (image.cornerRadius > 0)
-            {
-                float roundness = Math.Clamp(2 * image.cornerRadius / Math.Min(rect.Width, rect.Height), 0, 1);
-                Raylib.DrawRectangleRounded(rect, roundness, 12, tint);
-            }
+            if (image.cornerRadius > 0) RoundedRects.Fill(rect, image.cornerRadius, tint, pixelScale);
             else Raylib.DrawRectangleRec(rect, tint);
             return;
         }
@@ -118,15 +167,6 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         float w = rect.Width, h = rect.Height;
         if (w / h > aspect) w = h * aspect; else h = w / aspect;
         return new Rectangle(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
-    }
-
-    /// <summary>The window rect that the canvas and the clipping ancestors leave visible.</summary>
-    private static RectangleF ClipFor(GameObject obj, Letterbox box)
-    {
-        var clip = ToWindow(obj.Root.Rect.WorldBounds, box);
-        for (var o = obj.Parent; o != null; o = o.Parent)
-            if (o.GetComponent<RectMask>() is { isActiveAndEnabled: true } mask) clip = clip.Intersect(ToWindow(mask.ClipRect, box));
-        return clip;
     }
 
     private static RectangleF ToWindow(RectangleF r, Letterbox box)

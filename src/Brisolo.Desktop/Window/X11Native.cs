@@ -10,6 +10,8 @@ internal static unsafe partial class X11Native
 
     public const int Success = 0;
     public const int GenericEvent = 35;
+    public const int Expose = 12;
+    public const nint ExposureMask = 1 << 15;
     public const nuint XaCardinal = 6;
     public const int XIAllMasterDevices = 1;
     public const int XIButtonPress = 4, XIButtonRelease = 5, XIMotion = 6;
@@ -75,6 +77,7 @@ internal static unsafe partial class X11Native
         out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
     [LibraryImport(X11)] public static partial int XFree(void* data);
     [LibraryImport(X11)] public static partial int XSync(nint display, int discard);
+    [LibraryImport(X11)] public static partial int XSelectInput(nint display, nuint window, nint eventMask);
     [LibraryImport(X11)] public static partial int XPending(nint display);
     [LibraryImport(X11)] public static partial int XNextEvent(nint display, XEvent* e);
     [LibraryImport(X11)] public static partial int XGetEventData(nint display, XGenericEventCookie* cookie);

@@ -11,7 +11,9 @@ namespace Brisolo.Desktop.Window;
 /// (a touchpad tap) are lost there. XInput2 lets this connection select the window's pointer events next to the
 /// library's core selection, but the server then hands each of them to this connection only: the queue therefore carries
 /// all the pointer input the app uses, moves, the left button and the wheel, in the order the server sent them
-/// (the other buttons, which the app does not use, no longer reach the library).
+/// (the other buttons, which the app does not use, no longer reach the library). The same connection also hears when
+/// parts of the window were uncovered and lost their pixels (Expose, which every client may select), so the window
+/// redraws an unchanged screen only then.
 /// </summary>
 internal sealed unsafe class X11PointerQueue : IWindowPointer, IDisposable
 {
@@ -29,6 +31,17 @@ internal sealed unsafe class X11PointerQueue : IWindowPointer, IDisposable
     }
 
     public nuint Window { get; }
+
+    /// <summary>Set when the server reported lost pixels since the flag was last taken (<see cref="TakeExposed"/>).</summary>
+    private bool exposed;
+
+    /// <summary>Whether parts of the window lost their pixels since the last call; read after <see cref="Read"/>.</summary>
+    public bool TakeExposed()
+    {
+        bool was = exposed;
+        exposed = false;
+        return was;
+    }
 
     /// <summary>Connects to $DISPLAY, finds the window this process shows there and takes its pointer events;
     /// null with the reason when any of it is not possible.</summary>
@@ -67,6 +80,7 @@ internal sealed unsafe class X11PointerQueue : IWindowPointer, IDisposable
             XSync(display, 0);
             failedRequests = 0; // windows that vanished during the search do not count against the selection
             SelectPointerEvents(display, window);
+            XSelectInput(display, window, ExposureMask);
             XSync(display, 0);
             if (failedRequests > 0) { reason = $"the X server refused the pointer events of window 0x{window:x}"; return null; }
             reason = "";
@@ -123,6 +137,7 @@ internal sealed unsafe class X11PointerQueue : IWindowPointer, IDisposable
         {
             XNextEvent(display, &raw);
             var cookie = (XGenericEventCookie*)&raw;
+            if (cookie->Type == Expose) exposed = true;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0) continue;
             try
             {

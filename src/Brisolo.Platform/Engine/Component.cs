@@ -13,6 +13,8 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool Started;
+    /// <summary>Whether the type overrides <see cref="Update"/>; set when the component is added.</summary>
+    internal bool HasUpdate;
     internal bool EnabledCallbackDone;
     internal bool Destroyed;
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Brisolo.Platform.Engine;
 
 /// <summary>Calls the lifecycle hooks of a device's components in the engine's order and keeps a failing hook from stopping the frame.</summary>
@@ -20,6 +22,7 @@ internal sealed class Lifecycle(Device device)
     public void ComponentAdded(Component c)
     {
         all.Add(c);
+        c.HasUpdate = HasUpdate(c.GetType());
         if (buildDepth > 0 || !c.gameObject.activeInHierarchy) return;
         Wake(c);
         if (c.enabled) Enable(c);
@@ -45,17 +48,46 @@ internal sealed class Lifecycle(Device device)
     /// <summary>One frame of Start and Update over a snapshot: components added during it begin next frame.</summary>
     public void UpdateAll()
     {
-        foreach (var c in all.ToArray())
+        int count = all.Count;
+        // One array reused frame after frame; a frame run from inside a hook (a test's) takes one of its own.
+        var frame = snapshot.Length >= count ? snapshot : new Component[Math.Max(count, 2 * snapshot.Length)];
+        snapshot = [];
+        all.CopyTo(frame);
+        try
         {
-            if (!c.isActiveAndEnabled || !c.Awoken) continue;
-            if (!c.Started)
+            for (int i = 0; i < count; i++)
             {
-                c.Started = true;
-                Call(c, "Start", c.Start);
-                if (!c.isActiveAndEnabled) continue;
+                var c = frame[i];
+                // Most components have no Update; once started, the frame passes them by.
+                if (c.Started && !c.HasUpdate) continue;
+                if (!c.isActiveAndEnabled || !c.Awoken) continue;
+                if (!c.Started)
+                {
+                    c.Started = true;
+                    Call(c, "Start", c.Start);
+                    if (!c.isActiveAndEnabled) continue;
+                }
+                Call(c, "Update", c.Update);
             }
-            Call(c, "Update", c.Update);
         }
+        finally
+        {
+            Array.Clear(frame, 0, count); // the array must not keep destroyed components alive
+            snapshot = frame;
+        }
+    }
+
+    private Component[] snapshot = [];
+    private readonly Dictionary<Type, bool> hasUpdate = [];
+
+    private bool HasUpdate(Type type)
+    {
+        if (!hasUpdate.TryGetValue(type, out bool has))
+        {
+            var update = type.GetMethod(nameof(Component.Update), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            hasUpdate[type] = has = update?.DeclaringType != typeof(Component);
+        }
+        return has;
     }
 
     public void DestroyTree(GameObject root)

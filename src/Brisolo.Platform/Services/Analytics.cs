@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 
 namespace Brisolo.Platform.Services;
@@ -16,12 +18,31 @@ public sealed class Analytics(string? filePath, Logger log)
         if (filePath == null) return;
         try
         {
-            var line = JsonSerializer.Serialize(new { time = DateTimeOffset.UtcNow, name, values });
-            File.AppendAllText(filePath, line + "\n");
+            File.AppendAllText(filePath, Line(DateTimeOffset.UtcNow, name, values) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Analytics event '{name}' not written: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// <c>{"time":…,"name":…,"values":{…}}</c>, written field by field: serialising by reflection would spend tens of
+    /// milliseconds on the first event, which comes while the first screen is being shown.
+    /// </summary>
+    internal static string Line(DateTimeOffset time, string name, IReadOnlyDictionary<string, string> values)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", time);
+            json.WriteString("name", name);
+            json.WriteStartObject("values");
+            foreach (var (key, value) in values) json.WriteString(key, value);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

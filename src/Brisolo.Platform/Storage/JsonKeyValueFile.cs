@@ -12,6 +12,9 @@ public abstract class JsonKeyValueFile
     private readonly Logger log;
     private readonly JsonObject values;
 
+    /// <summary>One set of options for every save: options made anew each time would build their type caches each time.</summary>
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     protected JsonKeyValueFile(string? path, bool ownerOnly, Logger log)
     {
         this.path = path;
@@ -57,7 +60,7 @@ public abstract class JsonKeyValueFile
     private void Save()
     {
         if (path == null) return;
-        try { AtomicFile.WriteAllText(path, values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), ownerOnly); }
+        try { AtomicFile.WriteAllText(path, values.ToJsonString(Indented), ownerOnly); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Store '{path}' not saved", e);

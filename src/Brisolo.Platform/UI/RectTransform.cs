@@ -20,39 +20,29 @@ public sealed class RectTransform(GameObject owner)
     public Vector2 LocalScale { get; set; } = Vector2.One;
 
     /// <summary>Own size: the anchors' span of the parent plus <see cref="SizeDelta"/>. A root has exactly its size delta.</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            var parent = GameObject.Parent?.Rect;
-            return parent == null ? SizeDelta : (AnchorMax - AnchorMin) * parent.Size + SizeDelta;
-        }
-    }
+    public Vector2 Size => SizeIn(GameObject.Parent?.Rect.Size);
+
+    /// <summary>Own size inside a parent of <paramref name="parentSize"/>; null for a root.</summary>
+    internal Vector2 SizeIn(Vector2? parentSize) => parentSize is { } p ? (AnchorMax - AnchorMin) * p + SizeDelta : SizeDelta;
 
     /// <summary>Own rect in local coordinates: the pivot is the origin.</summary>
-    public RectangleF LocalRect
-    {
-        get
-        {
-            var s = Size;
-            return new RectangleF(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
-        }
-    }
+    public RectangleF LocalRect => RectOfSize(Size);
+
+    internal RectangleF RectOfSize(Vector2 s) => new(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
 
     /// <summary>From own local coordinates to the parent's local coordinates.</summary>
-    public Matrix3x2 LocalToParent
+    public Matrix3x2 LocalToParent => LocalToParentIn(GameObject.Parent?.Rect.LocalRect);
+
+    /// <summary>From own local coordinates to those of a parent whose own rect is <paramref name="parentRect"/>; null for a root.</summary>
+    internal Matrix3x2 LocalToParentIn(RectangleF? parentRect)
     {
-        get
+        var origin = AnchoredPosition;
+        if (parentRect is { } pr)
         {
-            var origin = AnchoredPosition;
-            if (GameObject.Parent?.Rect is { } parent)
-            {
-                var pr = parent.LocalRect;
-                var anchor = Vector2.Lerp(AnchorMin, AnchorMax, Pivot);
-                origin += new Vector2(pr.X + anchor.X * pr.Width, pr.Y + anchor.Y * pr.Height);
-            }
-            return Matrix3x2.CreateScale(LocalScale) * Matrix3x2.CreateRotation(LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(origin);
+            var anchor = Vector2.Lerp(AnchorMin, AnchorMax, Pivot);
+            origin += new Vector2(pr.X + anchor.X * pr.Width, pr.Y + anchor.Y * pr.Height);
         }
+        return Matrix3x2.CreateScale(LocalScale) * Matrix3x2.CreateRotation(LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(origin);
     }
 
     /// <summary>From own local coordinates to the root's coordinates (the canvas' reference pixels).</summary>
@@ -84,21 +74,16 @@ public sealed class RectTransform(GameObject owner)
     }
 
     /// <summary>The axis-aligned box around the own rect in root coordinates (what a clipping mask keeps visible).</summary>
-    public RectangleF WorldBounds
+    public RectangleF WorldBounds => BoundsOf(LocalRect, LocalToWorld);
+
+    /// <summary>The axis-aligned box around <paramref name="r"/> carried by <paramref name="m"/>.</summary>
+    internal static RectangleF BoundsOf(RectangleF r, Matrix3x2 m)
     {
-        get
-        {
-            var r = LocalRect;
-            var m = LocalToWorld;
-            Vector2[] corners =
-            [
-                Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.Right, r.Y), m),
-                Vector2.Transform(new Vector2(r.X, r.Bottom), m), Vector2.Transform(new Vector2(r.Right, r.Bottom), m),
-            ];
-            var min = corners.Aggregate(Vector2.Min);
-            var max = corners.Aggregate(Vector2.Max);
-            return new RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-        }
+        Vector2 a = Vector2.Transform(new Vector2(r.X, r.Y), m), b = Vector2.Transform(new Vector2(r.Right, r.Y), m),
+            c = Vector2.Transform(new Vector2(r.X, r.Bottom), m), d = Vector2.Transform(new Vector2(r.Right, r.Bottom), m);
+        var min = Vector2.Min(Vector2.Min(Vector2.Min(a, b), c), d);
+        var max = Vector2.Max(Vector2.Max(Vector2.Max(a, b), c), d);
+        return new RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     /// <summary>Stretches over the whole parent, inset by the margins.</summary>

@@ -10,20 +10,44 @@ public static class UiTree
     /// Active elements in draw order; an element wholly outside a clipping ancestor's rect, or outside its canvas, is
     /// left out. Every canvas clips: a card hanging over the scene's edge must not reach into the banner strip.
     /// </summary>
-    public static IEnumerable<GameObject> DrawOrder(Device device) =>
-        device.Roots.ToArray()
-            .Where(r => r.activeInHierarchy && r.GetComponent<Canvas>() is { isActiveAndEnabled: true })
-            .OrderBy(r => r.GetComponent<Canvas>()!.sortingOrder)
-            .SelectMany(r => Visible(r, r.Rect.WorldBounds));
+    public static IEnumerable<GameObject> DrawOrder(Device device) => Placements(device).Select(p => p.Object);
 
-    private static IEnumerable<GameObject> Visible(GameObject obj, RectangleF clip)
+    /// <summary>
+    /// The elements of <see cref="DrawOrder"/> with where they are drawn. Placing the tree top down works out each
+    /// parent's size and transform once for all its children, where each element's own properties would climb to the root.
+    /// </summary>
+    public static List<PlacedElement> Placements(Device device)
     {
-        if (!obj.activeInHierarchy || IsConcealing(obj)) yield break;
-        if (clip.Overlaps(obj.Rect.WorldBounds)) yield return obj;
-        if (ActiveMask(obj) is { } mask) clip = clip.Intersect(mask.ClipRect);
-        foreach (var child in obj.Children.ToArray())
-            foreach (var o in Visible(child, clip))
-                yield return o;
+        var placed = new List<PlacedElement>();
+        var canvases = device.Roots.ToArray()
+            .Where(r => r.activeInHierarchy && r.GetComponent<Canvas>() is { isActiveAndEnabled: true })
+            .OrderBy(r => r.GetComponent<Canvas>()!.sortingOrder);
+        foreach (var root in canvases)
+        {
+            var rect = root.Rect;
+            var local = rect.RectOfSize(rect.SizeIn(null));
+            var world = rect.LocalToParentIn(null);
+            Place(root, local, world, RectTransform.BoundsOf(local, world), placed);
+        }
+        return placed;
+    }
+
+    private static void Place(GameObject obj, RectangleF local, Matrix3x2 world, RectangleF clip, List<PlacedElement> placed)
+    {
+        if (IsConcealing(obj)) return;
+        var bounds = RectTransform.BoundsOf(local, world);
+        if (clip.Overlaps(bounds)) placed.Add(new PlacedElement(obj, world, local, bounds, clip));
+        if (ActiveMask(obj) != null) clip = clip.Intersect(bounds);
+        var children = obj.Children;
+        // By index: a condition of a concealed part may change the tree, which must not end the walk.
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.activeSelf || child.IsDestroyed) continue; // below an active parent, as good as activeInHierarchy
+            var rect = child.Rect;
+            var childLocal = rect.RectOfSize(rect.SizeIn(new Vector2(local.Width, local.Height)));
+            Place(child, childLocal, rect.LocalToParentIn(local) * world, clip, placed);
+        }
     }
 
     /// <summary>The topmost active raycast target under the point, or null. Clipping ancestors and the canvas must contain the point too.</summary>
@@ -66,3 +90,9 @@ public static class UiTree
         return null;
     }
 }
+
+/// <summary>
+/// An element as drawn, in its canvas's coordinates: <see cref="World"/> carries its own rect <see cref="Rect"/> there,
+/// <see cref="Bounds"/> is the box around it, and <see cref="Clip"/> what the canvas and the clipping ancestors leave visible.
+/// </summary>
+public readonly record struct PlacedElement(GameObject Object, Matrix3x2 World, RectangleF Rect, RectangleF Bounds, RectangleF Clip);

@@ -43,12 +43,13 @@ public sealed class RichTextEmojiTests(GlWindowFixture window)
 
     private static Color[] Render(UiRenderer renderer, Letterbox box)
     {
+        var plan = renderer.Plan(box); // makes the pictures, which needs the screen's render target
         var target = Raylib.LoadRenderTexture(Width, Height);
         try
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.Black);
-            renderer.Draw(box);
+            renderer.Draw(plan);
             Raylib.EndTextureMode();
             return Read(target.Texture);
         }

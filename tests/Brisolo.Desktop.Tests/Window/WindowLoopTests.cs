@@ -67,10 +67,45 @@ public sealed class WindowLoopTests(WindowLoopCollection.OwnDisplay display)
         Assert.Contains(device.Log.Recent, l => l.Contains("the game keeps it open"));
     }
 
+    [Fact]
+    public void An_unchanged_screen_is_not_drawn_again_while_the_loop_ticks_on_and_a_turning_element_is_drawn_every_frame()
+    {
+        using var device = new Device(new DeviceOptions { Name = "window-test" });
+        var canvas = Ui.Canvas(device, "Canvas").gameObject;
+        Ui.Label(Ui.Panel(canvas, "Pad", new Rgba(0.2f, 0.3f, 0.2f)).gameObject, "Title", "Grüß Gott");
+        var turning = Ui.Panel(canvas, "Spinner", Rgba.White, Placement.Center(new Vector2(80, 80))).gameObject.AddComponent<AnimRotate>();
+        turning.enabled = false;
+        var frames = device.CreateObject("Frames").AddComponent<FrameCounter>();
+        var file = Path.Combine(Directory.CreateTempSubdirectory("brisolo-timings-").FullName, "timings.txt");
+        using (var timings = FrameTimings.TryOpen(file, out var error) ?? throw new InvalidOperationException(error))
+        {
+            RunWindow(device, _ =>
+            {
+                WaitUntil(() => frames.Count > 120);
+                device.MainThread.Post(() =>
+                {
+                    timings.Mark("turning");
+                    turning.enabled = true;
+                });
+                int from = frames.Count;
+                WaitUntil(() => frames.Count > from + 120);
+            }, timings);
+        }
+
+        var lines = File.ReadAllLines(file).Select(l => l.Split(' ')).ToList();
+        int mark = lines.FindIndex(l => l[0] == "mark");
+        bool Drawn(string[] l) => l[0] == "frame" && l[3] != "-1.000";
+        var still = lines.Take(mark).Where(l => l[0] == "frame").Skip(30).ToList(); // the first frames settle and make pictures
+        var moving = lines.Skip(mark + 2).Where(l => l[0] == "frame").ToList();
+        Assert.True(still.Count > 60 && still.Count(Drawn) <= 1, $"{still.Count(Drawn)} of {still.Count} frames of a still screen were drawn");
+        Assert.True(moving.Count > 60 && moving.All(Drawn), $"{moving.Count(Drawn)} of {moving.Count} frames of a turning element were drawn");
+    }
+
     /// <summary>Runs the window loop on this thread while <paramref name="drive"/> works the window from another; the loop ends when the driver is done.</summary>
-    private void RunWindow(Device device, Action<ulong> drive)
+    private void RunWindow(Device device, Action<ulong> drive, FrameTimings? timings = null)
     {
         using var window = GameWindow.TryOpen(device, out var error) ?? throw new InvalidOperationException(error);
+        window.Timings = timings;
         // Raylib keeps its window flags across windows of one process, also the hidden flag of the rendering tests' window.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Exception? failure = null;

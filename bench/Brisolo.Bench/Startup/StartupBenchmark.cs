@@ -1,0 +1,182 @@
+using System.Globalization;
+using Brisolo.Bench.Frames;
+using Brisolo.Game.Accounts;
+using Brisolo.Game.Lobby;
+using Brisolo.Platform.Engine;
+
+namespace Brisolo.Bench.Startup;
+
+/// <summary>
+/// The app against a bare Raylib-cs program (same window size, 60 fps loop clearing and drawing a rectangle), each
+/// started as its own process several times, taking turns: time to the first frame (the app with its picture cache
+/// filled and with an empty data folder), resident memory and CPU use on the unchanged start dashboard, resident memory at
+/// the end of the first round of a game against the computer, and the ticks of that round. Run it under xvfb-run.
+/// </summary>
+public static class StartupBenchmark
+{
+    private static readonly TimeSpan FirstFrameLimit = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan RoundLimit = TimeSpan.FromMinutes(4);
+    private const double HitchMs = 16;
+
+    public static Task<int> RunAsync(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("startup needs a display: run it under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+            return Task.FromResult(2);
+        }
+        int runs = Math.Clamp(BenchWindow.Option(args, "runs", 5), 1, 50);
+        var settle = TimeSpan.FromSeconds(BenchWindow.Option(args, "settle", 3.0));
+        var idle = TimeSpan.FromSeconds(BenchWindow.Option(args, "idle", 5.0));
+        var work = Directory.CreateTempSubdirectory("brisolo-startup-");
+        try
+        {
+            var publish = Path.Combine(PublishedPrograms.RepositoryRoot(), "bench", "Brisolo.Bench", "bin", "startup");
+            var app = BenchWindow.Option<string>(args, "app", "") is { Length: > 0 } a ? a
+                : PublishedPrograms.Publish("src/Brisolo.Desktop/Brisolo.Desktop.csproj", Path.Combine(publish, "app"), "Brisolo.Desktop", Console.Out);
+            var bare = BenchWindow.Option<string>(args, "bare", "") is { Length: > 0 } b ? b
+                : PublishedPrograms.Publish("bench/Brisolo.Bare/Brisolo.Bare.csproj", Path.Combine(publish, "bare"), "Brisolo.Bare", Console.Out);
+            if (app == null || bare == null) return Task.FromResult(1);
+            return Task.FromResult(Run(new Programs(app, bare, work.FullName), runs, settle, idle));
+        }
+        finally { work.Delete(recursive: true); }
+    }
+
+    private sealed record Programs(string App, string Bare, string Work)
+    {
+        public string Warm => Path.Combine(Work, "warm");
+        public string Timings => Path.Combine(Work, "timings.txt");
+        public string NewDataFolder() => Directory.CreateTempSubdirectory("brisolo-startup-cold-").FullName;
+    }
+
+    private sealed class Figures
+    {
+        public readonly List<double> BareFirst = [], BareRss = [], BareCpu = [];
+        public readonly List<double> WarmFirst = [], ColdFirst = [], StartRss = [], StartCpu = [];
+        public readonly List<double> GameRss = [], RoundMaxTick = [], RoundHitches = [], RoundFrames = [], GameDrawMs = [];
+        public readonly List<string> Notes = [];
+    }
+
+    private static int Run(Programs programs, int runs, TimeSpan settle, TimeSpan idle)
+    {
+        Console.WriteLine($"startup: {runs} runs each, taking turns; app {programs.App}, bare {programs.Bare}; settle {settle.TotalSeconds:0.#} s, idle window {idle.TotalSeconds:0.#} s");
+        var figures = new Figures();
+        ReturningGuest(programs.Warm);
+        // Not counted: fills the warm data folder's picture cache and brings both programs' files into the page cache.
+        StartScreen(programs, programs.Warm, settle, TimeSpan.Zero, new Figures());
+        Bare(programs, settle, TimeSpan.Zero, new Figures());
+        for (int run = 1; run <= runs; run++)
+        {
+            Bare(programs, settle, idle, figures);
+            StartScreen(programs, programs.Warm, settle, idle, figures);
+            var cold = programs.NewDataFolder();
+            try { ColdStart(programs, cold, figures); }
+            finally { Directory.Delete(cold, recursive: true); }
+            Game(programs, figures);
+            Console.WriteLine($"run {run}/{runs} done");
+        }
+        Report(figures, Console.Out);
+        return 0;
+    }
+
+    /// <summary>A player who chose a guest name before finds it in the name form, and Enter leads to the start dashboard.</summary>
+    private static void ReturningGuest(string data)
+    {
+        using var device = new Device(new DeviceOptions { Name = "bench", DataFolder = data });
+        device.Preferences.SetString(NetConnect.NicknameKey, "Messgast");
+        device.Preferences.SetInt(AccountCanvas.GuestKey, 1);
+    }
+
+    private static void Bare(Programs programs, TimeSpan settle, TimeSpan idle, Figures figures)
+    {
+        using var bare = WatchedProcess.Start(programs.Bare, [], programs.Timings);
+        if (!bare.WaitFor(() => bare.FirstFrameMs != null, FirstFrameLimit)) throw new InvalidOperationException("the bare program drew no frame");
+        figures.BareFirst.Add(bare.FirstFrameMs!.Value);
+        Thread.Sleep(settle);
+        if (idle > TimeSpan.Zero) figures.BareCpu.Add(bare.CpuShare(idle));
+        figures.BareRss.Add(bare.RssMb());
+    }
+
+    /// <summary>The start screen of a returning guest: the name form, confirmed with Enter, then the start dashboard.</summary>
+    private static void StartScreen(Programs programs, string data, TimeSpan settle, TimeSpan idle, Figures figures)
+    {
+        using var app = StartApp(programs, data, ["--scene", "Start", "--seed", "2"]);
+        if (!app.WaitFor(() => app.FirstFrameMs != null, FirstFrameLimit)) throw new InvalidOperationException("the app drew no frame");
+        figures.WarmFirst.Add(app.FirstFrameMs!.Value);
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        if (!app.PressKey("Return")) figures.Notes.Add("Enter did not reach the app (xdotool missing?): measured on the name form");
+        Thread.Sleep(settle);
+        if (idle > TimeSpan.Zero) figures.StartCpu.Add(app.CpuShare(idle));
+        figures.StartRss.Add(app.RssMb());
+        NoteServer(data, figures);
+    }
+
+    private static void ColdStart(Programs programs, string data, Figures figures)
+    {
+        using var app = StartApp(programs, data, ["--scene", "Start"]);
+        if (!app.WaitFor(() => app.FirstFrameMs != null, FirstFrameLimit)) throw new InvalidOperationException("the app drew no frame");
+        figures.ColdFirst.Add(app.FirstFrameMs!.Value);
+    }
+
+    /// <summary>A game against the computer, a bot tapping for the player, until the points of the first round show.</summary>
+    private static void Game(Programs programs, Figures figures)
+    {
+        using var app = StartApp(programs, programs.Warm, ["--vs-computer", "4", "--autoplay"]);
+        if (!app.WaitFor(() => app.MarkAt("round-over") != null, RoundLimit))
+        {
+            figures.Notes.Add("a game did not finish its first round in time");
+            return;
+        }
+        figures.GameRss.Add(app.RssMb());
+        double end = app.MarkAt("round-over")!.Value;
+        var round = app.Frames().Where(f => f.Scene == "Game" && f.At <= end).ToList();
+        figures.RoundMaxTick.Add(round.Max(f => f.TickMs));
+        figures.RoundHitches.Add(round.Count(f => f.TickMs > HitchMs));
+        figures.RoundFrames.Add(round.Count);
+        figures.GameDrawMs.Add(Median(round.Where(f => f.DrawMs != null).Select(f => f.DrawMs!.Value).ToList()));
+    }
+
+    private static WatchedProcess StartApp(Programs programs, string data, string[] args) =>
+        WatchedProcess.Start(programs.App, args.Concat(["--data", data]), programs.Timings,
+            new Dictionary<string, string> { ["BRISOLO_HouseAds"] = "on" });
+
+    /// <summary>Another program on the embedded server's port would leave this app without its server, and lighter.</summary>
+    private static void NoteServer(string data, Figures figures)
+    {
+        var log = Path.Combine(data, "brisolo.log");
+        if (File.Exists(log) && File.ReadLines(log).Any(l => l.Contains("is in use; joining", StringComparison.Ordinal)))
+            figures.Notes.Add("an app joined a room server that was already running: its memory lacks the embedded server");
+    }
+
+    private static void Report(Figures f, TextWriter output)
+    {
+        output.WriteLine();
+        output.WriteLine($"{"",-34} {"app",12} {"bare",12} {"app/bare",10}  (medians; ratio: median of the runs' ratios)");
+        Row(output, "first frame, picture cache filled", f.WarmFirst, f.BareFirst, "ms");
+        Row(output, "first frame, empty data folder", f.ColdFirst, f.BareFirst, "ms");
+        Row(output, "RSS on the start screen", f.StartRss, f.BareRss, "MB");
+        Row(output, "RSS at the end of the first round", f.GameRss, f.BareRss, "MB");
+        Row(output, "CPU on an unchanged start screen", f.StartCpu.Select(c => c * 100).ToList(), f.BareCpu.Select(c => c * 100).ToList(), "%");
+        if (f.RoundMaxTick.Count > 0)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"first round: longest tick {Median(f.RoundMaxTick):F1} ms (worst run {f.RoundMaxTick.Max():F1} ms), ticks over {HitchMs:0} ms {Median(f.RoundHitches):0} of {Median(f.RoundFrames):0} frames, "
+                + $"drawing a Game frame {Median(f.GameDrawMs):F2} ms"));
+        foreach (var note in f.Notes.Distinct()) output.WriteLine("note: " + note);
+    }
+
+    private static void Row(TextWriter output, string name, List<double> app, List<double> bare, string unit)
+    {
+        if (app.Count == 0) return;
+        var ratios = app.Zip(bare, (a, b) => a / b).ToList();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-34} {Median(app),9:F1} {unit,-2} {Median(bare),9:F1} {unit,-2} {Median(ratios),9:F2}x  [{ratios.Min():F2}–{ratios.Max():F2}]"));
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.Order().ToList();
+        int mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+}
