@@ -35,11 +35,15 @@ public static class DesktopApp
             Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true, Settings = settings.ForDevice(),
         });
         var configured = options.ServerUrl ?? settings.ServerUrl;
-        // The room server starts while the app builds its pictures and opens the window: nothing talks to it before the
-        // first scene is loaded, and each of the two takes a good part of the time to the first frame.
+        // The embedded room server starts beside the window and the first screen, each of which takes a good part of the
+        // time to the first frame. Its address is known before it listens (a copy of the app that runs it already is
+        // joined at the same address); what talks to it before it listens waits for it (Device.ServerReady).
         var embedded = string.IsNullOrWhiteSpace(configured)
             ? Task.Run(() => StartEmbedded(device, Path.Combine(dataFolder, "accounts")))
             : Task.FromResult<EmbeddedServer?>(null);
+        device.Network.DefaultServerUrl = string.IsNullOrWhiteSpace(configured) ? BrisoloServer.DefaultUrl : configured;
+        device.Log.Info($"Room server: {device.Network.DefaultServerUrl}");
+        device.ServerReady = embedded.ContinueWith(_ => { }, TaskScheduler.Default);
         // Then, while the first screen is shown, the wire formatters are built. Fire and forget: one it has not built
         // yet is built by its first message instead.
         _ = embedded.ContinueWith(_ => WireWarmUp.Run(device.Log), TaskScheduler.Default);
@@ -51,13 +55,12 @@ public static class DesktopApp
             device.Shell.Notifier = notifier;
             if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
             using var handOver = LinkHandOver.Listen(dataFolder, device);
-            return RunWindow(device, options, () => embedded.GetAwaiter().GetResult()?.Url ?? configured);
+            return RunWindow(device, options);
         }
         finally { embedded.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
-    /// <summary>Opens the window, then plays on the server <paramref name="serverUrl"/> names once it is there.</summary>
-    private static int RunWindow(Device device, LaunchOptions options, Func<string> serverUrl)
+    private static int RunWindow(Device device, LaunchOptions options)
     {
         using var window = GameWindow.TryOpen(device, out var windowError);
         if (window == null)
@@ -65,9 +68,6 @@ public static class DesktopApp
             Console.Error.WriteLine(windowError);
             return 1;
         }
-        var url = serverUrl();
-        device.Log.Info($"Room server: {url}");
-        device.Network.DefaultServerUrl = url;
 
         var scene = options.Gallery ? BrisoloGame.GalleryScene : options.Scene ?? BrisoloGame.FirstScene;
         if (!device.Scenes.Has(scene))

@@ -122,26 +122,20 @@ public sealed unsafe class FontLibrary : IDisposable
         if (!ReferenceEquals(bold, regular)) bold.Dispose();
     }
 
-    /// <summary>One font file: its bytes, the atlases made from it so far, and the advances of the reference atlas.</summary>
+    /// <summary>One font file: its bytes, the atlases made from it so far, and its advances at the reference size.</summary>
     private sealed class FontFace : IDisposable
     {
         private readonly byte[] data;
         private readonly string fileType;
         private readonly Dictionary<int, Font> atlases = [];
-        private readonly Dictionary<int, float> advances = [];
+        private readonly Dictionary<int, float> advances;
         private readonly float fallbackAdvance;
 
-        private FontFace(byte[] data, string fileType, Font reference)
+        private FontFace(byte[] data, string fileType, Dictionary<int, float> advances)
         {
             this.data = data;
             this.fileType = fileType;
-            atlases[ReferenceSize] = reference;
-            for (int i = 0; i < reference.GlyphCount; i++)
-            {
-                var glyph = reference.Glyphs[i];
-                float advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : reference.Recs[i].Width;
-                advances[glyph.Value] = advance / reference.BaseSize;
-            }
+            this.advances = advances;
             fallbackAdvance = advances.GetValueOrDefault('?', 0.6f);
         }
 
@@ -150,9 +144,34 @@ public sealed unsafe class FontLibrary : IDisposable
             byte[] bytes;
             try { bytes = File.ReadAllBytes(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-            var type = Path.GetExtension(path).ToLowerInvariant();
-            var reference = Rasterise(bytes, type, ReferenceSize);
-            return reference is { } font ? new FontFace(bytes, type, font) : null;
+            var advances = ReadAdvances(bytes);
+            return advances != null ? new FontFace(bytes, Path.GetExtension(path).ToLowerInvariant(), advances) : null;
+        }
+
+        /// <summary>
+        /// Each glyph's advance per unit of size, read from the glyphs at the reference size without packing them into
+        /// an atlas: the layout needs the advances from the start, the reference atlas only for text that large.
+        /// </summary>
+        private static unsafe Dictionary<int, float>? ReadAdvances(byte[] bytes)
+        {
+            var codepoints = GermanCharset.Codepoints;
+            GlyphInfo* glyphs;
+            fixed (byte* file = bytes)
+            fixed (int* wanted = codepoints)
+                glyphs = Raylib.LoadFontData(file, bytes.Length, ReferenceSize, wanted, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            try
+            {
+                var advances = new Dictionary<int, float>(codepoints.Length);
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    var glyph = glyphs[i];
+                    float advance = glyph.AdvanceX > 0 ? glyph.AdvanceX : glyph.Image.Width;
+                    advances[glyph.Value] = advance / ReferenceSize;
+                }
+                return advances;
+            }
+            finally { Raylib.UnloadFontData(glyphs, codepoints.Length); }
         }
 
         public float Advance(int codepoint) => advances.GetValueOrDefault(codepoint, fallbackAdvance);
@@ -161,8 +180,10 @@ public sealed unsafe class FontLibrary : IDisposable
         {
             int size = AtlasSizes.FirstOrDefault(s => s >= pixelSize - 0.01f, AtlasSizes[^1]);
             if (atlases.TryGetValue(size, out var font)) return font;
-            // A size the driver cannot make falls back to the reference atlas rather than failing the frame.
-            font = Rasterise(data, fileType, size) ?? atlases[ReferenceSize];
+            // A size the driver cannot make falls back to the reference size, and that to raylib's own font (without
+            // umlauts), rather than failing the frame.
+            font = Rasterise(data, fileType, size)
+                   ?? (size != ReferenceSize ? Atlas(ReferenceSize) : Raylib.GetFontDefault());
             atlases[size] = font;
             return font;
         }
@@ -190,7 +211,8 @@ public sealed unsafe class FontLibrary : IDisposable
 
         public void Dispose()
         {
-            foreach (var font in atlases.Values.DistinctBy(f => f.Texture.Id)) Raylib.UnloadFont(font);
+            var builtIn = Raylib.GetFontDefault().Texture.Id;
+            foreach (var font in atlases.Values.DistinctBy(f => f.Texture.Id).Where(f => f.Texture.Id != builtIn)) Raylib.UnloadFont(font);
             atlases.Clear();
         }
     }

@@ -52,6 +52,8 @@ public sealed class GameWindow : IDisposable
         // No multisampling: under software rendering 4× multisampling made every drawn frame cost two to three times
         // as much, and the edges it smoothed (rounded panels) are drawn smooth without it (RoundedRects).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Asking fontconfig for the font files needs no window: it runs while the window opens.
+        var fontFiles = Task.Run(() => FontLocator.Locate(FontLocator.FcMatch, File.Exists));
         Raylib.InitWindow(1280, 720, "Brisolo");
         if (!Raylib.IsWindowReady())
         {
@@ -61,7 +63,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game ("back"), not to closing the window
         Raylib.SetTargetFPS(0); // the loop paces itself and sleeps; raylib's limiter would spin through the end of each frame
-        var fonts = FontLibrary.TryLoad(out var fontError);
+        var fonts = FontLibrary.TryLoad(fontFiles.GetAwaiter().GetResult(), out var fontError);
         if (fonts == null)
         {
             Raylib.CloseWindow();

@@ -23,7 +23,8 @@ public interface IChatClientListener
 /// <see cref="Service"/> call that hands over what arrived.</summary>
 /// <param name="clock">Times the connection attempts for <see cref="CanRetry"/>; pass the device's clock. Without one
 /// the client measures real time.</param>
-public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? clock = null) : IDisposable
+/// <param name="serverReady">Awaited before a connection opens (<see cref="Device.ServerReady"/>); none by default.</param>
+public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? clock = null, Func<Task>? serverReady = null) : IDisposable
 {
     private readonly ConcurrentQueue<Action> arrived = new();
     private readonly Stopwatch realTime = Stopwatch.StartNew();
@@ -70,6 +71,7 @@ public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? 
         };
         _ = Task.Run(async () =>
         {
+            if (serverReady != null) await serverReady();
             try
             {
                 await connection.StartAsync();

@@ -41,7 +41,7 @@ public sealed partial class Device : IDisposable
         Preferences = new PreferenceStore(Options.DataFolder is { } d ? Path.Combine(d, "preferences.json") : null, Log);
         Credentials = new CredentialStore(Options.DataFolder is { } c ? Path.Combine(c, "credentials.json") : null, Log);
         Analytics = new Analytics(Options.DataFolder is { } a ? Path.Combine(a, "analytics.jsonl") : null, Log);
-        Web = new WebRequests(MainThread, Log);
+        Web = new WebRequests(MainThread, Log, () => ServerReady);
         Shell = new DeviceShell(Options.Settings, Options.DataFolder is { } f ? Path.Combine(f, "cache") : null, Log);
     }
 

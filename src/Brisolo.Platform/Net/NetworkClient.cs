@@ -92,6 +92,8 @@ public sealed partial class NetworkClient : IDisposable
 
     public void Connect(string nickname, string gameVersion) => Connect(DefaultServerUrl, nickname, gameVersion);
 
+    internal Task ServerReady => device.ServerReady;
+
     public void Connect(string serverUrl, string nickname, string gameVersion)
     {
         if (State != ClientState.Disconnected)

@@ -52,6 +52,7 @@ internal sealed class RoomConnection : IDisposable
     /// <summary>Opens the connection and registers; <paramref name="done"/> gets the answer (or a failure) on a worker thread.</summary>
     public void Start(ConnectRequest request, Action<OperationResult> done) => _ = Task.Run(async () =>
     {
+        await owner.ServerReady;
         try
         {
             await hub.StartAsync(stop.Token);

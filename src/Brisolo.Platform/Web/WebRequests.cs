@@ -27,7 +27,8 @@ public sealed class WebRequest
 }
 
 /// <summary>GET with a query string and POST of an URL-encoded form; timeouts and failures reach the caller as failures.</summary>
-public sealed class WebRequests(MainThreadQueue mainThread, Logger log) : IDisposable
+/// <param name="serverReady">Awaited before each request is sent (<see cref="Device.ServerReady"/>).</param>
+public sealed class WebRequests(MainThreadQueue mainThread, Logger log, Func<Task> serverReady) : IDisposable
 {
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
@@ -50,6 +51,7 @@ public sealed class WebRequests(MainThreadQueue mainThread, Logger log) : IDispo
         var request = new WebRequest();
         _ = Task.Run(async () =>
         {
+            await serverReady();
             try
             {
                 using var response = await send();
