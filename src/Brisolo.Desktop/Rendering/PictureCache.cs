@@ -22,6 +22,7 @@ public sealed class PictureCache
     private readonly string folder;
     private readonly Logger log;
     private bool reportedRead, reportedWrite;
+    private byte[] buffer = [];
 
     public PictureCache(string root, string version, Logger log)
     {
@@ -43,15 +44,27 @@ public sealed class PictureCache
         return $"{Fnv(Encoding.UTF8.GetBytes(text)):x16}";
     }
 
-    /// <summary>The <paramref name="length"/> bytes stored for the picture, or null when there are none that can be trusted.</summary>
+    /// <summary>
+    /// The <paramref name="length"/> bytes stored for the picture, or null when there are none that can be trusted. They
+    /// lie in a buffer the next call reuses: a picture is uploaded before the next is read, and a start that reads all
+    /// of them leaves no garbage of their size behind.
+    /// </summary>
     public ReadOnlyMemory<byte>? Load(string name, int width, int height, int length)
     {
         var path = PathOf(name, width, height);
-        byte[] bytes;
+        ReadOnlyMemory<byte> bytes;
         try
         {
             if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            using var file = File.OpenHandle(path);
+            long size = RandomAccess.GetLength(file);
+            if (size != HeaderSize + length) bytes = ReadOnlyMemory<byte>.Empty; // not this picture's layout: Unpack refuses it
+            else
+            {
+                if (buffer.Length < size) buffer = new byte[size];
+                RandomAccess.Read(file, buffer.AsSpan(0, (int)size), 0);
+                bytes = buffer.AsMemory(0, (int)size);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -97,13 +110,14 @@ public sealed class PictureCache
         }
     }
 
-    private static ReadOnlyMemory<byte>? Unpack(byte[] bytes, int width, int height, int length)
+    private static ReadOnlyMemory<byte>? Unpack(ReadOnlyMemory<byte> file, int width, int height, int length)
     {
-        if (bytes.Length != HeaderSize + length || !bytes.AsSpan(0, 4).SequenceEqual(Magic)) return null;
-        if (BitConverter.ToInt32(bytes, 4) != FormatVersion || BitConverter.ToInt32(bytes, 8) != width || BitConverter.ToInt32(bytes, 12) != height)
+        var bytes = file.Span;
+        if (bytes.Length != HeaderSize + length || !bytes[..4].SequenceEqual(Magic)) return null;
+        if (BitConverter.ToInt32(bytes[4..]) != FormatVersion || BitConverter.ToInt32(bytes[8..]) != width || BitConverter.ToInt32(bytes[12..]) != height)
             return null;
-        if (BitConverter.ToUInt64(bytes, 16) != Fnv(bytes.AsSpan(HeaderSize))) return null;
-        return new ReadOnlyMemory<byte>(bytes, HeaderSize, length);
+        if (BitConverter.ToUInt64(bytes[16..]) != Fnv(bytes[HeaderSize..])) return null;
+        return file.Slice(HeaderSize, length);
     }
 
     /// <summary>
