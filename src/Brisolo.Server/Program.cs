@@ -14,6 +14,7 @@ var options = new BrisoloServerOptions
     Limits = configuration.GetSection("Limits").Get<ServerLimits>() ?? new ServerLimits(),
     Accounts = AccountSettings.From(configuration),
     HandleConsoleSignals = true,
+    WarmUp = ServerWarmUpMode.BeforeStarted,
 };
 
 try

@@ -46,6 +46,10 @@ public sealed class ConnectionLimitTests
         await using var server = await TestServer.StartAsync(new ServerLimits { MaxConnections = 2 });
         using var first = await FromAddress.TcpAsync(server, FromAddress.Loopback(2));
         using var second = await FromAddress.TcpAsync(server, FromAddress.Loopback(3));
+        // Kestrel counts a connection on a pool thread after accepting it: an answered request shows it counted, so
+        // the third cannot overtake the first two.
+        Assert.Equal("ok", await HealthOverAsync(first));
+        Assert.Equal("ok", await HealthOverAsync(second));
 
         using var third = await FromAddress.TcpAsync(server, FromAddress.Loopback(4));
 

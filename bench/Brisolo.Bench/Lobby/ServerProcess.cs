@@ -41,9 +41,9 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     /// <summary>
     /// Starts the child. <paramref name="fileLimit"/> gives it that limit of open files (as a server's machine would),
-    /// whatever the benchmark itself was given.
+    /// whatever the benchmark itself was given; <paramref name="arguments"/> tell a subcommand with several servers which.
     /// </summary>
-    public static async Task<ServerProcess> StartAsync(string subcommand, int? fileLimit = null)
+    public static async Task<ServerProcess> StartAsync(string subcommand, int? fileLimit = null, params string[] arguments)
     {
         var host = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
         var start = new ProcessStartInfo(fileLimit is null ? host : "/bin/sh")
@@ -61,6 +61,8 @@ internal sealed class ServerProcess : IAsyncDisposable
             start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
         start.ArgumentList.Add(subcommand);
         start.ArgumentList.Add(ServeFlag);
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
         start.Environment["DOTNET_gcServer"] = "1";
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
@@ -89,7 +91,13 @@ internal sealed class ServerProcess : IAsyncDisposable
     public static async Task<int> ServeAsync(ServerLimits limits)
     {
         await using var server = await BenchServer.StartAsync(limits);
-        Console.WriteLine(ListeningPrefix + server.Address);
+        return await ServeAsync(server.Address);
+    }
+
+    /// <summary>The child's side for any server it has started at <paramref name="address"/>.</summary>
+    public static async Task<int> ServeAsync(Uri address)
+    {
+        Console.WriteLine(ListeningPrefix + address);
         while (await Console.In.ReadLineAsync() is { } query)
         {
             if (query != MemoryQuery)

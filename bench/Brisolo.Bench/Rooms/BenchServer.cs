@@ -9,7 +9,9 @@ internal static class BenchServer
     public static Task<RunningServer> StartAsync(ServerLimits limits) =>
         BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
-            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), Limits = limits, ConfigureLogging = l => l.ClearProviders() });
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), Limits = limits, ConfigureLogging = l => l.ClearProviders(),
+            WarmUp = ServerWarmUpMode.BeforeStarted,
+        });
 
     /// <summary>
     /// For a load whose thousands of clients all come from the one loopback address: the bounds of one address,

@@ -2,13 +2,17 @@ using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Bench.Rooms;
 
-/// <summary>The baseline: a hub that only relays a call to the rest of a SignalR group.</summary>
+/// <summary>
+/// The baseline: a hub that only relays a call to the rest of a SignalR group, as the room hub's event does (same
+/// request in, same event out, to the same others), and keeps nothing.
+/// </summary>
 internal sealed class RelayHub : Hub<IRoomClient>
 {
     public const string Path = "/relay";
@@ -28,7 +32,7 @@ internal static class RelayServer
         builder.Logging.ClearProviders();
         builder.Services.AddSignalR().AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions);
         var app = builder.Build();
-        app.MapHub<RelayHub>(RelayHub.Path);
+        app.MapHub<RelayHub>(RelayHub.Path, o => o.Transports = HttpTransportType.WebSockets);
         await app.StartAsync();
         return app;
     }

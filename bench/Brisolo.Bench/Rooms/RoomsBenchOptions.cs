@@ -2,10 +2,18 @@ using System.Globalization;
 
 namespace Brisolo.Bench.Rooms;
 
-/// <summary>Size of a run; bounded so a run always ends by itself.</summary>
-internal sealed record RoomsBenchOptions(int Rooms, int Seconds, int CallsPerSecondPerRoom, int WarmupSeconds)
+/// <summary>
+/// Size of a run; bounded so a run always ends by itself. With <c>--capacity</c> the room count steps from
+/// <see cref="Rooms"/> by <see cref="Step"/> up to <see cref="MaxRooms"/> while the room hub holds its p99.
+/// </summary>
+internal sealed record RoomsBenchOptions(
+    int Rooms, int Seconds, int CallsPerSecondPerRoom, int WarmupSeconds, int Runs,
+    int BufferedCalls, int Joins, bool Capacity, int Step, int MaxRooms, double P99LimitMs)
 {
     public const int ClientsPerRoom = 4;
+
+    /// <summary>Client connections a room count may open in the benchmark's process, whose open files are limited.</summary>
+    public const int MostRooms = 4500;
 
     public static RoomsBenchOptions Parse(string[] args)
     {
@@ -17,9 +25,16 @@ internal sealed record RoomsBenchOptions(int Rooms, int Seconds, int CallsPerSec
         }
 
         return new RoomsBenchOptions(
-            Rooms: Value("rooms", 50, 1000),
+            Rooms: Value("rooms", 1000, MostRooms),
             Seconds: Value("seconds", 10, 120),
-            CallsPerSecondPerRoom: Value("rate", 20, 200),
-            WarmupSeconds: Value("warmup", 2, 30));
+            CallsPerSecondPerRoom: Value("rate", 10, 200),
+            WarmupSeconds: Value("warmup", 3, 30),
+            Runs: Value("runs", 5, 20),
+            BufferedCalls: Value("buffered", 500, 4000),
+            Joins: Value("joins", 10, 100),
+            Capacity: args.Contains("--capacity"),
+            Step: Value("step", 500, MostRooms),
+            MaxRooms: Value("max-rooms", MostRooms, MostRooms),
+            P99LimitMs: Value("p99", 25, 1000));
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using Brisolo.Bench.Lobby;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -6,57 +8,119 @@ using Microsoft.AspNetCore.SignalR.Client;
 namespace Brisolo.Bench.Rooms;
 
 /// <summary>
-/// R rooms × 4 clients on loopback, each room sending calls at a steady rate (the seats take turns).
-/// Measures fan-out latency and deliveries per second of the room hub against a plain SignalR relay
-/// with the same clients and the same messages, in the same run.
+/// R rooms × 4 clients on loopback, each room sending calls at a steady rate (the seats take turns), against the room
+/// hub and a plain SignalR relay, each in a server process of its own with server GC, taking turns over several runs.
+/// Per run: fan-out latency, calls lost, duplicated or reordered at any receiver, and the server's CPU time per
+/// delivery. Then the late join: a client joins a room holding the buffered calls, on a fresh server process, and the
+/// time to have them all is taken for the process's first join and the later ones. With --capacity: the largest room
+/// count at which the room hub keeps its p99.
 /// </summary>
 internal static class RoomsBenchmark
 {
+    private const string Name = "rooms";
+    private const string Hub = "hub";
+    private const string Relay = "relay";
+
+    /// <summary>How long receivers get, after the last send, for deliveries still on their way.</summary>
+    private static readonly TimeSpan Drain = TimeSpan.FromSeconds(3);
+
     public static async Task<int> RunAsync(string[] args)
     {
+        if (args.Contains(ServerProcess.ServeFlag))
+            return await ServeAsync(args);
+
         var options = RoomsBenchOptions.Parse(args);
-        Console.WriteLine($"rooms: {options.Rooms} rooms x {RoomsBenchOptions.ClientsPerRoom} clients, " +
-                          $"{options.CallsPerSecondPerRoom} calls/s per room, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured");
+        return options.Capacity ? await CapacityAsync(options) : await CompareAsync(options);
+    }
 
-        await using var relay = await RelayServer.StartAsync();
-        var baseline = await MeasureAsync(new RelayTarget(new Uri(relay.Urls.First())), options);
-        Print(baseline);
-
-        var limits = BenchServer.FromOneAddress(new ServerLimits
+    private static async Task<int> CompareAsync(RoomsBenchOptions options)
+    {
+        Console.WriteLine($"{Name}: {options.Rooms} rooms x {RoomsBenchOptions.ClientsPerRoom} clients, " +
+                          $"{options.CallsPerSecondPerRoom} calls/s per room, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
+                          $"{options.Runs} runs; servers out of process with server GC");
+        var runs = new List<(Run Relay, Run Hub)>();
+        for (var i = 1; i <= options.Runs; i++)
         {
-            CallsPerSecond = options.CallsPerSecondPerRoom * 2,
-            CallBurst = options.CallsPerSecondPerRoom * 4,
-            MaxBufferedEventsPerRoom = options.CallsPerSecondPerRoom * (options.Seconds + options.WarmupSeconds + 5),
-        });
-        await using var server = await BenchServer.StartAsync(limits);
-        var rooms = await MeasureAsync(new BrisoloTarget(server.Address), options);
-        Print(rooms);
+            Console.WriteLine($"run {i}:");
+            var relay = await MeasureAsync(Relay, options.Rooms, options);
+            var hub = await MeasureAsync(Hub, options.Rooms, options);
+            runs.Add((relay, hub));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  room hub / relay: server CPU per delivery {hub.CpuPerDeliveryUs / relay.CpuPerDeliveryUs:F2}x, p99 {hub.Latency.P99Ms / relay.Latency.P99Ms:F2}x"));
+        }
 
+        var ratios = runs.Select(r => r.Hub.CpuPerDeliveryUs / r.Relay.CpuPerDeliveryUs).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ratio room hub / relay: p50 {rooms.Result.P50Ms / baseline.Result.P50Ms:F2}x, p99 {rooms.Result.P99Ms / baseline.Result.P99Ms:F2}x, " +
-            $"deliveries/s {rooms.Result.DeliveriesPerSecond / baseline.Result.DeliveriesPerSecond:F2}x"));
+            $"summary: room hub p99 per run {string.Join(", ", runs.Select(r => r.Hub.Latency.P99Ms.ToString("F1", CultureInfo.InvariantCulture)))} ms " +
+            $"(relay {string.Join(", ", runs.Select(r => r.Relay.Latency.P99Ms.ToString("F1", CultureInfo.InvariantCulture)))} ms); " +
+            $"lost/duplicated/reordered in all: room hub {Sum(runs.Select(r => r.Hub))}, relay {Sum(runs.Select(r => r.Relay))}; " +
+            $"CPU per delivery room hub / relay: median {Median(ratios):F2}x (runs {string.Join(", ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})"));
+
+        await LateJoinAsync(options);
         return 0;
     }
 
-    private static async Task<(string Name, long Sent, LatencyRecorder.Result Result)> MeasureAsync(LoadTarget target, RoomsBenchOptions options)
+    private static async Task<int> CapacityAsync(RoomsBenchOptions options)
     {
+        Console.WriteLine($"{Name} --capacity: room hub from {options.Rooms} rooms in steps of {options.Step} up to {options.MaxRooms}, " +
+                          $"{options.CallsPerSecondPerRoom} calls/s per room, held while p99 <= {options.P99LimitMs} ms with nothing lost, " +
+                          "duplicated, reordered or dropped");
+        int? held = null;
+        for (var rooms = options.Rooms; rooms <= options.MaxRooms; rooms += options.Step)
+        {
+            Run run;
+            try
+            {
+                run = await MeasureAsync(Hub, rooms, options);
+            }
+            catch (Exception e)
+            {
+                Console.WriteLine($"  {rooms} rooms: the run failed: {e.Message}");
+                break;
+            }
+
+            if (run.Latency.P99Ms > options.P99LimitMs || !run.Deliveries.AllDelivered || run.Dropped > 0)
+                break;
+            held = rooms;
+        }
+
+        Console.WriteLine(held is { } most
+            ? $"largest room count held: {most} rooms ({most * RoomsBenchOptions.ClientsPerRoom} clients)"
+            : $"not even {options.Rooms} rooms held");
+        return 0;
+    }
+
+    private static async Task<Run> MeasureAsync(string kind, int roomCount, RoomsBenchOptions options)
+    {
+        await using var server = await ServerProcess.StartAsync(Name, null, kind);
+        LoadTarget target = kind == Hub ? new BrisoloTarget(server.Address) : new RelayTarget(server.Address);
         var recorder = new LatencyRecorder();
+        var ledger = new DeliveryLedger(roomCount);
         var connections = new List<HubConnection>();
+        var dropped = 0;
         try
         {
-            var rooms = await EnterRoomsAsync(target, options, recorder, connections);
-            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.WarmupSeconds + options.Seconds));
-            var sent = new long[rooms.Length];
-            var drivers = rooms.Select((senders, i) => DriveAsync(senders, options.CallsPerSecondPerRoom, i, sent, stop.Token)).ToList();
+            var rooms = await EnterRoomsAsync(target, roomCount, recorder, ledger, connections, () => Interlocked.Increment(ref dropped));
+            using var stop = new CancellationTokenSource();
+            var drivers = rooms.Select((senders, i) => DriveAsync(senders, options.CallsPerSecondPerRoom, i, ledger, stop.Token)).ToList();
 
             await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
+            var cpuBefore = server.CpuTime;
             recorder.Start();
-            var sentBefore = sent.Sum();
+            var window = Stopwatch.StartNew();
             await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
-            var sentDuring = sent.Sum() - sentBefore;
             recorder.Stop();
+            var cpu = server.CpuTime - cpuBefore;
+            var measured = window.Elapsed;
+            await stop.CancelAsync();
             await Task.WhenAll(drivers);
-            return (target.Name, sentDuring, recorder.Summarise(TimeSpan.FromSeconds(options.Seconds)));
+            await Task.Delay(Drain);
+
+            var latency = recorder.Summarise(measured);
+            var run = new Run(target.Name, roomCount, latency, ledger.Count(), Volatile.Read(ref dropped),
+                cpu.TotalMicroseconds / Math.Max(1, latency.Deliveries), cpu / measured);
+            Print(run);
+            return run;
         }
         finally
         {
@@ -64,17 +128,17 @@ internal static class RoomsBenchmark
         }
     }
 
-    private static async Task<Func<RpcRequest, Task>[][]> EnterRoomsAsync(
-        LoadTarget target, RoomsBenchOptions options, LatencyRecorder recorder, List<HubConnection> connections)
+    private static async Task<Func<RpcRequest, Task>[][]> EnterRoomsAsync(LoadTarget target, int roomCount, LatencyRecorder recorder,
+        DeliveryLedger ledger, List<HubConnection> connections, Action dropped)
     {
-        var rooms = new Func<RpcRequest, Task>[options.Rooms][];
+        var rooms = new Func<RpcRequest, Task>[roomCount][];
         using var gate = new SemaphoreSlim(32);
-        await Task.WhenAll(Enumerable.Range(0, options.Rooms).Select(async room =>
+        await Task.WhenAll(Enumerable.Range(0, roomCount).Select(async room =>
         {
             await gate.WaitAsync();
             try
             {
-                rooms[room] = await target.EnterRoomAsync(room, recorder, connections);
+                rooms[room] = await target.EnterRoomAsync(room, recorder, ledger, connections, dropped);
             }
             finally
             {
@@ -85,7 +149,7 @@ internal static class RoomsBenchmark
     }
 
     /// <summary>Sends at a steady rate, seats in turn, offset per room so the rooms do not fire together.</summary>
-    private static async Task DriveAsync(Func<RpcRequest, Task>[] senders, int rate, int room, long[] sent, CancellationToken stop)
+    private static async Task DriveAsync(Func<RpcRequest, Task>[] senders, int rate, int room, DeliveryLedger ledger, CancellationToken stop)
     {
         var interval = TimeSpan.FromSeconds(1.0 / rate);
         try
@@ -94,9 +158,16 @@ internal static class RoomsBenchmark
             using var timer = new PeriodicTimer(interval);
             for (var turn = 0; await timer.WaitForNextTickAsync(stop); turn++)
             {
-                var call = new RpcRequest { ViewId = 1, Method = "RPC_PlaceCard", Args = [LatencyRecorder.Stamp()] };
-                await senders[turn % senders.Length](call);
-                sent[room]++;
+                var seat = turn % senders.Length;
+                var number = ledger.NextNumber(room, seat);
+                try
+                {
+                    await senders[seat](LoadTarget.Call(seat, number));
+                }
+                catch (Exception) when (!stop.IsCancellationRequested)
+                {
+                    ledger.NotSent(room, seat); // its connection is gone: counted as dropped, not as lost
+                }
             }
         }
         catch (OperationCanceledException)
@@ -105,8 +176,100 @@ internal static class RoomsBenchmark
         }
     }
 
-    private static void Print((string Name, long Sent, LatencyRecorder.Result Result) run) =>
+    /// <summary>
+    /// A room whose host sent <see cref="RoomsBenchOptions.BufferedCalls"/> buffered calls; joiners come one after the
+    /// other, each timed from its join request to its last replayed call. Twice on fresh processes: the first warms the
+    /// benchmark's own client code, the second is reported, its process's first join included.
+    /// </summary>
+    private static async Task LateJoinAsync(RoomsBenchOptions options)
+    {
+        Console.WriteLine($"late join: {options.BufferedCalls} buffered calls, {options.Joins} joins on a fresh server process");
+        for (var pass = 0; pass < 2; pass++)
+        {
+            await using var server = await ServerProcess.StartAsync(Name, null, Hub);
+            var joins = await JoinsAsync(new BrisoloTarget(server.Address), options);
+            if (pass == 0)
+                continue;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  first join of the process {joins[0]:F1} ms; later joins median {Median(joins.Skip(1).ToList()):F1} ms, " +
+                $"max {joins.Skip(1).DefaultIfEmpty().Max():F1} ms (all: {string.Join(", ", joins.Select(j => j.ToString("F1", CultureInfo.InvariantCulture)))})"));
+        }
+    }
+
+    private static async Task<List<double>> JoinsAsync(BrisoloTarget target, RoomsBenchOptions options)
+    {
+        await using var host = target.NewConnection();
+        await host.StartAsync();
+        await BrisoloTarget.Expect(host, nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = "bench", Nickname = "host" });
+        await BrisoloTarget.Expect(host, nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "late", MaxPlayers = RoomsBenchOptions.ClientsPerRoom });
+        for (var i = 0; i < options.BufferedCalls; i++)
+            await BrisoloTarget.Expect(host, nameof(IRoomHub.Rpc), LoadTarget.Call(0, i));
+
+        var joins = new List<double>();
+        for (var j = 0; j < options.Joins; j++)
+        {
+            await using var joiner = target.NewConnection();
+            var replayed = 0;
+            var complete = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            joiner.On<RpcEvent>(nameof(IRoomClient.OnRpc), _ =>
+            {
+                if (++replayed == options.BufferedCalls)
+                    complete.TrySetResult();
+            });
+            await joiner.StartAsync();
+            await BrisoloTarget.Expect(joiner, nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = "bench", Nickname = $"joiner-{j}" });
+            var watch = Stopwatch.StartNew();
+            await BrisoloTarget.Expect(joiner, nameof(IRoomHub.JoinRoom), new JoinRoomRequest { Name = "late" });
+            await complete.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            joins.Add(watch.Elapsed.TotalMilliseconds);
+            await BrisoloTarget.Expect(joiner, nameof(IRoomHub.LeaveRoom));
+        }
+
+        return joins;
+    }
+
+    /// <summary>The child's side: the room hub with the bounds of one address lifted, or the relay.</summary>
+    private static async Task<int> ServeAsync(string[] args)
+    {
+        if (args.Contains(Relay))
+        {
+            await using var relay = await RelayServer.StartAsync();
+            return await ServerProcess.ServeAsync(new Uri(relay.Urls.First()));
+        }
+
+        return await ServerProcess.ServeAsync(BenchServer.FromOneAddress(new ServerLimits
+        {
+            MaxConnections = 100_000,
+            CallsPerSecond = 1000,
+            CallBurst = 1000,
+            MaxBufferedEventsPerRoom = 100_000,
+            MaxBufferedBytesPerRoom = 16 * 1024 * 1024,
+            MaxBufferedBytesTotal = 4L * 1024 * 1024 * 1024,
+        }));
+    }
+
+    private static string Sum(IEnumerable<Run> runs)
+    {
+        var all = runs.Select(r => r.Deliveries).ToList();
+        return $"{all.Sum(d => d.Lost)}/{all.Sum(d => d.Duplicated)}/{all.Sum(d => d.Reordered)}";
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+            return double.NaN;
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static void Print(Run run) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{run.Name,-26} sent {run.Sent,7}  delivered {run.Result.Deliveries,8} ({run.Result.DeliveriesPerSecond,9:F0}/s)  " +
-            $"p50 {run.Result.P50Ms,7:F3} ms  p99 {run.Result.P99Ms,7:F3} ms"));
+            $"  {run.Name,-26} {run.Rooms,5} rooms  delivered {run.Latency.Deliveries,8} ({run.Latency.DeliveriesPerSecond,7:F0}/s)  " +
+            $"p50 {run.Latency.P50Ms,6:F2} ms  p99 {run.Latency.P99Ms,6:F2} ms  max {run.Latency.MaxMs,7:F1} ms  " +
+            $"lost {run.Deliveries.Lost} dup {run.Deliveries.Duplicated} reordered {run.Deliveries.Reordered} dropped {run.Dropped}  " +
+            $"server CPU {run.CpuPerDeliveryUs:F2} us/delivery ({100 * run.CpuShare:F0}% of a core)"));
+
+    private sealed record Run(
+        string Name, int Rooms, LatencyRecorder.Result Latency, DeliveryLedger.Counts Deliveries, int Dropped,
+        double CpuPerDeliveryUs, double CpuShare);
 }

@@ -27,6 +27,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             {
                 ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
                 Accounts = new Brisolo.Server.Accounts.AccountSettings { DataFolder = accountFolder },
+                WarmUp = ServerWarmUpMode.Background,
             });
             log.Info($"Embedded room server listening on {running.Address}");
             return new EmbeddedServer(running, running.Address.ToString().TrimEnd('/'));

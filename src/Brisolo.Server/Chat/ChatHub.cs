@@ -16,7 +16,6 @@ internal sealed class ChatHub(
     ClientConnections connections,
     ServerLimits limits,
     RegisteredNames registeredNames,
-    IHubContext<ChatHub, IChatClient> hubContext,
     ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
 {
     /// <summary>Tickets are 32 hexadecimal digits; anything much longer is not one.</summary>
@@ -25,8 +24,7 @@ internal sealed class ChatHub(
     public override Task OnConnectedAsync()
     {
         var connection = connections.Open("Chat", Context);
-        var outbox = new Outbox<IChatClient>(
-            hubContext.Clients.Client(connection.Id), connection, limits.MaxPendingBytesPerConnection, log);
+        var outbox = new Outbox<IChatClient>(HubConnections.WriterOf(Context), connection, limits.MaxPendingBytesPerConnection, log);
         sessions.Add(connection.Id, new ChatSession(connection, outbox));
         return Task.CompletedTask;
     }

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.SignalR;
 namespace Brisolo.Server.Connections;
 
 /// <summary>One hub connection as the server's bounds see it: its address, why the server dropped it, its log lines.</summary>
-internal sealed class ClientConnection(string hub, string id, ClientAddress address, Action abort, LogThrottle refusals)
+internal sealed class ClientConnection(string hub, string id, ClientAddress address, Action abort, LogThrottle refusals, CallBucket calls)
 {
     private string? _dropReason;
 
@@ -15,6 +15,9 @@ internal sealed class ClientConnection(string hub, string id, ClientAddress addr
 
     /// <summary>Refused calls of this connection that make a log line.</summary>
     public LogThrottle Refusals { get; } = refusals;
+
+    /// <summary>The calls this connection may still make now.</summary>
+    public CallBucket Calls { get; } = calls;
 
     /// <summary>Why the server closed the connection; null while open, or when the client closed it.</summary>
     public string? DropReason => Volatile.Read(ref _dropReason);

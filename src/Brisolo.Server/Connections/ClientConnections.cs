@@ -17,7 +17,7 @@ internal sealed class ClientConnections(ClientAddresses addresses, ServerLimits 
         {
             context.Abort();
             http?.Abort();
-        }, new LogThrottle(limits.RefusalLogLinesPerMinute, clock));
+        }, new LogThrottle(limits.RefusalLogLinesPerMinute, clock), new CallBucket(limits, clock));
         connection.AttachTo(context);
         return connection;
     }

@@ -47,6 +47,9 @@ public static class BrisoloServer
             throw;
         }
 
+        var warmUp = app.Services.GetRequiredService<ServerWarmUp>();
+        if (options.WarmUp == ServerWarmUpMode.BeforeStarted) await warmUp.RunAsync();
+        else if (options.WarmUp == ServerWarmUpMode.Background) _ = Task.Run(warmUp.RunAsync, CancellationToken.None);
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
         var address = new Uri(addresses.Addresses.First());
         if (string.IsNullOrWhiteSpace(options.Accounts.PublicUrl) && !address.IsLoopback)
@@ -136,8 +139,10 @@ public static class BrisoloServer
         services.AddSingleton<IRoomStore, InMemoryRoomStore>();
         services.AddSingleton<SessionRegistry<RoomSession>>();
         services.AddSingleton<RoomAnnouncements>();
+        services.AddSingleton<ServerWarmUp>();
         services.AddSingleton<SessionRegistry<ChatSession>>();
         services.AddSingleton<ChatChannels>();
+        services.AddSingleton(typeof(HubLifetimeManager<>), typeof(HubConnections<>)); // before SignalR adds its own
         services.AddSignalR(o =>
             {
                 o.HandshakeTimeout = TimeSpan.FromSeconds(limits.HandshakeSeconds);

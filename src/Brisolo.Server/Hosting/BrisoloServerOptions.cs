@@ -25,4 +25,13 @@ public sealed class BrisoloServerOptions
     /// so those signals stay the app's own and the app stops the server itself.
     /// </summary>
     public bool HandleConsoleSignals { get; init; }
+
+    /// <summary>
+    /// Whether and when the server rehearses its first clients' work (<see cref="ServerWarmUp"/>): the stand-alone
+    /// server before it reports that it listens, an embedding app in the background so that its first screen and its
+    /// first connection do not wait, a test's short-lived server not at all.
+    /// </summary>
+    public ServerWarmUpMode WarmUp { get; init; } = ServerWarmUpMode.None;
 }
+
+public enum ServerWarmUpMode { None, Background, BeforeStarted }

@@ -67,7 +67,7 @@ internal sealed class Lobby(ServerLimits limits)
         {
             if (page.Count > 0 && bytes + size > limits.LobbyPageBytes)
             {
-                yield return Page(page, isFirst, bytes);
+                yield return Page(page, isFirst);
                 (page, bytes, isFirst) = ([], PageOverhead, false);
             }
 
@@ -75,14 +75,11 @@ internal sealed class Lobby(ServerLimits limits)
             bytes += size;
         }
 
-        yield return Page(page, isFirst, bytes);
+        yield return Page(page, isFirst);
     }
 
-    private static Notice<IRoomClient> Page(List<RoomListing> rooms, bool isFirst, int bytes)
-    {
-        var update = new RoomListUpdate { IsFullList = isFirst, Rooms = [.. rooms] };
-        return new Notice<IRoomClient>(bytes, c => c.OnRoomList(update));
-    }
+    private static Notice<IRoomClient> Page(List<RoomListing> rooms, bool isFirst) =>
+        Notice.Of(new RoomListUpdate { IsFullList = isFirst, Rooms = [.. rooms] }, static (IRoomClient c, RoomListUpdate u) => c.OnRoomList(u));
 
     private void Count(ref int counter, int delta)
     {

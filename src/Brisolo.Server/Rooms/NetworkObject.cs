@@ -1,5 +1,6 @@
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Connections;
+using Microsoft.AspNetCore.SignalR;
 
 namespace Brisolo.Server.Rooms;
 
@@ -23,4 +24,6 @@ internal abstract record CachedEvent(int Sender, int ViewId, int Bytes, ClientAd
 
 internal sealed record CachedInstantiate(int Sender, int ViewId, int Bytes, ClientAddress Payer) : CachedEvent(Sender, ViewId, Bytes, Payer);
 
-internal sealed record CachedRpc(RpcEvent Call, int Bytes, ClientAddress Payer) : CachedEvent(Call.Sender, Call.ViewId, Bytes, Payer);
+/// <summary>A buffered call with its message as it was sent: a joiner's replay serialises nothing again.</summary>
+internal sealed record CachedRpc(RpcEvent Call, SerializedHubMessage Message, int Bytes, ClientAddress Payer)
+    : CachedEvent(Call.Sender, Call.ViewId, Bytes, Payer);

@@ -1,6 +1,7 @@
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Connections;
+using Microsoft.AspNetCore.SignalR;
 
 namespace Brisolo.Server.Rooms;
 
@@ -26,7 +27,7 @@ internal sealed partial class Room
             // A call that replaces earlier ones takes only what it adds to them, so it fits even in a full buffer
             // unless it is larger than they were.
             var replaced = request.Buffering == RpcBuffering.LatestPerSender ? _buffer.FindAll(e => IsEarlierLike(e, call)) : [];
-            if (Buffer(new CachedRpc(call, notice.Bytes, session.Address), replaced) is { } full)
+            if (Buffer(new CachedRpc(call, notice.Messages[0], notice.Bytes, session.Address), replaced) is { } full)
                 return full;
 
             ToOthers(actor, notice);
@@ -113,25 +114,14 @@ internal sealed partial class Room
     /// </summary>
     private Notice<IRoomClient> Replay()
     {
-        var events = new List<Func<IRoomClient, Task>>(_buffer.Count);
-        foreach (var cached in _buffer)
+        var messages = new SerializedHubMessage[_buffer.Count];
+        for (var i = 0; i < messages.Length; i++)
         {
-            if (cached is CachedRpc rpc)
-            {
-                var call = rpc.Call;
-                events.Add(c => c.OnRpc(call));
-            }
-            else
-            {
-                var created = _objects[cached.ViewId].ToInfo();
-                events.Add(c => c.OnInstantiate(created));
-            }
+            messages[i] = _buffer[i] is CachedRpc rpc
+                ? rpc.Message
+                : Notify(_objects[_buffer[i].ViewId].ToInfo(), static (c, created) => c.OnInstantiate(created)).Messages[0];
         }
 
-        return new Notice<IRoomClient>((int)_bufferBytes.Used, async client =>
-        {
-            foreach (var replay in events)
-                await replay(client);
-        });
+        return new Notice<IRoomClient>((int)_bufferBytes.Used, messages);
     }
 }

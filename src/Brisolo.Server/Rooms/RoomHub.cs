@@ -15,7 +15,6 @@ internal sealed class RoomHub(
     ServerLimits limits,
     RegisteredNames registeredNames,
     RoomAnnouncements announcements,
-    IHubContext<RoomHub, IRoomClient> hubContext,
     ILogger<RoomHub> log) : Hub<IRoomClient>, IRoomHub
 {
     private static readonly OperationResult NotConnected =
@@ -24,8 +23,7 @@ internal sealed class RoomHub(
     public override Task OnConnectedAsync()
     {
         var connection = connections.Open("Room", Context);
-        var outbox = new Outbox<IRoomClient>(
-            hubContext.Clients.Client(connection.Id), connection, limits.MaxPendingBytesPerConnection, log);
+        var outbox = new Outbox<IRoomClient>(HubConnections.WriterOf(Context), connection, limits.MaxPendingBytesPerConnection, log);
         sessions.Add(connection.Id, new RoomSession(connection, outbox));
         return Task.CompletedTask;
     }

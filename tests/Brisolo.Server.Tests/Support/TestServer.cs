@@ -8,11 +8,12 @@ public static class TestServer
     /// A real server on a free loopback port. Its log lines go to <paramref name="log"/> when given, and are dropped
     /// otherwise to keep test output readable.
     /// </summary>
-    public static Task<RunningServer> StartAsync(ServerLimits? limits = null, LogCapture? log = null) =>
+    public static Task<RunningServer> StartAsync(ServerLimits? limits = null, LogCapture? log = null, ServerWarmUpMode warmUp = ServerWarmUpMode.None) =>
         BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             Limits = limits ?? new ServerLimits(),
+            WarmUp = warmUp,
             ConfigureLogging = l =>
             {
                 l.ClearProviders();
