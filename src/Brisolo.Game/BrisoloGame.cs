@@ -17,6 +17,8 @@ public static class BrisoloGame
         device.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
         device.Scenes.Register(GameScene.Name, GameScene.Build);
         device.Scenes.Register(ScoreSheetScene.Name, ScoreSheetScene.Build);
+        device.Scenes.Register(ReplayScene.Name, ReplayScene.Build);
+        device.Scenes.Register(RecordListScene.Name, RecordListScene.Build);
         GameScene.RegisterTemplates(device);
     }
 }

@@ -3,6 +3,8 @@ using Brisolo.Desktop.Window;
 using Brisolo.Game;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match.Offline;
+using Brisolo.Game.Records;
+using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
 using Brisolo.Server;
@@ -50,6 +52,7 @@ public static class DesktopApp
         try
         {
             BrisoloGame.Install(device);
+            MatchRecordWriter.Attach(device, options.RecordFolder is { } records ? new RecordStore(records, keep: null) : RecordStore.InDataFolder(dataFolder));
             device.Shell.Opener = SystemOpener.Open;
             using var notifier = FreedesktopNotifier.OnSessionBus(device.Log);
             device.Shell.Notifier = notifier;
@@ -77,7 +80,8 @@ public static class DesktopApp
         }
         using var timings = OpenTimings(options.TimingsPath, device);
         window.Timings = timings;
-        device.Scenes.LoadScene(scene);
+        if (options.ReplayFile is { } replay) ReplayScene.Open(device, replay);
+        else device.Scenes.LoadScene(scene);
         if (options.VsComputer is { } seats && VsComputer.Start(device, seats, options.AutoPlay) is { } moments && timings != null)
             moments.Reported += timings.Mark;
         else if (options.Room is { } room) RoomMatch.Start(device, room, options.Seat, options.AutoPlay, options.ShotsFolder);

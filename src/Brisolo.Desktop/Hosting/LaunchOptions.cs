@@ -33,13 +33,18 @@ public sealed record LaunchOptions
     public string? Link { get; init; }
     /// <summary>Where the window writes its first frame's moment and each frame's times (the start-up benchmark reads them).</summary>
     public string? TimingsPath { get; init; }
+    /// <summary>Match records go into this folder (and all are kept) instead of the data folder's last fifty.</summary>
+    public string? RecordFolder { get; init; }
+    /// <summary>Opens the replay of this match record.</summary>
+    public string? ReplayFile { get; init; }
     /// <summary>Registers the program as the desktop's opener of brisolo:// links, then ends.</summary>
     public bool RegisterLinks { get; init; }
 
     public static readonly string Usage =
         "Aufruf: Brisolo.Desktop [--scene NAME] [--seed N] [--server URL] [--screenshot DATEI.png] [--gallery] [--data ORDNER]"
         + " [--vs-computer 2|4] [--autoplay] [--headless --matches N [--workers N] [--no-observer]]"
-        + " [--room NAME --seat N [--shots ORDNER]] [--link EINLADUNG] [--register-links] [--timings DATEI]";
+        + " [--room NAME --seat N [--shots ORDNER]] [--link EINLADUNG] [--register-links] [--timings DATEI]"
+        + " [--record ORDNER] [--replay DATEI.jsonl]";
 
     /// <summary>Parses the arguments; an unknown or incomplete one gives an error text instead.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -71,7 +76,7 @@ public sealed record LaunchOptions
                     if (!int.TryParse(Next(), out var seatNr) || seatNr is < 1 or > 4) return (null, "--seat erwartet eine Zahl von 1 bis 4.");
                     o = o with { Seat = seatNr };
                     break;
-                case "--room" or "--shots" or "--link" or "--timings":
+                case "--room" or "--shots" or "--link" or "--timings" or "--record" or "--replay":
                     var text = Next();
                     if (string.IsNullOrWhiteSpace(text)) return (null, $"{arg} braucht einen Wert.");
                     o = arg switch
@@ -79,6 +84,8 @@ public sealed record LaunchOptions
                         "--room" => o with { Room = text },
                         "--shots" => o with { ShotsFolder = text },
                         "--timings" => o with { TimingsPath = text },
+                        "--record" => o with { RecordFolder = text },
+                        "--replay" => o with { ReplayFile = text },
                         _ => o with { Link = text },
                     };
                     break;

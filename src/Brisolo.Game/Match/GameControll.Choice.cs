@@ -1,5 +1,6 @@
 using System.Collections;
 using Brisolo.Game.Cards;
+using Brisolo.Game.Records;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
 
@@ -126,6 +127,7 @@ public sealed partial class GameControll
     {
         if (cardsController == null) return;
         cardsController.AnnounceNumber(number, cardId);
+        MatchObservers.Tell(this, new Announced(IsSchlag: true, currentNumberPlayerNr, number, cardId));
         if (!is_blindwatten && OwnSeat() is { } own)
         {
             if (own.SeatNumber == currentColorPlayerNr)
@@ -149,6 +151,7 @@ public sealed partial class GameControll
     {
         if (cardsController == null) return;
         cardsController.AnnounceColor(color, cardId);
+        MatchObservers.Tell(this, new Announced(IsSchlag: false, currentColorPlayerNr, color, cardId));
         if (weli_is_trumpf)
         {
             cardsController.SetWeliColor(color);

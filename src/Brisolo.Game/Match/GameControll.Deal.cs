@@ -1,3 +1,4 @@
+using Brisolo.Game.Records;
 using Brisolo.Platform.Net;
 
 namespace Brisolo.Game.Match;
@@ -13,6 +14,7 @@ public sealed partial class GameControll
             Device.Log.Error("InitializeCards: no deck");
             return;
         }
+        MatchObservers.Tell(this, new DeckDealt(Enumerable.Range(0, cardsController.cardsList.Count).Select(p => cardsController.cardsList[p].CardId).ToArray()));
         foreach (var seat in TableSeats())
         {
             var hand = cardsController.GetCards(seat.SeatNumber);
@@ -29,6 +31,7 @@ public sealed partial class GameControll
     [RemoteCall]
     public void RPC_InitializeCards(int playerNr, int cardId0, int cardId1, int cardId2, int cardId3, int cardId4)
     {
+        MatchObservers.Tell(this, new HandDealt(playerNr, [cardId0, cardId1, cardId2, cardId3, cardId4]));
         if (SeatOf(playerNr) is { } seat) seat.InitializeCards(cardId0, cardId1, cardId2, cardId3, cardId4);
         else Device.Log.Warning($"RPC_InitializeCards: no seat {playerNr}");
         SC_MyPlayer = OwnSeat();

@@ -87,6 +87,7 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
             seat.isOfflinePlayer = true;
             seat.myPlayerNr = offlineplayerNr;
             SC_GameControllOffline?.AddOfflinePlayer(seat);
+            Records.MatchObservers.Tell(this, new Records.SeatTakenOver(offlineplayerNr));
             // The new owner's copy of the hand was untappable while another device held the seat.
             if (seat.IsMine)
                 foreach (var card in seat.HandCards())

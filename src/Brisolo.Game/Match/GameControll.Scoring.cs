@@ -1,4 +1,5 @@
 using Brisolo.Game.Cards;
+using Brisolo.Game.Records;
 using Brisolo.Game.TableUI;
 using Brisolo.Platform.Net;
 
@@ -51,6 +52,7 @@ public sealed partial class GameControll
         PointsDashboard?.SetRoundResult(currentGameRound, teamWon, currentPoints, raiseRefused);
         PointsDashboard?.SetTeamsWon(teamWon);
         teamsPoints[teamWon - 1].Add(currentPoints);
+        MatchObservers.Tell(this, new GameRoundScored(teamWon, currentPoints, raiseRefused));
     }
 
     /// <summary>Starts the next game round: roles move on (or stay for a replay), the deck is shuffled and the cut offered.</summary>
@@ -127,6 +129,7 @@ public sealed partial class GameControll
     private void GameOver(int teamWon)
     {
         Device.Log.Info("SPIEL IST FERTIG. Team  " + teamWon + " hat gewonnen");
+        MatchObservers.Tell(this, new MatchWon(teamWon));
         SetGamePaused(true);
         controllerUI?.SetAllTopBarButtonsActive(false);
         PointsDashboard?.SetPointsDashboardActiveInfo(true);
@@ -138,6 +141,7 @@ public sealed partial class GameControll
     public void RPC_IncreaseCurrentPoints()
     {
         currentPoints++;
+        MatchObservers.Tell(this, new RaiseHeld());
         controllerUI?.RefreshCurrentPoints();
         SC_GameControllOffline?.RaiseHeld();
     }
@@ -151,6 +155,7 @@ public sealed partial class GameControll
             Device.Log.Warning($"RPC_NextGameRoundBieten: no team {teamRoundWonNr}");
             return;
         }
+        MatchObservers.Tell(this, new RaiseRefused(teamRoundWonNr));
         if (esGehenDie4 && currentPoints == 3) currentPoints = setting_PointsIfNot4;
         ScoreGameRound(teamRoundWonNr, raiseRefused: true);
         int matchWon = CheckGameOver();
@@ -170,12 +175,14 @@ public sealed partial class GameControll
     {
         SetGamePaused(true);
         esGehenDie4 = true;
+        MatchObservers.Tell(this, new Records.EsGehenDie4());
     }
 
     /// <summary>Message handler: after a seat was taken over the game round is dealt again with the same roles.</summary>
     [RemoteCall]
     public void RPC_PrevGameRound()
     {
+        MatchObservers.Tell(this, new GameRoundVoid());
         Device.Find(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>()?.Set_ButtonCloseActive(true);
         controllerUI?.HideDialogMessage();
         controllerUI?.HideMessageDashboard();

@@ -1,4 +1,5 @@
 using Brisolo.Game.Cards;
+using Brisolo.Game.Records;
 using Brisolo.Game.TableUI;
 using Brisolo.Platform.Net;
 
@@ -21,6 +22,7 @@ public sealed partial class GameControll
         if (cardPlacings == null) return;
         int seatNr = currentPlayerNr;
         var from = SeatOf(seatNr)?.PoseOfCardInHand(cardId);
+        MatchObservers.Tell(this, new CardPlayed(seatNr, cardId));
         cardPlacings.PlaceCard(cardId);
         if (from is { } start && cardPlacings.SlotOfSeat(seatNr) is { enabled: true } slot)
             controllerUI?.SC_TableAnimations?.Fly(slot.sprite, start, CardPose.Of(slot.gameObject), slot);
@@ -63,6 +65,7 @@ public sealed partial class GameControll
     {
         if (cardPlacings == null || cardsController == null) return;
         int winner = cardsController.checkWinner(cardPlacings.placedCards);
+        MatchObservers.Tell(this, new TrickWon(winner));
         var seat = SeatOf(winner);
         string name = seat?.myPlayerName ?? "";
         int team = seat?.myTeamNr ?? SeatRules.TeamOf(winner);

@@ -13,6 +13,7 @@ public sealed partial class Player
     public void RPC_SetQuestionBietenActive(bool active, string playerName)
     {
         if (gameControll is not { } match || match.controllerUI?.SC_DashboardBieten is not { } bieten) return;
+        if (active) Records.MatchObservers.Tell(match, new Records.RaiseAsked(SeatNumber, playerName));
         int raisingTeam = OtherTeamNr;
         if (isOfflinePlayer)
         {

@@ -1,3 +1,4 @@
+using Brisolo.Game.Records;
 using Brisolo.Platform.Net;
 
 namespace Brisolo.Game.Match;
@@ -8,6 +9,7 @@ public sealed partial class Player
     [RemoteCall]
     public void RPC_ShowSwitchDashboard()
     {
+        if (gameControll != null) MatchObservers.Tell(gameControll, new ExchangeAsked(Exchange.Schlagtausch, SeatNumber));
         if (!IsMine || gameControll is not { } match) return;
         if (isOfflinePlayer) match.SC_GameControllOffline?.WaitFor_AskSwitchColorAndNumber(this);
         else match.controllerUI?.SetSwitchDashboardActive(true);
@@ -16,6 +18,7 @@ public sealed partial class Player
     [RemoteCall]
     public void RPC_ShowBetterCardsDashboard()
     {
+        if (gameControll != null) MatchObservers.Tell(gameControll, new ExchangeAsked(Exchange.Schoenere, SeatNumber));
         if (!IsMine || gameControll is not { } match) return;
         if (isOfflinePlayer) match.SC_GameControllOffline?.WaitFor_AskBetterCards(this);
         else match.controllerUI?.SetBettercardsDashboardActive(true);

@@ -10,7 +10,7 @@ namespace Brisolo.Desktop.Hosting.Headless;
 /// One whole match against the computer without a window: a device with the bot for its human plays on the given room
 /// server in virtual time, and a second device watches the same room and must end with the same score.
 /// </summary>
-public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, MatchSettings settings, bool withObserver, bool raiseOften = false)
+public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, MatchSettings settings, bool withObserver, bool raiseOften = false, string? recordFolder = null)
 {
     /// <summary>Virtual time per frame; every wait of the match is a whole number of seconds or a multiple of this.</summary>
     public const double Step = 0.25;
@@ -30,6 +30,7 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
                 player.DontDestroyOnLoad(obj);
                 return obj.AddComponent<MatchRecorder>();
             });
+            if (recordFolder != null) Brisolo.Game.Records.MatchRecordWriter.Attach(player, new(recordFolder, keep: null));
             OfflineMatchStarter.Create(player, settings);
             AutoPlayer.Create(player).raiseOften = raiseOften;
             if (!WaitForNetwork([player], () => IsSetUp(player)))

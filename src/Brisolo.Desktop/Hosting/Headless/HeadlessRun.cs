@@ -48,7 +48,7 @@ public static class HeadlessRun
             var printer = new OrderedPrinter(output, records.Length);
             Parallel.For(0, records.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Workers }, i =>
             {
-                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer, options.RaiseOften).Play();
+                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer, options.RaiseOften, options.RecordFolder).Play();
                 records[i] = record;
                 printer.Done(i, JsonSerializer.Serialize(record, Json));
             });

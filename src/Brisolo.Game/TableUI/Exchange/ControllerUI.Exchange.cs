@@ -114,6 +114,7 @@ public sealed partial class ControllerUI
         if (Device.Network.IsMasterClient) TellAnnouncersOfSwitch(match, myPlayerNr);
         (match.currentColorPlayerNr, match.currentNumberPlayerNr) = (match.currentNumberPlayerNr, match.currentColorPlayerNr);
         match.currentPlayerNr = match.currentNumberPlayerNr;
+        Records.MatchObservers.Tell(match, new Records.ExchangeAccepted(Records.Exchange.Schlagtausch));
         match.UpdateCurrentPlayerScript();
         match.ShowPlayerMyTurn();
         match.ShowPlayerInfoCurrent();
@@ -193,6 +194,7 @@ public sealed partial class ControllerUI
     public void RPC_DoBetterCards()
     {
         if (Match is not { } match || match.Deck is not { } deck) return;
+        Records.MatchObservers.Tell(match, new Records.ExchangeAccepted(Records.Exchange.Schoenere));
         deck.ClearAnnouncements();
         deck.ShuffleCards();
         foreach (var seat in match.TableSeats().Where(s => s.IsMine))

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Brisolo.Game.Records;
+
+/// <summary>One line of a match record; "type" tells which. The README describes every line for other programs.</summary>
+[JsonPolymorphic(TypeDiscriminatorPropertyName = "type")]
+[JsonDerivedType(typeof(MatchLine), "match")]
+[JsonDerivedType(typeof(DealLine), "deal")]
+[JsonDerivedType(typeof(SchlagLine), "schlag")]
+[JsonDerivedType(typeof(FarbeLine), "farbe")]
+[JsonDerivedType(typeof(WithdrawLine), "withdraw")]
+[JsonDerivedType(typeof(ExchangeAskedLine), "exchangeAsked")]
+[JsonDerivedType(typeof(ExchangeAcceptedLine), "exchangeAccepted")]
+[JsonDerivedType(typeof(BietenLine), "bieten")]
+[JsonDerivedType(typeof(HaltenLine), "halten")]
+[JsonDerivedType(typeof(GehenLine), "gehen")]
+[JsonDerivedType(typeof(EsGehenDie4Line), "esGehenDie4")]
+[JsonDerivedType(typeof(CardLine), "card")]
+[JsonDerivedType(typeof(TrickLine), "trick")]
+[JsonDerivedType(typeof(ResultLine), "result")]
+[JsonDerivedType(typeof(VoidLine), "void")]
+[JsonDerivedType(typeof(SeatLine), "seat")]
+[JsonDerivedType(typeof(EndLine), "end")]
+public abstract record RecordLine
+{
+    /// <summary>camelCase names; another program may put "type" anywhere in the object.</summary>
+    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { AllowOutOfOrderMetadataProperties = true };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+}
+
+/// <summary>A line that belongs to one game round.</summary>
+public abstract record RoundLine(int GameRound) : RecordLine;
+
+public sealed record RecordSettings(bool IsBlindWatten, int NumberPlayers, int SettingPointsMax, bool WeliHasGueten,
+    int PointsIfNot4, bool BeiGutenZugeben, bool WeliIsTrumpf, bool CanChooseNothing);
+
+public sealed record RecordSeat(int Seat, string Name, bool Computer);
+
+/// <summary>The first line: what the match was played with.</summary>
+public sealed record MatchLine(int Format, string App, DateTimeOffset Date, int? Seed, RecordSettings Settings, IReadOnlyList<RecordSeat> Seats) : RecordLine
+{
+    public const int CurrentFormat = 1;
+}
+
+/// <summary>A deal, with the roles of the game round. <paramref name="Deck"/> and <paramref name="Cut"/> only from the
+/// device that dealt; a Schönere deals again within the same game round.</summary>
+public sealed record DealLine(int GameRound, int SchlagSeat, int FarbeSeat, int Cutter, string? Cut, IReadOnlyList<string>? Deck,
+    IReadOnlyDictionary<int, IReadOnlyList<string>> Hands) : RoundLine(GameRound);
+
+/// <summary>Number 6..14, or 15 with card "nichts".</summary>
+public sealed record SchlagLine(int GameRound, int Seat, int Number, string Card) : RoundLine(GameRound);
+
+/// <summary>Colour 0..3, or 4 with card "nichts"; the Weli announces its own colour, schell.</summary>
+public sealed record FarbeLine(int GameRound, int Seat, int Color, string ColorName, string Card) : RoundLine(GameRound);
+
+/// <summary>A Blindwatten announcer took back his "schlag" or "farbe".</summary>
+public sealed record WithdrawLine(int GameRound, int Seat, string What) : RoundLine(GameRound);
+
+/// <summary>Kind "schlagtausch" or "schoenere"; an asked exchange without an accepted line was refused.</summary>
+public sealed record ExchangeAskedLine(int GameRound, string Kind, int Seat) : RoundLine(GameRound);
+
+/// <summary>The roles after it: a Schlagtausch swaps the announcers and voids what they announced.</summary>
+public sealed record ExchangeAcceptedLine(int GameRound, string Kind, int SchlagSeat, int FarbeSeat) : RoundLine(GameRound);
+
+/// <summary>A raise by <paramref name="Team"/>: held, the stake becomes <paramref name="Stake"/>.</summary>
+public sealed record BietenLine(int GameRound, int Team, string By, int Stake) : RoundLine(GameRound);
+
+public sealed record HaltenLine(int GameRound, int Stake) : RoundLine(GameRound);
+
+/// <summary>The raise was refused: the raising team scores (see the result line) and the game round ends.</summary>
+public sealed record GehenLine(int GameRound, int Team) : RoundLine(GameRound);
+
+public sealed record EsGehenDie4Line(int GameRound, int Stake) : RoundLine(GameRound);
+
+public sealed record CardLine(int GameRound, int Trick, int Seat, string Card) : RoundLine(GameRound);
+
+public sealed record TrickLine(int GameRound, int Trick, int Winner, int Team) : RoundLine(GameRound);
+
+public sealed record ResultLine(int GameRound, int Team, int Points, bool Refused, int[] Totals) : RoundLine(GameRound);
+
+/// <summary>The game round ends unscored: a seat was taken over and it is dealt again with the same roles.</summary>
+public sealed record VoidLine(int GameRound) : RoundLine(GameRound);
+
+/// <summary>From now on the computer plays the seat.</summary>
+public sealed record SeatLine(int Seat, string Name, bool Computer) : RecordLine;
+
+public sealed record EndLine(int Winner, int[] Totals) : RecordLine;

@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Brisolo.Game.Cards;
+
+namespace Brisolo.Game.Records;
+
+/// <summary>A match record as read back: its first line and the lines after it, in order.</summary>
+public sealed record MatchRecordFile(string Path, MatchLine Header, IReadOnlyList<RecordLine> Lines)
+{
+    /// <summary>The totals the record ends with.</summary>
+    public int[] FinalTotals => Lines.OfType<EndLine>().Select(e => e.Totals).LastOrDefault()
+        ?? Lines.OfType<ResultLine>().Select(r => r.Totals).LastOrDefault() ?? [0, 0];
+
+    public int Winner => Lines.OfType<EndLine>().LastOrDefault()?.Winner ?? -1;
+}
+
+/// <summary>What a player reads when a record cannot be shown.</summary>
+public sealed class RecordException(string message) : Exception(message);
+
+/// <summary>Reads a record file and checks what the replay relies on: the first line, the seats and every card name.</summary>
+public static class RecordReader
+{
+    public static MatchRecordFile Read(string path)
+    {
+        string name = System.IO.Path.GetFileName(path);
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new RecordException($"Die Aufzeichnung „{name}“ wurde nicht gefunden.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordException($"Die Aufzeichnung „{name}“ kann nicht gelesen werden.");
+        }
+        var parsed = new List<RecordLine>(lines.Length);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            if (Parse(lines[i]) is { } line && IsValid(line, parsed.FirstOrDefault() as MatchLine)) parsed.Add(line);
+            // A match that broke off while its last line was written still replays up to there.
+            else if (i == lines.Length - 1 && parsed.Count > 1) break;
+            else if (i == 0) throw new RecordException($"Die Datei „{name}“ ist keine Brisolo-Aufzeichnung.");
+            else throw new RecordException($"Die Aufzeichnung „{name}“ ist in Zeile {i + 1} beschädigt.");
+        }
+        if (parsed.FirstOrDefault() is not MatchLine header) throw new RecordException($"Die Datei „{name}“ ist keine Brisolo-Aufzeichnung.");
+        if (header.Format > MatchLine.CurrentFormat)
+            throw new RecordException($"Die Aufzeichnung „{name}“ stammt aus einer neueren Brisolo-Version.");
+        return new MatchRecordFile(path, header, parsed.Skip(1).ToList());
+    }
+
+    private static RecordLine? Parse(string text)
+    {
+        try { return JsonSerializer.Deserialize<RecordLine>(text, RecordLine.Json); }
+        catch (Exception e) when (e is JsonException or NotSupportedException) { return null; }
+    }
+
+    private static bool IsValid(RecordLine line, MatchLine? header)
+    {
+        if (line is MatchLine first)
+            return header == null && first.Settings is { NumberPlayers: 2 or 4 } && first.Seats is not null;
+        if (header == null) return false;
+        int seats = header.Settings.NumberPlayers;
+        bool Seat(int seat) => seat >= 1 && seat <= seats;
+        bool Card(string? card) => CardNames.IdOf(card) is not null;
+        return line switch
+        {
+            DealLine d => d.Hands is not null && d.Hands.All(h => Seat(h.Key) && h.Value is not null && h.Value.All(Card)),
+            CardLine c => Seat(c.Seat) && CardNames.IdOf(c.Card) is < CardIds.DeckSize,
+            TrickLine t => Seat(t.Winner),
+            SchlagLine s => Seat(s.Seat) && Card(s.Card),
+            FarbeLine f => Seat(f.Seat) && Card(f.Card),
+            ResultLine r => r.Totals is { Length: 2 },
+            EndLine e => e.Totals is { Length: 2 },
+            _ => true,
+        };
+    }
+}

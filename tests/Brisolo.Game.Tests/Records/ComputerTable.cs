@@ -1,0 +1,65 @@
+using Brisolo.Game.Match;
+using Brisolo.Game.Match.Offline;
+using Brisolo.Game.Records;
+using Brisolo.Game.Scenes;
+using Brisolo.Platform.Engine;
+using Brisolo.Server;
+using Microsoft.Extensions.Logging;
+
+namespace Brisolo.Game.Tests.Records;
+
+/// <summary>A match against the computer on a real room server on loopback: one device, a bot tapping for its human
+/// (raising whenever it may, if asked to), and a record writer into a folder of the test's own.</summary>
+internal sealed class ComputerTable : IAsyncDisposable
+{
+    private readonly RunningServer server;
+    public Device Device { get; }
+    public string Folder { get; } = Directory.CreateTempSubdirectory("brisolo-records-").FullName;
+
+    private ComputerTable(RunningServer server, int seed)
+    {
+        this.server = server;
+        Device = new Device(new DeviceOptions { Name = "Spieler", Seed = seed });
+        BrisoloGame.Install(Device);
+        Device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
+        MatchRecordWriter.Attach(Device, new RecordStore(Folder, keep: null));
+    }
+
+    public static async Task<ComputerTable> PlayAsync(MatchSettings settings, int seed, bool raiseOften)
+    {
+        var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+        {
+            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
+            ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
+            Limits = new ServerLimits { CallsPerSecond = 1_000_000, CallBurst = 1_000_000 },
+        });
+        var table = new ComputerTable(server, seed);
+        OfflineMatchStarter.Create(table.Device, settings);
+        AutoPlayer.Create(table.Device).raiseOften = raiseOften;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!(table.Device.Scenes.ActiveScene == GameScene.Name && new GameSceneView(table.Device).IsSetUp))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the match did not start");
+            table.Device.Tick(0.001);
+            Thread.Sleep(1);
+        }
+        // The one device runs every seat, so from here on the match needs no answer from the network.
+        for (double t = 0; table.Match.CheckGameOver() == -1; t += 0.25)
+        {
+            if (t > 6 * 3600) throw new TimeoutException("no winner");
+            table.Device.Tick(0.25);
+        }
+        return table;
+    }
+
+    public GameControll Match => new GameSceneView(Device).Match!;
+
+    public MatchRecordFile Record() => RecordReader.Read(Assert.Single(Directory.GetFiles(Folder)));
+
+    public async ValueTask DisposeAsync()
+    {
+        Device.Dispose();
+        await server.DisposeAsync();
+        Directory.Delete(Folder, recursive: true);
+    }
+}
