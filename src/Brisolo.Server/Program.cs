@@ -2,7 +2,8 @@ using Brisolo.Server;
 using Brisolo.Server.Accounts;
 using Microsoft.Extensions.Configuration;
 
-// Stand-alone server for LAN or internet play: --urls sets the address, "Limits" the bounds, "Account" the account service.
+// Stand-alone server for LAN or internet play: --urls sets the address, "Limits" the bounds, "Account" the account service,
+// "Cluster" (when present) makes it one node of several.
 var configuration = new ConfigurationBuilder()
     .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
     .AddEnvironmentVariables("BRISOLO_")
@@ -15,6 +16,7 @@ var options = new BrisoloServerOptions
     Accounts = AccountSettings.From(configuration),
     HandleConsoleSignals = true,
     WarmUp = ServerWarmUpMode.BeforeStarted,
+    Cluster = configuration.GetSection("Cluster").Exists() ? configuration.GetSection("Cluster").Get<ClusterSettings>() : null,
 };
 
 try

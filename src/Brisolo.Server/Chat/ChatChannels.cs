@@ -11,7 +11,7 @@ namespace Brisolo.Server.Chat;
 /// current members of the room get in, and a subscriber who left the room stops receiving even before it
 /// unsubscribes.
 /// </summary>
-internal sealed class ChatChannels(ChatTickets tickets, ServerLimits limits)
+internal sealed class ChatChannels(ChatTickets tickets, ServerLimits limits) : IChatChannels
 {
     private static readonly OperationResult NotSubscribed =
         OperationResult.Fail(ErrorCode.NotSubscribed, "Not subscribed to that channel.");
@@ -86,5 +86,20 @@ internal sealed class ChatChannels(ChatTickets tickets, ServerLimits limits)
         subscribers.Remove(session);
         if (subscribers.Count == 0)
             _subscribers.Remove(room);
+    }
+
+    ValueTask<OperationResult> IChatChannels.SubscribeAsync(ChatSession session, string channel, string ticket) =>
+        ValueTask.FromResult(Subscribe(session, channel, ticket));
+
+    ValueTask<OperationResult> IChatChannels.UnsubscribeAsync(ChatSession session, string channel) =>
+        ValueTask.FromResult(Unsubscribe(session, channel));
+
+    ValueTask<OperationResult> IChatChannels.PublishAsync(ChatSession session, string channel, string text) =>
+        ValueTask.FromResult(Publish(session, channel, text));
+
+    ValueTask IChatChannels.DisconnectAsync(ChatSession session)
+    {
+        Disconnect(session);
+        return ValueTask.CompletedTask;
     }
 }

@@ -11,7 +11,7 @@ namespace Brisolo.Server.Chat;
 
 /// <summary>The chat hub: finds the caller's session, checks the request, hands it to the channels.</summary>
 internal sealed class ChatHub(
-    ChatChannels channels,
+    IChatChannels channels,
     SessionRegistry<ChatSession> sessions,
     ClientConnections connections,
     ServerLimits limits,
@@ -29,16 +29,14 @@ internal sealed class ChatHub(
         return Task.CompletedTask;
     }
 
-    public override Task OnDisconnectedAsync(Exception? exception)
+    public override async Task OnDisconnectedAsync(Exception? exception)
     {
         if (sessions.TryRemove(Context.ConnectionId, out var session))
         {
-            channels.Disconnect(session);
+            await channels.DisconnectAsync(session);
             session.Outbox.Close();
             connections.Closed(session.Connection, exception);
         }
-
-        return Task.CompletedTask;
     }
 
     public Task<OperationResult> Connect(ChatConnectRequest request)
@@ -53,29 +51,29 @@ internal sealed class ChatHub(
         return Run(nameof(Connect), invalid, requiresConnect: false, s =>
         {
             s.UserId = request!.UserId;
-            return OperationResult.Ok;
+            return ValueTask.FromResult(OperationResult.Ok);
         });
     }
 
     public Task<OperationResult> Subscribe(string channel, string chatTicket) =>
         Run(nameof(Subscribe), Channel(channel) ?? Name(chatTicket, MaxTicketLength, "Chat ticket"), requiresConnect: true,
-            s => channels.Subscribe(s, channel, chatTicket));
+            s => channels.SubscribeAsync(s, channel, chatTicket));
 
     public Task<OperationResult> Unsubscribe(string channel) =>
-        Run(nameof(Unsubscribe), Channel(channel), requiresConnect: true, s => channels.Unsubscribe(s, channel));
+        Run(nameof(Unsubscribe), Channel(channel), requiresConnect: true, s => channels.UnsubscribeAsync(s, channel));
 
     public Task<OperationResult> Publish(string channel, string text) =>
         Run(nameof(Publish), Channel(channel) ?? Message(text, limits.MaxChatMessageLength, "Message"), requiresConnect: true,
-            s => channels.Publish(s, channel, text));
+            s => channels.PublishAsync(s, channel, text));
 
     private OperationResult? Channel(string? channel) => Name(channel, limits.MaxRoomNameLength, "Channel");
 
-    private Task<OperationResult> Run(
-        string operation, OperationResult? invalid, bool requiresConnect, Func<ChatSession, OperationResult> apply)
+    private async Task<OperationResult> Run(
+        string operation, OperationResult? invalid, bool requiresConnect, Func<ChatSession, ValueTask<OperationResult>> apply)
     {
         var result = !sessions.TryGet(Context.ConnectionId, out var session) || (requiresConnect && session.UserId is null)
             ? OperationResult.Fail(ErrorCode.NotConnected, "Call Connect first.")
-            : invalid ?? apply(session);
-        return Task.FromResult(connections.Refused(ClientConnection.Of(Context), operation, result));
+            : invalid ?? await apply(session);
+        return connections.Refused(ClientConnection.Of(Context), operation, result);
     }
 }

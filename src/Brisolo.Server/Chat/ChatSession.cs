@@ -4,11 +4,11 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Chat;
 
 /// <summary>One connection of the chat hub.</summary>
-internal sealed class ChatSession(ClientConnection connection, Outbox<IChatClient> outbox)
+internal sealed class ChatSession(ClientConnection connection, IOutbox<IChatClient> outbox)
 {
     public ClientConnection Connection { get; } = connection;
 
-    public Outbox<IChatClient> Outbox { get; } = outbox;
+    public IOutbox<IChatClient> Outbox { get; } = outbox;
 
     /// <summary>Set by Connect; null until then.</summary>
     public string? UserId { get; set; }

@@ -11,7 +11,7 @@ namespace Brisolo.Server.Connections;
 /// together, in one write. What waits is bounded in bytes, for the connection and for its address: a client too slow
 /// to keep up is disconnected early, instead of holding the memory of its room's traffic.
 /// </summary>
-internal sealed class Outbox<TClient> where TClient : class
+internal sealed class Outbox<TClient> : IOutbox<TClient> where TClient : class
 {
     /// <summary>What a waiting notification costs besides its bytes on the wire: its entry and message objects.</summary>
     private const int Overhead = 64;

@@ -76,6 +76,8 @@ public static class BrisoloServer
 
         AddServices(builder.Services, options.Limits);
         AddAccountServices(builder.Services, options.Accounts);
+        if (options.Cluster is { } cluster)
+            Cluster.ClusterHosting.Add(builder, cluster);
 
         var app = builder.Build();
         // The database opens, and its schema is brought up to date, before the server takes its first request.
@@ -141,7 +143,7 @@ public static class BrisoloServer
         services.AddSingleton<RoomAnnouncements>();
         services.AddSingleton<ServerWarmUp>();
         services.AddSingleton<SessionRegistry<ChatSession>>();
-        services.AddSingleton<ChatChannels>();
+        services.AddSingleton<IChatChannels, ChatChannels>();
         services.AddSingleton(typeof(HubLifetimeManager<>), typeof(HubConnections<>)); // before SignalR adds its own
         services.AddSignalR(o =>
             {

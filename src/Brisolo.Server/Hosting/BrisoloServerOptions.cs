@@ -32,6 +32,12 @@ public sealed class BrisoloServerOptions
     /// first connection do not wait, a test's short-lived server not at all.
     /// </summary>
     public ServerWarmUpMode WarmUp { get; init; } = ServerWarmUpMode.None;
+
+    /// <summary>
+    /// Makes the server one node of several that share rooms, lobby and chat; null (the default) keeps every room
+    /// in this process. The stand-alone server binds it from the section "Cluster".
+    /// </summary>
+    public ClusterSettings? Cluster { get; init; }
 }
 
 public enum ServerWarmUpMode { None, Background, BeforeStarted }

@@ -4,7 +4,7 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>One connection of the room hub.</summary>
-internal sealed class RoomSession(ClientConnection connection, Outbox<IRoomClient> outbox)
+internal sealed class RoomSession(ClientConnection connection, IOutbox<IRoomClient> outbox)
 {
     private volatile Room? _room;
     private volatile bool _wantsRoomAnnouncements = true;
@@ -18,7 +18,7 @@ internal sealed class RoomSession(ClientConnection connection, Outbox<IRoomClien
     /// <summary>The client's address as the server counts it, the account service's rate limits included.</summary>
     public string RemoteAddress => Address.Key;
 
-    public Outbox<IRoomClient> Outbox { get; } = outbox;
+    public IOutbox<IRoomClient> Outbox { get; } = outbox;
 
     /// <summary>Set by Connect; null until then.</summary>
     public string? GameVersion => Space?.GameVersion;

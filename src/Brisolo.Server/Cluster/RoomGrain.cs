@@ -1,0 +1,296 @@
+using Orleans;
+using Orleans.Runtime;
+using System.Net;
+using Brisolo.Protocol;
+using ErrorCode = Brisolo.Protocol.ErrorCode;
+using Brisolo.Protocol.Chat;
+using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Chat;
+using Brisolo.Server.Connections;
+using Brisolo.Server.Rooms;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Logging;
+using Orleans.Placement;
+
+namespace Brisolo.Server.Cluster;
+
+/// <summary>
+/// One room, held by the single server's room store: members from other nodes are sessions here whose outboxes collect
+/// what the room posts. After each operation the collected notifications go out as one batch per node, in the order
+/// the room posted them. The node's per-address bounds (rooms, buffered bytes, password tries) count the rooms it holds.
+/// Its state lives only in memory: when its node goes, the room ends.
+/// </summary>
+[KeepAlive, PreferLocalPlacement]
+internal sealed class RoomGrain(
+    RoomServices services,
+    PasswordGuard passwords,
+    ClusterSettings settings,
+    ILocalSiloDetails silo,
+    TimeProvider clock,
+    ILogger<RoomGrain> log) : Grain, IRoomGrain
+{
+    private static readonly OperationResult NotInRoom = OperationResult.Fail(ErrorCode.NotInRoom, "Not in a room.");
+
+    /// <summary>Numbers this activation's batches apart from those of an earlier activation of the same room.</summary>
+    private readonly Guid _stream = Guid.NewGuid();
+
+    private readonly InMemoryRoomStore _store = new(services, passwords);
+    private readonly ChatChannels _chat = new(services.ChatTickets, services.Limits);
+    private readonly Dictionary<string, Member<RoomSession>> _members = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Member<ChatSession>> _chatters = new(StringComparer.Ordinal);
+    private readonly Dictionary<INodeRelay, List<Outgoing>> _outgoing = [];
+    private readonly Dictionary<INodeRelay, long> _sequences = [];
+    private RoomSession? _lobbyWatch;
+    private string _gameVersion = "";
+    private string _name = "";
+    private RoomReport? _reported;
+    private RoomListing? _listing;
+    private long _reportVersion;
+    private (object Messages, ClientCall[] Calls)? _lastTakenApart;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        var period = ClusterTimes.RoomReportPeriod(settings);
+        this.RegisterGrainTimer(_ => ReportAsync(force: true), period, period);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Only when the node itself stops: whatever it still holds goes back.</summary>
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        foreach (var member in _members.Values)
+        {
+            await _store.DisconnectAsync(member.Session);
+            Release(member);
+        }
+
+        foreach (var chatter in _chatters.Values)
+            Release(chatter);
+        if (_lobbyWatch is not null)
+        {
+            await _store.DisconnectAsync(_lobbyWatch);
+            services.Addresses.Release(_lobbyWatch.Address);
+        }
+    }
+
+    public Task<RoomEntry> Create(RoomMember member, CreateRoomRequest request) =>
+        Enter(member, request.Name, session => _store.CreateRoomAsync(session, request));
+
+    public Task<RoomEntry> Join(RoomMember member, JoinRoomRequest request) =>
+        Enter(member, request.Name, session => _store.JoinRoomAsync(session, request));
+
+    public Task<OperationResult> Leave(string connection) => Operate(async () =>
+    {
+        if (!_members.Remove(connection, out var member))
+            return NotInRoom;
+        var result = await _store.LeaveRoomAsync(member.Session);
+        await _store.DisconnectAsync(member.Session);
+        Release(member);
+        return result;
+    });
+
+    public Task<OperationResult> Apply(string connection, RoomOperation operation) => Operate(() =>
+        _members.TryGetValue(connection, out var member) ? operation.ApplyTo(_store, member.Session) : ValueTask.FromResult(NotInRoom));
+
+    public Task<OperationResult> SubscribeChat(ChatMember member, string channel, string ticket) => Operate(() =>
+    {
+        if (!_chatters.TryGetValue(member.Connection, out var chatter))
+        {
+            var connection = Connection("Chat", member.Connection, member.AddressKey);
+            var outbox = new RelayOutbox<IChatClient>(this, member.Node, member.Connection, ClientHub.Chat);
+            chatter = new Member<ChatSession>(new ChatSession(connection, outbox), connection, member.Node);
+        }
+
+        var result = _chat.Subscribe(chatter.Session, channel, ticket);
+        if (chatter.Session.Subscriptions.Count > 0)
+            _chatters[member.Connection] = chatter;
+        else
+            Release(chatter);
+        return ValueTask.FromResult(result);
+    });
+
+    public Task<OperationResult> UnsubscribeChat(string connection, string channel) => Operate(() =>
+    {
+        if (!_chatters.TryGetValue(connection, out var chatter))
+            return ValueTask.FromResult(OperationResult.Fail(ErrorCode.NotSubscribed, "Not subscribed to that channel."));
+        var result = _chat.Unsubscribe(chatter.Session, channel);
+        if (chatter.Session.Subscriptions.Count == 0 && _chatters.Remove(connection))
+            Release(chatter);
+        return ValueTask.FromResult(result);
+    });
+
+    public Task<OperationResult> PublishChat(string connection, string channel, string text) => Operate(() =>
+        ValueTask.FromResult(_chatters.TryGetValue(connection, out var chatter)
+            ? _chat.Publish(chatter.Session, channel, text)
+            : OperationResult.Fail(ErrorCode.NotSubscribed, "Not subscribed to that channel.")));
+
+    /// <summary>Collects a notification for a member on <paramref name="node"/>; sent when the operation is done.</summary>
+    private void Collect<TClient>(INodeRelay node, string connection, ClientHub hub, Notice<TClient> notice) where TClient : class
+    {
+        if (!_outgoing.TryGetValue(node, out var batch))
+            _outgoing[node] = batch = [];
+        if (batch.Count > 0 && ReferenceEquals(batch[^1].Messages, notice.Messages))
+        {
+            batch[^1].Connections.Add(connection);
+            return;
+        }
+
+        // A notification to all goes to several nodes; its bytes are copied out once.
+        if (_lastTakenApart is not { } last || !ReferenceEquals(last.Messages, notice.Messages))
+            _lastTakenApart = last = (notice.Messages, ClientCalls.Of(notice));
+        batch.Add(new Outgoing(hub, notice.Messages, notice.Bytes, last.Calls, [connection]));
+    }
+
+    private async Task<RoomEntry> Enter(RoomMember member, string roomName, Func<RoomSession, ValueTask<OperationResult>> enter)
+    {
+        var result = await Operate(async () =>
+        {
+            if (_members.ContainsKey(member.Connection))
+                return OperationResult.Fail(ErrorCode.AlreadyInRoom, "Leave the current room first.");
+            await WatchLobbyAsync(member.GameVersion, roomName);
+            var connection = Connection("Room", member.Connection, member.AddressKey);
+            var session = new RoomSession(connection, new RelayOutbox<IRoomClient>(this, member.Node, member.Connection, ClientHub.Room));
+            var joined = new Member<RoomSession>(session, connection, member.Node);
+            await _store.ConnectAsync(session, new ConnectRequest { GameVersion = member.GameVersion, Nickname = member.Nickname });
+            var entered = await enter(session);
+            if (entered.IsOk)
+            {
+                _members[member.Connection] = joined;
+                await BindChatTicketAsync(member);
+                return entered;
+            }
+
+            await _store.DisconnectAsync(session);
+            Release(joined);
+            return entered;
+        });
+        return new RoomEntry(result, silo.SiloAddress);
+    }
+
+    /// <summary>The member's chat ticket, from the snapshot it is about to get, is made findable for its chat.</summary>
+    private async Task BindChatTicketAsync(RoomMember member)
+    {
+        var snapshot = _outgoing[member.Node]
+            .Where(o => o.Connections.Contains(member.Connection))
+            .SelectMany(o => o.Messages)
+            .Select(ClientCalls.SnapshotIn)
+            .First(s => s is not null)!;
+        await GrainFactory.GetGrain<IChatTicketGrain>(snapshot.ChatTicket).Bind(this.GetPrimaryKeyString());
+    }
+
+    /// <summary>Runs one operation, then sends what it posted and tells the lobby what changed.</summary>
+    private async Task<OperationResult> Operate(Func<ValueTask<OperationResult>> operation)
+    {
+        OperationResult result;
+        try
+        {
+            result = await operation();
+        }
+        finally
+        {
+            _lastTakenApart = null;
+            Send();
+        }
+
+        await ReportAsync(force: false);
+        if (_members.Count == 0 && _chatters.Count == 0)
+            DeactivateOnIdle(); // the room has ended, or never began
+        return result;
+    }
+
+    private void Send()
+    {
+        foreach (var (node, batch) in _outgoing)
+        {
+            var sequence = _sequences.GetValueOrDefault(node);
+            var last = !_members.Values.Any(m => m.Node.Equals(node)) && !_chatters.Values.Any(m => m.Node.Equals(node));
+            if (last)
+                _sequences.Remove(node);
+            else
+                _sequences[node] = sequence + 1;
+            var notices = batch.Select(o => new RelayedNotice(o.Hub, o.Bytes, o.Calls, [.. o.Connections])).ToArray();
+            node.Deliver(new RelayBatch(_stream, sequence, notices, last)).Ignore();
+        }
+
+        _outgoing.Clear();
+    }
+
+    /// <summary>
+    /// The room's own lobby of the single server lists this one room: a session in it hears every change of the
+    /// room's listing, which the cluster's lobby then shows.
+    /// </summary>
+    private async ValueTask WatchLobbyAsync(string gameVersion, string roomName)
+    {
+        if (_lobbyWatch is not null)
+            return;
+        (_gameVersion, _name) = (gameVersion, roomName);
+        var connection = Connection("Room", "lobby", "unknown");
+        _lobbyWatch = new RoomSession(connection, new ListingWatch(this));
+        await _store.ConnectAsync(_lobbyWatch, new ConnectRequest { GameVersion = gameVersion, Nickname = "lobby" });
+        await _store.JoinLobbyAsync(_lobbyWatch);
+    }
+
+    private async Task ReportAsync(bool force)
+    {
+        if (_lobbyWatch?.Space is not { } space)
+            return;
+        var exists = space.TryGetRoom(_name, out _);
+        var listing = exists ? _listing : null;
+        if (!force && _reported is { } reported && reported.Exists == exists && ReferenceEquals(reported.Listing, listing))
+            return;
+        _reportVersion = Math.Max(_reportVersion + 1, clock.GetUtcNow().UtcTicks);
+        _reported = new RoomReport(_name, _reportVersion, exists, listing);
+        try
+        {
+            await GrainFactory.GetGrain<ILobbyGrain>(_gameVersion).Report(_reported);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning(e, "Room \"{Room}\" could not report to the lobby; it tries again in {Period}", _name, ClusterTimes.RoomReportPeriod(settings));
+        }
+    }
+
+    private ClientConnection Connection(string hub, string connectionId, string addressKey) =>
+        new(hub, connectionId, services.Addresses.Hold(IpOf(addressKey)), static () => { },
+            // The call rate is checked where the connection is, by its node's hub; this bucket is never drawn from.
+            new LogThrottle(services.Limits.RefusalLogLinesPerMinute, clock), new CallBucket(services.Limits, clock));
+
+    private void Release<TSession>(Member<TSession> member) => services.Addresses.Release(member.Connection.Address);
+
+    /// <summary>The address key back as the address it was made of: the same key again for IPv4 and for a /64 network.</summary>
+    private static IPAddress? IpOf(string addressKey) =>
+        IPAddress.TryParse(addressKey.Split('/')[0], out var ip) ? ip : null;
+
+    private sealed record Member<TSession>(TSession Session, ClientConnection Connection, INodeRelay Node);
+
+    private sealed record Outgoing(ClientHub Hub, IReadOnlyList<SerializedHubMessage> Messages, int Bytes, ClientCall[] Calls, List<string> Connections);
+
+    private sealed class RelayOutbox<TClient>(RoomGrain room, INodeRelay node, string connection, ClientHub hub) : IOutbox<TClient>
+        where TClient : class
+    {
+        public void Post(Notice<TClient> notice) => room.Collect(node, connection, hub, notice);
+
+        public void Close()
+        {
+        }
+    }
+
+    /// <summary>Keeps the latest listing of the room from the room list updates its lobby posts.</summary>
+    private sealed class ListingWatch(RoomGrain room) : IOutbox<IRoomClient>
+    {
+        public void Post(Notice<IRoomClient> notice)
+        {
+            foreach (var message in notice.Messages)
+            {
+                if (ClientCalls.RoomListIn(message) is not { } update)
+                    continue;
+                foreach (var listing in update.Rooms)
+                    room._listing = listing.Removed ? null : listing;
+            }
+        }
+
+        public void Close()
+        {
+        }
+    }
+}
