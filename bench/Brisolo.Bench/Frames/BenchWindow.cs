@@ -52,11 +52,15 @@ public sealed class BenchWindow : IDisposable
         return new BenchWindow(fonts);
     }
 
-    /// <summary>A renderer for the device, released with the window.</summary>
+    /// <summary>
+    /// A renderer for the device, released with the window, with every picture made: the app makes them between its
+    /// first frames, not in the frames that show them, so a measured frame must not make them either.
+    /// </summary>
     public UiRenderer RendererFor(Device device)
     {
         var renderer = UiRenderer.ForWindow(device, fonts);
         renderers.Add(renderer);
+        while (renderer.PrepareMorePictures(TimeSpan.FromSeconds(1))) { }
         return renderer;
     }
 

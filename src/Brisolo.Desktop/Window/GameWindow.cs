@@ -8,7 +8,6 @@ namespace Brisolo.Desktop.Window;
 /// <summary>The native window: 1280×720 to start, resizable, up to 60 frames a second, drawing one device's UI letterboxed.</summary>
 public sealed class GameWindow : IDisposable
 {
-    private static readonly Color BarColor = new(18, 22, 20, 255);
     private readonly Device device;
     private readonly FontLibrary fonts;
     private readonly UiRenderer renderer;
@@ -146,7 +145,6 @@ public sealed class GameWindow : IDisposable
     private void Draw(ScreenPlan plan, string? screenshotPath)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
         renderer.Draw(plan);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         if (pendingCapture != null)

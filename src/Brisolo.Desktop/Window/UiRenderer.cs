@@ -8,8 +8,11 @@ using Image = Brisolo.Platform.UI.Image;
 
 namespace Brisolo.Desktop.Window;
 
-/// <summary>A screen ready to draw: its elements where they go, the letterbox and the signature of how it looks.</summary>
-public sealed record ScreenPlan(IReadOnlyList<PlacedElement> Elements, Letterbox Box, int Signature);
+/// <summary>
+/// A screen ready to draw: its elements where they go, the letterbox and the signature of how it looks, and the element
+/// that fills the scene behind everything else (<see cref="UiRenderer.BackdropOf"/>), if there is one.
+/// </summary>
+public sealed record ScreenPlan(IReadOnlyList<PlacedElement> Elements, Letterbox Box, int Signature, int Backdrop = -1);
 
 /// <summary>
 /// Draws a device's UI tree: each element in its own rect under its world transform, scaled into the letterbox. A frame
@@ -60,7 +63,37 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
                 }
                 catch (Exception ex) { device.Log.Error($"A picture of '{e.Object.Name}' could not be made; it shows empty", ex); }
             }
-        return new ScreenPlan(elements, box, ScreenSignature.Of(elements, box));
+        return new ScreenPlan(elements, box, ScreenSignature.Of(elements, box), BackdropOf(elements));
+    }
+
+    /// <summary>The colour around the scenes: the letterbox bars and the window where nothing is drawn.</summary>
+    public static readonly Color BarColor = new(18, 22, 20, 255);
+
+    /// <summary>
+    /// The index of the first element that shows anything, when it is a plain opaque colour (no picture, no rounding, no
+    /// button tint, not turned) that covers all of its canvas; otherwise -1. The window is cleared with that colour
+    /// instead of filling the scene with it: for a software renderer that fill is a good part of a frame.
+    /// </summary>
+    internal static int BackdropOf(IReadOnlyList<PlacedElement> elements)
+    {
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            Image? plain = null;
+            bool shows = false;
+            foreach (var component in e.Object.Components)
+            {
+                if (!component.isActiveAndEnabled) continue;
+                if (component is Image image) { shows |= image.color.A > 0.001f; plain = image; }
+                else if (component is Text { text.Length: > 0 }) return -1;
+            }
+            if (!shows) continue;
+            bool opaquePlain = plain is { sprite: null, cornerRadius: <= 0 } && plain.color.A >= 0.999f && TintOf(e.Object) == Rgba.White;
+            bool upright = e.World.M12 == 0 && e.World.M21 == 0;
+            bool covers = e.Bounds.X <= e.Clip.X && e.Bounds.Y <= e.Clip.Y && e.Bounds.Right >= e.Clip.Right && e.Bounds.Bottom >= e.Clip.Bottom;
+            return opaquePlain && upright && covers ? i : -1;
+        }
+        return -1;
     }
 
     /// <summary>Makes up to <paramref name="budget"/> worth of the pictures no frame has shown yet; false once all are made.</summary>
@@ -74,13 +107,17 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         }
     }
 
+    /// <summary>Clears the window (with the backdrop's colour where the plan has one) and draws the plan's elements.</summary>
     public void Draw(ScreenPlan plan)
     {
         var box = plan.Box;
+        Clear(plan);
         var toWindow = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
         RectangleF? scissor = null;
-        foreach (var e in plan.Elements)
+        for (int i = 0; i < plan.Elements.Count; i++)
         {
+            if (i == plan.Backdrop) continue;
+            var e = plan.Elements[i];
             var clip = ToWindow(e.Clip, box);
             if (clip != scissor)
             {
@@ -101,6 +138,25 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
             Rlgl.PopMatrix();
         }
         if (scissor != null) Raylib.EndScissorMode();
+    }
+
+    private static void Clear(ScreenPlan plan)
+    {
+        if (plan.Backdrop < 0)
+        {
+            Raylib.ClearBackground(BarColor);
+            return;
+        }
+        var backdrop = plan.Elements[plan.Backdrop];
+        Raylib.ClearBackground(backdrop.Object.GetComponent<Image>()!.color.ToRaylib());
+        // What lies outside the backdrop's canvas keeps the bars' colour.
+        var scene = ToWindow(backdrop.Clip, plan.Box);
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        int left = (int)MathF.Floor(scene.X), top = (int)MathF.Floor(scene.Y), right = (int)MathF.Ceiling(scene.Right), bottom = (int)MathF.Ceiling(scene.Bottom);
+        if (top > 0) Raylib.DrawRectangle(0, 0, width, top, BarColor);
+        if (bottom < height) Raylib.DrawRectangle(0, bottom, width, height - bottom, BarColor);
+        if (left > 0) Raylib.DrawRectangle(0, top, left, bottom - top, BarColor);
+        if (right < width) Raylib.DrawRectangle(right, top, width - right, bottom - top, BarColor);
     }
 
     /// <summary>Everything read here is part of <see cref="ScreenSignature"/> too, or a change of it would not be drawn.</summary>
