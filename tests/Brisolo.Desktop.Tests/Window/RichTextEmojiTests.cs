@@ -48,8 +48,7 @@ public sealed class RichTextEmojiTests(GlWindowFixture window)
         try
         {
             Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Color.Black);
-            renderer.Draw(plan);
+            renderer.Draw(plan); // clears to the bars' colour: the canvas has no backdrop of its own
             Raylib.EndTextureMode();
             return Read(target.Texture);
         }
@@ -65,7 +64,8 @@ public sealed class RichTextEmojiTests(GlWindowFixture window)
         return new Rectangle(min.X + 1, min.Y + 1, max.X - min.X - 2, max.Y - min.Y - 2);
     }
 
-    private static float Inked(Color[] pixels, Rectangle r) => Share(pixels, r, c => c.R + c.G + c.B > 0);
+    private static float Inked(Color[] pixels, Rectangle r) =>
+        Share(pixels, r, c => c.R != UiRenderer.BarColor.R || c.G != UiRenderer.BarColor.G || c.B != UiRenderer.BarColor.B);
 
     private static float Share(Color[] pixels, Rectangle r, Func<Color, bool> test)
     {
