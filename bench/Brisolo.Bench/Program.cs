@@ -4,6 +4,7 @@ using Brisolo.Bench.Gallery;
 using Brisolo.Bench.Game;
 using Brisolo.Bench.Lobby;
 using Brisolo.Bench.Rooms;
+using Brisolo.Bench.Simulation;
 using Brisolo.Bench.Startup;
 
 // Each benchmark is a subcommand: dotnet run -c Release --project bench/Brisolo.Bench -- <name> [options]
@@ -19,6 +20,7 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
     ["gallery"] = GalleryFrameBenchmark.RunAsync,
     ["game"] = GameFrameBenchmark.RunAsync,
     ["startup"] = StartupBenchmark.RunAsync,
+    ["simulation"] = SimulationBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -6,6 +6,7 @@ using Brisolo.Game.Cards;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
+using Brisolo.Rules;
 using Brisolo.Server;
 using Microsoft.Extensions.Logging;
 

@@ -22,6 +22,7 @@ public static class DesktopApp
             Console.Error.WriteLine(error);
             return 2;
         }
+        if (options is { Headless: true, Engine: true }) return EngineRun.Run(options, Console.Out);
         if (options.Headless) return HeadlessRun.Run(options, Console.Out);
         if (options.RegisterLinks) return RegisterLinks();
 

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public bool AutoPlay { get; init; }
     /// <summary>Whole matches without a window, in virtual time.</summary>
     public bool Headless { get; init; }
+    /// <summary>Headless: whole matches on the rules alone, without devices, server or scenes.</summary>
+    public bool Engine { get; init; }
     public int Matches { get; init; } = 1;
     /// <summary>Headless matches played at the same time; each has devices of its own.</summary>
     public int Workers { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
@@ -42,7 +44,7 @@ public sealed record LaunchOptions
 
     public static readonly string Usage =
         "Aufruf: Brisolo.Desktop [--scene NAME] [--seed N] [--server URL] [--screenshot DATEI.png] [--gallery] [--data ORDNER]"
-        + " [--vs-computer 2|4] [--autoplay] [--headless --matches N [--workers N] [--no-observer]]"
+        + " [--vs-computer 2|4] [--autoplay] [--headless [--engine] --matches N [--workers N] [--no-observer]]"
         + " [--room NAME --seat N [--shots ORDNER]] [--link EINLADUNG] [--register-links] [--timings DATEI]"
         + " [--record ORDNER] [--replay DATEI.jsonl]";
 
@@ -59,6 +61,7 @@ public sealed record LaunchOptions
                 case "--gallery": o = o with { Gallery = true }; break;
                 case "--autoplay": o = o with { AutoPlay = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--engine": o = o with { Engine = true }; break;
                 case "--no-observer": o = o with { Observer = false }; break;
                 case "--raise-often": o = o with { RaiseOften = true }; break;
                 case "--register-links": o = o with { RegisterLinks = true }; break;
@@ -122,6 +125,7 @@ public sealed record LaunchOptions
         }
         if (o.Headless && (o.VsComputer == null || !o.AutoPlay))
             return (null, "--headless spielt nur gegen den Computer mit --vs-computer 2|4 und --autoplay.");
+        if (o.Engine && !o.Headless) return (null, "--engine gibt es nur mit --headless.");
         return (o, null);
     }
 }

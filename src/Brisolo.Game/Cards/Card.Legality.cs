@@ -22,21 +22,15 @@ public sealed partial class Card
 
     private bool IsPlayable(GameControll match, CardsController deck, Player seat, CardPlacings table)
     {
-        bool myTurn = match.currentPlayerNr == seat.myPlayerNr;
-        if (table.placedCards.Count == 0 && myTurn) return true;
-        // Out of turn a card stays tappable only while the announcers still choose by tapping their cards.
-        if (!myTurn || match.gamePaused) return !deck.HasAnnouncements;
-        if ((PlayerHasRechten() || PlayerHasGuetn()) && !PlayerHasBadTrumpf()) return true;
-        if (!seat.PlayerCardsHasCurrentColor() || seat.isBlind) return true;
-
-        var roles = deck.CurrentRoles;
-        if (!match.setting_BeiGutenZugeben && roles.LooksLikeGuter(deck.cardFirstColor, deck.cardFirstNumber)) return true;
-        bool weliLedAsSchlag = deck.cardFirstColor == CardIds.WeliColor && deck.cardFirstNumber == CardIds.WeliNumber
-            && roles.Schlag == CardIds.WeliNumber;
-        bool trumpDemanded = roles.IsTrumpf(deck.cardFirstColor) || weliLedAsSchlag;
-        if (!trumpDemanded) return true;
-        return roles.IsTrumpf(cardColor)
-            || (roles.IsSchlag(cardNumber) && !table.PlacedCardsHasGueten() && !table.PlacedCardsHasRechten());
+        var hand = seat.RemainingCards();
+        Span<KnownCard> remaining = stackalloc KnownCard[hand.Count];
+        for (int i = 0; i < hand.Count; i++) remaining[i] = hand[i].Known;
+        var trick = table.placedCards.OrderBy(e => e.Key).Select(e => deck.GetCard(e.Value.CardId)).OfType<MappedDictionaryValue>().ToList();
+        Span<KnownCard> played = stackalloc KnownCard[trick.Count];
+        for (int i = 0; i < trick.Count; i++) played[i] = trick[i].Known;
+        var moment = new PlayMoment(match.currentPlayerNr == seat.myPlayerNr, match.gamePaused, deck.HasAnnouncements,
+            deck.CurrentRoles, deck.cardFirstColor, deck.cardFirstNumber, seat.isBlind, match.setting_BeiGutenZugeben);
+        return PlayRules.IsPlayable(Known, remaining, played, moment);
     }
 
     /// <summary>A playable card reacts to taps and is drawn plain white; any other keeps its colour at 0.7 opacity.</summary>
@@ -56,17 +50,6 @@ public sealed partial class Card
 
     /// <summary>A card still in this seat's hand is the Guter.</summary>
     public bool PlayerHasGuetn() => cardsController?.GetGueteFromCards(RemainingHand()) != null;
-
-    /// <summary>The seat still holds a trump that is neither the Rechter nor the Guter.</summary>
-    private bool PlayerHasBadTrumpf()
-    {
-        if (cardsController == null) return false;
-        var trumps = cardsController.GetTrumpfFromCards(RemainingHand());
-        int ordinary = trumps.Count;
-        if (cardsController.GetRechteFromCards(trumps) != null) ordinary--;
-        if (cardsController.GetGueteFromCards(trumps) != null) ordinary--;
-        return ordinary > 0;
-    }
 
     private List<Card> RemainingHand() => SC_Player?.RemainingCards() ?? [];
 }

@@ -50,6 +50,9 @@ public sealed partial class Card : Component
         cardsController = controller?.GetComponent<CardsController>();
     }
 
+    /// <summary>The card in this slot as the rules see it.</summary>
+    public KnownCard Known => new(cardId, cardColor, cardNumber);
+
     /// <summary>Puts the dealt card into this slot, with the colour and number of its deck record.</summary>
     public void SetCard(int cardId)
     {

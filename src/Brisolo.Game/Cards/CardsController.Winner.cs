@@ -11,39 +11,19 @@ public sealed partial class CardsController
     /// </summary>
     public int checkWinner(IReadOnlyDictionary<int, MappedDictionaryCardPlacings> placedCards)
     {
-        var played = PlayedInOrder(placedCards);
-        var roles = CurrentRoles;
-        var winner =
-            played.LastOrDefault(p => roles.IsGuter(p.Card.Color, p.Card.Number))
-            ?? played.LastOrDefault(p => roles.IsRechter(p.Card.Color, p.Card.Number))
-            ?? played.FirstOrDefault(p => roles.IsSchlag(p.Card.Number))
-            ?? Highest(played, cardCurrColor)
-            ?? Highest(played, cardFirstColor);
-        if (winner == null) return CardIds.None;
-        if (FindHandCard(winner.Placing) is { } handCard) lastWinnerCard = handCard;
-        return winner.Placing.PlayerNr;
-    }
-
-    private sealed record PlayedCard(MappedDictionaryCardPlacings Placing, MappedDictionaryValue Card);
-
-    private List<PlayedCard> PlayedInOrder(IReadOnlyDictionary<int, MappedDictionaryCardPlacings> placedCards)
-    {
-        var played = new List<PlayedCard>(placedCards.Count);
+        var placings = new List<MappedDictionaryCardPlacings>(placedCards.Count);
         foreach (var (_, placing) in placedCards.OrderBy(e => e.Key))
         {
-            if (GetCard(placing.CardId) is { } card) played.Add(new PlayedCard(placing, card));
+            if (GetCard(placing.CardId) is not null) placings.Add(placing);
             else Device.Log.Warning($"checkWinner: {placing} is no card of the deck and is left out");
         }
-        return played;
-    }
-
-    /// <summary>The highest card of that colour; numbers are unique within a colour, so there is no tie.</summary>
-    private static PlayedCard? Highest(List<PlayedCard> played, int color)
-    {
-        PlayedCard? best = null;
-        foreach (var p in played)
-            if (p.Card.Color == color && (best == null || p.Card.Number > best.Card.Number)) best = p;
-        return best;
+        Span<KnownCard> played = stackalloc KnownCard[placings.Count];
+        for (int i = 0; i < placings.Count; i++) played[i] = GetCard(placings[i].CardId)!.Known;
+        int index = TrickRules.Winner(played, CurrentRoles, cardFirstColor);
+        if (index == CardIds.None) return CardIds.None;
+        var winner = placings[index];
+        if (FindHandCard(winner) is { } handCard) lastWinnerCard = handCard;
+        return winner.PlayerNr;
     }
 
     /// <summary>Hand cards carry their dealt ids only on the device that owns the seat, so elsewhere nothing matches.</summary>

@@ -26,8 +26,6 @@ public sealed partial class CardsController : Component
         [11] = "Unter", [12] = "Ober", [13] = "König", [14] = "Ass", [15] = "Nichts",
     }.ToFrozenDictionary();
 
-    private const int nrCardsInHand = 5;
-
     public int cardCurrNumber = CardIds.None;
     public int cardCurrColor = CardIds.None;
     public int cardFirstColor = CardIds.None;
@@ -51,7 +49,7 @@ public sealed partial class CardsController : Component
         colorsSprites = Device.Resources.LoadAll<Sprite>(GameResources.ColorSymbols).ToList();
         if (cardsSprites.Count != CardPicturesCount || colorsSprites.Count != ColorSymbolsCount)
             Device.Log.Warning($"Deck pictures incomplete: {cardsSprites.Count} of {CardPicturesCount} cards, {colorsSprites.Count} of {ColorSymbolsCount} colours");
-        cardsList = Enumerable.Range(0, CardIds.DeckSize).ToDictionary(id => id, CardIds.NewRecord);
+        cardsList = Enumerable.Range(0, CardIds.DeckSize).ToDictionary(id => id, MappedDictionaryValue.New);
         ShuffleCards();
     }
 
@@ -60,17 +58,15 @@ public sealed partial class CardsController : Component
         if (MatchController == null) Device.Log.Warning("CardsController has no GameControll beside it; the Weli has no Guter");
     }
 
-    /// <summary>
-    /// One pass over the deck, exchanging each position with a position drawn from the whole deck. This is not a
-    /// shrinking-range shuffle on purpose: the order it produces, bias included, is what players of this game know.
-    /// </summary>
+    /// <summary>Shuffles the deck in place by the rules' shuffle (<see cref="DeckOrder.Shuffle(Span{byte}, RandomRange)"/>).</summary>
     public void ShuffleCards()
     {
-        for (int i = 0; i < cardsList.Count; i++)
-        {
-            int j = Device.Random.Range(0, cardsList.Count);
-            (cardsList[i], cardsList[j]) = (cardsList[j], cardsList[i]);
-        }
+        // The rules shuffle positions; the records follow the positions they were drawn to.
+        Span<byte> positions = stackalloc byte[cardsList.Count];
+        for (int i = 0; i < positions.Length; i++) positions[i] = (byte)i;
+        DeckOrder.Shuffle(positions, Device.Random.Range);
+        var before = Enumerable.Range(0, positions.Length).Select(i => cardsList[i]).ToArray();
+        for (int i = 0; i < positions.Length; i++) cardsList[i] = before[positions[i]];
     }
 
     /// <summary>The deck record of that card id, or null for an id that is no card (the "Nichts" id 34, or −1).</summary>
@@ -86,13 +82,13 @@ public sealed partial class CardsController : Component
     public Dictionary<int, MappedDictionaryValue> GetCards(int playerNr)
     {
         var hand = new Dictionary<int, MappedDictionaryValue>();
-        int first = (playerNr - 1) * nrCardsInHand;
-        if (playerNr < 1 || first + nrCardsInHand > cardsList.Count)
+        int first = DeckOrder.FirstPositionOf(playerNr);
+        if (!DeckOrder.HasHandFor(playerNr))
         {
             Device.Log.Error($"GetCards: no hand for seat {playerNr}");
             return hand;
         }
-        for (int slot = 0; slot < nrCardsInHand; slot++) hand[slot] = cardsList[first + slot];
+        for (int slot = 0; slot < CardIds.HandSize; slot++) hand[slot] = cardsList[first + slot];
         return hand;
     }
 

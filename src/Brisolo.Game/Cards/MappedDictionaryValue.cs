@@ -7,5 +7,11 @@ public sealed class MappedDictionaryValue(int color, int number, int cardId)
     public int Number { get; set; } = number;
     public int CardId { get; set; } = cardId;
 
+    /// <summary>The card as the rules see it.</summary>
+    public KnownCard Known => new(CardId, Color, Number);
+
+    /// <summary>The card with that id as it lies in a fresh deck.</summary>
+    public static MappedDictionaryValue New(int cardId) => new(CardIds.ColorOf(cardId), CardIds.NumberOf(cardId), cardId);
+
     public override string ToString() => $"card {CardId} (colour {Color}, number {Number})";
 }

@@ -18,10 +18,7 @@ public sealed partial class GameControll
     /// <summary>Team number (1 or 2) that has three tricks in this game round, or −1.</summary>
     private int checkGameRoundOver()
     {
-        int won = CardIds.None;
-        for (int team = 0; team < 2; team++)
-            if (teamsRoundsWon[team] >= TricksToWin) won = team + 1;
-        return won;
+        return ScoreRules.GameRoundWinner(teamsRoundsWon[0], teamsRoundsWon[1]);
     }
 
     /// <summary>Closing an overlay may let play go on: not into a finished trick, and not once the match is decided.</summary>
@@ -30,10 +27,7 @@ public sealed partial class GameControll
     /// <summary>Team number whose total reached the target points, the later team when both did; −1 while none has.</summary>
     public int CheckGameOver()
     {
-        int won = CardIds.None;
-        for (int team = 0; team < 2; team++)
-            if (teamsPoints[team].Sum() >= maxPoints) won = team + 1;
-        return won;
+        return ScoreRules.MatchWinner(TeamTotal(1), TeamTotal(2), maxPoints);
     }
 
     /// <summary>The match total of a team (1 or 2).</summary>
@@ -156,7 +150,7 @@ public sealed partial class GameControll
             return;
         }
         MatchObservers.Tell(this, new RaiseRefused(teamRoundWonNr));
-        if (esGehenDie4 && currentPoints == 3) currentPoints = setting_PointsIfNot4;
+        currentPoints = ScoreRules.RefusalPoints(currentPoints, esGehenDie4, setting_PointsIfNot4);
         ScoreGameRound(teamRoundWonNr, raiseRefused: true);
         int matchWon = CheckGameOver();
         // The round's result waits behind the refused-raise dialog and comes forward when the dialog is closed.

@@ -73,6 +73,12 @@ public sealed partial class GameControll
         currentLastCardPlayerNr = roles.Cutter;
     }
 
+    /// <summary>The Schlag announcer, the colour announcer and the cutter of this game round.</summary>
+    public Roles CurrentRoles => new(currentNumberPlayerNr, currentColorPlayerNr, currentLastCardPlayerNr);
+
+    /// <summary>The two announcers swap roles; the cutter stays.</summary>
+    public void SwitchAnnouncerRoles() => SetRoles(CurrentRoles.Switched);
+
     private void initTeams()
     {
         if (playerNr is 2 or 4) teamsNr = 2;

@@ -76,9 +76,9 @@ public sealed partial class GameControll : Component, IRemoteCallSenders
     private bool IsSwitchChoose;
 
     /// <summary>Points at stake at the start of every game round.</summary>
-    public const int StartPoints = 2;
+    public const int StartPoints = ScoreRules.StartPoints;
     /// <summary>Tricks that win a game round.</summary>
-    public const int TricksToWin = 3;
+    public const int TricksToWin = ScoreRules.TricksToWin;
 
     /// <summary>The match controller's network identity, through which its messages go to everyone.</summary>
     private NetworkView? view => GetComponent<NetworkView>();

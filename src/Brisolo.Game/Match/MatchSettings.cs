@@ -40,6 +40,10 @@ public sealed record MatchSettings
         };
     }
 
+    /// <summary>The settings as the rules take them.</summary>
+    public MatchRules ToRules() => new(IsBlindWatten, NumberPlayers, SettingPointsMax, WeliHasGueten, PointsIfNot4,
+        BeiGutenZugeben, WeliIsTrumpf, CanChooseNothing);
+
     /// <summary>The room properties that create a room with these settings.</summary>
     public Dictionary<string, object> ToRoomProperties() => new()
     {

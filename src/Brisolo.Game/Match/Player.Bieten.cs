@@ -102,7 +102,7 @@ public sealed partial class Player
     }
 
     /// <summary>The stake while the struck team is asked to hold four.</summary>
-    public const int EsGehenDie4Stake = 3;
+    public const int EsGehenDie4Stake = ScoreRules.EsGehenDie4Stake;
 
     private int OtherTeamNr => myTeamNr == 1 ? 2 : 1;
 

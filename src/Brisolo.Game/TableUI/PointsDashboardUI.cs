@@ -16,10 +16,6 @@ public sealed partial class PointsDashboardUI : Component
     public const string EntryTemplate = "Prefabs/PointsDashboard/Point";
     public const string AvatarUnlockCounterKey = "AVATAR_UNLOCK_COUNTER";
     public const float GameWonSeconds = 10f;
-    /// <summary>A struck team may not raise: it is this close to the target.</summary>
-    public const int GestrichenMargin = 2;
-    /// <summary>Four go when the totals differ by this much and a team is struck.</summary>
-    public const int EsGehenDie4Lead = 4;
 
     public Text? Txt_Title;
     public Text? Txt_WonCounter;
@@ -160,10 +156,10 @@ public sealed partial class PointsDashboardUI : Component
     }
 
     public bool CheckGestrichenTeam(int teamnr) =>
-        gameControll != null && (teamnr == 1 ? TotalTeam1 : TotalTeam2) >= gameControll.maxPoints - GestrichenMargin;
+        gameControll != null && ScoreRules.IsGestrichen(teamnr == 1 ? TotalTeam1 : TotalTeam2, gameControll.maxPoints);
 
     public bool CheckEsGehenDie4() =>
-        Math.Abs(TotalTeam2 - TotalTeam1) >= EsGehenDie4Lead && (CheckGestrichenTeam(1) || CheckGestrichenTeam(2));
+        gameControll != null && ScoreRules.EsGehenDie4(TotalTeam1, TotalTeam2, gameControll.maxPoints);
 
     public void SetRoundResult(int gameRound, int teamNr, int points, bool raiseRefused)
     {

@@ -94,7 +94,7 @@ public sealed class TableMenu : Component
         GO_Confirm?.SetActive(true);
     }
 
-    private bool IsMatchRunning => Match is { } match && match.CheckGameOver() == Cards.CardIds.None;
+    private bool IsMatchRunning => Match is { } match && match.CheckGameOver() == CardIds.None;
 
     private void Leave()
     {

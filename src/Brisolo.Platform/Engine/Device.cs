@@ -142,9 +142,43 @@ public sealed partial class Device : IDisposable
         return ActiveObjects().FirstOrDefault(o => o.Name == name);
     }
 
-    public GameObject? FindWithTag(string tag) => ActiveObjects().FirstOrDefault(o => o.Tag == tag);
+    /// <summary>The first active object with that tag, in tree order.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        if (tag == GameObject.Untagged) return ActiveObjects().FirstOrDefault(o => o.Tag == tag);
+        GameObject? first = null;
+        foreach (var obj in ActiveTagged(tag))
+            if (first == null || TreeOrder.Compare(obj, first) < 0) first = obj;
+        return first;
+    }
 
-    public GameObject[] FindGameObjectsWithTag(string tag) => ActiveObjects().Where(o => o.Tag == tag).ToArray();
+    /// <summary>Every active object with that tag, in tree order.</summary>
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        if (tag == GameObject.Untagged) return ActiveObjects().Where(o => o.Tag == tag).ToArray();
+        var found = ActiveTagged(tag).ToArray();
+        Array.Sort(found, TreeOrder.Compare);
+        return found;
+    }
+
+    /// <summary>Objects by tag, so a search by tag looks at a handful of objects instead of the whole tree; destroyed
+    /// objects leave their list at the next search.</summary>
+    private readonly Dictionary<string, List<GameObject>> tagged = [];
+
+    internal void Retag(GameObject obj, string oldTag, string newTag)
+    {
+        if (tagged.TryGetValue(oldTag, out var old)) old.Remove(obj);
+        if (newTag == GameObject.Untagged) return;
+        if (!tagged.TryGetValue(newTag, out var list)) tagged[newTag] = list = [];
+        list.Add(obj);
+    }
+
+    private IEnumerable<GameObject> ActiveTagged(string tag)
+    {
+        if (!tagged.TryGetValue(tag, out var list)) return [];
+        list.RemoveAll(o => o.IsDestroyed);
+        return list.Where(o => o.activeInHierarchy);
+    }
 
     /// <summary>Enabled components of that type (or interface) on active objects, in tree order.</summary>
     public IEnumerable<T> FindObjectsOfType<T>() where T : class =>

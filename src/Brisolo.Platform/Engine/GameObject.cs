@@ -18,7 +18,19 @@ public sealed class GameObject
 
     public Device Device { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public const string Untagged = "Untagged";
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            Device.Retag(this, tag, value);
+            tag = value;
+        }
+    }
+    private string tag = Untagged;
     public RectTransform Rect { get; }
     public GameObject? Parent { get; private set; }
     public IReadOnlyList<GameObject> Children => children;

@@ -46,7 +46,7 @@ public class ExchangeFlowTests
         Assert.Equal((2, 1), (match.currentNumberPlayerNr, match.currentColorPlayerNr));
         Assert.False(ui.ButtonBettercards!.activeSelf, "no better cards after a switch");
         // The computer, now announcing the Schlag, takes the number of the last card of its most frequent colour.
-        var expected = AnnouncementChoice.FarbeCard(match.SeatOf(2)!.HandCards().Select(KnownCard.Of).ToList())!.Value;
+        var expected = AnnouncementChoice.FarbeCard(match.SeatOf(2)!.HandCards().Select(c => c.Known).ToList())!.Value;
         double asked = device.Time.Now;
         table.Until(() => match.Deck!.cardCurrNumber != CardIds.None, "the computer announces the Schlag", 10);
         Assert.InRange(device.Time.Now - asked, 1.8, 3.2); // 2 or 3 seconds after the switch, seen a frame later

@@ -10,7 +10,7 @@ public sealed class DeckTests
     {
         for (int id = 0; id < 32; id++)
         {
-            var record = CardIds.NewRecord(id);
+            var record = MappedDictionaryValue.New(id);
             Assert.Equal((id / 8, 7 + id % 8, id), (record.Color, record.Number, record.CardId));
         }
         Assert.Equal((2, 6), (CardIds.ColorOf(32), CardIds.NumberOf(32)));

@@ -5,6 +5,30 @@ namespace Brisolo.Platform.Tests.Engine;
 public class FindAndSceneTests
 {
     [Fact]
+    public void A_search_by_tag_finds_objects_in_tree_order_however_they_were_made_moved_or_retagged()
+    {
+        using var device = new Device();
+        var first = device.CreateObject("First");
+        var second = device.CreateObject("Second");
+        var late = device.CreateObject("Late", first);
+        late.Tag = "Player";
+        second.Tag = "Player";
+        var early = device.CreateObject("Early");
+        early.Tag = "Player";
+        early.SiblingIndex = 0;
+        Assert.Equal([early, late, second], device.FindGameObjectsWithTag("Player"));
+        Assert.Same(early, device.FindWithTag("Player"));
+
+        late.SetParent(second);
+        early.Tag = "Untagged";
+        Assert.Equal([second, late], device.FindGameObjectsWithTag("Player"));
+        device.Destroy(second);
+        device.Tick(0);
+        Assert.Empty(device.FindGameObjectsWithTag("Player"));
+        Assert.Same(early, device.FindWithTag("Untagged"));
+    }
+
+    [Fact]
     public void Find_sees_only_active_objects()
     {
         using var device = new Device();

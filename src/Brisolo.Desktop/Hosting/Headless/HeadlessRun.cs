@@ -57,18 +57,19 @@ public static class HeadlessRun
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-        var summary = Summarize(records, clock.Elapsed.TotalSeconds);
+        var summary = Summarize(records, clock.Elapsed.TotalSeconds, options.Workers);
         output.WriteLine(JsonSerializer.Serialize(summary, Json));
         return summary.Failed == 0 ? 0 : 1;
     }
 
-    private static SoakSummary Summarize(MatchRecord[] records, double wallSeconds)
+    internal static SoakSummary Summarize(MatchRecord[] records, double wallSeconds, int workers)
     {
         var rounds = records.SelectMany(r => r.Rounds).ToList();
         double Share(Func<GameRoundRecord, bool> has) => rounds.Count == 0 ? 0 : Math.Round((double)rounds.Count(has) / rounds.Count, 4);
         return new SoakSummary
         {
             Matches = records.Length,
+            Workers = workers,
             Failed = records.Count(r => !r.Ok),
             WallSeconds = Math.Round(wallSeconds, 2),
             MatchesPerSecond = Math.Round(records.Length / Math.Max(wallSeconds, 1e-9), 2),
@@ -79,26 +80,5 @@ public static class HeadlessRun
             ShareWithEsGehenDie4 = Share(r => r.EsGehenDie4),
             LongestVirtualSeconds = records.Length == 0 ? 0 : Math.Round(records.Max(r => r.VirtualSeconds), 1),
         };
-    }
-
-    /// <summary>Prints the matches' lines in match order as soon as every earlier one is done.</summary>
-    private sealed class OrderedPrinter(TextWriter output, int count)
-    {
-        private readonly string?[] lines = new string?[count];
-        private int next;
-
-        public void Done(int index, string line)
-        {
-            lock (lines)
-            {
-                lines[index] = line;
-                while (next < count && lines[next] is { } ready)
-                {
-                    output.WriteLine(ready);
-                    lines[next++] = null;
-                }
-                output.Flush();
-            }
-        }
     }
 }

@@ -36,6 +36,9 @@ public sealed record MatchRecord
     public int BetterCardsAccepted { get; init; }
     public double VirtualSeconds { get; init; }
     public bool ObserverAgreed { get; init; }
+    /// <summary>On the rules alone: a digest of every card played in order.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? CardHash { get; init; }
 }
 
 /// <summary>The closing line of a soak run.</summary>
@@ -43,6 +46,7 @@ public sealed record SoakSummary
 {
     public bool Summary => true;
     public int Matches { get; init; }
+    public int Workers { get; init; }
     public int Failed { get; init; }
     public double WallSeconds { get; init; }
     public double MatchesPerSecond { get; init; }

@@ -103,7 +103,7 @@ public sealed partial class GameControllOffline
         int winnerSeat = match.cardPlacings is { } placings && placings.placedCards.Count > 0
             ? deck.checkWinner(placings.placedCards) : CardIds.None;
         KnownCard? winningCard = table.Where(t => t.Seat == winnerSeat).Select(t => (KnownCard?)t.Card).FirstOrDefault();
-        var situation = new PlaySituation(playable.Select(KnownCard.Of).ToList(),
+        var situation = new PlaySituation(playable.Select(c => c.Known).ToList(),
             deck.cardsListImportance.Select(c => c.CardId).ToList(), table.Select(t => t.Card).ToList(),
             winningCard, winnerSeat == CardIds.None ? 0 : SeatRules.TeamOf(winnerSeat), seat.myTeamNr,
             deck.CurrentRoles, seat.isBlind, seat.offlineKnows, match.currentGameRound);

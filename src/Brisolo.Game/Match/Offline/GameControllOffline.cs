@@ -72,7 +72,7 @@ public sealed partial class GameControllOffline : Component
     }
 
     /// <summary>All five cards dealt to the seat, played ones included.</summary>
-    private static List<KnownCard> FullHand(Player seat) => seat.HandCards().Select(KnownCard.Of).ToList();
+    private static List<KnownCard> FullHand(Player seat) => seat.HandCards().Select(c => c.Known).ToList();
 
     private Player? OfflineSeat(int playerNr) => L_PlayersOffline.FirstOrDefault(s => s.myPlayerNr == playerNr);
 
@@ -96,7 +96,7 @@ public sealed partial class GameControllOffline : Component
     /// <summary>The cards still in the seat's hand and its card in the current trick.</summary>
     private IEnumerable<KnownCard> CommandedCards(Player seat)
     {
-        foreach (var card in seat.RemainingCards()) yield return KnownCard.Of(card);
+        foreach (var card in seat.RemainingCards()) yield return card.Known;
         foreach (var placed in TableCards().Where(p => p.Seat == seat.myPlayerNr)) yield return placed.Card;
     }
 
@@ -107,7 +107,7 @@ public sealed partial class GameControllOffline : Component
         if (table == null || SC_cardsController == null) return [];
         return table.placedCards.OrderBy(e => e.Key)
             .Select(e => (e.Value.PlayerNr, Record: SC_cardsController.GetCard(e.Value.CardId)))
-            .Where(e => e.Record != null).Select(e => (e.PlayerNr, KnownCard.Of(e.Record!))).ToList();
+            .Where(e => e.Record != null).Select(e => (e.PlayerNr, e.Record!.Known)).ToList();
     }
 
     private static int OtherTeam(int teamNr) => teamNr == 1 ? 2 : 1;

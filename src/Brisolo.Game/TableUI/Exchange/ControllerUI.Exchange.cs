@@ -112,7 +112,7 @@ public sealed partial class ControllerUI
         SetSwitchPanelActive(true);
         SetButtonChooseNothingActive(match.setting_canChooseNothing);
         if (Device.Network.IsMasterClient) TellAnnouncersOfSwitch(match, myPlayerNr);
-        (match.currentColorPlayerNr, match.currentNumberPlayerNr) = (match.currentNumberPlayerNr, match.currentColorPlayerNr);
+        match.SwitchAnnouncerRoles();
         match.currentPlayerNr = match.currentNumberPlayerNr;
         Records.MatchObservers.Tell(match, new Records.ExchangeAccepted(Records.Exchange.Schlagtausch));
         match.UpdateCurrentPlayerScript();

@@ -1,6 +1,6 @@
-using Brisolo.Game.Match.Offline;
+using Brisolo.Rules.Computer;
 
-namespace Brisolo.Game.Tests.Offline;
+namespace Brisolo.Rules.Tests.Computer;
 
 public class RaiseRuleTests
 {

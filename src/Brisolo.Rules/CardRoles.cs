@@ -1,4 +1,4 @@
-namespace Brisolo.Game.Cards;
+namespace Brisolo.Rules;
 
 /// <summary>
 /// The roles cards take under one announcement of Schlag and trump colour: Guter, Rechter, Schlag card and trump.
@@ -22,4 +22,8 @@ public readonly record struct CardRoles(int Schlag, int Trumpf, bool WeliHasGuet
     public bool IsSchlag(int number) => number == Schlag;
 
     public bool IsTrumpf(int color) => color == Trumpf;
+
+    public bool IsGuter(KnownCard c) => IsGuter(c.Color, c.Number);
+
+    public bool IsRechter(KnownCard c) => IsRechter(c.Color, c.Number);
 }

@@ -1,6 +1,4 @@
-using Brisolo.Game.Cards;
-
-namespace Brisolo.Game.Match.Offline;
+namespace Brisolo.Rules.Computer;
 
 /// <summary>What a computer-controlled seat measures of a hand before it raises, answers or takes an exchange.</summary>
 public static class HandMeasures

@@ -1,14 +1,20 @@
-namespace Brisolo.Game.Match;
+namespace Brisolo.Rules;
 
 /// <summary>The three seats with a role in a game round: the Schlag announcer leads, the colour announcer sits before
 /// him and the cutter before that.</summary>
-public readonly record struct Roles(int Schlag, int Color, int Cutter);
+public readonly record struct Roles(int Schlag, int Color, int Cutter)
+{
+    /// <summary>The announcers swap roles (the switch of announcers); the cutter stays.</summary>
+    public Roles Switched => this with { Schlag = Color, Color = Schlag };
+}
 
 /// <summary>Where seats sit, which team they play for and how the roles move on: plain arithmetic over seat numbers 1..n.</summary>
 public static class SeatRules
 {
     /// <summary>Seats 1 and 3 are team 1, seats 2 and 4 team 2; any other number has no team (0).</summary>
     public static int TeamOf(int seat) => seat switch { 1 or 3 => 1, 2 or 4 => 2, _ => 0 };
+
+    public static int OtherTeam(int team) => team == 1 ? 2 : 1;
 
     public static int Before(int seat, int playerNr) => seat == 1 ? playerNr : seat - 1;
 

@@ -1,4 +1,4 @@
-namespace Brisolo.Game.Match.Offline;
+namespace Brisolo.Rules.Computer;
 
 /// <summary>How a computer-controlled announcer picks the card it announces with: the number or colour it holds most
 /// often (the first one in hand order on a tie), announced with the last card of it in hand order.</summary>

@@ -1,4 +1,4 @@
-namespace Brisolo.Game.Match.Offline;
+namespace Brisolo.Rules.Computer;
 
 /// <summary>What a computer-controlled seat knows when it considers raising before it plays.</summary>
 public readonly record struct RaiseSituation(

@@ -1,7 +1,6 @@
-using Brisolo.Game.Cards;
-using Brisolo.Game.Match.Offline;
+using Brisolo.Rules.Computer;
 
-namespace Brisolo.Game.Tests.Offline;
+namespace Brisolo.Rules.Tests.Computer;
 
 /// <summary>Cards written "number/colour" ("12/0") and "W" for the Weli (with its own colour, or "W/0" with the trump's).</summary>
 internal static class Hands

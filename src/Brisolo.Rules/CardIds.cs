@@ -1,4 +1,4 @@
-namespace Brisolo.Game.Cards;
+namespace Brisolo.Rules;
 
 /// <summary>What a card id means, and the values of the announcements that are not cards.</summary>
 public static class CardIds
@@ -18,8 +18,9 @@ public static class CardIds
     public const int NichtsNumber = 15;
     /// <summary>Trump colour value of an announced "Nichts".</summary>
     public const int NichtsColor = 4;
-    /// <summary>Not chosen, or none, for numbers, colours and card ids alike.</summary>
+    /// <summary>Not chosen, or none, for numbers, colours, card ids and seats alike.</summary>
     public const int None = -1;
+    public const int HandSize = 5;
 
     public static int ColorOf(int cardId) => cardId == Weli ? WeliColor : cardId / 8;
 
@@ -27,6 +28,21 @@ public static class CardIds
 
     /// <summary>The card id of colour 0..3 and number 7..14.</summary>
     public static int IdOf(int color, int number) => color * 8 + number - LowestNumber;
-
-    public static MappedDictionaryValue NewRecord(int cardId) => new(ColorOf(cardId), NumberOf(cardId), cardId);
 }
+
+/// <summary>A card as the rules see it: its id and the colour and number it carries now (the Weli may carry the trump
+/// colour).</summary>
+public readonly record struct KnownCard(int CardId, int Color, int Number)
+{
+    public bool IsWeli => CardId == CardIds.Weli;
+
+    /// <summary>The card with that id as it lies in a fresh deck.</summary>
+    public static KnownCard Of(int cardId) => new(cardId, CardIds.ColorOf(cardId), CardIds.NumberOf(cardId));
+
+    /// <summary>The card with that id while the Weli carries <paramref name="weliColor"/>.</summary>
+    public static KnownCard Of(int cardId, int weliColor) =>
+        cardId == CardIds.Weli ? new(cardId, weliColor, CardIds.WeliNumber) : Of(cardId);
+}
+
+/// <summary>A whole number with min ≤ n &lt; max, uniform; a device's generator, a seeded one, or a fixed sequence in tests.</summary>
+public delegate int RandomRange(int minInclusive, int maxExclusive);

@@ -1,4 +1,4 @@
-namespace Brisolo.Game.Match.Offline;
+namespace Brisolo.Rules.Computer;
 
 /// <summary>The announcer's role in the exchange it is asked to take.</summary>
 public enum AnnouncerRole { None, Schlag, Farbe }

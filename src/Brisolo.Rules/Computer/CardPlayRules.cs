@@ -1,4 +1,4 @@
-namespace Brisolo.Game.Match.Offline;
+namespace Brisolo.Rules.Computer;
 
 /// <summary>Which card a computer-controlled seat plays.</summary>
 public static class CardPlayRules

@@ -1,4 +1,4 @@
-namespace Brisolo.Game.Match.Offline;
+namespace Brisolo.Rules.Computer;
 
 /// <summary>How long a computer-controlled seat seems to think, in whole seconds, so the table looks natural.</summary>
 public static class OfflineDelays

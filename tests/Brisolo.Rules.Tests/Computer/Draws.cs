@@ -1,6 +1,6 @@
-using Brisolo.Game.Match.Offline;
+using Brisolo.Rules.Computer;
 
-namespace Brisolo.Game.Tests.Offline;
+namespace Brisolo.Rules.Tests.Computer;
 
 /// <summary>A random source that answers with fixed numbers in order and fails on a draw nobody planned for.</summary>
 internal sealed class Draws(params int[] values)

@@ -1,37 +1,22 @@
-using Brisolo.Game.Cards;
-using Brisolo.Game.Match.Offline;
-using Brisolo.Platform.Engine;
-using static Brisolo.Game.Tests.Offline.Hands;
+using Brisolo.Rules.Computer;
+using static Brisolo.Rules.Tests.Computer.Hands;
 
-namespace Brisolo.Game.Tests.Offline;
+namespace Brisolo.Rules.Tests.Computer;
 
 /// <summary>Seat 2 (team 2) plays under the Schlag 10 and trump colour 0 unless a case says otherwise.</summary>
-public class CardPlayRuleTests : IDisposable
+public class CardPlayRuleTests
 {
-    private readonly Device device = new(new DeviceOptions { Name = "offline", Seed = 1 });
-    private readonly CardsController deck;
-
-    public CardPlayRuleTests()
-    {
-        deck = device.Build(() => device.CreateObject("GameController").AddComponent<CardsController>());
-        device.Tick(0.02);
-    }
-
-    public void Dispose() => device.Dispose();
-
-    /// <summary>The strength order the deck gives, with the first card of the table as the led card.</summary>
-    private PlaySituation Situation(string playable, string table = "", string? winner = null, int winnerTeam = 1,
+    /// <summary>The rules' strength order, with the first card of the table as the led card.</summary>
+    private static PlaySituation Situation(string playable, string table = "", string? winner = null, int winnerTeam = 1,
         int schlag = 10, int trumpf = 0, bool blind = false, int gameRound = 1)
     {
         var onTable = Of(table);
-        deck.cardCurrNumber = schlag;
-        deck.cardCurrColor = trumpf;
-        deck.cardFirstColor = onTable.Length > 0 ? onTable[0].Color : CardIds.None;
-        deck.cardFirstNumber = onTable.Length > 0 ? onTable[0].Number : CardIds.None;
-        deck.SortCardsByImportance();
-        return new PlaySituation(Of(playable), deck.cardsListImportance.Select(c => c.CardId).ToList(), onTable,
+        var roles = new CardRoles(schlag, trumpf, false);
+        var importance = new int[CardIds.DeckSize];
+        ImportanceOrder.Fill(importance, roles, onTable.Length > 0 ? onTable[0].Color : CardIds.None, CardIds.WeliColor);
+        return new PlaySituation(Of(playable), importance, onTable,
             winner == null ? null : C(winner), onTable.Length > 0 ? winnerTeam : 0, OwnTeam: 2,
-            new CardRoles(schlag, trumpf, false), blind, OfflineKnows: false, gameRound);
+            roles, blind, OfflineKnows: false, gameRound);
     }
 
     public static TheoryData<string, string, string, string?, string?> BeatingCases => new()

@@ -1,7 +1,7 @@
-using Brisolo.Game.Match.Offline;
-using static Brisolo.Game.Tests.Offline.Hands;
+using Brisolo.Rules.Computer;
+using static Brisolo.Rules.Tests.Computer.Hands;
 
-namespace Brisolo.Game.Tests.Offline;
+namespace Brisolo.Rules.Tests.Computer;
 
 public class ExchangeRuleTests
 {

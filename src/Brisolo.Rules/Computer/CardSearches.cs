@@ -1,6 +1,4 @@
-using Brisolo.Game.Cards;
-
-namespace Brisolo.Game.Match.Offline;
+namespace Brisolo.Rules.Computer;
 
 /// <summary>The searches a computer-controlled seat makes over its playable cards, by the strength order of the game
 /// round (position 0 the strongest card).</summary>

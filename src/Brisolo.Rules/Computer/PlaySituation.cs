@@ -1,6 +1,4 @@
-using Brisolo.Game.Cards;
-
-namespace Brisolo.Game.Match.Offline;
+namespace Brisolo.Rules.Computer;
 
 /// <summary>What a computer-controlled seat knows when it is to play a card.</summary>
 /// <param name="Playable">The cards it may play now, in hand order.</param>
