@@ -1,5 +1,6 @@
 using Brisolo.Bench.Accounts;
 using Brisolo.Bench.Attacks;
+using Brisolo.Bench.Cluster;
 using Brisolo.Bench.Gallery;
 using Brisolo.Bench.Game;
 using Brisolo.Bench.Lobby;
@@ -11,6 +12,7 @@ using Brisolo.Bench.Startup;
 var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
 {
     ["rooms"] = RoomsBenchmark.RunAsync,
+    ["cluster"] = ClusterBenchmark.RunAsync,
     ["flood"] = FloodBenchmark.RunAsync,
     ["pinned"] = PinnedMemoryBenchmark.RunAsync,
     ["guessing"] = GuessingBenchmark.RunAsync,

@@ -87,10 +87,13 @@ internal sealed class ServerProcess : IAsyncDisposable
         return long.Parse(line, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The child's side: serve until the benchmark closes our standard input, answering memory queries.</summary>
-    public static async Task<int> ServeAsync(ServerLimits limits)
+    /// <summary>
+    /// The child's side: serve (as a node of <paramref name="cluster"/>, if given) until the benchmark closes our
+    /// standard input, answering memory queries.
+    /// </summary>
+    public static async Task<int> ServeAsync(ServerLimits limits, ClusterSettings? cluster = null)
     {
-        await using var server = await BenchServer.StartAsync(limits);
+        await using var server = await BenchServer.StartAsync(limits, cluster);
         return await ServeAsync(server.Address);
     }
 

@@ -6,11 +6,12 @@ namespace Brisolo.Bench.Rooms;
 /// <summary>The server as the benchmarks run it: a free loopback port, no log lines in the figures.</summary>
 internal static class BenchServer
 {
-    public static Task<RunningServer> StartAsync(ServerLimits limits) =>
+    /// <summary>With <paramref name="cluster"/>: one node of that cluster.</summary>
+    public static Task<RunningServer> StartAsync(ServerLimits limits, ClusterSettings? cluster = null) =>
         BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), Limits = limits, ConfigureLogging = l => l.ClearProviders(),
-            WarmUp = ServerWarmUpMode.BeforeStarted,
+            WarmUp = ServerWarmUpMode.BeforeStarted, Cluster = cluster,
         });
 
     /// <summary>

@@ -38,14 +38,21 @@ internal sealed class LatencyRecorder
         };
     }
 
-    public Result Summarise(TimeSpan window)
+    public Result Summarise(TimeSpan window) => Summarise(window, [this]);
+
+    /// <summary>The deliveries of several recorders together, as if one had taken them all.</summary>
+    public static Result Summarise(TimeSpan window, IEnumerable<LatencyRecorder> recorders)
     {
-        long[] all;
-        lock (_perReceiver)
-            all = [.. _perReceiver.SelectMany(s => s)];
+        var all = recorders.SelectMany(r => r.Samples()).ToArray();
         Array.Sort(all);
         double Percentile(double p) => all.Length == 0 ? double.NaN : all[(int)Math.Min(all.Length - 1, p * all.Length)] * 1000.0 / Stopwatch.Frequency;
         return new Result(all.Length, all.Length / window.TotalSeconds, Percentile(0.50), Percentile(0.99), Percentile(1.0));
+    }
+
+    private List<long> Samples()
+    {
+        lock (_perReceiver)
+            return [.. _perReceiver.SelectMany(s => s)];
     }
 
     public sealed record Result(long Deliveries, double DeliveriesPerSecond, double P50Ms, double P99Ms, double MaxMs);

@@ -7,14 +7,22 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Brisolo.Bench.Rooms;
 
-/// <summary>One server under load: how its clients enter a room and send a call.</summary>
-internal abstract class LoadTarget(Uri hub)
+/// <summary>
+/// One server, or several nodes of one cluster, under load: how its clients enter a room and send a call. With several
+/// nodes a room's seats connect to different nodes, and the rooms take turns at which node their first seat uses.
+/// </summary>
+internal abstract class LoadTarget(IReadOnlyList<Uri> hubs)
 {
     public abstract string Name { get; }
 
-    /// <summary>A client of the hub, WebSockets without negotiation, as the app connects.</summary>
-    public HubConnection NewConnection() => new HubConnectionBuilder()
-        .WithUrl(hub, o =>
+    public int Nodes => hubs.Count;
+
+    /// <summary>The node whose hub a room's seat connects to.</summary>
+    public int NodeOf(int room, int seat) => (room + seat) % hubs.Count;
+
+    /// <summary>A client of a node's hub, WebSockets without negotiation, as the app connects.</summary>
+    public HubConnection NewConnection(int node = 0) => new HubConnectionBuilder()
+        .WithUrl(hubs[node], o =>
         {
             o.SkipNegotiation = true;
             o.Transports = HttpTransportType.WebSockets;
@@ -22,20 +30,25 @@ internal abstract class LoadTarget(Uri hub)
         .AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions)
         .Build();
 
-    /// <summary>Connects a room's clients; each returned sender sends one call into the room.</summary>
+    /// <summary>
+    /// Connects a room's clients; each returned sender sends one call into the room. <paramref name="recorderOf"/>
+    /// tells which recorder takes the latency of a delivery from a sender's seat to a receiver's seat.
+    /// </summary>
     public async Task<Func<RpcRequest, Task>[]> EnterRoomAsync(
-        int room, LatencyRecorder recorder, DeliveryLedger ledger, List<HubConnection> opened, Action dropped)
+        int room, Func<int, int, LatencyRecorder> recorderOf, DeliveryLedger ledger, List<HubConnection> opened, Action dropped)
     {
         var senders = new Func<RpcRequest, Task>[RoomsBenchOptions.ClientsPerRoom];
         for (var seat = 0; seat < senders.Length; seat++)
         {
-            var connection = NewConnection();
-            var latency = recorder.NewStampReceiver();
+            var connection = NewConnection(NodeOf(room, seat));
+            var receiverSeat = seat;
+            var latency = Enumerable.Range(0, senders.Length).Select(sender => recorderOf(sender, receiverSeat).NewStampReceiver()).ToArray();
             var receiver = ledger.NewReceiver(room, seat);
             connection.On<RpcEvent>(nameof(IRoomClient.OnRpc), call =>
             {
-                latency(long.Parse(call.Args[0].Text!, CultureInfo.InvariantCulture));
-                receiver.Saw(call.Args[1].Int32, call.Args[2].Int32);
+                var sender = call.Args[1].Int32;
+                latency[sender](long.Parse(call.Args[0].Text!, CultureInfo.InvariantCulture));
+                receiver.Saw(sender, call.Args[2].Int32);
             });
             connection.Closed += _ =>
             {
@@ -60,9 +73,14 @@ internal abstract class LoadTarget(Uri hub)
     protected abstract Task<Func<RpcRequest, Task>> EnterAsync(HubConnection connection, string room, int seat);
 }
 
-internal sealed class BrisoloTarget(Uri server) : LoadTarget(new Uri(server, Wire.RoomHubPath))
+internal sealed class BrisoloTarget(string name, params Uri[] servers) : LoadTarget([.. servers.Select(s => new Uri(s, Wire.RoomHubPath))])
 {
-    public override string Name => "Brisolo room hub";
+    public BrisoloTarget(Uri server)
+        : this("Brisolo room hub", server)
+    {
+    }
+
+    public override string Name => name;
 
     protected override async Task<Func<RpcRequest, Task>> EnterAsync(HubConnection connection, string room, int seat)
     {
@@ -82,7 +100,7 @@ internal sealed class BrisoloTarget(Uri server) : LoadTarget(new Uri(server, Wir
     }
 }
 
-internal sealed class RelayTarget(Uri server) : LoadTarget(new Uri(server, RelayHub.Path))
+internal sealed class RelayTarget(Uri server) : LoadTarget([new Uri(server, RelayHub.Path)])
 {
     public override string Name => "SignalR relay (baseline)";
 

@@ -21,9 +21,6 @@ internal static class RoomsBenchmark
     private const string Hub = "hub";
     private const string Relay = "relay";
 
-    /// <summary>How long receivers get, after the last send, for deliveries still on their way.</summary>
-    private static readonly TimeSpan Drain = TimeSpan.FromSeconds(3);
-
     public static async Task<int> RunAsync(string[] args)
     {
         if (args.Contains(ServerProcess.ServeFlag))
@@ -95,85 +92,10 @@ internal static class RoomsBenchmark
         await using var server = await ServerProcess.StartAsync(Name, null, kind);
         LoadTarget target = kind == Hub ? new BrisoloTarget(server.Address) : new RelayTarget(server.Address);
         var recorder = new LatencyRecorder();
-        var ledger = new DeliveryLedger(roomCount);
-        var connections = new List<HubConnection>();
-        var dropped = 0;
-        try
-        {
-            var rooms = await EnterRoomsAsync(target, roomCount, recorder, ledger, connections, () => Interlocked.Increment(ref dropped));
-            using var stop = new CancellationTokenSource();
-            var drivers = rooms.Select((senders, i) => DriveAsync(senders, options.CallsPerSecondPerRoom, i, ledger, stop.Token)).ToList();
-
-            await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
-            var cpuBefore = server.CpuTime;
-            recorder.Start();
-            var window = Stopwatch.StartNew();
-            await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
-            recorder.Stop();
-            var cpu = server.CpuTime - cpuBefore;
-            var measured = window.Elapsed;
-            await stop.CancelAsync();
-            await Task.WhenAll(drivers);
-            await Task.Delay(Drain);
-
-            var latency = recorder.Summarise(measured);
-            var run = new Run(target.Name, roomCount, latency, ledger.Count(), Volatile.Read(ref dropped),
-                cpu.TotalMicroseconds / Math.Max(1, latency.Deliveries), cpu / measured);
-            Print(run);
-            return run;
-        }
-        finally
-        {
-            await Task.WhenAll(connections.Select(c => c.DisposeAsync().AsTask()));
-        }
-    }
-
-    private static async Task<Func<RpcRequest, Task>[][]> EnterRoomsAsync(LoadTarget target, int roomCount, LatencyRecorder recorder,
-        DeliveryLedger ledger, List<HubConnection> connections, Action dropped)
-    {
-        var rooms = new Func<RpcRequest, Task>[roomCount][];
-        using var gate = new SemaphoreSlim(32);
-        await Task.WhenAll(Enumerable.Range(0, roomCount).Select(async room =>
-        {
-            await gate.WaitAsync();
-            try
-            {
-                rooms[room] = await target.EnterRoomAsync(room, recorder, ledger, connections, dropped);
-            }
-            finally
-            {
-                gate.Release();
-            }
-        }));
-        return rooms;
-    }
-
-    /// <summary>Sends at a steady rate, seats in turn, offset per room so the rooms do not fire together.</summary>
-    private static async Task DriveAsync(Func<RpcRequest, Task>[] senders, int rate, int room, DeliveryLedger ledger, CancellationToken stop)
-    {
-        var interval = TimeSpan.FromSeconds(1.0 / rate);
-        try
-        {
-            await Task.Delay(interval * (room % 97 / 97.0), stop);
-            using var timer = new PeriodicTimer(interval);
-            for (var turn = 0; await timer.WaitForNextTickAsync(stop); turn++)
-            {
-                var seat = turn % senders.Length;
-                var number = ledger.NextNumber(room, seat);
-                try
-                {
-                    await senders[seat](LoadTarget.Call(seat, number));
-                }
-                catch (Exception) when (!stop.IsCancellationRequested)
-                {
-                    ledger.NotSent(room, seat); // its connection is gone: counted as dropped, not as lost
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // the run is over
-        }
+        var result = await RoomLoad.RunAsync(target, roomCount, options, () => server.CpuTime, [recorder], (_, _, _) => recorder);
+        var run = new Run(target.Name, roomCount, result.Latency, result.Deliveries, result.Dropped, result.CpuPerDeliveryUs, result.CpuShare);
+        Print(run);
+        return run;
     }
 
     /// <summary>
@@ -237,16 +159,19 @@ internal static class RoomsBenchmark
             return await ServerProcess.ServeAsync(new Uri(relay.Urls.First()));
         }
 
-        return await ServerProcess.ServeAsync(BenchServer.FromOneAddress(new ServerLimits
-        {
-            MaxConnections = 100_000,
-            CallsPerSecond = 1000,
-            CallBurst = 1000,
-            MaxBufferedEventsPerRoom = 100_000,
-            MaxBufferedBytesPerRoom = 16 * 1024 * 1024,
-            MaxBufferedBytesTotal = 4L * 1024 * 1024 * 1024,
-        }));
+        return await ServerProcess.ServeAsync(LoadLimits());
     }
+
+    /// <summary>The room hub's bounds under this load: the bounds of one address lifted, room for every call.</summary>
+    public static ServerLimits LoadLimits() => BenchServer.FromOneAddress(new ServerLimits
+    {
+        MaxConnections = 100_000,
+        CallsPerSecond = 1000,
+        CallBurst = 1000,
+        MaxBufferedEventsPerRoom = 100_000,
+        MaxBufferedBytesPerRoom = 16 * 1024 * 1024,
+        MaxBufferedBytesTotal = 4L * 1024 * 1024 * 1024,
+    });
 
     private static string Sum(IEnumerable<Run> runs)
     {

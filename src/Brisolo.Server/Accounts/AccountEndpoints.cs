@@ -30,7 +30,7 @@ internal static class AccountEndpoints
         Get(account, AccountPaths.GuestName, LimitGroup.GuestName, (s, f, _) => Task.FromResult(s.SetGuestName(f)));
         Get(account, AccountPaths.UsernameExists, LimitGroup.GuestName, (s, f, _) => Task.FromResult(s.UsernameExists(f)));
         account.MapGet("/" + AccountPaths.Push, (AccountService s, HttpContext c) =>
-                s.Push(Reader(c.Request.Query), Connections.AddressKey.Of(c.Connection.RemoteIpAddress)))
+                s.PushAsync(Reader(c.Request.Query), Connections.AddressKey.Of(c.Connection.RemoteIpAddress)))
             .RequireRateLimiting(PolicyName(LimitGroup.Push));
         account.MapGet("/" + AccountPaths.News, (AccountService s, HttpContext c) => s.News(c.RequestAborted));
         account.MapGet("/" + AccountPaths.Version, (AccountService s) => s.Version());

@@ -261,7 +261,7 @@ internal sealed class AccountService(
     public IResult Version() => Code(settings.LatestVersion);
 
     /// <summary>The push trigger; <paramref name="address"/> is the sender's, as <see cref="Connections.AddressKey.Of"/> counts it.</summary>
-    public IResult Push(Fields f, string address)
+    public async Task<IResult> PushAsync(Fields f, string address)
     {
         if (!tokens.Push(f("token"))
             || !int.TryParse(f("players_online"), NumberStyles.None, CultureInfo.InvariantCulture, out _))
@@ -275,7 +275,7 @@ internal sealed class AccountService(
         }
         if (!limits.TryTake(LimitGroup.Push, "all"))
             return TooMany;
-        return Code(announcements.Announce(creation) ? Ok : Refused);
+        return Code(await announcements.AnnounceAsync(creation) ? Ok : Refused);
     }
 
     public IResult ResetPage(string? token) =>

@@ -63,6 +63,7 @@ internal static class ClusterHosting
         services.AddSingleton<ClusterRoomStore>();
         services.Replace(ServiceDescriptor.Singleton<IRoomStore>(p => p.GetRequiredService<ClusterRoomStore>()));
         services.Replace(ServiceDescriptor.Singleton<IChatChannels, ClusterChat>());
+        services.Replace(ServiceDescriptor.Singleton<IAnnouncedRooms, ClusterAnnouncedRooms>());
         services.AddHostedService<ClusterLobby>();
         services.AddHostedService<NodeWatch>();
     }

@@ -24,7 +24,7 @@ internal sealed class LobbyMirror
 /// stays the single server's, so a joiner gets the whole list and its members every change.
 /// </summary>
 internal sealed class ClusterLobby(
-    ClusterSpaces spaces, IGrainFactory grains, ILocalSiloDetails silo, ClusterSettings settings, ILogger<ClusterLobby> log)
+    ClusterSpaces spaces, IGrainFactory grains, NodeRelayReference relay, ILocalSiloDetails silo, ClusterSettings settings, ILogger<ClusterLobby> log)
     : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -51,7 +51,7 @@ internal sealed class ClusterLobby(
         var players = space.Clients;
         try
         {
-            view = await grains.GetGrain<ILobbyGrain>(space.GameVersion).Exchange(node, players);
+            view = await grains.GetGrain<ILobbyGrain>(space.GameVersion).Exchange(node, players, relay.Reference);
         }
         catch (Exception e)
         {

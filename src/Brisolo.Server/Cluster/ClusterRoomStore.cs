@@ -53,6 +53,9 @@ internal sealed class ClusterRoomStore(
             : OperationResult.Ok;
     }
 
+    /// <summary>The room the session is in, wherever it lives.</summary>
+    public IRoomGrain? RoomOf(RoomSession session) => _seats.TryGetValue(session, out var seat) ? seat.Grain : null;
+
     public ValueTask<OperationResult> JoinLobbyAsync(RoomSession session) =>
         _seats.ContainsKey(session) ? ValueTask.FromResult(AlreadyInRoom) : local.JoinLobbyAsync(session);
 

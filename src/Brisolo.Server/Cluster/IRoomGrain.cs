@@ -40,6 +40,9 @@ internal interface IRoomGrain : IGrainWithStringKey
     Task<OperationResult> UnsubscribeChat(string connection, string channel);
 
     Task<OperationResult> PublishChat(string connection, string channel, string text);
+
+    /// <summary>What an announcement may tell of the room; null when nobody could answer it (see <see cref="Room.Announcement"/>).</summary>
+    Task<RoomAnnouncement?> Announcement();
 }
 
 internal static class RoomKeys

@@ -22,8 +22,12 @@ internal interface ILobbyGrain : IGrainWithStringKey
     [OneWay]
     Task Report(RoomReport report);
 
-    /// <summary>Counts a node's players and answers the lobby of all nodes.</summary>
-    Task<LobbyView> Exchange(string node, int players);
+    /// <summary>Counts a node's players, keeps its relay for announcements, and answers the lobby of all nodes.</summary>
+    Task<LobbyView> Exchange(string node, int players, INodeRelay relay);
+
+    /// <summary>Passes a room's announcement to every node that has connections of this game version.</summary>
+    [OneWay]
+    Task Announce(RoomAnnouncement announcement, string creatorConnection);
 }
 
 /// <summary>
@@ -33,7 +37,7 @@ internal interface ILobbyGrain : IGrainWithStringKey
 internal sealed class LobbyGrain(ClusterSettings settings, TimeProvider clock) : Grain, ILobbyGrain
 {
     private readonly Dictionary<string, (RoomReport Report, DateTimeOffset At)> _rooms = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (int Players, DateTimeOffset At)> _nodes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ((int Players, INodeRelay Relay) Node, DateTimeOffset At)> _nodes = new(StringComparer.Ordinal);
 
     public Task Report(RoomReport report)
     {
@@ -42,18 +46,27 @@ internal sealed class LobbyGrain(ClusterSettings settings, TimeProvider clock) :
         return Task.CompletedTask;
     }
 
-    public Task<LobbyView> Exchange(string node, int players)
+    public Task<LobbyView> Exchange(string node, int players, INodeRelay relay)
     {
         var now = clock.GetUtcNow();
-        _nodes[node] = (players, now);
+        _nodes[node] = ((players, relay), now);
         var lease = ClusterTimes.LobbyLease(settings);
         Expire(_rooms, now, lease);
         Expire(_nodes, now, lease);
         var rooms = _rooms.Values.Select(r => r.Report).Where(r => r.Exists).ToList();
         return Task.FromResult(new LobbyView(
             [.. rooms.Where(r => r.Listing is not null).Select(r => r.Listing!)],
-            _nodes.Values.Sum(n => n.Players),
+            _nodes.Values.Sum(n => n.Node.Players),
             rooms.Count));
+    }
+
+    public Task Announce(RoomAnnouncement announcement, string creatorConnection)
+    {
+        Expire(_nodes, clock.GetUtcNow(), ClusterTimes.LobbyLease(settings));
+        var gameVersion = this.GetPrimaryKeyString();
+        foreach (var (node, _) in _nodes.Values)
+            node.Relay.Announce(announcement, gameVersion, creatorConnection);
+        return Task.CompletedTask;
     }
 
     private static void Expire<T>(Dictionary<string, (T Value, DateTimeOffset At)> entries, DateTimeOffset now, TimeSpan lease)

@@ -35,10 +35,15 @@ internal interface INodeRelay : IGrainObserver
 {
     [OneWay]
     Task Deliver(RelayBatch batch);
+
+    /// <summary>A room opened somewhere in the cluster, for this node's connections of its game version.</summary>
+    [OneWay]
+    Task Announce(RoomAnnouncement announcement, string gameVersion, string creatorConnection);
 }
 
 /// <summary>Hands relayed notifications to the outboxes of this node's connections, each room's batches in order.</summary>
-internal sealed class NodeRelay(SessionRegistry<RoomSession> rooms, SessionRegistry<ChatSession> chats, ILogger<NodeRelay> log) : INodeRelay
+internal sealed class NodeRelay(
+    SessionRegistry<RoomSession> rooms, SessionRegistry<ChatSession> chats, LocalAnnouncedRooms announcements, ILogger<NodeRelay> log) : INodeRelay
 {
     /// <summary>Batches that may wait for a missing earlier one; beyond them the gap is given up, with a log line.</summary>
     private const int MaxWaiting = 256;
@@ -69,6 +74,12 @@ internal sealed class NodeRelay(SessionRegistry<RoomSession> rooms, SessionRegis
             }
         }
 
+        return Task.CompletedTask;
+    }
+
+    public Task Announce(RoomAnnouncement announcement, string gameVersion, string creatorConnection)
+    {
+        announcements.Tell(announcement, gameVersion, creatorConnection);
         return Task.CompletedTask;
     }
 

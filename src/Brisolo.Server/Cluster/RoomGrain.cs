@@ -73,6 +73,9 @@ internal sealed class RoomGrain(
         }
     }
 
+    public Task<RoomAnnouncement?> Announcement() =>
+        Task.FromResult(_lobbyWatch?.Space is { } space && space.TryGetRoom(_name, out var room) ? room.Announcement() : null);
+
     public Task<RoomEntry> Create(RoomMember member, CreateRoomRequest request) =>
         Enter(member, request.Name, session => _store.CreateRoomAsync(session, request));
 

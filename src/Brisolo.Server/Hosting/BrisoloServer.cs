@@ -140,6 +140,8 @@ public static class BrisoloServer
         services.AddSingleton<PasswordGuard>();
         services.AddSingleton<IRoomStore, InMemoryRoomStore>();
         services.AddSingleton<SessionRegistry<RoomSession>>();
+        services.AddSingleton<LocalAnnouncedRooms>();
+        services.AddSingleton<IAnnouncedRooms>(p => p.GetRequiredService<LocalAnnouncedRooms>());
         services.AddSingleton<RoomAnnouncements>();
         services.AddSingleton<ServerWarmUp>();
         services.AddSingleton<SessionRegistry<ChatSession>>();

@@ -4,15 +4,60 @@ using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Server.Rooms;
 
-/// <summary>A room as the room hub saw it being created, waiting for its creator's request to announce it.</summary>
-internal sealed record RoomCreation(RoomSession Creator, Room Room, DateTimeOffset At);
+/// <summary>
+/// A room as the room hub saw it being created, waiting for its creator's request to announce it. <see cref="Room"/>
+/// tells, when asked, what can be announced of it: null once nobody could answer it any more.
+/// </summary>
+internal sealed record RoomCreation(RoomSession Creator, Func<ValueTask<RoomAnnouncement?>> Room, DateTimeOffset At);
+
+/// <summary>How announcements find the creator's room and reach the players: on one server, its own room and connections.</summary>
+internal interface IAnnouncedRooms
+{
+    /// <summary>The room <paramref name="creator"/> is in, for <see cref="RoomCreation.Room"/>; null outside a room.</summary>
+    Func<ValueTask<RoomAnnouncement?>>? RoomOf(RoomSession creator);
+
+    /// <summary>
+    /// Tells every connected client of <paramref name="gameVersion"/>, except the creator's connection and those that
+    /// switched announcements off.
+    /// </summary>
+    Task TellAsync(RoomAnnouncement announcement, string gameVersion, string creatorConnection);
+}
+
+/// <summary>The announcements of this server's own rooms to this server's own connections.</summary>
+internal sealed class LocalAnnouncedRooms(SessionRegistry<RoomSession> sessions, ILogger<LocalAnnouncedRooms> log) : IAnnouncedRooms
+{
+    public Func<ValueTask<RoomAnnouncement?>>? RoomOf(RoomSession creator) =>
+        creator.Room is { } room ? () => ValueTask.FromResult(room.Announcement()) : null;
+
+    public Task TellAsync(RoomAnnouncement announcement, string gameVersion, string creatorConnection)
+    {
+        Tell(announcement, gameVersion, creatorConnection);
+        return Task.CompletedTask;
+    }
+
+    public void Tell(RoomAnnouncement announcement, string gameVersion, string creatorConnection)
+    {
+        var told = 0;
+        var notice = Notice.Of<IRoomClient, RoomAnnouncement>(announcement, static (c, a) => c.OnRoomAnnounced(a));
+        foreach (var session in sessions.All)
+        {
+            if (session.ConnectionId == creatorConnection || !session.WantsRoomAnnouncements || !session.IsConnected
+                || session.GameVersion != gameVersion)
+                continue;
+            session.Outbox.Post(notice);
+            told++;
+        }
+
+        log.LogInformation("Room announcement of \"{Room}\" went to {Told} connected clients", announcement.RoomName, told);
+    }
+}
 
 /// <summary>
 /// Tells the connected copies of the app that a room was opened. The push trigger that asks for it carries no
 /// credentials, so it may announce only the room that its own address has just created, and that room only once:
 /// nobody can make the server broadcast at will, nor announce somebody else's room.
 /// </summary>
-internal sealed class RoomAnnouncements(SessionRegistry<RoomSession> sessions, TimeProvider clock, ILogger<RoomAnnouncements> log)
+internal sealed class RoomAnnouncements(IAnnouncedRooms rooms, TimeProvider clock, ILogger<RoomAnnouncements> log)
 {
     /// <summary>How long after its creation a room may still be announced.</summary>
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(2);
@@ -20,9 +65,11 @@ internal sealed class RoomAnnouncements(SessionRegistry<RoomSession> sessions, T
     private readonly Lock _gate = new();
     private readonly Dictionary<string, RoomCreation> _latestByAddress = new(StringComparer.Ordinal);
 
-    /// <summary>Remembers the room as the one its creator's address may have announced.</summary>
-    public void RoomCreated(RoomSession creator, Room room)
+    /// <summary>Remembers the creator's room as the one its address may have announced.</summary>
+    public void RoomCreated(RoomSession creator)
     {
+        if (rooms.RoomOf(creator) is not { } room)
+            return;
         var now = clock.GetUtcNow();
         lock (_gate)
         {
@@ -55,27 +102,15 @@ internal sealed class RoomAnnouncements(SessionRegistry<RoomSession> sessions, T
     /// announcements off. A room that nobody could join from the lobby any more is not announced.
     /// </summary>
     /// <returns>False when the room was not announced.</returns>
-    public bool Announce(RoomCreation creation)
+    public async Task<bool> AnnounceAsync(RoomCreation creation)
     {
-        if (creation.Room.Announcement() is not { } announcement)
+        if (await creation.Room() is not { } announcement)
         {
             log.LogInformation("Room announcement dropped: the room is no longer open to the lobby");
             return false;
         }
 
-        var gameVersion = creation.Creator.GameVersion;
-        var told = 0;
-        var notice = Notice.Of<IRoomClient, RoomAnnouncement>(announcement, static (c, a) => c.OnRoomAnnounced(a));
-        foreach (var session in sessions.All)
-        {
-            if (session == creation.Creator || !session.WantsRoomAnnouncements || !session.IsConnected
-                || session.GameVersion != gameVersion)
-                continue;
-            session.Outbox.Post(notice);
-            told++;
-        }
-
-        log.LogInformation("Room announcement of \"{Room}\" went to {Told} connected clients", announcement.RoomName, told);
+        await rooms.TellAsync(announcement, creation.Creator.GameVersion!, creation.Creator.ConnectionId);
         return true;
     }
 }

@@ -110,8 +110,8 @@ internal sealed class RoomHub(
     private async ValueTask<OperationResult> CreateRoomAsync(RoomSession session, CreateRoomRequest request)
     {
         var result = await store.CreateRoomAsync(session, request);
-        if (result.IsOk && session.Room is { } room)
-            announcements.RoomCreated(session, room);
+        if (result.IsOk)
+            announcements.RoomCreated(session);
         return result;
     }
 

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 
 namespace Brisolo.Server.Tests.Cluster;
 
-/// <summary>A redis-server of its own on a free loopback port, in memory only, stopped by its process id.</summary>
+/// <summary>A redis-server of its own on a free loopback port, in memory only, stopped by its process id (for the cluster tests and the cluster benchmark).</summary>
 public sealed class RedisServer : IAsyncDisposable
 {
     private readonly Process _process;
@@ -20,6 +20,16 @@ public sealed class RedisServer : IAsyncDisposable
     public int Port { get; }
 
     public string ConnectionString => $"127.0.0.1:{Port}";
+
+    /// <summary>The processor time the server has used so far (the cluster benchmark counts it with the nodes').</summary>
+    public TimeSpan CpuTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
 
     public static async Task<RedisServer> StartAsync()
     {
