@@ -20,7 +20,11 @@ internal interface IChatTicketGrain : IGrainWithStringKey
     Task<string?> Room();
 }
 
-[PreferLocalPlacement]
+/// <summary>
+/// Which room a chat ticket belongs to. Kept for a day after its last use, not Orleans' usual quarter of an hour: a
+/// chat that subscribes again later in a long match must still find its room.
+/// </summary>
+[PreferLocalPlacement, CollectionAgeLimit(Days = 1)]
 internal sealed class ChatTicketGrain : Grain, IChatTicketGrain
 {
     private string? _roomKey;
