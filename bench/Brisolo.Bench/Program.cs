@@ -7,6 +7,7 @@ using Brisolo.Bench.Lobby;
 using Brisolo.Bench.Rooms;
 using Brisolo.Bench.Simulation;
 using Brisolo.Bench.Startup;
+using Brisolo.Bench.Strength;
 
 // Each benchmark is a subcommand: dotnet run -c Release --project bench/Brisolo.Bench -- <name> [options]
 var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
@@ -23,6 +24,7 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
     ["game"] = GameFrameBenchmark.RunAsync,
     ["startup"] = StartupBenchmark.RunAsync,
     ["simulation"] = SimulationBenchmark.RunAsync,
+    ["strength"] = StrengthBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

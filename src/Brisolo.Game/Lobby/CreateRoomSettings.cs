@@ -6,8 +6,8 @@ using Brisolo.Platform.UI;
 namespace Brisolo.Game.Lobby;
 
 /// <summary>
-/// The eight option groups of the create-room form: restored from the player's last choices each time the form opens,
-/// read into the room's properties and kept as the new last choices when a room is created.
+/// The eight option groups of the create-room form and the computer's level: restored from the player's last choices
+/// each time the form opens, read into the room's properties and kept as the new last choices when a room is created.
 /// </summary>
 public sealed class CreateRoomSettings : Component
 {
@@ -20,11 +20,14 @@ public sealed class CreateRoomSettings : Component
     public bool settingBeiGutenZugeben = true;
     public bool settingWeliIsTrumpf;
     public bool settingCanChooseNothing = true;
+    public string settingComputerLevel = OfflineRoomSettings.LevelNormal;
 
     /// <summary>Each group holds its options as toggles, in order.</summary>
     public GameObject? GO_RoomSetting_isBlindWatten, GO_RoomSetting_numberPlayers, GO_RoomSetting_weliHasGueten,
         GO_RoomSetting_pointsIfNot4, GO_RoomSetting_settingPointsMax, GO_RoomSetting_beiGutenZugeben,
         GO_RoomSetting_weliIsTrumpf, GO_RoomSetting_canChooseNothing;
+    /// <summary>"Normal" or "Stark" for the computer-controlled seats.</summary>
+    public GameObject? GO_RoomSetting_computerLevel;
 
     protected override void OnEnable() => Restore();
 
@@ -44,6 +47,7 @@ public sealed class CreateRoomSettings : Component
         From(OfflineRoomSettings.BeiGutenZugebenKey, GO_RoomSetting_beiGutenZugeben, v => v == 1 ? 0 : 1);
         From(OfflineRoomSettings.WeliIsTrumpfKey, GO_RoomSetting_weliIsTrumpf, v => v != 0 ? 1 : 0);
         From(OfflineRoomSettings.CanChooseNothingKey, GO_RoomSetting_canChooseNothing, v => v == 1 ? 0 : 1);
+        Select(GO_RoomSetting_computerLevel, OfflineRoomSettings.ComputerLevel(prefs) == OfflineRoomSettings.LevelStark ? 1 : 0);
     }
 
     /// <summary>Reads the eight groups into the record.</summary>
@@ -57,6 +61,7 @@ public sealed class CreateRoomSettings : Component
         settingBeiGutenZugeben = IsFirst(GO_RoomSetting_beiGutenZugeben);
         settingWeliIsTrumpf = !IsFirst(GO_RoomSetting_weliIsTrumpf);
         settingCanChooseNothing = IsFirst(GO_RoomSetting_canChooseNothing);
+        settingComputerLevel = Selected(GO_RoomSetting_computerLevel) == 1 ? OfflineRoomSettings.LevelStark : OfflineRoomSettings.LevelNormal;
     }
 
     public int GetSetting_PlayerNumber() => settingNumberPlayers = IsFirst(GO_RoomSetting_numberPlayers) ? 2 : 4;
@@ -76,7 +81,9 @@ public sealed class CreateRoomSettings : Component
         _myCustomRoomProperties.Clear();
         foreach (var (key, value) in Settings.ToRoomProperties())
             if (key != MatchSettings.IsOfflineModeKey) _myCustomRoomProperties[key] = value;
+        _myCustomRoomProperties[OfflineRoomSettings.ComputerLevelProperty] = settingComputerLevel;
         OfflineRoomSettings.Store(Device.Preferences, Settings);
+        OfflineRoomSettings.StoreComputerLevel(Device.Preferences, settingComputerLevel);
     }
 
     public Dictionary<string, object> GetCustomRoomProperties()

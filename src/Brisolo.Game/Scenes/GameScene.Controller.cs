@@ -1,6 +1,7 @@
 using Brisolo.Game.Cards;
 using Brisolo.Game.Match;
 using Brisolo.Game.TableUI;
+using Brisolo.Game.TableUI.Tipp;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using static Brisolo.Game.Scenes.SceneWidgets;
@@ -41,6 +42,7 @@ public static partial class GameScene
         ui.SC_LastTrick = BuildLastTrick(root);
         ui.SC_TableMenu = BuildTableMenu(root);
         ui.Txt_Hint = BuildHint(root);
+        TippControl.Build(root, At(1640, 900, 220, 80), Centered(0, 740, 1300, 44));
         root.AddComponent<TableKeyboard>();
         OrderOverlays(root, ui);
     }

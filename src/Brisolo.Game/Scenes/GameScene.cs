@@ -30,6 +30,8 @@ public static partial class GameScene
         for (int position = 0; position < SeatPlaces.Length; position++)
             Ui.Node(positions, $"Position{position}", Placement.At(Anchor.TopLeft, SeatPlaces[position], new Vector2(10, 10)));
         device.CreateObject("StartGame", root).AddComponent<StartGame>();
+        // The match's moments reach only root objects.
+        TableUI.Tipp.SeatSights.Attach(device);
         BuildReconnect(device, root);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisolo.Game.Lobby;
+using Brisolo.Game.Match.Offline;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using static Brisolo.Game.Scenes.SceneWidgets;
@@ -8,7 +9,7 @@ namespace Brisolo.Game.Scenes;
 
 public static partial class StartScene
 {
-    private const float GroupTop = 170, GroupPitch = 72, OptionWidth = 340;
+    private const float GroupTop = 170, GroupPitch = 66, OptionWidth = 340;
 
     private static CreateRoomCanvas BuildCreateRoom(GameObject root, RoomsCanvases hub)
     {
@@ -26,6 +27,7 @@ public static partial class StartScene
         settings.GO_RoomSetting_beiGutenZugeben = Group("Bei Guten zugeben", 0, "Ja", "Nein");
         settings.GO_RoomSetting_weliIsTrumpf = Group("Weli ist", 0, "Kleinstes Schell", "Kleinster Trumpf");
         settings.GO_RoomSetting_canChooseNothing = Group("Nichts ansagen möglich", 0, "Ja", "Nein");
+        settings.GO_RoomSetting_computerLevel = Group("Computer:", 0, OfflineRoomSettings.LevelNormal, OfflineRoomSettings.LevelStark);
 
         var create = screen.AddComponent<NetCreateRoom>();
         float y = GroupTop + row * GroupPitch + 20;

@@ -95,6 +95,26 @@ public class RoomFormTests
     }
 
     [Fact]
+    public void The_computer_level_starts_at_Normal_goes_into_the_room_and_comes_back_next_time()
+    {
+        var (device, hub) = OpenForm();
+        using var _ = device;
+        var settings = hub.CreateRoomSettings!;
+        var options = settings.GO_RoomSetting_computerLevel!.Children.Select(c => c.GetComponent<Toggle>()!).ToList();
+        Assert.Equal([true, false], options.Select(t => t.isOn));
+        Assert.Equal(OfflineRoomSettings.LevelNormal, settings.GetCustomRoomProperties()[OfflineRoomSettings.ComputerLevelProperty]);
+
+        options[1].isOn = true;
+        var properties = settings.GetCustomRoomProperties();
+        Assert.True(OfflineRoomSettings.PlaysStark(properties));
+        Assert.False(OfflineRoomSettings.PlaysStark(new MatchSettings().ToRoomProperties()));
+
+        var (again, reopened) = OpenForm(d => d.Preferences.SetString(OfflineRoomSettings.ComputerLevelKey, device.Preferences.GetString(OfflineRoomSettings.ComputerLevelKey)));
+        using var __ = again;
+        Assert.True(reopened.CreateRoomSettings!.GO_RoomSetting_computerLevel!.Children[1].GetComponent<Toggle>()!.isOn);
+    }
+
+    [Fact]
     public void The_settings_summary_lists_only_what_the_room_lists()
     {
         Assert.Equal("<color=#FFB100>Anzahl Spieler</color>: 2\n",

@@ -25,7 +25,8 @@ internal sealed class ComputerTable : IAsyncDisposable
         MatchRecordWriter.Attach(Device, new RecordStore(Folder, keep: null));
     }
 
-    public static async Task<ComputerTable> PlayAsync(MatchSettings settings, int seed, bool raiseOften)
+    /// <param name="prepare">Runs on the device before the match is created (the player's stored choices, say).</param>
+    public static async Task<ComputerTable> PlayAsync(MatchSettings settings, int seed, bool raiseOften, Action<Device>? prepare = null)
     {
         var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
@@ -34,6 +35,7 @@ internal sealed class ComputerTable : IAsyncDisposable
             Limits = new ServerLimits { CallsPerSecond = 1_000_000, CallBurst = 1_000_000 },
         });
         var table = new ComputerTable(server, seed);
+        prepare?.Invoke(table.Device);
         OfflineMatchStarter.Create(table.Device, settings);
         AutoPlayer.Create(table.Device).raiseOften = raiseOften;
         var deadline = DateTime.UtcNow.AddSeconds(20);

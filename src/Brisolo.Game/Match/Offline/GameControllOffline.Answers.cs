@@ -28,6 +28,7 @@ public sealed partial class GameControllOffline
     public bool ShouldHold(Player seat, string? tip)
     {
         FindMatch();
+        if (StarkHolds(seat) is { } strong) return strong;
         var situation = new AnswerSituation(TeamScore(seat.myTeamNr), TeamScore(OtherTeam(seat.myTeamNr)),
             seat.gestrichen, SC_gameControll?.esGehenDie4 ?? false, tip);
         return RaiseRules.ShouldHold(situation, Random);

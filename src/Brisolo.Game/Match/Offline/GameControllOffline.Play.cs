@@ -98,6 +98,7 @@ public sealed partial class GameControllOffline
             Device.Log.Warning($"Computer-controlled seat {seat.myPlayerNr} has no playable card");
             return null;
         }
+        if (StarkCard(seat, playable) is { } strong) return strong;
         deck.SortCardsByImportance();
         var table = TableCards();
         int winnerSeat = match.cardPlacings is { } placings && placings.placedCards.Count > 0

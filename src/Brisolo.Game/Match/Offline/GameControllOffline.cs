@@ -46,10 +46,12 @@ public sealed partial class GameControllOffline : Component
     public string GetRandomNickname() => L_Nicknames.Count == 0 ? "" : L_Nicknames[Random(0, L_Nicknames.Count)];
 
     /// <summary>The card whose number the computer-controlled seat announces as Schlag.</summary>
-    public MappedDictionaryValue? GetCurrentNumberCard(int playerNr) => Announce(playerNr, AnnouncementChoice.SchlagCard);
+    public MappedDictionaryValue? GetCurrentNumberCard(int playerNr) =>
+        Announce(playerNr, hand => StarkAnnouncement(playerNr, hand, schlag: true) ?? AnnouncementChoice.SchlagCard(hand));
 
     /// <summary>The card whose colour the computer-controlled seat announces as Farbe.</summary>
-    public MappedDictionaryValue? GetCurrentColorCard(int playerNr) => Announce(playerNr, AnnouncementChoice.FarbeCard);
+    public MappedDictionaryValue? GetCurrentColorCard(int playerNr) =>
+        Announce(playerNr, hand => StarkAnnouncement(playerNr, hand, schlag: false) ?? AnnouncementChoice.FarbeCard(hand));
 
     private MappedDictionaryValue? Announce(int playerNr, Func<IReadOnlyList<KnownCard>, KnownCard?> choose)
     {

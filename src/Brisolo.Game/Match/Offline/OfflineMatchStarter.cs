@@ -32,7 +32,7 @@ public sealed class OfflineMatchStarter : NetCallbacks
         if (Settings == null || Device.Network.InRoom) return;
         OfflineRoomSettings.Store(Device.Preferences, Settings);
         Device.Network.CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences),
-            RoomCreation.Options(Settings.ToRoomProperties(), Settings.NumberPlayers, offline: true));
+            RoomCreation.Options(OfflineRoomSettings.RoomProperties(Device.Preferences, Settings), Settings.NumberPlayers, offline: true));
     }
 
     public override void OnLeftRoom() => OnConnectedToMaster();

@@ -14,6 +14,11 @@ public static class OfflineRoomSettings
     public const string BeiGutenZugebenKey = "RoomSetting_beiGutenZugeben";
     public const string WeliIsTrumpfKey = "RoomSetting_weliIsTrumpf";
     public const string CanChooseNothingKey = "RoomSetting_canChooseNothing";
+    public const string ComputerLevelKey = "RoomSetting_computerLevel";
+    /// <summary>The room property with the strength of the computer-controlled seats; a room without it plays Normal.</summary>
+    public const string ComputerLevelProperty = "computerLevel";
+    public const string LevelNormal = "Normal";
+    public const string LevelStark = "Stark";
     /// <summary>The device's unique identifier: a random id created once and kept with the preferences.</summary>
     public const string DeviceIdKey = "DEVICE_UNIQUE_IDENTIFIER";
 
@@ -54,6 +59,24 @@ public static class OfflineRoomSettings
         preferences.SetInt(WeliIsTrumpfKey, settings.WeliIsTrumpf ? 1 : 0);
         preferences.SetInt(CanChooseNothingKey, settings.CanChooseNothing ? 1 : 0);
     }
+
+    /// <summary>The computer level last chosen in the form: "Normal" unless "Stark" was.</summary>
+    public static string ComputerLevel(PreferenceStore preferences) =>
+        preferences.HasKey(ComputerLevelKey) && preferences.GetString(ComputerLevelKey) == LevelStark ? LevelStark : LevelNormal;
+
+    public static void StoreComputerLevel(PreferenceStore preferences, string level) => preferences.SetString(ComputerLevelKey, level);
+
+    /// <summary>The room properties of a game against the computer: the settings and the last chosen level.</summary>
+    public static Dictionary<string, object> RoomProperties(PreferenceStore preferences, MatchSettings settings)
+    {
+        var properties = settings.ToRoomProperties();
+        properties[ComputerLevelProperty] = ComputerLevel(preferences);
+        return properties;
+    }
+
+    /// <summary>The room's computer-controlled seats play Stark.</summary>
+    public static bool PlaysStark(IReadOnlyDictionary<string, object> properties) =>
+        properties.TryGetValue(ComputerLevelProperty, out var level) && level is LevelStark;
 
     /// <summary>The lowercase hexadecimal MD5 of the device's unique identifier, so the name never collides with another
     /// device's room. A later attempt (a second copy of the app on the same profile holds the first name) adds its number.</summary>
