@@ -28,6 +28,8 @@ public static partial class GameScene
         // Flying cards are drawn over the table and the hands, under every overlay.
         ui.SC_TableAnimations = Ui.Node(root, "Flights", Placement.Fill()).AddComponent<TableAnimations>();
         BuildTopBar(root, ui);
+        // Beside the own seat, above the chat button, and under every overlay.
+        TippControl.Build(root, At(1670, 830, 220, 90), Centered(0, 740, 1300, 44));
         BuildChoosePanel(root, ui, match);
         ui.LastCard = BuildCut(root);
         ui.infoDashboardUI = BuildInfoDashboard(root, root.GetComponent<CardsController>()!);
@@ -42,7 +44,6 @@ public static partial class GameScene
         ui.SC_LastTrick = BuildLastTrick(root);
         ui.SC_TableMenu = BuildTableMenu(root);
         ui.Txt_Hint = BuildHint(root);
-        TippControl.Build(root, At(1640, 900, 220, 80), Centered(0, 740, 1300, 44));
         root.AddComponent<TableKeyboard>();
         OrderOverlays(root, ui);
     }

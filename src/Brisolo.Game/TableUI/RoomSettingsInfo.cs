@@ -16,6 +16,7 @@ public static class RoomSettingsInfo
         (MatchSettings.PointsIfNot4Key, "<color=#FFB100>Punkte bei Ablehnung wenn Vier gehen</color>: ", Number),
         (MatchSettings.BeiGutenZugebenKey, "<color=#FFB100>Bei Guten zugeben</color>: ", v => YesNo(v, "Ja", "Nein")),
         (MatchSettings.CanChooseNothingKey, "<color=#FFB100>Nichts ansagen möglich</color>: ", v => YesNo(v, "Ja", "Nein")),
+        (Match.Offline.OfflineRoomSettings.ComputerLevelProperty, "<color=#FFB100>Computer</color>: ", v => v as string),
     ];
 
     public static string Get_RoomInfoName(string roomName) => "<color=#FFB100>" + roomName + "</color>";
