@@ -62,7 +62,7 @@ internal sealed class ClusterChat(IGrainFactory grains, NodeRelayReference relay
             if (earlier is not null)
                 await earlier.UnsubscribeChat(session.Connection.Id, channel);
             var room = grains.GetGrain<IRoomGrain>(roomKey);
-            var result = await room.SubscribeChat(new ChatMember(session.Connection.Id, session.Connection.Address.Key, relay.Reference), channel, ticket);
+            var result = await room.SubscribeChat(new ChatMember(session.Connection.Id, session.Connection.Address.Key, relay.Reference, relay.Node), channel, ticket);
             lock (_gate)
             {
                 if (!_subscriptions.TryGetValue(session, out var rooms))

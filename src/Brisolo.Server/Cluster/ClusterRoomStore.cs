@@ -117,7 +117,7 @@ internal sealed class ClusterRoomStore(
         if (_seats.ContainsKey(session))
             return AlreadyInRoom;
         var grain = grains.GetGrain<IRoomGrain>(RoomKeys.Of(session.GameVersion!, roomName));
-        var member = new RoomMember(session.ConnectionId, session.GameVersion!, session.Nickname, session.Address.Key, relay.Reference);
+        var member = new RoomMember(session.ConnectionId, session.GameVersion!, session.Nickname, session.Address.Key, relay.Reference, relay.Node);
         RoomEntry entry;
         try
         {
@@ -166,11 +166,14 @@ internal sealed class ClusterRoomStore(
 }
 
 /// <summary>This node's relay as the rooms address it; made once the node's part of the cluster runs.</summary>
-internal sealed class NodeRelayReference(IGrainFactory grains, NodeRelay relay)
+internal sealed class NodeRelayReference(IGrainFactory grains, NodeRelay relay, ILocalSiloDetails node)
 {
     private readonly Lazy<INodeRelay> _reference = new(() => grains.CreateObjectReference<INodeRelay>(relay));
 
     public INodeRelay Reference => _reference.Value;
+
+    /// <summary>This node's address in the cluster: a room that sees it counted gone lets this node's members go.</summary>
+    public SiloAddress Node => node.SiloAddress;
 }
 
 /// <summary>The game versions that have connections on this node, each with what its lobby shows of the cluster.</summary>

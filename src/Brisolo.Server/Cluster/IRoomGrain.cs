@@ -6,14 +6,15 @@ using Brisolo.Protocol.Rooms;
 
 namespace Brisolo.Server.Cluster;
 
-/// <summary>A connection that enters a room held on some node of the cluster, and the relay of its own node.</summary>
+/// <summary>A connection that enters a room held on some node of the cluster, and the relay and address of its own node.</summary>
 [GenerateSerializer, Immutable]
 internal sealed record RoomMember(
     [property: Id(0)] string Connection,
     [property: Id(1)] string GameVersion,
     [property: Id(2)] string Nickname,
     [property: Id(3)] string AddressKey,
-    [property: Id(4)] INodeRelay Node);
+    [property: Id(4)] INodeRelay Node,
+    [property: Id(5)] SiloAddress NodeAddress);
 
 /// <summary>The answer to entering a room, with the node that holds it: when that node goes, so does the room.</summary>
 [GenerateSerializer, Immutable]
@@ -53,7 +54,8 @@ internal static class RoomKeys
 
 /// <summary>A chat connection subscribing to a room's channel.</summary>
 [GenerateSerializer, Immutable]
-internal sealed record ChatMember([property: Id(0)] string Connection, [property: Id(1)] string AddressKey, [property: Id(2)] INodeRelay Node);
+internal sealed record ChatMember(
+    [property: Id(0)] string Connection, [property: Id(1)] string AddressKey, [property: Id(2)] INodeRelay Node, [property: Id(3)] SiloAddress NodeAddress);
 
 /// <summary>A room operation of a member, as the single server's room store applies it.</summary>
 [GenerateSerializer]

@@ -26,6 +26,7 @@ internal sealed class RoomGrain(
     PasswordGuard passwords,
     ClusterSettings settings,
     ILocalSiloDetails silo,
+    IClusterMembershipService membership,
     TimeProvider clock,
     ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
@@ -51,7 +52,11 @@ internal sealed class RoomGrain(
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         var period = ClusterTimes.RoomReportPeriod(settings);
-        this.RegisterGrainTimer(_ => ReportAsync(force: true), period, period);
+        this.RegisterGrainTimer(async _ =>
+        {
+            await LetGoMembersOfGoneNodesAsync();
+            await ReportAsync(force: true);
+        }, period, period);
         return Task.CompletedTask;
     }
 
@@ -70,6 +75,28 @@ internal sealed class RoomGrain(
         {
             await _store.DisconnectAsync(_lobbyWatch);
             services.Addresses.Release(_lobbyWatch.Address);
+        }
+    }
+
+    /// <summary>
+    /// Members whose node the cluster counts as gone cannot leave by themselves: their connections died with the node.
+    /// They leave the room as a dropped connection does, so the others see them go and their seats come free.
+    /// </summary>
+    private async Task LetGoMembersOfGoneNodesAsync()
+    {
+        var cluster = membership.CurrentSnapshot;
+        bool Gone(SiloAddress node) => cluster.GetSiloStatus(node) == SiloStatus.Dead;
+        foreach (var (connection, member) in _members.Where(m => Gone(m.Value.NodeAddress)).ToList())
+        {
+            log.LogWarning("Member {Connection} of room \"{Room}\" was on node {Node}, which is gone; it leaves the room", connection, _name, member.NodeAddress);
+            await Leave(connection);
+        }
+
+        foreach (var (connection, chatter) in _chatters.Where(c => Gone(c.Value.NodeAddress)).ToList())
+        {
+            _chatters.Remove(connection);
+            _chat.Disconnect(chatter.Session);
+            Release(chatter);
         }
     }
 
@@ -101,7 +128,7 @@ internal sealed class RoomGrain(
         {
             var connection = Connection("Chat", member.Connection, member.AddressKey);
             var outbox = new RelayOutbox<IChatClient>(this, member.Node, member.Connection, ClientHub.Chat);
-            chatter = new Member<ChatSession>(new ChatSession(connection, outbox), connection, member.Node);
+            chatter = new Member<ChatSession>(new ChatSession(connection, outbox), connection, member.Node, member.NodeAddress);
         }
 
         var result = _chat.Subscribe(chatter.Session, channel, ticket);
@@ -153,7 +180,7 @@ internal sealed class RoomGrain(
             await WatchLobbyAsync(member.GameVersion, roomName);
             var connection = Connection("Room", member.Connection, member.AddressKey);
             var session = new RoomSession(connection, new RelayOutbox<IRoomClient>(this, member.Node, member.Connection, ClientHub.Room));
-            var joined = new Member<RoomSession>(session, connection, member.Node);
+            var joined = new Member<RoomSession>(session, connection, member.Node, member.NodeAddress);
             await _store.ConnectAsync(session, new ConnectRequest { GameVersion = member.GameVersion, Nickname = member.Nickname });
             var entered = await enter(session);
             if (entered.IsOk)
@@ -264,7 +291,7 @@ internal sealed class RoomGrain(
     private static IPAddress? IpOf(string addressKey) =>
         IPAddress.TryParse(addressKey.Split('/')[0], out var ip) ? ip : null;
 
-    private sealed record Member<TSession>(TSession Session, ClientConnection Connection, INodeRelay Node);
+    private sealed record Member<TSession>(TSession Session, ClientConnection Connection, INodeRelay Node, SiloAddress NodeAddress);
 
     private sealed record Outgoing(ClientHub Hub, IReadOnlyList<SerializedHubMessage> Messages, int Bytes, ClientCall[] Calls, List<string> Connections);
 

@@ -6,11 +6,13 @@ namespace Brisolo.Server.Tests.Cluster;
 public sealed class ClusterNodes : IAsyncDisposable
 {
     private readonly RedisServer _redis;
+    private readonly string _clusterId;
     private readonly List<RunningServer?> _nodes;
 
-    private ClusterNodes(RedisServer redis, List<RunningServer?> nodes)
+    private ClusterNodes(RedisServer redis, string clusterId, List<RunningServer?> nodes)
     {
         _redis = redis;
+        _clusterId = clusterId;
         _nodes = nodes;
     }
 
@@ -43,7 +45,7 @@ public sealed class ClusterNodes : IAsyncDisposable
             throw;
         }
 
-        return new ClusterNodes(redis, nodes);
+        return new ClusterNodes(redis, clusterId, nodes);
     }
 
     public static ClusterSettings Settings(RedisServer redis, string clusterId) => new()
@@ -55,6 +57,9 @@ public sealed class ClusterNodes : IAsyncDisposable
         LobbyRefreshMilliseconds = 100,
         NodeProbeSeconds = 1,
     };
+
+    /// <summary>One more node of this cluster, in a process of its own.</summary>
+    public Task<NodeProcess> StartProcessAsync() => NodeProcess.StartAsync(Settings(_redis, _clusterId));
 
     /// <summary>The node goes away, with every room it holds.</summary>
     public async Task StopAsync(int index)

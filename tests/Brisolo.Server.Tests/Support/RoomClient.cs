@@ -34,20 +34,27 @@ public sealed class RoomClient : IRoomClient, IAsyncDisposable
 
     public int Actor => Room.ActorNumber;
 
-    public static async Task<RoomClient> ConnectAsync(
-        RunningServer server, string nickname, string gameVersion = "0.1.44", System.Net.IPAddress? from = null)
+    public static Task<RoomClient> ConnectAsync(
+        RunningServer server, string nickname, string gameVersion = "0.1.44", System.Net.IPAddress? from = null) =>
+        ConnectAsync(server.Address, nickname, gameVersion, from);
+
+    /// <summary>The same, for a server at <paramref name="address"/> (one in another process).</summary>
+    public static async Task<RoomClient> ConnectAsync(Uri address, string nickname, string gameVersion = "0.1.44", System.Net.IPAddress? from = null)
     {
-        var client = await OpenAsync(server, nickname, from);
+        var client = await OpenAsync(address, nickname, from);
         var result = await client.Call(nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = gameVersion, Nickname = nickname });
         Assert.True(result.IsOk, result.ToString());
         return client;
     }
 
     /// <summary>A connection that has not called Connect yet; from 127.0.0.1 unless <paramref name="from"/> says otherwise.</summary>
-    public static async Task<RoomClient> OpenAsync(RunningServer server, string nickname, System.Net.IPAddress? from = null)
+    public static Task<RoomClient> OpenAsync(RunningServer server, string nickname, System.Net.IPAddress? from = null) =>
+        OpenAsync(server.Address, nickname, from);
+
+    private static async Task<RoomClient> OpenAsync(Uri address, string nickname, System.Net.IPAddress? from)
     {
         var connection = new HubConnectionBuilder()
-            .WithUrl(server.Hub(Wire.RoomHubPath), o =>
+            .WithUrl(new Uri(address, Wire.RoomHubPath), o =>
             {
                 if (from is not null)
                     FromAddress.Use(o, from);
