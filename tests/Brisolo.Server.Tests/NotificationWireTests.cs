@@ -1,8 +1,10 @@
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
 using Brisolo.Server.Rooms;
 using Brisolo.Server.Tests.Support;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Brisolo.Server.Tests;
@@ -36,6 +38,19 @@ public sealed class NotificationWireTests
         Assert.Equal([0, 1, 2, 3, 4], calls.Take(5).Select(c => c.Args[0].Int32));
         Assert.Equal(("RPC_Later", "jetzt"), (calls[5].Method, calls[5].Args[0].Text));
         await party[0].Inbox.Next<PlayerInfo>(p => p.Nickname == "json");
+    }
+
+    [Fact]
+    public void A_call_kept_only_as_its_wire_bytes_reads_back_as_the_call_it_was()
+    {
+        var call = new RpcEvent { Sender = 2, ViewId = 7, Method = "RPC_Play", Args = [NetValue.Of("Herz"), NetValue.Of(3)] };
+        var sent = Notice.Of<IRoomClient, RpcEvent>(call, static (c, e) => c.OnRpc(e)).Messages[0];
+        var kept = Notice.OnWire(sent.GetSerializedMessage(Notice.WireProtocol));
+
+        var parsed = Assert.IsType<InvocationMessage>(Notice.Parsed<IRoomClient>(kept).Message);
+        Assert.Equal(nameof(IRoomClient.OnRpc), parsed.Target);
+        var read = Assert.IsType<RpcEvent>(Assert.Single(parsed.Arguments));
+        Assert.Equal((2, 7, "RPC_Play", "Herz", 3), (read.Sender, read.ViewId, read.Method, read.Args[0].Text, read.Args[1].Int32));
     }
 
     [Fact]

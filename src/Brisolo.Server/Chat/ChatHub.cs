@@ -24,7 +24,7 @@ internal sealed class ChatHub(
     public override Task OnConnectedAsync()
     {
         var connection = connections.Open("Chat", Context);
-        var outbox = new Outbox<IChatClient>(HubConnections.WriterOf(Context), connection, limits.MaxPendingBytesPerConnection, log);
+        var outbox = new Outbox<IChatClient>(HubConnections.WriterOf<IChatClient>(Context), connection, limits.MaxPendingBytesPerConnection, log);
         sessions.Add(connection.Id, new ChatSession(connection, outbox));
         return Task.CompletedTask;
     }

@@ -20,6 +20,6 @@ internal sealed class HubConnections<THub>(ILogger<DefaultHubLifetimeManager<THu
 internal static class HubConnections
 {
     /// <summary>The writer of a hub's connection, for its outbox.</summary>
-    public static IMessageWriter WriterOf(HubCallerContext context) =>
-        new HubConnectionWriter((HubConnectionContext)context.Items[typeof(HubConnectionContext)]!);
+    public static IMessageWriter WriterOf<TClient>(HubCallerContext context) where TClient : class =>
+        new HubConnectionWriter<TClient>((HubConnectionContext)context.Items[typeof(HubConnectionContext)]!);
 }

@@ -16,21 +16,19 @@ internal interface IMessageWriter
 /// batch as the messages it holds. (The hubs do not allow stateful reconnects, whose resend buffer would count a
 /// batch as one message.)
 /// </summary>
-internal sealed class HubConnectionWriter(HubConnectionContext connection) : IMessageWriter
+internal sealed class HubConnectionWriter<TClient>(HubConnectionContext connection) : IMessageWriter where TClient : class
 {
-    public async ValueTask WriteAsync(IReadOnlyList<SerializedHubMessage> batch)
-    {
-        if (batch.Count == 1)
-        {
-            await connection.WriteAsync(batch[0]);
-            return;
-        }
+    /// <summary>One message, the usual case, goes straight through, without a state machine of its own.</summary>
+    public ValueTask WriteAsync(IReadOnlyList<SerializedHubMessage> batch) =>
+        batch.Count == 1 ? connection.WriteAsync(Readable(batch[0])) : WriteJoinedAsync(batch);
 
+    private async ValueTask WriteJoinedAsync(IReadOnlyList<SerializedHubMessage> batch)
+    {
         var protocol = connection.Protocol;
         var bytes = 0;
         var parts = new ReadOnlyMemory<byte>[batch.Count];
         for (var i = 0; i < parts.Length; i++)
-            bytes += (parts[i] = batch[i].GetSerializedMessage(protocol)).Length;
+            bytes += (parts[i] = Readable(batch[i]).GetSerializedMessage(protocol)).Length;
         var joined = ArrayPool<byte>.Shared.Rent(bytes);
         try
         {
@@ -48,4 +46,8 @@ internal sealed class HubConnectionWriter(HubConnectionContext connection) : IMe
             ArrayPool<byte>.Shared.Return(joined);
         }
     }
+
+    /// <summary>A message kept only as wire bytes is read back for a client of another protocol.</summary>
+    private SerializedHubMessage Readable(SerializedHubMessage message) =>
+        message.Message is null && connection.Protocol.Name != Notice.WireProtocol.Name ? Notice.Parsed<TClient>(message) : message;
 }

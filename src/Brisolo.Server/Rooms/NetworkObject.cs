@@ -1,6 +1,5 @@
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Connections;
-using Microsoft.AspNetCore.SignalR;
 
 namespace Brisolo.Server.Rooms;
 
@@ -24,6 +23,10 @@ internal abstract record CachedEvent(int Sender, int ViewId, int Bytes, ClientAd
 
 internal sealed record CachedInstantiate(int Sender, int ViewId, int Bytes, ClientAddress Payer) : CachedEvent(Sender, ViewId, Bytes, Payer);
 
-/// <summary>A buffered call with its message as it was sent: a joiner's replay serialises nothing again.</summary>
-internal sealed record CachedRpc(RpcEvent Call, SerializedHubMessage Message, int Bytes, ClientAddress Payer)
-    : CachedEvent(Call.Sender, Call.ViewId, Bytes, Payer);
+/// <summary>
+/// A buffered call as the bytes it was sent as, and what a latest-only call is matched by: a joiner's replay
+/// serialises nothing again, and a room's long buffer is a few objects a call for the collector, not the call's
+/// whole object graph.
+/// </summary>
+internal sealed record CachedRpc(int Sender, int ViewId, string Method, ReadOnlyMemory<byte> Wire, int Bytes, ClientAddress Payer)
+    : CachedEvent(Sender, ViewId, Bytes, Payer);

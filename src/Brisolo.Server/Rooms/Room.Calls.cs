@@ -10,6 +10,9 @@ internal sealed partial class Room
     /// <summary>Buffered instantiations and calls in send order; replayed to every joiner.</summary>
     private readonly List<CachedEvent> _buffer = [];
 
+    /// <summary>What an event that replaces nothing replaces; never changed.</summary>
+    private static readonly List<CachedEvent> NoneReplaced = [];
+
     /// <summary>Bytes of <see cref="_buffer"/>.</summary>
     private readonly ByteBudget _bufferBytes;
 
@@ -26,8 +29,9 @@ internal sealed partial class Room
             var notice = Notify(call, static (c, e) => c.OnRpc(e));
             // A call that replaces earlier ones takes only what it adds to them, so it fits even in a full buffer
             // unless it is larger than they were.
-            var replaced = request.Buffering == RpcBuffering.LatestPerSender ? _buffer.FindAll(e => IsEarlierLike(e, call)) : [];
-            if (Buffer(new CachedRpc(call, notice.Messages[0], notice.Bytes, session.Address), replaced) is { } full)
+            var replaced = request.Buffering == RpcBuffering.LatestPerSender ? _buffer.FindAll(e => IsEarlierLike(e, call)) : NoneReplaced;
+            var wire = notice.Messages[0].GetSerializedMessage(Notice.WireProtocol);
+            if (Buffer(new CachedRpc(call.Sender, call.ViewId, call.Method, wire, notice.Bytes, session.Address), replaced) is { } full)
                 return full;
 
             ToOthers(actor, notice);
@@ -67,7 +71,7 @@ internal sealed partial class Room
 
     /// <summary>A buffered call of the same sender, object and method, which a latest-only call replaces.</summary>
     private static bool IsEarlierLike(CachedEvent cached, RpcEvent call) =>
-        cached is CachedRpc { Call: var earlier }
+        cached is CachedRpc earlier
         && earlier.Sender == call.Sender && earlier.ViewId == call.ViewId && earlier.Method == call.Method;
 
     /// <summary>
@@ -79,7 +83,9 @@ internal sealed partial class Room
     {
         if (_buffer.Count - replaced.Count >= Limits.MaxBufferedEventsPerRoom)
             return OperationResult.Fail(ErrorCode.CacheFull, $"The room buffers at most {Limits.MaxBufferedEventsPerRoom} events.");
-        var growth = added.Bytes - replaced.Sum(e => e.Bytes);
+        var growth = added.Bytes;
+        foreach (var earlier in replaced)
+            growth -= earlier.Bytes;
         ReadOnlySpan<ByteBudget> budgets = [_bufferBytes, added.Payer.Buffered, _space.Services.BufferedTotal];
         if (growth > 0 && !ByteBudget.TryTakeAll(growth, budgets))
         {
@@ -118,7 +124,7 @@ internal sealed partial class Room
         for (var i = 0; i < messages.Length; i++)
         {
             messages[i] = _buffer[i] is CachedRpc rpc
-                ? rpc.Message
+                ? Notice.OnWire(rpc.Wire)
                 : Notify(_objects[_buffer[i].ViewId].ToInfo(), static (c, created) => c.OnInstantiate(created)).Messages[0];
         }
 

@@ -23,7 +23,7 @@ internal sealed partial class Room
 
             var created = new NetworkObject(viewId, request.ResourcePath, actor.Number);
             var notice = Notify(created.ToInfo(), static (c, info) => c.OnInstantiate(info));
-            if (Buffer(new CachedInstantiate(actor.Number, viewId, notice.Bytes, session.Address), []) is { } full)
+            if (Buffer(new CachedInstantiate(actor.Number, viewId, notice.Bytes, session.Address), NoneReplaced) is { } full)
                 return full;
             _objects.Add(viewId, created);
             ToOthers(actor, notice);

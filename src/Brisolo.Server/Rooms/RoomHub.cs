@@ -23,7 +23,7 @@ internal sealed class RoomHub(
     public override Task OnConnectedAsync()
     {
         var connection = connections.Open("Room", Context);
-        var outbox = new Outbox<IRoomClient>(HubConnections.WriterOf(Context), connection, limits.MaxPendingBytesPerConnection, log);
+        var outbox = new Outbox<IRoomClient>(HubConnections.WriterOf<IRoomClient>(Context), connection, limits.MaxPendingBytesPerConnection, log);
         sessions.Add(connection.Id, new RoomSession(connection, outbox));
         return Task.CompletedTask;
     }
