@@ -30,6 +30,12 @@ public sealed class MatchRecordWriter : Component, IMatchObserver
         device.DontDestroyOnLoad(holder);
         var writer = holder.AddComponent<MatchRecordWriter>();
         writer.Store = store;
+        // The lines' serialisers are built now, beside the first screen, not in the frame that deals the first cards.
+        _ = Task.Run(() =>
+        {
+            try { RecordJson.WarmUp(); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { device.Log.Warning($"Match record lines not prepared ahead: {e.Message}"); }
+        });
         return writer;
     });
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -24,10 +26,25 @@ namespace Brisolo.Game.Records;
 [JsonDerivedType(typeof(EndLine), "end")]
 public abstract record RecordLine
 {
-    /// <summary>camelCase names; another program may put "type" anywhere in the object.</summary>
-    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { AllowOutOfOrderMetadataProperties = true };
+    public string ToJson() => JsonSerializer.Serialize(this, RecordJson.Default.RecordLine);
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public static RecordLine? FromJson(string text) => JsonSerializer.Deserialize(text, RecordJson.Default.RecordLine);
+}
+
+/// <summary>
+/// camelCase names; another program may put "type" anywhere in the object. Made at build time: serialising by
+/// reflection spent tens of milliseconds on a match's first line, in the frame that deals the first cards.
+/// </summary>
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, AllowOutOfOrderMetadataProperties = true)]
+[JsonSerializable(typeof(RecordLine))]
+internal sealed partial class RecordJson : JsonSerializerContext
+{
+    /// <summary>Writes one empty line of every kind: the serialisers of all of them exist afterwards.</summary>
+    public static void WarmUp()
+    {
+        foreach (var kind in typeof(RecordLine).GetCustomAttributes<JsonDerivedTypeAttribute>())
+            JsonSerializer.Serialize((RecordLine)RuntimeHelpers.GetUninitializedObject(kind.DerivedType), Default.RecordLine);
+    }
 }
 
 /// <summary>A line that belongs to one game round.</summary>

@@ -50,7 +50,7 @@ public static class RecordReader
 
     private static RecordLine? Parse(string text)
     {
-        try { return JsonSerializer.Deserialize<RecordLine>(text, RecordLine.Json); }
+        try { return RecordLine.FromJson(text); }
         catch (Exception e) when (e is JsonException or NotSupportedException) { return null; }
     }
 
