@@ -268,7 +268,7 @@ internal sealed class AccountService(
             return Code(Refused);
         // Only the room the sender has just created is announced, once; its "players_online" is only its view of
         // the lobby, and the server tells the players it knows to be connected.
-        if (announcements.TakeRoomCreatedFrom(address) is not { } creation)
+        if (await announcements.TakeRoomCreatedFromAsync(address) is not { } creation)
         {
             log.LogInformation("Push trigger refused: no room created from its address is waiting to be announced");
             return Code(Refused);

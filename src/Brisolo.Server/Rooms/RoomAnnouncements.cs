@@ -5,16 +5,27 @@ using Microsoft.Extensions.Logging;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>
-/// A room as the room hub saw it being created, waiting for its creator's request to announce it. <see cref="Room"/>
-/// tells, when asked, what can be announced of it: null once nobody could answer it any more.
+/// A room as the room hub saw it being created, waiting for its creator's request to announce it. <see cref="RoomKey"/>
+/// names it in the store that holds it; <see cref="Room"/> tells, when asked, what can be announced of it: null once
+/// nobody could answer it any more.
 /// </summary>
-internal sealed record RoomCreation(RoomSession Creator, Func<ValueTask<RoomAnnouncement?>> Room, DateTimeOffset At);
+internal sealed record RoomCreation(
+    string GameVersion, string RoomKey, string CreatorConnection, Func<ValueTask<RoomAnnouncement?>> Room, DateTimeOffset At);
 
-/// <summary>How announcements find the creator's room and reach the players: on one server, its own room and connections.</summary>
+/// <summary>
+/// How announcements find the creator's room, where an address's latest creation waits for its push request, and how
+/// an announcement reaches the players: on one server, its own rooms, memory and connections.
+/// </summary>
 internal interface IAnnouncedRooms
 {
-    /// <summary>The room <paramref name="creator"/> is in, for <see cref="RoomCreation.Room"/>; null outside a room.</summary>
-    Func<ValueTask<RoomAnnouncement?>>? RoomOf(RoomSession creator);
+    /// <summary>The creation of the room <paramref name="creator"/> is in, made <paramref name="at"/>; null outside a room.</summary>
+    RoomCreation? CreationOf(RoomSession creator, DateTimeOffset at);
+
+    /// <summary>Keeps <paramref name="creation"/> as the latest of <paramref name="address"/>, in place of an earlier one.</summary>
+    ValueTask RememberAsync(string address, RoomCreation creation);
+
+    /// <summary>The latest creation of <paramref name="address"/>, taken: it is not found again.</summary>
+    ValueTask<RoomCreation?> TakeAsync(string address);
 
     /// <summary>
     /// Tells every connected client of <paramref name="gameVersion"/>, except the creator's connection and those that
@@ -24,10 +35,38 @@ internal interface IAnnouncedRooms
 }
 
 /// <summary>The announcements of this server's own rooms to this server's own connections.</summary>
-internal sealed class LocalAnnouncedRooms(SessionRegistry<RoomSession> sessions, ILogger<LocalAnnouncedRooms> log) : IAnnouncedRooms
+internal sealed class LocalAnnouncedRooms(SessionRegistry<RoomSession> sessions, TimeProvider clock, ILogger<LocalAnnouncedRooms> log) : IAnnouncedRooms
 {
-    public Func<ValueTask<RoomAnnouncement?>>? RoomOf(RoomSession creator) =>
-        creator.Room is { } room ? () => ValueTask.FromResult(room.Announcement()) : null;
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, RoomCreation> _latestByAddress = new(StringComparer.Ordinal);
+
+    public RoomCreation? CreationOf(RoomSession creator, DateTimeOffset at) =>
+        creator.Room is { } room
+            ? new RoomCreation(creator.GameVersion!, room.Name, creator.ConnectionId, () => ValueTask.FromResult(room.Announcement()), at)
+            : null;
+
+    public ValueTask RememberAsync(string address, RoomCreation creation)
+    {
+        var now = clock.GetUtcNow();
+        lock (_gate)
+        {
+            foreach (var (other, earlier) in _latestByAddress)
+            {
+                if (now - earlier.At > RoomAnnouncements.Window)
+                    _latestByAddress.Remove(other);
+            }
+
+            _latestByAddress[address] = creation;
+        }
+
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask<RoomCreation?> TakeAsync(string address)
+    {
+        lock (_gate)
+            return ValueTask.FromResult(_latestByAddress.Remove(address, out var creation) ? creation : null);
+    }
 
     public Task TellAsync(RoomAnnouncement announcement, string gameVersion, string creatorConnection)
     {
@@ -62,40 +101,19 @@ internal sealed class RoomAnnouncements(IAnnouncedRooms rooms, TimeProvider cloc
     /// <summary>How long after its creation a room may still be announced.</summary>
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(2);
 
-    private readonly Lock _gate = new();
-    private readonly Dictionary<string, RoomCreation> _latestByAddress = new(StringComparer.Ordinal);
-
     /// <summary>Remembers the creator's room as the one its address may have announced.</summary>
-    public void RoomCreated(RoomSession creator)
+    public async ValueTask RoomCreatedAsync(RoomSession creator)
     {
-        if (rooms.RoomOf(creator) is not { } room)
-            return;
-        var now = clock.GetUtcNow();
-        lock (_gate)
-        {
-            foreach (var (address, creation) in _latestByAddress)
-            {
-                if (now - creation.At > Window)
-                    _latestByAddress.Remove(address);
-            }
-
-            _latestByAddress[creator.RemoteAddress] = new RoomCreation(creator, room, now);
-        }
+        if (rooms.CreationOf(creator, clock.GetUtcNow()) is { } creation)
+            await rooms.RememberAsync(creator.RemoteAddress, creation);
     }
 
     /// <summary>
     /// The room created last from <paramref name="address"/>, if that was within <see cref="Window"/> and it was
     /// not taken before; taking it means it will not be announced again.
     /// </summary>
-    public RoomCreation? TakeRoomCreatedFrom(string address)
-    {
-        lock (_gate)
-        {
-            return _latestByAddress.Remove(address, out var creation) && clock.GetUtcNow() - creation.At <= Window
-                ? creation
-                : null;
-        }
-    }
+    public async ValueTask<RoomCreation?> TakeRoomCreatedFromAsync(string address) =>
+        await rooms.TakeAsync(address) is { } creation && clock.GetUtcNow() - creation.At <= Window ? creation : null;
 
     /// <summary>
     /// Tells every connected client of the room's game version, except its creator and those that switched
@@ -110,7 +128,7 @@ internal sealed class RoomAnnouncements(IAnnouncedRooms rooms, TimeProvider cloc
             return false;
         }
 
-        await rooms.TellAsync(announcement, creation.Creator.GameVersion!, creation.Creator.ConnectionId);
+        await rooms.TellAsync(announcement, creation.GameVersion, creation.CreatorConnection);
         return true;
     }
 }

@@ -111,7 +111,7 @@ internal sealed class RoomHub(
     {
         var result = await store.CreateRoomAsync(session, request);
         if (result.IsOk)
-            announcements.RoomCreated(session);
+            await announcements.RoomCreatedAsync(session);
         return result;
     }
 

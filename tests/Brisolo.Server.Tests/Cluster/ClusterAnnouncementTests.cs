@@ -46,6 +46,13 @@ public sealed class ClusterAnnouncementTests
         Assert.True((await creator.SetPropertiesAsync(new() { ["avatar"] = NetValue.Of("herz_as") })).IsOk);
         await creator.Inbox.Next<PropertiesChanged>();
         Assert.Empty(creator.Inbox.All<RoomAnnouncement>());
+
+        // Behind a load balancer the push request may reach another node than the room connection; it is taken once.
+        await using var south = await RoomClient.ConnectAsync(nodes[0], "Fritz");
+        await south.CreateRoomAsync("Stube Süd");
+        Assert.Equal(0, await PushAsync(nodes[1]));
+        Assert.Equal("Stube Süd", (await otherNode.Inbox.Next<RoomAnnouncement>()).RoomName);
+        Assert.Equal(9, await PushAsync(nodes[0]));
     }
 
     private static async Task<int> PushAsync(RunningServer node)
