@@ -49,6 +49,7 @@ internal sealed class ComputerTable : IAsyncDisposable
         for (double t = 0; table.Match.CheckGameOver() == -1; t += 0.25)
         {
             if (t > 6 * 3600) throw new TimeoutException("no winner");
+            while (table.Match.SC_GameControllOffline?.IsThinking == true) Thread.Sleep(1);
             table.Device.Tick(0.25);
         }
         return table;

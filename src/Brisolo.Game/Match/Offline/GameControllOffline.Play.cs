@@ -81,14 +81,24 @@ public sealed partial class GameControllOffline
     public IEnumerator WaitFor_PlaceTheCard(Player seat)
     {
         yield return new WaitForSeconds(OfflineDelays.CardPlay(SC_gameControll?.currentRound ?? 1, Random));
+        int? starkChoice = null;
+        if (StartStarkCard(seat) is { } thinking)
+        {
+            yield return new WaitUntil(() => thinking.IsCompleted);
+            if (thinking.IsCompletedSuccessfully) starkChoice = thinking.Result;
+            else Device.Log.Warning($"Stark's search for seat {seat.myPlayerNr} failed ({thinking.Exception?.GetBaseException().Message}); the rule-based choice stands");
+        }
         // Another routine of the same seat may have played already, or play is paused: the card play would refuse.
-        if (SC_gameControll is { gamePaused: false } match && match.currentPlayerNr == seat.myPlayerNr && ChooseCard(seat) is { } card)
+        if (SC_gameControll is { gamePaused: false } match && match.currentPlayerNr == seat.myPlayerNr && ChooseCard(seat, starkChoice) is { } card)
             card.PlaceCard();
         placeCardAfterBieten = CardIds.None;
     }
 
-    /// <summary>The card the seat plays by the computer's rules, among the cards play legality allows now.</summary>
-    public Card? ChooseCard(Player seat)
+    /// <summary>
+    /// The card the seat plays, among the cards play legality allows now: <paramref name="starkChoice"/> when it is one
+    /// of them, else by the computer's rules.
+    /// </summary>
+    public Card? ChooseCard(Player seat, int? starkChoice = null)
     {
         FindMatch();
         if (SC_gameControll is not { } match || SC_cardsController is not { } deck) return null;
@@ -98,7 +108,11 @@ public sealed partial class GameControllOffline
             Device.Log.Warning($"Computer-controlled seat {seat.myPlayerNr} has no playable card");
             return null;
         }
-        if (StarkCard(seat, playable) is { } strong) return strong;
+        if (starkChoice is { } searched)
+        {
+            if (playable.FirstOrDefault(c => c.cardId == searched) is { } strong) return strong;
+            Device.Log.Warning($"Stark chose card {searched} for seat {seat.myPlayerNr}, which the table does not allow now");
+        }
         deck.SortCardsByImportance();
         var table = TableCards();
         int winnerSeat = match.cardPlacings is { } placings && placings.placedCards.Count > 0

@@ -13,6 +13,14 @@ public sealed partial class GameControllOffline
     /// <summary>How many decisions Stark has made at this table.</summary>
     public int StarkDecisions { get; private set; }
 
+    private Task<int>? starkSearch;
+
+    /// <summary>
+    /// A computer seat's card is being searched off the main thread. The search takes real time: a device that runs on
+    /// a virtual clock (a test's) lets it finish before it moves the clock on, or the table's timers would race ahead.
+    /// </summary>
+    public bool IsThinking => starkSearch is { IsCompleted: false };
+
     private StarkPlayer Stark => stark ??= new StarkPlayer(StarkOptions.Default(Random(0, int.MaxValue)));
 
     /// <summary>The seat's view when it is a computer-controlled seat of a room that plays Stark, else null (and the
@@ -40,14 +48,16 @@ public sealed partial class GameControllOffline
         return null;
     }
 
-    /// <summary>Stark's card, when this room plays Stark and the card is among the playable ones.</summary>
-    private Cards.Card? StarkCard(Player seat, IReadOnlyList<Cards.Card> playable)
+    /// <summary>
+    /// Stark's card for the seat, searched off the main thread on a view taken now (a search may take a quarter of a
+    /// second, which the window must not wait for), by a player of its own so that no other decision shares its
+    /// buffers; null when this room does not play Stark.
+    /// </summary>
+    private Task<int>? StartStarkCard(Player seat)
     {
         if (StarkSight(seat.myPlayerNr) is not { } sight) return null;
-        int chosen = Stark.ChooseCard(sight).CardId;
-        var card = playable.FirstOrDefault(c => c.cardId == chosen);
-        if (card == null) Device.Log.Warning($"Stark chose card {chosen} for seat {seat.myPlayerNr}, which the table does not allow");
-        return card;
+        var player = new StarkPlayer(StarkOptions.Default(Random(0, int.MaxValue)));
+        return starkSearch = Task.Run(() => player.ChooseCard(sight).CardId);
     }
 
     /// <summary>Stark's answer to a raise, or null where the rule-based answer stands.</summary>
