@@ -6,6 +6,7 @@ using Brisolo.Protocol.Rooms;
 using Brisolo.Server;
 using MessagePack;
 using Microsoft.AspNetCore.SignalR.Client;
+using SilentReader = Brisolo.Server.Tests.Support.SilentReader;
 
 namespace Brisolo.Bench.Attacks;
 

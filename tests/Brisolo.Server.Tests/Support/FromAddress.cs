@@ -9,7 +9,8 @@ namespace Brisolo.Server.Tests.Support;
 
 /// <summary>
 /// Connections from a chosen address of the loopback range, so that a test can play several players' addresses
-/// (127.0.0.2, 127.0.0.3, …) against one server; the default address of every other client is 127.0.0.1.
+/// (127.0.0.2, 127.0.0.3, …) against one server; the default address of every other client is 127.0.0.1. The attack
+/// benchmarks use it too.
 /// </summary>
 public static class FromAddress
 {
@@ -38,6 +39,10 @@ public static class FromAddress
     /// <summary>A bare TCP connection to the server that has sent nothing yet.</summary>
     public static Task<Socket> TcpAsync(RunningServer server, IPAddress source) =>
         TcpAsync(new IPEndPoint(IPAddress.Loopback, server.Port), source, CancellationToken.None);
+
+    /// <summary>A bare TCP connection from <paramref name="source"/> to the server at <paramref name="server"/>.</summary>
+    public static Task<Socket> TcpAsync(Uri server, IPAddress source, CancellationToken cancel) =>
+        TcpAsync(new IPEndPoint(IPAddress.Parse(server.Host), server.Port), source, cancel);
 
     /// <summary>True when the server closes the connection within <paramref name="patience"/>.</summary>
     public static async Task<bool> ClosedByServerAsync(Socket socket, TimeSpan patience)

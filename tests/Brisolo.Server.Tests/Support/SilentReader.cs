@@ -10,7 +10,7 @@ namespace Brisolo.Server.Tests.Support;
 
 /// <summary>
 /// A room hub client that sends calls and never reads what the server sends it: the slowest reader there can be.
-/// It speaks the hub protocol by hand, since a real client always reads.
+/// It speaks the hub protocol by hand, since a real client always reads. (The attack benchmarks use it too.)
 /// </summary>
 public sealed class SilentReader : IAsyncDisposable
 {
@@ -22,12 +22,19 @@ public sealed class SilentReader : IAsyncDisposable
 
     private SilentReader(ClientWebSocket socket) => _socket = socket;
 
-    public static async Task<SilentReader> ConnectAsync(RunningServer server)
+    public static Task<SilentReader> ConnectAsync(RunningServer server) => ConnectAsync(server.Address);
+
+    /// <summary>A reader of the server at <paramref name="server"/>, from <paramref name="source"/> when given (the attack benchmarks').</summary>
+    public static async Task<SilentReader> ConnectAsync(Uri server, System.Net.IPAddress? source = null)
     {
         var socket = new ClientWebSocket();
         // A small receive buffer, so that what the server has sent waits on the server rather than in this socket.
         socket.Options.SetBuffer(1024, 1024);
-        await socket.ConnectAsync(new Uri($"ws://{server.Address.Authority}{Wire.RoomHubPath}"), CancellationToken.None);
+        var hub = new Uri($"ws://{server.Authority}{Wire.RoomHubPath}");
+        if (source is null)
+            await socket.ConnectAsync(hub, CancellationToken.None);
+        else
+            await socket.ConnectAsync(hub, FromAddress.Invoker(source), CancellationToken.None);
         var reader = new SilentReader(socket);
         await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e"),
             WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
