@@ -27,6 +27,13 @@ public sealed class StarkPlayer(StarkOptions options)
 {
     private int decisions;
 
+    /// <summary>
+    /// The card for <paramref name="sight"/>, searched on the thread pool by a player of its own at the full budget, so
+    /// that the caller's thread (a window's) does not wait and no other decision shares the search's buffers.
+    /// </summary>
+    public static Task<CardAdvice> SearchCardAsync(SeatSight sight, int seed) =>
+        Task.Run(() => new StarkPlayer(StarkOptions.Default(seed)).ChooseCard(sight));
+
     /// <summary>The card to play; the seat must be the one whose turn it is.</summary>
     public CardAdvice ChooseCard(SeatSight sight)
     {

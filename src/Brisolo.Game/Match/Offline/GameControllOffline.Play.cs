@@ -85,7 +85,7 @@ public sealed partial class GameControllOffline
         if (StartStarkCard(seat) is { } thinking)
         {
             yield return new WaitUntil(() => thinking.IsCompleted);
-            if (thinking.IsCompletedSuccessfully) starkChoice = thinking.Result;
+            if (thinking.IsCompletedSuccessfully) starkChoice = thinking.Result.CardId;
             else Device.Log.Warning($"Stark's search for seat {seat.myPlayerNr} failed ({thinking.Exception?.GetBaseException().Message}); the rule-based choice stands");
         }
         // Another routine of the same seat may have played already, or play is paused: the card play would refuse.

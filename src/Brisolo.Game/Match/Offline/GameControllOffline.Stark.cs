@@ -13,7 +13,7 @@ public sealed partial class GameControllOffline
     /// <summary>How many decisions Stark has made at this table.</summary>
     public int StarkDecisions { get; private set; }
 
-    private Task<int>? starkSearch;
+    private Task<CardAdvice>? starkSearch;
 
     /// <summary>
     /// A computer seat's card is being searched off the main thread. The search takes real time: a device that runs on
@@ -50,15 +50,10 @@ public sealed partial class GameControllOffline
 
     /// <summary>
     /// Stark's card for the seat, searched off the main thread on a view taken now (a search may take a quarter of a
-    /// second, which the window must not wait for), by a player of its own so that no other decision shares its
-    /// buffers; null when this room does not play Stark.
+    /// second, which the window must not wait for); null when this room does not play Stark.
     /// </summary>
-    private Task<int>? StartStarkCard(Player seat)
-    {
-        if (StarkSight(seat.myPlayerNr) is not { } sight) return null;
-        var player = new StarkPlayer(StarkOptions.Default(Random(0, int.MaxValue)));
-        return starkSearch = Task.Run(() => player.ChooseCard(sight).CardId);
-    }
+    private Task<CardAdvice>? StartStarkCard(Player seat) =>
+        StarkSight(seat.myPlayerNr) is { } sight ? starkSearch = StarkPlayer.SearchCardAsync(sight, Random(0, int.MaxValue)) : null;
 
     /// <summary>Stark's answer to a raise, or null where the rule-based answer stands.</summary>
     private bool? StarkHolds(Player seat)

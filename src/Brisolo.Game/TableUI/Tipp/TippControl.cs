@@ -58,9 +58,8 @@ public sealed class TippControl : Component
         Clear();
         askedAt = CurrentMoment();
         Show(TippText.Computing);
-        var options = StarkOptions.Default(Device.Random.Range(0, int.MaxValue));
         var asked = askedAt;
-        pending = Task.Run(() => new StarkPlayer(options).ChooseCard(sight));
+        pending = StarkPlayer.SearchCardAsync(sight, Device.Random.Range(0, int.MaxValue));
         pending.ContinueWith(done => Device.MainThread.Post(() => Answered(done, asked)), TaskScheduler.Default);
     }
 
