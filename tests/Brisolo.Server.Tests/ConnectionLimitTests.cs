@@ -20,6 +20,10 @@ public sealed class ConnectionLimitTests
         var held = new List<Socket>();
         for (var i = 0; i < 4; i++)
             held.Add(await FromAddress.TcpAsync(server, flooder));
+        // Counted on pool threads after they are accepted: answered requests show all four counted, so the fifth
+        // cannot overtake one of them.
+        foreach (var socket in held)
+            Assert.Equal("ok", await HealthOverAsync(socket));
 
         using var excess = await FromAddress.TcpAsync(server, flooder);
 
