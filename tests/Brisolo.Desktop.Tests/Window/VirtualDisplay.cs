@@ -24,7 +24,9 @@ internal sealed partial class VirtualDisplay : IDisposable
     public static VirtualDisplay Start()
     {
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        // -noreset: by default the server resets when its last client leaves, and a test that starts the next program
+        // right after the previous one ended could meet the reset and be refused.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
         Process process;
         try { process = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start"); }
         catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("these tests need Xvfb (Debian: xvfb)", e); }
@@ -40,6 +42,20 @@ internal sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>Runs one xdotool command line (several commands may follow each other) and returns what it printed.</summary>
     public string Xdotool(params object[] args)
+    {
+        // A connection refused by the server is tried again a few times: it has been seen once, right at the start of
+        // a test, on a display that served the tests before and after it.
+        for (var attempt = 1; ; attempt++)
+        {
+            try { return XdotoolOnce(args); }
+            catch (InvalidOperationException e) when (attempt < 5 && e.Message.Contains("Can't open display", StringComparison.Ordinal))
+            {
+                Thread.Sleep(200);
+            }
+        }
+    }
+
+    private string XdotoolOnce(object[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["DISPLAY"] = Name;
