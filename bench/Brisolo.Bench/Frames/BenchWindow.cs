@@ -65,8 +65,8 @@ public sealed class BenchWindow : IDisposable
     }
 
     /// <summary>
-    /// Times <paramref name="frames"/> empty frames and as many frames of <paramref name="frame"/>, each a begin, clear,
-    /// the work and end. The two series take turns in blocks, so a machine that gets busier or quieter during the run
+    /// Times <paramref name="frames"/> empty frames (a bare raylib program's: begin, clear, end) and as many frames of
+    /// <paramref name="frame"/> (begin, the work, end: the work clears the window itself, as the app's renderer does). The two series take turns in blocks, so a machine that gets busier or quieter during the run
     /// weighs on both alike; the first frame of each block takes over what the other series left in the pipeline and is
     /// not counted, nor are the warm-up frames. <paramref name="untimed"/> runs after every frame of
     /// <paramref name="frame"/>, told whether that frame was counted; its cost is not.
@@ -77,15 +77,15 @@ public sealed class BenchWindow : IDisposable
         var measured = new double[frames];
         for (int i = 0; i < WarmUpFrames; i++)
         {
-            Time(Nothing);
+            Time(ClearOnly);
             Time(frame);
             untimed?.Invoke(false);
         }
         for (int from = 0; from < frames; from += BlockFrames)
         {
             int to = Math.Min(frames, from + BlockFrames);
-            Time(Nothing);
-            for (int i = from; i < to; i++) empty[i] = Time(Nothing);
+            Time(ClearOnly);
+            for (int i = from; i < to; i++) empty[i] = Time(ClearOnly);
             Time(frame);
             untimed?.Invoke(false);
             for (int i = from; i < to; i++)
@@ -97,14 +97,13 @@ public sealed class BenchWindow : IDisposable
         return (Summarize(empty), Summarize(measured));
     }
 
-    private static void Nothing() { }
+    private static void ClearOnly() => Raylib.ClearBackground(Color.Black);
 
     /// <summary>Draws one frame of <paramref name="frame"/>'s work; its time in milliseconds.</summary>
     public static double Time(Action frame)
     {
         var watch = Stopwatch.StartNew();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         frame();
         Raylib.EndDrawing();
         return watch.Elapsed.TotalMilliseconds;

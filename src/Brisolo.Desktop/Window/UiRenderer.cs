@@ -41,6 +41,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     }
 
     private readonly RichTextDrawer texts = new(device, fonts, pictures);
+    private readonly RoundedRects roundedRects = new();
 
     /// <summary>The pictures as this renderer shows them; also saves a registered picture as a PNG (<see cref="PictureRasterizer.SavePng(ResourceStore, string, string)"/>).</summary>
     public PictureRasterizer Pictures => pictures;
@@ -111,6 +112,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     public void Draw(ScreenPlan plan)
     {
         var box = plan.Box;
+        roundedRects.Use();
         Clear(plan);
         var toWindow = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
         RectangleF? scissor = null;
@@ -144,11 +146,11 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     {
         if (plan.Backdrop < 0)
         {
-            Raylib.ClearBackground(BarColor);
+            ClearColour(BarColor);
             return;
         }
         var backdrop = plan.Elements[plan.Backdrop];
-        Raylib.ClearBackground(backdrop.Object.GetComponent<Image>()!.color.ToRaylib());
+        ClearColour(backdrop.Object.GetComponent<Image>()!.color.ToRaylib());
         // What lies outside the backdrop's canvas keeps the bars' colour.
         var scene = ToWindow(backdrop.Clip, plan.Box);
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -157,6 +159,17 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         if (bottom < height) Raylib.DrawRectangle(0, bottom, width, height - bottom, BarColor);
         if (left > 0) Raylib.DrawRectangle(0, top, left, bottom - top, BarColor);
         if (right < width) Raylib.DrawRectangle(right, top, width - right, bottom - top, BarColor);
+    }
+
+    /// <summary>
+    /// Clears the colour only. Nothing here tests depth, and a software renderer clears the window's depth-and-stencil
+    /// buffer pixel by pixel to keep the stencil: a third of the clear. The mask goes back, for whoever draws next.
+    /// </summary>
+    private static void ClearColour(Color color)
+    {
+        Rlgl.DisableDepthMask();
+        Raylib.ClearBackground(color);
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Everything read here is part of <see cref="ScreenSignature"/> too, or a change of it would not be drawn.</summary>
@@ -207,7 +220,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         var tint = color.ToRaylib();
         if (image.sprite == null)
         {
-            if (image.cornerRadius > 0) RoundedRects.Fill(rect, image.cornerRadius, tint, pixelScale);
+            if (image.cornerRadius > 0) roundedRects.Fill(rect, image.cornerRadius, tint, pixelScale);
             else Raylib.DrawRectangleRec(rect, tint);
             return;
         }
@@ -238,5 +251,9 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         0, 0, 1, 0,
         m.M31, m.M32, 0, 1));
 
-    public void Dispose() => pictures.Dispose();
+    public void Dispose()
+    {
+        pictures.Dispose();
+        roundedRects.Dispose();
+    }
 }
