@@ -62,7 +62,7 @@ public sealed class PictureRasterizer(FontLibrary fonts, PictureCache? cache = n
 
     /// <summary>
     /// Makes queued sprites until <paramref name="budget"/> is spent (at least one); false once the queue is empty. The
-    /// call that empties it hands the memory the drawing used back to the system.
+    /// call that empties it hands the memory the drawing used back to the system, the atlases of text in pictures too.
     /// </summary>
     public bool PrepareQueued(TimeSpan budget)
     {
@@ -70,7 +70,11 @@ public sealed class PictureRasterizer(FontLibrary fonts, PictureCache? cache = n
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         do Prepare(queued.Dequeue());
         while (queued.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget);
-        if (queued.Count == 0) NativeHeap.ReturnFreeMemory();
+        if (queued.Count == 0)
+        {
+            fonts.ReleasePictureAtlases();
+            NativeHeap.ReturnFreeMemory();
+        }
         return queued.Count > 0;
     }
 

@@ -44,7 +44,7 @@ internal sealed class ShapePainter(FontLibrary fonts)
                 case TextShape t:
                     float size = t.Size * scale;
                     var extent = fonts.Measure(t.Text, size, t.Bold);
-                    fonts.Draw(t.Text, t.Center * scale, size, t.Bold, color, t.RotationDegrees, extent / 2, TextDetail);
+                    fonts.DrawInPicture(t.Text, t.Center * scale, size, t.Bold, color, t.RotationDegrees, extent / 2, TextDetail);
                     break;
             }
         }

@@ -41,7 +41,6 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     }
 
     private readonly RichTextDrawer texts = new(device, fonts, pictures);
-    private readonly RoundedRects roundedRects = new();
 
     /// <summary>The pictures as this renderer shows them; also saves a registered picture as a PNG (<see cref="PictureRasterizer.SavePng(ResourceStore, string, string)"/>).</summary>
     public PictureRasterizer Pictures => pictures;
@@ -112,7 +111,6 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     public void Draw(ScreenPlan plan)
     {
         var box = plan.Box;
-        roundedRects.Use();
         Clear(plan);
         var toWindow = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
         RectangleF? scissor = null;
@@ -220,7 +218,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         var tint = color.ToRaylib();
         if (image.sprite == null)
         {
-            if (image.cornerRadius > 0) roundedRects.Fill(rect, image.cornerRadius, tint, pixelScale);
+            if (image.cornerRadius > 0) RoundedRects.Fill(fonts.Atlas, rect, image.cornerRadius, tint, pixelScale);
             else Raylib.DrawRectangleRec(rect, tint);
             return;
         }
@@ -251,9 +249,5 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         0, 0, 1, 0,
         m.M31, m.M32, 0, 1));
 
-    public void Dispose()
-    {
-        pictures.Dispose();
-        roundedRects.Dispose();
-    }
+    public void Dispose() => pictures.Dispose();
 }

@@ -14,7 +14,7 @@ public static partial class GameScene
 {
     public static readonly Vector2 HandCardSize = new(140, 216);
     private const float HandCardStep = 150, InfoWidth = 300, InfoHeight = 200;
-    private static readonly Rgba InfoColor = new(0.05f, 0.12f, 0.08f, 0.88f);
+    private static readonly Rgba InfoColor = new(0.05f, 0.12f, 0.08f);
 
     private static void BuildSeat(GameObject root)
     {
@@ -56,7 +56,9 @@ public static partial class GameScene
     private static void BuildInfoPanel(Player seat, GameObject parent)
     {
         float x = Player.HandSize * HandCardStep / 2 + 20 + InfoWidth / 2;
-        var panel = Box(parent, "PlayerInfos", Placement.At(Anchor.Center, new Vector2(x, 0), new Vector2(InfoWidth, InfoHeight)), InfoColor);
+        // The panel is clear: its opaque Inner covers all of it, and drawing it too only cost every frame a blend of
+        // its pixels. It stays what a tap hits.
+        var panel = Box(parent, "PlayerInfos", Placement.At(Anchor.Center, new Vector2(x, 0), new Vector2(InfoWidth, InfoHeight)), InfoColor with { A = 0 });
         panel.gameObject.AddComponent<Button>().onClick += seat.ShowDashboardPlayerInfo;
         seat.PlayerInfos = panel.gameObject;
         var turn = Ui.Panel(panel.gameObject, "InfoMyTurn", Accent.WithAlpha(0.9f), Placement.Fill(-8, -8, -8, -8));
@@ -64,7 +66,7 @@ public static partial class GameScene
         turn.raycastTarget = false;
         turn.gameObject.SiblingIndex = 0;
         seat.infoMyTurn = turn.gameObject;
-        var inner = Box(panel.gameObject, "Inner", Placement.Fill(), InfoColor with { A = 1 });
+        var inner = Box(panel.gameObject, "Inner", Placement.Fill(), InfoColor);
         inner.raycastTarget = false;
         seat.imageAvatar = Ui.Panel(inner.gameObject, "Avatar", Rgba.White, At(14, 14, 96, 96));
         seat.imageAvatar.fit = ImageFit.PreserveAspect;

@@ -14,26 +14,18 @@ public sealed class RoundedRectsTests(GlWindowFixture window)
     {
         foreach (var radius in new[] { 3f, 9.25f, 13.5f, 40f })
         {
-            var (pixels, size) = RoundedRects.Coverage(radius);
-            double covered = 0;
-            for (int i = 3; i < pixels.Length; i += 4) covered += pixels[i] / 255.0;
-            double texel = radius / size;
-            Assert.InRange(covered * texel * texel, Math.PI * radius * radius / 4 * 0.99, Math.PI * radius * radius / 4 * 1.01);
-            Assert.InRange(pixels[3], 0, 8); // the outer corner
-            Assert.Equal(255, pixels[^1]); // next to the disc's centre
+            var (alpha, size) = UiAtlas.Coverage(radius);
+            double texel = radius / size, covered = alpha.Sum(a => a / 255.0) * texel * texel;
+            Assert.InRange(covered, Math.PI * radius * radius / 4 * 0.99, Math.PI * radius * radius / 4 * 1.01);
+            Assert.InRange(alpha[0], 0, 8); // the outer corner
+            Assert.Equal(255, alpha[^1]); // next to the disc's centre
         }
     }
 
     [Fact]
-    public void Rounded_rects_are_soft_and_alike_at_all_four_corners_and_plain_shapes_stay_solid()
+    public void Rounded_rects_are_soft_and_alike_at_all_four_corners_and_plain_shapes_and_text_stay_solid()
     {
-        _ = window;
-        var rects = new RoundedRects();
-        var rounded = Draw(() =>
-        {
-            rects.Use();
-            rects.Fill(new Rectangle(0, 0, Width, Height), 10, Red, 1);
-        });
+        var rounded = Draw(() => RoundedRects.Fill(window.Fonts.Atlas, new Rectangle(0, 0, Width, Height), 10, Red, 1));
         Assert.Equal(0, rounded[0].A);
         Assert.Equal(Red, rounded[Height / 2 * Width + Width / 2]);
         Assert.Equal(Red, rounded[Width / 2]); // the middle of an edge
@@ -46,10 +38,21 @@ public sealed class RoundedRectsTests(GlWindowFixture window)
                 Assert.True(Math.Abs(alpha - rounded[(Height - 1 - y) * Width + x].A) <= 2, $"top and bottom differ at {x},{y}");
             }
 
-        // Plain shapes come from the masks' texture now: its white must not be mixed with a mask at any edge.
+        // Plain shapes come from the texture of the masks and glyphs: its white must not be mixed with them at any edge.
         Assert.All(Draw(() => Raylib.DrawRectangle(0, 0, Width, Height, Red)), c => Assert.Equal(Red, c));
-        rects.Dispose();
-        Assert.All(Draw(() => Raylib.DrawRectangle(0, 0, Width, Height, Red)), c => Assert.Equal(Red, c));
+    }
+
+    [Fact]
+    public void Text_is_drawn_from_the_shared_atlas_and_from_a_texture_of_its_own_alike()
+    {
+        Assert.Equal(window.Fonts.Atlas.Texture.Id, window.Fonts.Get(22, bold: false).Texture.Id);
+        Assert.NotEqual(window.Fonts.Atlas.Texture.Id, window.Fonts.Get(216, bold: true).Texture.Id); // far larger than the atlas holds
+        foreach (var size in new[] { 22f, 216f })
+        {
+            var text = Draw(() => window.Fonts.Draw("I", new System.Numerics.Vector2(Width / 2f, 0), size / 8, bold: true, Red, pixelScale: 8));
+            Assert.Contains(text, c => c.Equals(Red));
+            Assert.Equal(0, text[0].A);
+        }
     }
 
     private static unsafe Color[] Draw(Action draw)
