@@ -5,8 +5,9 @@ using Brisolo.Protocol.Accounts;
 
 namespace Brisolo.Game.Accounts;
 
-/// <summary>A newly won avatar: unlocked here, shown in its panel, and saved to the account. An unlock whose save has
-/// not gone through yet is kept and sent again with the next profile load, so no win is lost.</summary>
+/// <summary>A newly won avatar: unlocked here, shown in its panel, and saved to the account. An unlock is kept until a
+/// profile load shows the account has it, and sent again with every load that does not, so no win is lost: neither to a
+/// save that failed nor to a load that was answered from before the save.</summary>
 public sealed class AccountItemWon : Component
 {
     public const string Random = "RANDOM";
@@ -31,12 +32,20 @@ public sealed class AccountItemWon : Component
         Save();
     }
 
-    /// <summary>Unlocks that never reached the service join its list before the list rebuilds this device's keys.</summary>
+    /// <summary>
+    /// Unlocks the loaded list lacks join it before the list rebuilds this device's keys, and are saved again; once the
+    /// list has them all, they are no longer kept.
+    /// </summary>
     public void MergePendingUnlocks(AccountPlayerData loaded)
     {
         var pending = Pending();
         if (pending.Count == 0) return;
         var names = loaded.unlocked_avatars.Split(';', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (pending.All(names.Contains))
+        {
+            Device.Preferences.DeleteKey(PendingKey);
+            return;
+        }
         names.AddRange(pending.Where(p => !names.Contains(p)));
         loaded.unlocked_avatars = string.Concat(names.Select(n => n + ";"));
         Save();
@@ -66,7 +75,6 @@ public sealed class AccountItemWon : Component
         }
         Device.Log.Info($"Avatar save answered {AccountService.Code(request)?.ToString() ?? "?"}");
         Device.Log.Info("UNLOCKED AVATARS UPDATED");
-        Device.Preferences.DeleteKey(PendingKey);
         accountEdit.SetSectionAccountAvatarActive(false);
     }
 

@@ -150,6 +150,10 @@ public class AccountFlowTests
         Assert.True(editor.accountItemWon!.gameObject.activeSelf, "the won panel shows");
         var won = editor.spritesAvatar.Skip(1).Single(s => editor.IsUnlocked(s.Name)).Name;
         table.Until(() => anna.Log.Recent.Any(l => l.Contains("UNLOCKED AVATARS UPDATED")), "the unlock is saved");
+        // A profile load sent before that save may be answered after it, with the list from before: the avatar stays won.
+        var stale = new Brisolo.Game.Accounts.AccountPlayerData { unlocked_avatars = "" };
+        editor.accountItemWon.MergePendingUnlocks(stale);
+        Assert.Contains(won, stale.unlocked_avatars.Split(';'));
         editor.HideAccountItemWon();
 
         editor.SetSectionAccountAvatarActive(true);
