@@ -15,7 +15,7 @@ namespace Brisolo.Bench.Game;
 /// <summary>
 /// Frame time of the card table while a game against the computer is played (tick and draw) against an empty Raylib
 /// loop, in one window, uncapped. The room server is a real one on a loopback port, and a bot taps for the human with a
-/// short think time, so cards are dealt, played and taken all through the run.
+/// short think time, between the measured frames, so cards are dealt, played and taken all through the run.
 /// </summary>
 public static class GameFrameBenchmark
 {
@@ -76,13 +76,16 @@ public static class GameFrameBenchmark
 
         var view = new GameSceneView(device);
         int moving = 0;
-        void CountMoves(bool counted)
+        // The bot taps between the measured frames: what is timed is the table's frame, not the stand-in for a person.
+        bot.enabled = false;
+        void BetweenFrames(bool counted)
         {
+            bot.LookAndTap();
             if (counted && view.Messages?.SC_TableAnimations is { IsMoving: true }) moving++;
         }
         double from = device.Time.Now;
         int taps = bot.Taps;
-        var (empty, game) = BenchWindow.Compare(frames, Frame, CountMoves);
+        var (empty, game) = BenchWindow.Compare(frames, Frame, BetweenFrames);
 
         BenchWindow.Report(Console.Out, frames, "game", empty, game);
         Console.WriteLine($"{seats} seats, bot think {think:0.###} s: {device.Time.Now - from:0} s of play, {bot.Taps - taps} bot taps, "

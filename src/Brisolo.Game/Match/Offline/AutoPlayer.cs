@@ -28,7 +28,13 @@ public sealed class AutoPlayer : Component
     /// <summary>Counts of what the bot did, for the soak summary.</summary>
     public int Taps { get; private set; }
 
-    protected override void Update()
+    protected override void Update() => LookAndTap();
+
+    /// <summary>
+    /// One look at the table and the tap, when one is due: what the bot does each frame. A benchmark that times the
+    /// table's own frames disables the bot and calls this between them, as a person's taps cost a frame nothing.
+    /// </summary>
+    public void LookAndTap()
     {
         if (Device.Scenes.ActiveScene != GameScene.Name) return;
         if (Device.FindWithTag(GameControll.Tag)?.GetComponent<GameControll>() is not { controllerUI: { } ui } match) return;
