@@ -116,8 +116,8 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         RectangleF? scissor = null;
         for (int i = 0; i < plan.Elements.Count; i++)
         {
-            if (i == plan.Backdrop) continue;
             var e = plan.Elements[i];
+            if (i == plan.Backdrop || !ShowsAnything(e.Object)) continue;
             var clip = ToWindow(e.Clip, box);
             if (clip != scissor)
             {
@@ -168,6 +168,21 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         Rlgl.DisableDepthMask();
         Raylib.ClearBackground(color);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Whether the element has anything to draw: about half of a screen's elements are layout nodes, and passing them by
+    /// spares each its transform and its calls into raylib.
+    /// </summary>
+    private static bool ShowsAnything(GameObject obj)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (!component.isActiveAndEnabled) continue;
+            if (component is Image { color.A: > 0.001f }) return true;
+            if (component is Text text && (!string.IsNullOrEmpty(text.text) || EditedBy(text) != null)) return true;
+        }
+        return false;
     }
 
     /// <summary>Everything read here is part of <see cref="ScreenSignature"/> too, or a change of it would not be drawn.</summary>
