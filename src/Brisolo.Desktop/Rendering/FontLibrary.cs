@@ -195,10 +195,7 @@ public sealed unsafe class FontLibrary : IDisposable
         private static unsafe Dictionary<int, float>? ReadAdvances(byte[] bytes)
         {
             var codepoints = GermanCharset.Codepoints;
-            GlyphInfo* glyphs;
-            fixed (byte* file = bytes)
-            fixed (int* wanted = codepoints)
-                glyphs = Raylib.LoadFontData(file, bytes.Length, ReferenceSize, wanted, codepoints.Length, FontType.Default);
+            var glyphs = LoadGlyphs(bytes, ReferenceSize);
             if (glyphs == null) return null;
             try
             {
@@ -212,6 +209,15 @@ public sealed unsafe class FontLibrary : IDisposable
                 return advances;
             }
             finally { Raylib.UnloadFontData(glyphs, codepoints.Length); }
+        }
+
+        /// <summary>The glyphs of the German character set at that size, each with its picture; null when the file is no font.</summary>
+        private static unsafe GlyphInfo* LoadGlyphs(byte[] bytes, int size)
+        {
+            var codepoints = GermanCharset.Codepoints;
+            fixed (byte* file = bytes)
+            fixed (int* wanted = codepoints)
+                return Raylib.LoadFontData(file, bytes.Length, size, wanted, codepoints.Length, FontType.Default);
         }
 
         public float Advance(int codepoint) => advances.GetValueOrDefault(codepoint, fallbackAdvance);
@@ -233,10 +239,7 @@ public sealed unsafe class FontLibrary : IDisposable
         private unsafe Font? Rasterise(int size, bool share)
         {
             var codepoints = GermanCharset.Codepoints;
-            GlyphInfo* glyphs;
-            fixed (byte* file = data)
-            fixed (int* wanted = codepoints)
-                glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
+            var glyphs = LoadGlyphs(data, size);
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
