@@ -112,18 +112,7 @@ public sealed class PushTests
         Assert.Equal(expected, await lobby.Inbox.Next<RoomAnnouncement>());
         Assert.Equal(expected, await seated.Inbox.Next<RoomAnnouncement>());
 
-        // Each receiver's notifications arrive in the order they were sent, so whatever comes after the
-        // announcement would have brought it along.
-        foreach (var outsider in new[] { quiet, older })
-        {
-            Assert.True((await outsider.Call(nameof(IRoomHub.JoinLobby))).IsOk);
-            await outsider.Inbox.Next<RoomListUpdate>();
-            Assert.Empty(outsider.Inbox.All<RoomAnnouncement>());
-        }
-
-        Assert.True((await creator.SetPropertiesAsync(new() { ["avatar"] = NetValue.Of("herz_as") })).IsOk);
-        await creator.Inbox.Next<PropertiesChanged>();
-        Assert.Empty(creator.Inbox.All<RoomAnnouncement>());
+        await Announcements.AssertNoneReachedAsync(creator, quiet, older);
 
         Assert.True((await quiet.Call(nameof(IRoomHub.SetRoomAnnouncements), true)).IsOk);
         await using var next = await OpenRoomAsync(service, "Stube Süd");

@@ -34,18 +34,7 @@ public sealed class ClusterAnnouncementTests
         Assert.Equal(expected, await sameNode.Inbox.Next<RoomAnnouncement>());
         Assert.Equal(expected, await otherNode.Inbox.Next<RoomAnnouncement>());
 
-        // Each receiver's notifications arrive in the order they were sent, so whatever comes after the
-        // announcement would have brought it along.
-        foreach (var outsider in new[] { quiet, older })
-        {
-            Assert.True((await outsider.Call(nameof(IRoomHub.JoinLobby))).IsOk);
-            await outsider.Inbox.Next<RoomListUpdate>();
-            Assert.Empty(outsider.Inbox.All<RoomAnnouncement>());
-        }
-
-        Assert.True((await creator.SetPropertiesAsync(new() { ["avatar"] = NetValue.Of("herz_as") })).IsOk);
-        await creator.Inbox.Next<PropertiesChanged>();
-        Assert.Empty(creator.Inbox.All<RoomAnnouncement>());
+        await Announcements.AssertNoneReachedAsync(creator, quiet, older);
 
         // Behind a load balancer the push request may reach another node than the room connection; it is taken once.
         await using var south = await RoomClient.ConnectAsync(nodes[0], "Fritz");
