@@ -9,24 +9,29 @@ using Microsoft.Extensions.Logging;
 namespace Brisolo.Game.Tests.Lobby;
 
 /// <summary>A real room server on a loopback port and headless devices that start on the start screens, as the app
-/// does, and are driven by taps. Virtual time runs in steps of a tenth of a second between short waits for the network.</summary>
+/// does, and are driven by taps. Virtual time runs in steps of a tenth of a second between short waits for the network.
+/// A table made <see cref="WithoutServer"/> has none of its own: each device is opened on a server it is given.</summary>
 internal sealed class LobbyTable : IAsyncDisposable
 {
     public const double Frame = 0.1;
-    private RunningServer server;
-    private readonly Brisolo.Server.Accounts.AccountSettings accounts;
+    private RunningServer? server;
+    private readonly Brisolo.Server.Accounts.AccountSettings? accounts;
     private bool serverStopped;
     private readonly List<Device> devices = [];
 
-    private LobbyTable(RunningServer server, Brisolo.Server.Accounts.AccountSettings accounts)
+    private LobbyTable(RunningServer? server, Brisolo.Server.Accounts.AccountSettings? accounts)
     {
         this.server = server;
         this.accounts = accounts;
-        AccountFolder = accounts.DataFolder;
     }
 
     /// <summary>Where the server keeps its accounts and, without a mail server, its mails ("outbox").</summary>
-    public string AccountFolder { get; }
+    public string AccountFolder => accounts!.DataFolder;
+
+    /// <summary>A table whose devices are each opened on a server started elsewhere, such as a node of a cluster.</summary>
+    public static LobbyTable WithoutServer() => new(null, null);
+
+    private string ServerUrl => server!.Address.ToString().TrimEnd('/');
 
     public static async Task<LobbyTable> StartAsync(Action<Brisolo.Server.Accounts.AccountSettings>? configure = null)
     {
@@ -39,13 +44,13 @@ internal sealed class LobbyTable : IAsyncDisposable
     public async Task StopServerAsync()
     {
         serverStopped = true;
-        await server.DisposeAsync();
+        await server!.DisposeAsync();
     }
 
     /// <summary>A new server on the same address and with the same accounts, which knows none of the old one's rooms.</summary>
     public async Task StartServerAgainAsync()
     {
-        server = await StartServer(server.Address.ToString(), accounts);
+        server = await StartServer(server!.Address.ToString(), accounts!);
         serverStopped = false;
     }
 
@@ -55,7 +60,7 @@ internal sealed class LobbyTable : IAsyncDisposable
         var device = new Device(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>() });
         devices.Add(device);
         BrisoloGame.Install(device);
-        device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
+        device.Network.DefaultServerUrl = ServerUrl;
         device.Scenes.LoadScene(scene);
         Step();
         return device;
@@ -74,7 +79,7 @@ internal sealed class LobbyTable : IAsyncDisposable
         var device = new Device(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count });
         devices.Add(device);
         BrisoloGame.Install(device);
-        device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
+        device.Network.DefaultServerUrl = ServerUrl;
         device.Scenes.LoadScene(StartScene.Name);
         Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{device.Name} is asked for a name");
         return device;
@@ -82,12 +87,17 @@ internal sealed class LobbyTable : IAsyncDisposable
 
     /// <summary>A new copy of the app on the start dashboard, connected and in the lobby; <paramref name="settings"/> are
     /// its build's settings.</summary>
-    public Device Open(string nickname, IReadOnlyDictionary<string, string>? settings = null)
+    public Device Open(string nickname, IReadOnlyDictionary<string, string>? settings = null) => OpenOn(ServerUrl, nickname, settings);
+
+    /// <summary><see cref="Open(string, IReadOnlyDictionary{string, string}?)"/> on another server, such as one node of a cluster.</summary>
+    public Device Open(string nickname, RunningServer on) => OpenOn(on.Address.ToString().TrimEnd('/'), nickname, null);
+
+    private Device OpenOn(string serverUrl, string nickname, IReadOnlyDictionary<string, string>? settings)
     {
         var device = new Device(new DeviceOptions { Name = nickname, Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>() });
         devices.Add(device);
         BrisoloGame.Install(device);
-        device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
+        device.Network.DefaultServerUrl = serverUrl;
         device.Scenes.LoadScene(StartScene.Name);
         Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{nickname} is asked for a name");
         var account = Hub(device).AccountCanvas!;
@@ -168,6 +178,6 @@ internal sealed class LobbyTable : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         foreach (var d in devices) d.Dispose();
-        if (!serverStopped) await server.DisposeAsync();
+        if (server != null && !serverStopped) await server.DisposeAsync();
     }
 }
