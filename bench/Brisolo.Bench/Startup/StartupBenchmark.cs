@@ -9,8 +9,8 @@ namespace Brisolo.Bench.Startup;
 /// <summary>
 /// The app against a bare Raylib-cs program (same window size, 60 fps loop clearing and drawing a rectangle), each
 /// started as its own process several times, taking turns: time to the first frame (the app with its picture cache
-/// filled and with an empty data folder), resident memory and CPU use on the unchanged start dashboard, resident memory at
-/// the end of the first round of a game against the computer, and the ticks of that round. Run it under xvfb-run.
+/// filled and with an empty data folder), resident memory and CPU use on the unchanged start dashboard, resident memory
+/// once a first start has drawn its pictures, resident memory at the end of the first round of a game against the computer, and the ticks of that round. Run it under xvfb-run.
 /// </summary>
 public static class StartupBenchmark
 {
@@ -52,7 +52,7 @@ public static class StartupBenchmark
     private sealed class Figures
     {
         public readonly List<double> BareFirst = [], BareRss = [], BareCpu = [];
-        public readonly List<double> WarmFirst = [], ColdFirst = [], StartRss = [], StartCpu = [];
+        public readonly List<double> WarmFirst = [], ColdFirst = [], StartRss = [], ColdRss = [], StartCpu = [];
         public readonly List<double> GameRss = [], RoundMaxTick = [], RoundHitches = [], RoundFrames = [], GameDrawMs = [];
         public readonly List<string> Notes = [];
     }
@@ -70,7 +70,7 @@ public static class StartupBenchmark
             Bare(programs, settle, idle, figures);
             StartScreen(programs, programs.Warm, settle, idle, figures);
             var cold = programs.NewDataFolder();
-            try { ColdStart(programs, cold, figures); }
+            try { ColdStart(programs, cold, settle + idle, figures); }
             finally { Directory.Delete(cold, recursive: true); }
             Game(programs, figures);
             Console.WriteLine($"run {run}/{runs} done");
@@ -111,11 +111,14 @@ public static class StartupBenchmark
         NoteServer(data, figures);
     }
 
-    private static void ColdStart(Programs programs, string data, Figures figures)
+    /// <summary>A first start: the pictures are drawn after the first frame, and what drawing them took stays measured.</summary>
+    private static void ColdStart(Programs programs, string data, TimeSpan settle, Figures figures)
     {
         using var app = StartApp(programs, data, ["--scene", "Start"]);
         if (!app.WaitFor(() => app.FirstFrameMs != null, FirstFrameLimit)) throw new InvalidOperationException("the app drew no frame");
         figures.ColdFirst.Add(app.FirstFrameMs!.Value);
+        Thread.Sleep(settle);
+        figures.ColdRss.Add(app.RssMb());
     }
 
     /// <summary>A game against the computer, a bot tapping for the player, until the points of the first round show.</summary>
@@ -155,6 +158,7 @@ public static class StartupBenchmark
         Row(output, "first frame, picture cache filled", f.WarmFirst, f.BareFirst, "ms");
         Row(output, "first frame, empty data folder", f.ColdFirst, f.BareFirst, "ms");
         Row(output, "RSS on the start screen", f.StartRss, f.BareRss, "MB");
+        Row(output, "RSS on a first start's name form", f.ColdRss, f.BareRss, "MB");
         Row(output, "RSS at the end of the first round", f.GameRss, f.BareRss, "MB");
         Row(output, "CPU on an unchanged start screen", f.StartCpu.Select(c => c * 100).ToList(), f.BareCpu.Select(c => c * 100).ToList(), "%");
         if (f.RoundMaxTick.Count > 0)

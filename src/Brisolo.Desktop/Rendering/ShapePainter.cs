@@ -13,10 +13,23 @@ internal sealed class ShapePainter(FontLibrary fonts)
     /// </summary>
     private const float TextDetail = 0.5f;
 
+    /// <summary>
+    /// Shapes drawn before the painter waits for the driver (<see cref="GlFinish"/>). Measured on a first start, the
+    /// memory the software renderer kept after all pictures: 90 MB handing each picture over whole, 43 MB waiting after
+    /// every 50 shapes, 2 MB after every 10; the pictures took 50 % longer to draw with that.
+    /// </summary>
+    private const int ShapesPerWait = 10;
+
     public void Paint(IEnumerable<PictureShape> shapes, float scale)
     {
+        int drawn = 0;
         foreach (var shape in shapes)
         {
+            if (++drawn % ShapesPerWait == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFinish.Wait();
+            }
             var color = shape.Color.ToRaylib();
             if (color.A == 0) continue;
             switch (shape)
