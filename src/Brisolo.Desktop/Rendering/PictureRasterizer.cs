@@ -208,7 +208,18 @@ public sealed class PictureRasterizer(FontLibrary fonts, PictureCache? cache = n
         if (!Raylib.IsTextureValid(texture)) throw new InvalidOperationException($"texture of {width}×{height} not created");
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Settle(texture);
         return texture;
+    }
+
+    /// <summary>
+    /// Uses the texture once, for a quad of no area. Mesa keeps a second copy of a texture uploaded level by level until
+    /// a draw first samples it: the pictures a session never shows held about 20 MB that way.
+    /// </summary>
+    private static void Settle(Texture2D texture)
+    {
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 0, 0), System.Numerics.Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static Texture2D Blank(int width, int height)
