@@ -39,11 +39,21 @@ public abstract record RecordLine
 [JsonSerializable(typeof(RecordLine))]
 internal sealed partial class RecordJson : JsonSerializerContext
 {
-    /// <summary>Writes one empty line of every kind: the serialisers of all of them exist afterwards.</summary>
+    /// <summary>
+    /// Writes one empty line of every kind, then a header and a deal filled as the writer fills them: the serialisers of
+    /// all lines exist afterwards, and so does the code that walks their collections (the deal's sorted hands took a
+    /// few milliseconds of the frame that deals the first cards).
+    /// </summary>
     public static void WarmUp()
     {
         foreach (var kind in typeof(RecordLine).GetCustomAttributes<JsonDerivedTypeAttribute>())
             JsonSerializer.Serialize((RecordLine)RuntimeHelpers.GetUninitializedObject(kind.DerivedType), Default.RecordLine);
+        // Inside the context the lines' type names stand for its own properties.
+        var settings = new global::Brisolo.Game.Records.RecordSettings(false, 4, 15, false, 3, true, false, true);
+        var seats = new List<global::Brisolo.Game.Records.RecordSeat> { new(1, "", false) };
+        JsonSerializer.Serialize(new global::Brisolo.Game.Records.MatchLine(1, "", global::System.DateTimeOffset.UnixEpoch, 1, settings, seats), Default.RecordLine);
+        var hands = new SortedDictionary<int, IReadOnlyList<string>> { [1] = new List<string> { "" } };
+        JsonSerializer.Serialize(new global::Brisolo.Game.Records.DealLine(1, 1, 2, 3, "", new List<string> { "" }, hands), Default.RecordLine);
     }
 }
 
