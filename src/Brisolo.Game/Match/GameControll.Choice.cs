@@ -63,13 +63,17 @@ public sealed partial class GameControll
         var schlag = SeatOf(currentNumberPlayerNr);
         var farbe = SeatOf(currentColorPlayerNr);
         if (schlag is { isOfflinePlayer: false } && deck.cardCurrNumber != CardIds.None
-            && farbe is { isOfflinePlayer: true, HandDealt: true } && deck.cardCurrColor == CardIds.None
-            && OfflineChoice(farbe, forSchlag: false) is { } color)
-            Send("RPC_SetCurrColor", color.Color, color.CardId);
+            && farbe is { isOfflinePlayer: true, HandDealt: true } && deck.cardCurrColor == CardIds.None)
+            StartOfflineChoice(farbe, forSchlag: false, color =>
+            {
+                if (deck.cardCurrColor == CardIds.None) Send("RPC_SetCurrColor", color.Color, color.CardId);
+            });
         else if (is_blindwatten && farbe is { isOfflinePlayer: false } && deck.cardCurrColor != CardIds.None
-            && schlag is { isOfflinePlayer: true, HandDealt: true } && deck.cardCurrNumber == CardIds.None
-            && OfflineChoice(schlag, forSchlag: true) is { } number)
-            Send("RPC_SetCurrNumber", number.Number, number.CardId);
+            && schlag is { isOfflinePlayer: true, HandDealt: true } && deck.cardCurrNumber == CardIds.None)
+            StartOfflineChoice(schlag, forSchlag: true, number =>
+            {
+                if (deck.cardCurrNumber == CardIds.None) Send("RPC_SetCurrNumber", number.Number, number.CardId);
+            });
     }
 
     /// <summary>An announcer's hand has arrived: on the master client a computer announcer may now choose.</summary>
@@ -81,15 +85,23 @@ public sealed partial class GameControll
             StartCoroutine(ChooseColorAndNumberOfflinePlayers());
     }
 
-    private MappedDictionaryValue? OfflineChoice(Player seat, bool forSchlag)
+    /// <summary>
+    /// A routine that hands the computer announcer's choice to <paramref name="announce"/>, once it is made (at once by
+    /// the rules; the routine waits for a Stark search). A round that has moved on by then is left alone by the caller.
+    /// </summary>
+    private IEnumerator OfflineChoice(Player seat, bool forSchlag, Action<MappedDictionaryValue> announce)
     {
-        if (SC_GameControllOffline == null)
+        if (SC_GameControllOffline is not { } computer)
         {
             Device.Log.Error($"No computer logic to announce for seat {seat.SeatNumber}");
-            return null;
+            return Enumerable.Empty<object>().GetEnumerator();
         }
-        return forSchlag ? SC_GameControllOffline.GetCurrentNumberCard(seat.SeatNumber) : SC_GameControllOffline.GetCurrentColorCard(seat.SeatNumber);
+        Action<MappedDictionaryValue?> chosen = card => { if (card != null) announce(card); };
+        return forSchlag ? computer.GetCurrentNumberCard(seat.SeatNumber, chosen) : computer.GetCurrentColorCard(seat.SeatNumber, chosen);
     }
+
+    private void StartOfflineChoice(Player seat, bool forSchlag, Action<MappedDictionaryValue> announce) =>
+        StartCoroutine(OfflineChoice(seat, forSchlag, announce));
 
     /// <summary>The "Nichts" button: announces no trump colour or no Schlag, whichever this seat announces.</summary>
     public void OnClick_ChooseNone()
@@ -234,10 +246,10 @@ public sealed partial class GameControll
     public IEnumerator ChooseColorAndNumberOfflinePlayers()
     {
         yield return new WaitForSeconds(Device.Random.Range(3, 5));
-        if (SeatOf(currentNumberPlayerNr) is { } numberSeat && OfflineChoice(numberSeat, forSchlag: true) is { } number)
-            Send("RPC_SetCurrNumber", number.Number, number.CardId);
-        if (SeatOf(currentColorPlayerNr) is { } colorSeat && OfflineChoice(colorSeat, forSchlag: false) is { } color)
-            Send("RPC_SetCurrColor", color.Color, color.CardId);
+        if (SeatOf(currentNumberPlayerNr) is { } numberSeat)
+            yield return OfflineChoice(numberSeat, forSchlag: true, number => Send("RPC_SetCurrNumber", number.Number, number.CardId));
+        if (SeatOf(currentColorPlayerNr) is { } colorSeat)
+            yield return OfflineChoice(colorSeat, forSchlag: false, color => Send("RPC_SetCurrColor", color.Color, color.CardId));
     }
 
     /// <summary>Message handler: the announcers were switched in this game round (the value is always true).</summary>

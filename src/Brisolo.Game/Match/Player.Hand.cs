@@ -91,12 +91,18 @@ public sealed partial class Player
 
     private void AnnounceOfflineSchlag(GameControll match)
     {
-        if (match.SC_GameControllOffline?.GetCurrentNumberCard(SeatNumber) is not { } card)
+        if (match.SC_GameControllOffline is not { } computer)
         {
             Device.Log.Error($"Seat {SeatNumber}: no computer choice of the Schlag");
             return;
         }
-        match.GetComponent<NetworkView>()?.RPC("RPC_SetCurrNumber", card.Number, card.CardId);
+        StartCoroutine(computer.GetCurrentNumberCard(SeatNumber, card =>
+        {
+            if (card == null) Device.Log.Error($"Seat {SeatNumber}: no computer choice of the Schlag");
+            // A search takes a moment: by its end the seat may no longer be the one to announce.
+            else if (match.currentNumberPlayerNr == SeatNumber)
+                match.GetComponent<NetworkView>()?.RPC("RPC_SetCurrNumber", card.Number, card.CardId);
+        }));
     }
 
     /// <summary>After the choice the seats that did not announce turn their hands face up (humans only).</summary>

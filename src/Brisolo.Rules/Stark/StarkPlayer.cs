@@ -190,7 +190,8 @@ public sealed class StarkPlayer(StarkOptions options)
 
     private Search Begin(SeatSight sight, out FastRandom random)
     {
-        random = new FastRandom((ulong)(uint)options.Seed << 20 ^ (ulong)(uint)++decisions ^ (ulong)sight.PlayedCount << 40);
+        // Decisions may be searched side by side on the thread pool; each draws its own number.
+        random = new FastRandom((ulong)(uint)options.Seed << 20 ^ (ulong)(uint)Interlocked.Increment(ref decisions) ^ (ulong)sight.PlayedCount << 40);
         return new Search(options, Stopwatch.GetTimestamp());
     }
 

@@ -26,7 +26,9 @@ internal sealed class ComputerTable : IAsyncDisposable
     }
 
     /// <param name="prepare">Runs on the device before the match is created (the player's stored choices, say).</param>
-    public static async Task<ComputerTable> PlayAsync(MatchSettings settings, int seed, bool raiseOften, Action<Device>? prepare = null)
+    /// <param name="afterTick">Looks at the table after every tick of the match, before a search of the computer ends.</param>
+    public static async Task<ComputerTable> PlayAsync(MatchSettings settings, int seed, bool raiseOften, Action<Device>? prepare = null,
+        Action<GameControll>? afterTick = null)
     {
         var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
@@ -49,6 +51,7 @@ internal sealed class ComputerTable : IAsyncDisposable
         for (double t = 0; table.Match.CheckGameOver() == -1; t += 0.25)
         {
             if (t > 6 * 3600) throw new TimeoutException("no winner");
+            afterTick?.Invoke(table.Match);
             while (table.Match.SC_GameControllOffline?.IsThinking == true) Thread.Sleep(1);
             table.Device.Tick(0.25);
         }

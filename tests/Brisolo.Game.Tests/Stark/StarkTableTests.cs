@@ -1,3 +1,5 @@
+using Brisolo.Game.Cards;
+using Brisolo.Rules;
 using Brisolo.Game.Match;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Tests.Match;
@@ -15,8 +17,15 @@ public sealed class StarkTableTests
     [InlineData(4, true)]
     public async Task A_game_against_Stark_is_played_to_game_over_with_Stark_deciding(int seats, bool blind)
     {
+        // The window must not wait for a search: an announcement is searched while the table goes on ticking.
+        int announcementSearches = 0;
         await using var table = await ComputerTable.PlayAsync(new MatchSettings { NumberPlayers = seats, IsBlindWatten = blind }, seed: 3,
-            raiseOften: true, prepare: d => OfflineRoomSettings.StoreComputerLevel(d.Preferences, OfflineRoomSettings.LevelStark));
+            raiseOften: true, prepare: d => OfflineRoomSettings.StoreComputerLevel(d.Preferences, OfflineRoomSettings.LevelStark),
+            afterTick: m =>
+            {
+                if (m.SC_GameControllOffline!.IsThinking && m.GetComponent<CardsController>()!.cardCurrNumber == CardIds.None) announcementSearches++;
+            });
+        Assert.True(announcementSearches > 0, "no announcement was searched off the main thread");
         var match = table.Match;
         int winner = match.CheckGameOver();
         Assert.True(match.TeamTotal(winner) >= match.maxPoints);

@@ -20,7 +20,10 @@ public sealed partial class GameControllOffline
             Device.Log.Error($"Computer-controlled seat {seat.myPlayerNr} cannot answer the raise: no raise dashboard");
             yield break;
         }
-        if (ShouldHold(seat, message)) bieten.DoBieten();
+        bool? strong = null;
+        if (StartStarkHold(seat) is { } thinking)
+            yield return Await(thinking, $"the answer of seat {seat.myPlayerNr} to the raise", hold => strong = hold);
+        if (strong ?? ShouldHold(seat, message)) bieten.DoBieten();
         else bieten.DoNotBieten();
     }
 
@@ -28,7 +31,6 @@ public sealed partial class GameControllOffline
     public bool ShouldHold(Player seat, string? tip)
     {
         FindMatch();
-        if (StarkHolds(seat) is { } strong) return strong;
         var situation = new AnswerSituation(TeamScore(seat.myTeamNr), TeamScore(OtherTeam(seat.myTeamNr)),
             seat.gestrichen, SC_gameControll?.esGehenDie4 ?? false, tip);
         return RaiseRules.ShouldHold(situation, Random);

@@ -83,11 +83,7 @@ public sealed partial class GameControllOffline
         yield return new WaitForSeconds(OfflineDelays.CardPlay(SC_gameControll?.currentRound ?? 1, Random));
         int? starkChoice = null;
         if (StartStarkCard(seat) is { } thinking)
-        {
-            yield return new WaitUntil(() => thinking.IsCompleted);
-            if (thinking.IsCompletedSuccessfully) starkChoice = thinking.Result.CardId;
-            else Device.Log.Warning($"Stark's search for seat {seat.myPlayerNr} failed ({thinking.Exception?.GetBaseException().Message}); the rule-based choice stands");
-        }
+            yield return Await(thinking, $"the card of seat {seat.myPlayerNr}", advice => starkChoice = advice?.CardId);
         // Another routine of the same seat may have played already, or play is paused: the card play would refuse.
         if (SC_gameControll is { gamePaused: false } match && match.currentPlayerNr == seat.myPlayerNr && ChooseCard(seat, starkChoice) is { } card)
             card.PlaceCard();

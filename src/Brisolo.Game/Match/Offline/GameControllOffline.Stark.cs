@@ -1,11 +1,16 @@
+using System.Collections;
+using Brisolo.Game.Cards;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.TableUI.Tipp;
+using Brisolo.Platform.Engine;
 using Brisolo.Rules.Stark;
 
 namespace Brisolo.Game.Match;
 
 /// <summary>In a room created with the computer level "Stark" the computer-controlled seats announce, answer raises
-/// and play their cards by search over what their seat has seen; they raise, tip and answer exchanges by the rules.</summary>
+/// and play their cards by search over what their seat has seen; they raise, tip and answer exchanges by the rules.
+/// Every search runs on the thread pool on a view taken when it starts (one takes up to a quarter of a second, which
+/// the window must not wait for); the routine that asked waits for it.</summary>
 public sealed partial class GameControllOffline
 {
     private StarkPlayer? stark;
@@ -13,11 +18,11 @@ public sealed partial class GameControllOffline
     /// <summary>How many decisions Stark has made at this table.</summary>
     public int StarkDecisions { get; private set; }
 
-    private Task<CardAdvice>? starkSearch;
+    private Task? starkSearch;
 
     /// <summary>
-    /// A computer seat's card is being searched off the main thread. The search takes real time: a device that runs on
-    /// a virtual clock (a test's) lets it finish before it moves the clock on, or the table's timers would race ahead.
+    /// A computer seat's decision is being searched off the main thread. The search takes real time: a device that runs
+    /// on a virtual clock (a test's) lets it finish before it moves the clock on, or the table's timers would race ahead.
     /// </summary>
     public bool IsThinking => starkSearch is { IsCompleted: false };
 
@@ -37,31 +42,63 @@ public sealed partial class GameControllOffline
         return sight;
     }
 
-    /// <summary>Stark's announcement, as the card of the seat's hand that carries the chosen number or colour.</summary>
-    private KnownCard? StarkAnnouncement(int playerNr, IReadOnlyList<KnownCard> hand, bool schlag)
+    private Task<T> Track<T>(Task<T> search)
     {
-        if (StarkSight(playerNr) is not { } sight) return null;
-        int value = schlag ? Stark.ChooseSchlag(sight) : Stark.ChooseTrumpf(sight);
+        starkSearch = search;
+        return search;
+    }
+
+    /// <summary>Waits for the search, then hands its result to <paramref name="use"/>, or null when it failed (logged).</summary>
+    private IEnumerator Await<T>(Task<T> search, string what, Action<T?> use) where T : struct
+    {
+        yield return new WaitUntil(() => search.IsCompleted);
+        if (search.IsCompletedSuccessfully) use(search.Result);
+        else
+        {
+            Device.Log.Warning($"Stark's search for {what} failed ({search.Exception?.GetBaseException().Message}); the rule-based choice stands");
+            use(null);
+        }
+    }
+
+    /// <summary>
+    /// Chooses the Schlag (<paramref name="schlag"/>) or the Farbe of a computer-controlled seat and hands the card that
+    /// carries it to <paramref name="announce"/> (null: none). By the rules that happens at once; Stark searches first.
+    /// </summary>
+    private IEnumerator ChooseAnnouncement(int playerNr, bool schlag, Action<MappedDictionaryValue?> announce)
+    {
+        int? searched = null;
+        if (StarkSight(playerNr) is { } sight)
+        {
+            var player = Stark;
+            yield return Await(Track(Task.Run(() => schlag ? player.ChooseSchlag(sight) : player.ChooseTrumpf(sight))),
+                $"the announcement of seat {playerNr}", value => searched = value);
+        }
+        announce(Announce(playerNr, hand => (searched is { } value ? CardCarrying(hand, value, schlag) : null)
+            ?? (schlag ? AnnouncementChoice.SchlagCard(hand) : AnnouncementChoice.FarbeCard(hand))));
+    }
+
+    /// <summary>The card of the hand that carries the chosen number or colour.</summary>
+    private static KnownCard? CardCarrying(IReadOnlyList<KnownCard> hand, int value, bool schlag)
+    {
         // The Weli announces whatever colour it carries at the moment, so a colour is named with a plain card when there is one.
         foreach (var card in hand.Reverse().OrderBy(c => c.IsWeli))
             if ((schlag ? card.Number : CardIds.ColorOf(card.CardId)) == value) return card;
         return null;
     }
 
-    /// <summary>
-    /// Stark's card for the seat, searched off the main thread on a view taken now (a search may take a quarter of a
-    /// second, which the window must not wait for); null when this room does not play Stark.
-    /// </summary>
+    /// <summary>Stark's card for the seat, searched by a player of its own at the full budget; null when this room does not play Stark.</summary>
     private Task<CardAdvice>? StartStarkCard(Player seat) =>
-        StarkSight(seat.myPlayerNr) is { } sight ? starkSearch = StarkPlayer.SearchCardAsync(sight, Random(0, int.MaxValue)) : null;
+        StarkSight(seat.myPlayerNr) is { } sight ? Track(StarkPlayer.SearchCardAsync(sight, Random(0, int.MaxValue))) : null;
 
     /// <summary>Stark's answer to a raise, or null where the rule-based answer stands.</summary>
-    private bool? StarkHolds(Player seat)
+    private Task<bool>? StartStarkHold(Player seat)
     {
         if (StarkSight(seat.myPlayerNr) is not { } sight || SC_gameControll is not { } match) return null;
         int raisingTeam = OtherTeam(seat.myTeamNr);
         int raisingTotal = match.TeamTotal(raisingTeam);
         int refusal = ScoreRules.RefusalPoints(match.currentPoints, match.esGehenDie4, match.setting_PointsIfNot4);
-        return Stark.ShouldHold(sight, match.currentPoints, refusal, raisingTotal);
+        int stake = match.currentPoints;
+        var player = Stark;
+        return Track(Task.Run(() => player.ShouldHold(sight, stake, refusal, raisingTotal)));
     }
 }

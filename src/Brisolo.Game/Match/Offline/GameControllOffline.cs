@@ -1,3 +1,4 @@
+using System.Collections;
 using Brisolo.Game.Cards;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.TableUI;
@@ -45,13 +46,11 @@ public sealed partial class GameControllOffline : Component
     /// <summary>A name for a new computer-controlled seat; two seats may draw the same.</summary>
     public string GetRandomNickname() => L_Nicknames.Count == 0 ? "" : L_Nicknames[Random(0, L_Nicknames.Count)];
 
-    /// <summary>The card whose number the computer-controlled seat announces as Schlag.</summary>
-    public MappedDictionaryValue? GetCurrentNumberCard(int playerNr) =>
-        Announce(playerNr, hand => StarkAnnouncement(playerNr, hand, schlag: true) ?? AnnouncementChoice.SchlagCard(hand));
+    /// <summary>A routine that hands the card whose number the computer-controlled seat announces as Schlag to <paramref name="announce"/>.</summary>
+    public IEnumerator GetCurrentNumberCard(int playerNr, Action<MappedDictionaryValue?> announce) => ChooseAnnouncement(playerNr, schlag: true, announce);
 
-    /// <summary>The card whose colour the computer-controlled seat announces as Farbe.</summary>
-    public MappedDictionaryValue? GetCurrentColorCard(int playerNr) =>
-        Announce(playerNr, hand => StarkAnnouncement(playerNr, hand, schlag: false) ?? AnnouncementChoice.FarbeCard(hand));
+    /// <summary>A routine that hands the card whose colour the computer-controlled seat announces as Farbe to <paramref name="announce"/>.</summary>
+    public IEnumerator GetCurrentColorCard(int playerNr, Action<MappedDictionaryValue?> announce) => ChooseAnnouncement(playerNr, schlag: false, announce);
 
     private MappedDictionaryValue? Announce(int playerNr, Func<IReadOnlyList<KnownCard>, KnownCard?> choose)
     {

@@ -155,7 +155,9 @@ public sealed partial class ControllerUI
         yield return new WaitForSeconds(OfflineDelays.Answer(Device.Random.Range));
         if (Match is not { } match) yield break;
         int seatNr = match.currentNumberPlayerNr;
-        if (match.SC_GameControllOffline?.GetCurrentColorCard(seatNr) is { } card) SendOnMatch("RPC_SetCurrNumber", card.Number, card.CardId);
+        MappedDictionaryValue? card = null;
+        if (match.SC_GameControllOffline is { } computer) yield return computer.GetCurrentColorCard(seatNr, chosen => card = chosen);
+        if (card != null) SendOnMatch("RPC_SetCurrNumber", card.Number, card.CardId);
         else Device.Log.Error($"The computer-controlled seat {seatNr} has no Schlag to announce after the switch");
     }
 
