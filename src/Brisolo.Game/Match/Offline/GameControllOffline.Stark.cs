@@ -18,13 +18,14 @@ public sealed partial class GameControllOffline
     /// <summary>How many decisions Stark has made at this table.</summary>
     public int StarkDecisions { get; private set; }
 
-    private Task? starkSearch;
+    /// <summary>The searches started and not yet seen finished; an announcement's and a raise's may overlap.</summary>
+    private readonly List<Task> searches = [];
 
     /// <summary>
     /// A computer seat's decision is being searched off the main thread. The search takes real time: a device that runs
     /// on a virtual clock (a test's) lets it finish before it moves the clock on, or the table's timers would race ahead.
     /// </summary>
-    public bool IsThinking => starkSearch is { IsCompleted: false };
+    public bool IsThinking => searches.Exists(s => !s.IsCompleted);
 
     private StarkPlayer Stark => stark ??= new StarkPlayer(StarkOptions.Default(Random(0, int.MaxValue)));
 
@@ -44,7 +45,8 @@ public sealed partial class GameControllOffline
 
     private Task<T> Track<T>(Task<T> search)
     {
-        starkSearch = search;
+        searches.RemoveAll(s => s.IsCompleted);
+        searches.Add(search);
         return search;
     }
 
