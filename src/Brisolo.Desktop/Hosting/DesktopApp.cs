@@ -93,6 +93,11 @@ public static class DesktopApp
             bot.thinkSeconds = VsComputer.WindowThinkSeconds;
             bot.raiseOften = options.RaiseOften;
         }
+        if (device.Roots.Select(r => r.GetComponent<AutoPlayer>()).OfType<AutoPlayer>().FirstOrDefault() is { } autoPlayer)
+        {
+            autoPlayer.enabled = false;
+            window.StandInForPlayer = autoPlayer.LookAndTap;
+        }
         return window.RunLoop(options.ScreenshotPath, options.SettleFrames);
     }
 

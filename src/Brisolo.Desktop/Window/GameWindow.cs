@@ -83,6 +83,12 @@ public sealed class GameWindow : IDisposable
     public FrameTimings? Timings { get; set; }
 
     /// <summary>
+    /// Runs where a person's clicks come in, before the tick: a bot that plays for the player (<c>--autoplay</c>) taps
+    /// from here, so the frame times measure the table and not the bot looking at it.
+    /// </summary>
+    public Action? StandInForPlayer { get; set; }
+
+    /// <summary>
     /// Ticks until the app quits or the window is closed with the game's consent, drawing only the frames whose screen
     /// changed (<see cref="RedrawRule"/>) and sleeping between frames (<see cref="FramePacer"/>); with a screenshot path,
     /// saves one PNG after the scene settled and ends.
@@ -107,6 +113,8 @@ public sealed class GameWindow : IDisposable
             // The scenes' area and the banner strip beside it.
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), device.Frame.Bounds);
             input.Feed(device.Input, box);
+            try { StandInForPlayer?.Invoke(); }
+            catch (Exception e) { device.Log.Error("The bot that plays for the player failed", e); }
             double now = clock.Elapsed.TotalSeconds, elapsed = now - last;
             last = now;
             if (elapsed > SleepGapSeconds) device.ResumeFromSleep();
