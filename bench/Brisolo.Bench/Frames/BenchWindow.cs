@@ -67,8 +67,9 @@ public sealed class BenchWindow : IDisposable
     /// <summary>
     /// Times <paramref name="frames"/> empty frames (a bare raylib program's: begin, clear, end) and as many frames of
     /// <paramref name="frame"/> (begin, the work, end: the work clears the window itself, as the app's renderer does).
-    /// The two series take turns in blocks, so a machine that gets busier or quieter during the run weighs on both alike; the first frame of each block takes over what the other series left in the pipeline and is
-    /// not counted, nor are the warm-up frames. <paramref name="untimed"/> runs after every frame of
+    /// The two series take turns in blocks, so a machine that gets busier or quieter during the run weighs on both alike;
+    /// the first frame of each block takes over what the other series left in the pipeline and is not counted, nor are
+    /// the warm-up frames. <paramref name="untimed"/> runs after every frame of
     /// <paramref name="frame"/>, told whether that frame was counted; its cost is not.
     /// </summary>
     public static (FrameTimes Empty, FrameTimes Measured) Compare(int frames, Action frame, Action<bool>? untimed = null)

@@ -77,10 +77,10 @@ public static class GameFrameBenchmark
         var view = new GameSceneView(device);
         int moving = 0;
         // The bot taps between the measured frames: what is timed is the table's frame, not the stand-in for a person.
-        bot.enabled = false;
+        var lookAndTap = bot.TapFromOutside();
         void BetweenFrames(bool counted)
         {
-            bot.LookAndTap();
+            lookAndTap();
             if (counted && view.Messages?.SC_TableAnimations is { IsMoving: true }) moving++;
         }
         double from = device.Time.Now;

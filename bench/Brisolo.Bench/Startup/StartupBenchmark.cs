@@ -10,7 +10,8 @@ namespace Brisolo.Bench.Startup;
 /// The app against a bare Raylib-cs program (same window size, 60 fps loop clearing and drawing a rectangle), each
 /// started as its own process several times, taking turns: time to the first frame (the app with its picture cache
 /// filled and with an empty data folder), resident memory and CPU use on the unchanged start dashboard, resident memory
-/// once a first start has drawn its pictures, resident memory at the end of the first round of a game against the computer, and the ticks of that round. Run it under xvfb-run.
+/// once a first start has drawn its pictures, resident memory at the end of the first round of a game against the
+/// computer, and the ticks of that round. Run it under xvfb-run.
 /// </summary>
 public static class StartupBenchmark
 {

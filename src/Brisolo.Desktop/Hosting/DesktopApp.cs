@@ -94,10 +94,7 @@ public static class DesktopApp
             bot.raiseOften = options.RaiseOften;
         }
         if (device.Roots.Select(r => r.GetComponent<AutoPlayer>()).OfType<AutoPlayer>().FirstOrDefault() is { } autoPlayer)
-        {
-            autoPlayer.enabled = false;
-            window.StandInForPlayer = autoPlayer.LookAndTap;
-        }
+            window.StandInForPlayer = autoPlayer.TapFromOutside();
         return window.RunLoop(options.ScreenshotPath, options.SettleFrames);
     }
 

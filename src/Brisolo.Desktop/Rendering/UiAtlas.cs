@@ -77,7 +77,7 @@ public sealed class UiAtlas : IDisposable
         fixed (byte* data = pixels)
         {
             if (TryAdd(data, size, size, out var place)) mask = (Texture, Inside(place));
-            else mask = (Own(data, size), new Rectangle(1, 1, size - 2, size - 2));
+            else mask = (Own(data, size), Inside(new Rectangle(0, 0, size, size)));
         }
         masks[key] = mask;
         return mask;

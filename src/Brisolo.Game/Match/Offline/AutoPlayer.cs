@@ -31,9 +31,16 @@ public sealed class AutoPlayer : Component
     protected override void Update() => LookAndTap();
 
     /// <summary>
-    /// One look at the table and the tap, when one is due: what the bot does each frame. A benchmark that times the
-    /// table's own frames disables the bot and calls this between them, as a person's taps cost a frame nothing.
+    /// Stops the bot's own ticking and hands its look and tap to the caller, which runs it where a person's taps come
+    /// in: outside the frames a window or a benchmark times, as a person's taps are.
     /// </summary>
+    public Action TapFromOutside()
+    {
+        enabled = false;
+        return LookAndTap;
+    }
+
+    /// <summary>One look at the table and the tap, when one is due: what the bot does each frame.</summary>
     public void LookAndTap()
     {
         if (Device.Scenes.ActiveScene != GameScene.Name) return;
