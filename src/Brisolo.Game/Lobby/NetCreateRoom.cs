@@ -18,8 +18,6 @@ public sealed class NetCreateRoom : NetCallbacks
     public const string TextNotConnected = "Keine Verbindung zum Server. Bitte versuche es gleich noch einmal.";
     public const string TextFailed = "Es ist ein Fehler aufgetreten!";
     public const int MaxNameLength = 32, MaxPasswordLength = 20;
-    /// <summary>A second copy of the app on the same profile holds the device's computer-game room: a few other names follow.</summary>
-    private const int OfflineNameAttempts = 4;
 
     public InputField? IF_RoomName;
     public InputField? IF_RoomPass;
@@ -125,7 +123,7 @@ public sealed class NetCreateRoom : NetCallbacks
     {
         Device.Log.Warning("ROOM CREATION FAILED: " + message);
         bool offline = _roomCanvases?.isOfflineModus == true;
-        if (offline && code == ErrorCode.RoomExists && lastOptions != null && ++offlineAttempt < OfflineNameAttempts)
+        if (offline && code == ErrorCode.RoomExists && lastOptions != null && ++offlineAttempt < OfflineRoomSettings.NameAttempts)
         {
             Device.Network.CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences, offlineAttempt), lastOptions);
             return;

@@ -160,12 +160,13 @@ public class LobbyFlowTests
     }
 
     [Fact]
-    public async Task Two_copies_on_one_profile_both_get_a_game_against_the_computer()
+    public async Task Copies_on_one_profile_each_get_a_game_against_the_computer_from_the_dashboard_or_the_command_line()
     {
         await using var table = await LobbyTable.StartAsync();
         var first = table.Open("Anna");
         var second = table.Open("Berta");
-        foreach (var device in new[] { first, second })
+        var third = table.Open("Clara");
+        foreach (var device in new[] { first, second, third })
             device.Preferences.SetString(Brisolo.Game.Match.Offline.OfflineRoomSettings.DeviceIdKey, "ein-profil");
         foreach (var device in new[] { first, second })
         {
@@ -174,7 +175,9 @@ public class LobbyFlowTests
             device.Input.Tap(hub.CreateRoomCanvas!.BTN_Create!.gameObject);
             table.Until(() => new GameSceneView(device).IsSetUp, $"{device.Name}'s table opens");
         }
-        Assert.NotEqual(first.Network.CurrentRoom!.Name, second.Network.CurrentRoom!.Name);
+        Brisolo.Game.Match.Offline.OfflineMatchStarter.Create(third);
+        table.Until(() => new GameSceneView(third).IsSetUp, "the command line's table opens");
+        Assert.Equal(3, new[] { first, second, third }.Select(d => d.Network.CurrentRoom!.Name).Distinct().Count());
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class OfflineMatchStarter : NetCallbacks
     /// <summary>The settings of the match; the preferences or their defaults unless the host sets them.</summary>
     public MatchSettings? Settings;
     private bool seatRequested;
+    private int nameAttempt;
 
     protected override void Start()
     {
@@ -31,9 +32,11 @@ public sealed class OfflineMatchStarter : NetCallbacks
     {
         if (Settings == null || Device.Network.InRoom) return;
         OfflineRoomSettings.Store(Device.Preferences, Settings);
-        Device.Network.CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences),
-            RoomCreation.Options(OfflineRoomSettings.RoomProperties(Device.Preferences, Settings), Settings.NumberPlayers, offline: true));
+        CreateRoom(Settings);
     }
+
+    private void CreateRoom(MatchSettings settings) => Device.Network.CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences, nameAttempt),
+        RoomCreation.Options(OfflineRoomSettings.RoomProperties(Device.Preferences, settings), settings.NumberPlayers, offline: true));
 
     public override void OnLeftRoom() => OnConnectedToMaster();
 
@@ -56,8 +59,11 @@ public sealed class OfflineMatchStarter : NetCallbacks
         Device.Destroy(gameObject);
     }
 
-    public override void OnCreateRoomFailed(ErrorCode code, string message) =>
-        Device.Log.Error($"The room for the game against the computer was not created: {code} {message}");
+    public override void OnCreateRoomFailed(ErrorCode code, string message)
+    {
+        if (code == ErrorCode.RoomExists && Settings != null && ++nameAttempt < OfflineRoomSettings.NameAttempts) CreateRoom(Settings);
+        else Device.Log.Error($"The room for the game against the computer was not created: {code} {message}");
+    }
 
     public override void OnDisconnected(string cause) => Device.Log.Error($"The game against the computer lost its connection: {cause}");
 

@@ -78,6 +78,9 @@ public static class OfflineRoomSettings
     public static bool PlaysStark(IReadOnlyDictionary<string, object> properties) =>
         properties.TryGetValue(ComputerLevelProperty, out var level) && level is LevelStark;
 
+    /// <summary>A second copy of the app on the same profile holds the device's computer-game room: a few other names follow.</summary>
+    public const int NameAttempts = 4;
+
     /// <summary>The lowercase hexadecimal MD5 of the device's unique identifier, so the name never collides with another
     /// device's room. A later attempt (a second copy of the app on the same profile holds the first name) adds its number.</summary>
     public static string RoomName(PreferenceStore preferences, int attempt = 0)
