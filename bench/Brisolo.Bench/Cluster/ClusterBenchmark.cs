@@ -63,7 +63,8 @@ internal static class ClusterBenchmark
             var target = new BrisoloTarget(name, [.. servers.Select(s => s.Address)]);
             LatencyRecorder[] byHops = [.. Enumerable.Range(0, MostHops + 1).Select(_ => new LatencyRecorder())];
             TimeSpan Cpu() => servers.Aggregate(nodes == 0 ? TimeSpan.Zero : redis.CpuTime, (sum, s) => sum + s.CpuTime);
-            var result = await RoomLoad.RunAsync(target, options.Rooms, options, Cpu, byHops,
+            var result = await RoomLoad.RunAsync(target, options.Rooms, options, Cpu,
+                () => Task.WhenAll(servers.Select(s => s.HeapBytesAsync())), byHops,
                 (room, sender, receiver) => byHops[Hops(target, room, sender, receiver)]);
             var run = new Run(name, result, [.. byHops.Select(r => r.Summarise(result.Measured))]);
             Print(run);

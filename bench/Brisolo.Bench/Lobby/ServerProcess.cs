@@ -6,9 +6,10 @@ using Brisolo.Server;
 namespace Brisolo.Bench.Lobby;
 
 /// <summary>
-/// The server in a process of its own, so that its CPU time and memory can be told apart from the clients', and
-/// so that a server that dies under attack is seen to die. It runs as the stand-alone server does (server GC, no thread-pool spinning) and
-/// stops when its standard input closes, which also happens when the benchmark dies.
+/// The server in a process of its own, so that its CPU time and memory can be told apart from the clients', and so
+/// that a server that dies under attack is seen to die. It runs as the stand-alone server does (server GC with a heap
+/// per core, no thread-pool spinning) and stops when its standard input closes, which also happens when the benchmark
+/// dies.
 /// </summary>
 internal sealed class ServerProcess : IAsyncDisposable
 {
@@ -65,6 +66,7 @@ internal sealed class ServerProcess : IAsyncDisposable
             start.ArgumentList.Add(argument);
         // The stand-alone server's runtime settings, for the room hub and the relay alike.
         start.Environment["DOTNET_gcServer"] = "1";
+        start.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         start.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));

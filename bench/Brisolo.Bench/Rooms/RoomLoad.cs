@@ -16,9 +16,13 @@ internal static class RoomLoad
     /// <summary>
     /// <paramref name="recorders"/> are all the recorders that <paramref name="recorderOf"/> hands out (room, sender's
     /// seat, receiver's seat); <paramref name="serverCpu"/> is the CPU time of the target's processes so far.
+    /// <paramref name="settle"/> runs once every room is entered, before the first call: the target's processes collect
+    /// their garbage once. Thousands of clients that connected within seconds leave all their connections' objects in the
+    /// youngest generation, and the collection that first moves them on (a hundred megabytes at 1,000 rooms) would fall
+    /// into the measured window; a server whose rooms filled over hours has long done that.
     /// </summary>
     public static async Task<Result> RunAsync(LoadTarget target, int roomCount, RoomsBenchOptions options, Func<TimeSpan> serverCpu,
-        IReadOnlyList<LatencyRecorder> recorders, Func<int, int, int, LatencyRecorder> recorderOf)
+        Func<Task> settle, IReadOnlyList<LatencyRecorder> recorders, Func<int, int, int, LatencyRecorder> recorderOf)
     {
         var ledger = new DeliveryLedger(roomCount);
         var connections = new List<HubConnection>();
@@ -26,6 +30,7 @@ internal static class RoomLoad
         try
         {
             var rooms = await EnterRoomsAsync(target, roomCount, recorderOf, ledger, connections, () => Interlocked.Increment(ref dropped));
+            await settle();
             using var stop = new CancellationTokenSource();
             var drivers = rooms.Select((senders, i) => DriveAsync(senders, options.CallsPerSecondPerRoom, i, ledger, stop.Token)).ToList();
 

@@ -92,7 +92,7 @@ internal static class RoomsBenchmark
         await using var server = await ServerProcess.StartAsync(Name, null, kind);
         LoadTarget target = kind == Hub ? new BrisoloTarget(server.Address) : new RelayTarget(server.Address);
         var recorder = new LatencyRecorder();
-        var result = await RoomLoad.RunAsync(target, roomCount, options, () => server.CpuTime, [recorder], (_, _, _) => recorder);
+        var result = await RoomLoad.RunAsync(target, roomCount, options, () => server.CpuTime, server.HeapBytesAsync, [recorder], (_, _, _) => recorder);
         var run = new Run(target.Name, roomCount, result.Latency, result.Deliveries, result.Dropped, result.CpuPerDeliveryUs, result.CpuShare);
         Print(run);
         return run;
