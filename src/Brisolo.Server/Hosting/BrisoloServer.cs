@@ -152,8 +152,9 @@ public static class BrisoloServer
                 o.HandshakeTimeout = TimeSpan.FromSeconds(limits.HandshakeSeconds);
                 o.MaximumReceiveMessageSize = limits.MaxMessageBytes;
                 o.MaximumParallelInvocationsPerClient = 1; // a client's operations apply in the order it sent them
-                o.AddFilter<CallRateFilter>();
             })
             .AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions);
+        // The one filter itself, not its type: a filter added by type is looked up for every call.
+        services.AddOptions<HubOptions>().Configure<CallRateFilter>((o, filter) => o.AddFilter(filter));
     }
 }
