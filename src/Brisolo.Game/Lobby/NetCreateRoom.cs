@@ -123,9 +123,9 @@ public sealed class NetCreateRoom : NetCallbacks
     {
         Device.Log.Warning("ROOM CREATION FAILED: " + message);
         bool offline = _roomCanvases?.isOfflineModus == true;
-        if (offline && code == ErrorCode.RoomExists && lastOptions != null && ++offlineAttempt < OfflineRoomSettings.NameAttempts)
+        if (offline && lastOptions != null && OfflineRoomSettings.NextRoomName(Device.Preferences, code, ref offlineAttempt) is { } next)
         {
-            Device.Network.CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences, offlineAttempt), lastOptions);
+            Device.Network.CreateRoom(next, lastOptions);
             return;
         }
         SetCreating(false);

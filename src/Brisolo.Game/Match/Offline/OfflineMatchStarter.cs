@@ -32,10 +32,10 @@ public sealed class OfflineMatchStarter : NetCallbacks
     {
         if (Settings == null || Device.Network.InRoom) return;
         OfflineRoomSettings.Store(Device.Preferences, Settings);
-        CreateRoom(Settings);
+        CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences), Settings);
     }
 
-    private void CreateRoom(MatchSettings settings) => Device.Network.CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences, nameAttempt),
+    private void CreateRoom(string name, MatchSettings settings) => Device.Network.CreateRoom(name,
         RoomCreation.Options(OfflineRoomSettings.RoomProperties(Device.Preferences, settings), settings.NumberPlayers, offline: true));
 
     public override void OnLeftRoom() => OnConnectedToMaster();
@@ -61,7 +61,7 @@ public sealed class OfflineMatchStarter : NetCallbacks
 
     public override void OnCreateRoomFailed(ErrorCode code, string message)
     {
-        if (code == ErrorCode.RoomExists && Settings != null && ++nameAttempt < OfflineRoomSettings.NameAttempts) CreateRoom(Settings);
+        if (Settings != null && OfflineRoomSettings.NextRoomName(Device.Preferences, code, ref nameAttempt) is { } next) CreateRoom(next, Settings);
         else Device.Log.Error($"The room for the game against the computer was not created: {code} {message}");
     }
 

@@ -1,4 +1,5 @@
 using Brisolo.Platform.Storage;
+using Brisolo.Protocol;
 
 namespace Brisolo.Game.Match.Offline;
 
@@ -79,7 +80,7 @@ public static class OfflineRoomSettings
         properties.TryGetValue(ComputerLevelProperty, out var level) && level is LevelStark;
 
     /// <summary>A second copy of the app on the same profile holds the device's computer-game room: a few other names follow.</summary>
-    public const int NameAttempts = 4;
+    private const int NameAttempts = 4;
 
     /// <summary>The lowercase hexadecimal MD5 of the device's unique identifier, so the name never collides with another
     /// device's room. A later attempt (a second copy of the app on the same profile holds the first name) adds its number.</summary>
@@ -88,4 +89,11 @@ public static class OfflineRoomSettings
         if (!preferences.HasKey(DeviceIdKey)) preferences.SetString(DeviceIdKey, Guid.NewGuid().ToString("N"));
         return Accounts.UtilityGeneral.Md5Sum(preferences.GetString(DeviceIdKey) + (attempt > 0 ? "#" + attempt : ""));
     }
+
+    /// <summary>
+    /// The name to try after the creation of the computer-game room failed with <paramref name="code"/>, counting the
+    /// attempts in <paramref name="attempt"/>; null when it failed for another reason or every name was taken.
+    /// </summary>
+    public static string? NextRoomName(PreferenceStore preferences, ErrorCode code, ref int attempt) =>
+        code == ErrorCode.RoomExists && ++attempt < NameAttempts ? RoomName(preferences, attempt) : null;
 }
