@@ -19,6 +19,9 @@ public sealed class ShareDialog : Component
     private Action<ShareResult>? done;
     private bool shared;
 
+    /// <summary>The picture the dialog passes on.</summary>
+    public string PicturePath => picturePath;
+
     public void Open(string shareSubject, string shareText, string picture, Action<ShareResult>? onDone)
     {
         subject = shareSubject;
@@ -83,11 +86,14 @@ public sealed class ShareDialog : Component
         if (Txt_Status != null) Txt_Status.text = status;
     }
 
-    /// <summary>The dialog, built once over everything and kept across scenes.</summary>
+    private const string CanvasName = ObjectName + "Canvas";
+
+    /// <summary>The dialog, built once over everything and kept across scenes; found while it is closed too.</summary>
     public static ShareDialog Of(Device device)
     {
-        if (device.Find(ObjectName)?.GetComponent<ShareDialog>() is { } existing) return existing;
-        var canvas = Ui.Canvas(device, ObjectName + "Canvas", sortingOrder: 60).gameObject;
+        if (device.Roots.FirstOrDefault(r => r.Name == CanvasName && !r.IsDestroyed)?.FindChild(ObjectName)?.GetComponent<ShareDialog>() is { } existing)
+            return existing;
+        var canvas = Ui.Canvas(device, CanvasName, sortingOrder: 60).gameObject;
         device.DontDestroyOnLoad(canvas);
         return device.Build(() =>
         {

@@ -85,7 +85,8 @@ public static partial class GameScene
         var box = Box(menuHolder, "TableMenu", Centered(0, 260, 560, 515));
         Line(box.gameObject, "Title", "Menü", 48, Centered(0, 24, 500, 64), color: Accent);
         Action(box.gameObject, "ButtonPoints", "Punkte", menu.OnClick_Points, Centered(0, 110, 420, 80));
-        var share = box.gameObject.AddComponent<Lobby.ShareButton>();
+        // The picture is taken after the menu is gone, so the routine runs on the holder, which stays active.
+        var share = menuHolder.AddComponent<Lobby.ShareButton>();
         Action(box.gameObject, "ButtonScreenshot", "Bildschirmfoto teilen", () => { menu.SetMenuActive(false); share.OnClick_ShareScreenshot(); }, Centered(0, 205, 420, 80));
         Action(box.gameObject, "ButtonLeave", "Spiel verlassen", menu.OnClick_Leave, Centered(0, 300, 420, 80));
         Action(box.gameObject, "ButtonResume", "Weiterspielen", () => menu.SetMenuActive(false), Centered(0, 395, 420, 80), ConfirmColor);
