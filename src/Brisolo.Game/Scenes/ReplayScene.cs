@@ -6,7 +6,8 @@ using static Brisolo.Game.Scenes.SceneWidgets;
 
 namespace Brisolo.Game.Scenes;
 
-/// <summary>The replay of a recorded match: the table trick by trick with every hand open, forward and back.</summary>
+/// <summary>The replay of a recorded match: the table trick by trick with every hand open, forward and back; Esc and
+/// "Zur Liste" go back to the list of records.</summary>
 public static class ReplayScene
 {
     public const string Name = "Replay";
@@ -36,7 +37,7 @@ public static class ReplayScene
         device.Build(() =>
         {
             Ui.Panel(root, "Felt", GameScene.Felt).raycastTarget = false;
-            root.AddComponent<BackOnEscape>();
+            root.AddComponent<BackOnEscape>().scene = RecordListScene.Name;
             var board = root.AddComponent<ReplayBoard>();
             board.Txt_Title = Line(root, "Txt_Title", "", 44, At(40, 24, 560, 60), TextAlign.Left);
             board.Txt_Step = Line(root, "Txt_Step", "", 28, At(40, 84, 560, 40), TextAlign.Left, new Rgba(0.85f, 0.9f, 0.85f));
@@ -44,7 +45,7 @@ public static class ReplayScene
             board.Img_Trumpf = Ui.Panel(root, "Img_Trumpf", Rgba.White, At(1130, 22, 60, 60));
             board.Img_Trumpf.fit = ImageFit.PreserveAspect;
             board.Txt_Score = Line(root, "Txt_Score", "", 38, At(1210, 24, 430, 60));
-            Action(root, "ButtonLeave", "Zum Start", () => device.Scenes.LoadScene(StartScene.Name), At(1660, 20, 220, 70));
+            Action(root, "ButtonLeave", "Zur Liste", () => device.Scenes.LoadScene(RecordListScene.Name), At(1660, 20, 220, 70));
             for (int position = 0; position < 4; position++) BuildSeat(root, board, position);
             var caption = Line(root, "Txt_Caption", "", 30, At(460, 728, 1000, 100));
             caption.wrap = true;
@@ -89,7 +90,7 @@ public static class ReplayScene
         var text = Line(box, "Txt_Message", "", 40, Placement.Fill(50, 40, 50, 150));
         text.wrap = true;
         board.Txt_Message = text;
-        Action(box, "ButtonClose", "Zum Start", () => device.Scenes.LoadScene(StartScene.Name),
+        Action(box, "ButtonClose", "Zur Liste", () => device.Scenes.LoadScene(RecordListScene.Name),
             Placement.At(Anchor.Bottom, new Vector2(0, -30), new Vector2(320, 90), Anchor.Bottom), ConfirmColor);
         holder.SetActive(false);
         board.GO_Message = holder;
