@@ -20,5 +20,6 @@ public static class BrisoloGame
         device.Scenes.Register(ReplayScene.Name, ReplayScene.Build);
         device.Scenes.Register(RecordListScene.Name, RecordListScene.Build);
         GameScene.RegisterTemplates(device);
+        Shell.LinkNotice.Attach(device);
     }
 }

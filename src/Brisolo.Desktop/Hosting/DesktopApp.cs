@@ -54,7 +54,7 @@ public static class DesktopApp
         {
             BrisoloGame.Install(device);
             MatchRecordWriter.Attach(device, options.RecordFolder is { } records ? new RecordStore(records, keep: null) : RecordStore.InDataFolder(dataFolder));
-            device.Shell.Opener = SystemOpener.Open;
+            device.Shell.Opener = url => SystemOpener.Open(url, () => device.MainThread.Post(() => device.Shell.ReportOpenFailed(url)));
             using var notifier = FreedesktopNotifier.OnSessionBus(device.Log);
             device.Shell.Notifier = notifier;
             if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
