@@ -7,12 +7,9 @@ public static class TippText
 {
     public const string Computing = "Tipp: Ich überlege …";
     public const string Failed = "Leider gibt es gerade keinen Tipp.";
-    private static readonly string[] Colors = ["Herz", "Laub", "Schell", "Eichel"];
 
     /// <summary>"Herz-König", "Laub-Sieben", or "Weli".</summary>
-    public static string CardName(int cardId) => cardId == CardIds.Weli
-        ? CardsController.cardNumberNames[CardIds.WeliNumber]
-        : $"{Colors[CardIds.ColorOf(cardId)]}-{CardsController.cardNumberNames[CardIds.NumberOf(cardId)]}";
+    public static string CardName(int cardId) => CardGermanNames.Of(cardId);
 
     public static string Of(int cardId, double trickShare) =>
         $"Tipp: {CardName(cardId)} – gewinnt den Stich in {Math.Round(100 * trickShare):0} % der Fälle";
