@@ -7,9 +7,9 @@ namespace Brisolo.Game.Shell;
 
 /// <summary>
 /// Says so when a link could not be opened (no browser or mail program is set up) and gives its address to copy, in
-/// front of every scene.
+/// front of every scene. While it shows it takes the keys: Esc closes it, Enter or Space copies the address.
 /// </summary>
-public sealed class LinkNotice : Component
+public sealed class LinkNotice : Component, IKeyboardHandler
 {
     public const string ObjectName = "LinkNotice";
     public const string TextNoBrowser = "Der Link ließ sich nicht öffnen: Auf diesem Rechner ist kein Browser eingerichtet.\nKopiere die Adresse und öffne sie in einem Browser:";
@@ -40,6 +40,7 @@ public sealed class LinkNotice : Component
         GO_ButtonCopy?.SetActive(Address.Length > 0);
         Txt_Copied?.gameObject.SetActive(false);
         gameObject.SetActive(true);
+        Device.Input.Modal = this;
     }
 
     public void OnClick_Copy()
@@ -48,7 +49,22 @@ public sealed class LinkNotice : Component
         Txt_Copied?.gameObject.SetActive(true);
     }
 
-    public void Hide() => gameObject.SetActive(false);
+    public void Hide()
+    {
+        gameObject.SetActive(false);
+        if (Device.Input.Modal == this) Device.Input.Modal = null;
+    }
+
+    public void OnKey(UiKey key, bool shift, bool control)
+    {
+        if (key == UiKey.Escape) Hide();
+        else if (key is UiKey.Enter or UiKey.Space && Address.Length > 0) OnClick_Copy();
+    }
+
+    public void OnCharacter(char c) { }
+    public void OnFocusLost() { }
+    /// <summary>Its keys come as the input's modal handler, never as a focus.</summary>
+    public bool CanFocus => false;
 
     /// <summary>The recipient of a mail link, without its subject and text.</summary>
     private static string MailRecipient(string url)

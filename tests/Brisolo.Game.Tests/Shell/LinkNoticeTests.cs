@@ -2,6 +2,7 @@ using Brisolo.Game.Scenes;
 using Brisolo.Game.Shell;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
+using Brisolo.Game.Tests.Lobby;
 using static Brisolo.Game.Tests.Shell.StartShellScreens;
 
 namespace Brisolo.Game.Tests.Shell;
@@ -31,6 +32,11 @@ public sealed class LinkNoticeTests
         }
         device.Input.Tap(notice.gameObject.FindChild("Box/ButtonClose")!);
         Assert.False(notice.IsShown);
+
+        device.Shell.ReportOpenFailed(url);
+        device.Input.Key(UiKey.Escape);
+        Assert.False(notice.IsShown);
+        Assert.True(LobbyTable.Hub(device).AccountCanvas!.IsShown, "Esc closed the notice only, not the screen beneath");
     }
 
     [Fact]
@@ -38,7 +44,7 @@ public sealed class LinkNoticeTests
     {
         using var device = Open(new Dictionary<string, string> { [CanvasNews.ProjectPageKey] = "https://brisolo.example/" });
         device.Shell.Opener = _ => throw new System.ComponentModel.Win32Exception("xdg-open: not found");
-        var news = Lobby.LobbyTable.Hub(device)._newsCanvas!;
+        var news = LobbyTable.Hub(device)._newsCanvas!;
         news.SetNewsDashboardActive(true);
 
         Assert.Equal(CanvasNews.TextNoNews, news.TXT_newsText!.text);
