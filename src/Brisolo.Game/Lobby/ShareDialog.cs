@@ -95,8 +95,7 @@ public sealed class ShareDialog : Component
     /// <summary>The dialog, built once over everything and kept across scenes; found while it is closed too.</summary>
     public static ShareDialog Of(Device device)
     {
-        if (device.Roots.FirstOrDefault(r => r.Name == CanvasName && !r.IsDestroyed)?.FindChild(ObjectName)?.GetComponent<ShareDialog>() is { } existing)
-            return existing;
+        if (Scenes.SceneWidgets.KeptOverlay<ShareDialog>(device, CanvasName, ObjectName) is { } existing) return existing;
         var canvas = Ui.Canvas(device, CanvasName, sortingOrder: 60).gameObject;
         device.DontDestroyOnLoad(canvas);
         return device.Build(() =>

@@ -26,6 +26,11 @@ internal static class SceneWidgets
     public static Placement Centered(float x, float y, float width, float height) =>
         Placement.At(Anchor.Top, new Vector2(x, y), new Vector2(width, height), Anchor.Top);
 
+    /// <summary>The component of an overlay that is kept across scenes on a canvas of its own, found while the overlay is
+    /// closed too (finding by name sees active objects only).</summary>
+    public static T? KeptOverlay<T>(Device device, string canvasName, string name) where T : Component =>
+        device.Roots.FirstOrDefault(r => r.Name == canvasName && !r.IsDestroyed)?.FindChild(name)?.GetComponent<T>();
+
     /// <summary>A full-screen holder of an overlay: its first child is the backdrop, hidden with the overlay.</summary>
     public static GameObject OverlayHolder(GameObject parent, string name)
     {

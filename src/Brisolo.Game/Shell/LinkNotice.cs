@@ -77,8 +77,7 @@ public sealed class LinkNotice : Component, IKeyboardHandler
     /// <summary>The notice, built once in front of everything and kept across scenes; found while closed too.</summary>
     public static LinkNotice Of(Device device)
     {
-        if (device.Roots.FirstOrDefault(r => r.Name == CanvasName && !r.IsDestroyed)?.FindChild(ObjectName)?.GetComponent<LinkNotice>() is { } existing)
-            return existing;
+        if (Scenes.SceneWidgets.KeptOverlay<LinkNotice>(device, CanvasName, ObjectName) is { } existing) return existing;
         var canvas = Ui.Canvas(device, CanvasName, sortingOrder: 70).gameObject;
         device.DontDestroyOnLoad(canvas);
         return device.Build(() =>
