@@ -189,6 +189,82 @@ public class AccountFlowTests
             && p.CustomProperties.GetValueOrDefault("region") is 2), "Bert sees Anna's avatar and region");
     }
 
+    /// <summary>The password is reset on another device, through the mailed link as in a browser.</summary>
+    private static async Task ResetPasswordElsewhere(LobbyTable table, string username, string password)
+    {
+        using var http = new HttpClient();
+        var asked = await http.GetStringAsync(table.AccountBaseUrl + AccountPaths.PasswordRecovery + "?username=" + username
+            + "&token=" + AccountSecrets.TokenOf(AccountSecrets.DefaultPasswordRecovery));
+        Assert.Equal("0", asked);
+        var mail = MimeKit.MimeMessage.Load(Assert.Single(Directory.GetFiles(Path.Combine(table.AccountFolder, "outbox"))));
+        var link = new Uri(System.Text.RegularExpressions.Regex.Match(mail.TextBody ?? "", @"https?://\S+\?token=[A-Za-z0-9_-]+").Value);
+        var token = System.Web.HttpUtility.ParseQueryString(link.Query)["token"]!;
+        using var done = await http.PostAsync(table.AccountBaseUrl + AccountPaths.PasswordResetPage, new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["token"] = token, ["password"] = password, ["password2"] = password,
+        }));
+        Assert.Contains("Passwort geändert", await done.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>
+    /// A password reset elsewhere: the copy on this device learns of it when it next uses its stored log-in (opening
+    /// the profile, deleting the account, or at its next start) and says so instead of logging out in silence.
+    /// </summary>
+    [Theory]
+    [InlineData("profile")]
+    [InlineData("deletion")]
+    [InlineData("next start")]
+    public async Task A_log_in_made_invalid_elsewhere_says_so_and_asks_for_the_log_in_again(string when)
+    {
+        await using var table = await LobbyTable.StartAsync();
+        await using var relay = await AccountRelay.StartAsync(table.AccountBaseUrl);
+        var anna = table.Open("Annagast", new Dictionary<string, string> { [AccountService.BaseUrlKey] = relay.BaseUrl });
+        Register(table, anna, "Anna");
+        var account = Account(anna);
+        table.Until(() => ProfileLoads(anna) == 1, "the log-in loads the profile");
+        await ResetPasswordElsewhere(table, "Anna", "neuesPw1");
+        AccountRelay.Hold? load = null;
+
+        switch (when)
+        {
+            case "profile":
+                anna.Input.Tap(account.accountOverview!.GO_ButtonProfileEdit!);
+                break;
+            case "deletion":
+                anna.Input.Tap(account.accountOverview!.GO_GroupLogoutDelete!.FindChild("ButtonDelete")!);
+                anna.Input.Tap(account.accountDelete!.BTN_Submit!.gameObject);
+                break;
+            default:
+                anna.Network.Disconnect();
+                table.Until(() => !anna.Network.IsConnected, "the app is closed");
+                // The room service refuses the account's name first; the profile load says the same afterwards.
+                load = relay.HoldAnswer(AccountPaths.GetPlayerData);
+                anna.Scenes.LoadScene(StartScene.Name);
+                var before = account;
+                table.Until(() => LobbyTable.Hub(anna)?.AccountCanvas is { } fresh && fresh != before, "the app starts again");
+                account = Account(anna);
+                break;
+        }
+
+        var login = account.accountLogin!;
+        table.Until(() => !account.IsLoggedIn() && login.gameObject.activeSelf && !anna.Network.IsConnected, "the device logs out and asks for the log-in");
+        if (load != null)
+        {
+            table.Until(() => load.Reached, "the profile load waits for its answer");
+            load.Release();
+        }
+        table.Run(1);
+        Assert.Equal(AccountLogin.TextNoLongerValid, login.TXT_ErrorMessage!.text);
+        Assert.Equal("Anna", login.IF_Username!.text);
+        Assert.True(account.IsShown && login.gameObject.activeSelf, "the login panel stays in front");
+        Assert.False(account.accountEdit!.gameObject.activeSelf || account.accountOverview!.gameObject.activeSelf
+            || account.accountDelete!.gameObject.activeSelf || account.GO_PanelGuest!.activeSelf, "nothing else shows the account or asks for a guest name");
+
+        login.IF_Pass!.text = "neuesPw1";
+        anna.Input.Tap(login.BTN_Submit!.gameObject);
+        table.Until(() => account.IsLoggedIn() && anna.Network.InLobby, "logged in again with the new password");
+    }
+
     [Fact]
     public async Task Recovery_mails_go_to_the_account_and_a_deletion_logs_out_at_once_and_waits_for_the_mailed_link()
     {
