@@ -232,6 +232,8 @@ public sealed class AccountCanvas : NetCallbacks
         string username = GetUsername();
         Device.Log.Info("The stored log-in is no longer valid");
         LogOut();
+        // Also when the room service already refused the name: no retry, and its status line has nothing to add.
+        netConnect?.Disconnect();
         accountLogin?.SetButtonLoading(false);
         _roomCanvases?.LoadingCanvas?.Hide(false);
         Hide();

@@ -259,6 +259,7 @@ public class AccountFlowTests
         Assert.True(account.IsShown && login.gameObject.activeSelf, "the login panel stays in front");
         Assert.False(account.accountEdit!.gameObject.activeSelf || account.accountOverview!.gameObject.activeSelf
             || account.accountDelete!.gameObject.activeSelf || account.GO_PanelGuest!.activeSelf, "nothing else shows the account or asks for a guest name");
+        Assert.False(anna.FindObjectOfType<NetConnect>()!.Txt_Status!.gameObject.activeSelf, "nothing says it is still connecting");
 
         login.IF_Pass!.text = "neuesPw1";
         anna.Input.Tap(login.BTN_Submit!.gameObject);
