@@ -171,7 +171,7 @@ public sealed class AccountCanvas : NetCallbacks
     {
         if (!isLoggingIn) return;
         isLoggingIn = false;
-        _roomCanvases?.LoadingCanvas?.Hide(true);
+        _roomCanvases?.LoadingCanvas?.Hide(false);
         accountLogin?.SetButtonLoading(false);
         SetPanelGuestActive(false);
         SetPanelLoginActive(false);
@@ -217,8 +217,30 @@ public sealed class AccountCanvas : NetCallbacks
         isLoggingOut = false;
         SetPanelOverviewAccActive(false);
         Show();
-        SetPanelGuestActive(true);
+        // A log-in the service no longer accepted has its login panel open already.
+        if (accountLogin?.gameObject.activeSelf != true) SetPanelGuestActive(true);
         accountOverview?.SetLoggingOutIconActive(false);
+    }
+
+    /// <summary>
+    /// The service no longer accepts the stored log-in: its password was reset, or the account renamed or deleted,
+    /// elsewhere. The device logs out, closes whatever showed the account and asks for the log-in again, saying why.
+    /// </summary>
+    public void LogInNoLongerValid()
+    {
+        if (!IsLoggedIn()) return;
+        string username = GetUsername();
+        Device.Log.Info("The stored log-in is no longer valid");
+        LogOut();
+        // Also when the room service already refused the name: no retry, and its status line has nothing to add.
+        netConnect?.Disconnect();
+        accountLogin?.SetButtonLoading(false);
+        _roomCanvases?.LoadingCanvas?.Hide(false);
+        Hide();
+        accountEdit?.HideAccountItemWon();
+        Show();
+        SetPanelLoginActive(true);
+        accountLogin?.AskAgain(username);
     }
 
     /// <summary>A room's participants see the profile's avatar and region from the moment the player enters.</summary>
@@ -339,6 +361,12 @@ public sealed class AccountCanvas : NetCallbacks
     /// <summary>The room service refused the name: back to the guest panel with the reason under the name.</summary>
     public void ShowNameRefused(string message)
     {
+        // The account's own name refused with its digest: the log-in is what no longer holds.
+        if (IsLoggedIn())
+        {
+            LogInNoLongerValid();
+            return;
+        }
         isLoggingIn = false;
         accountLogin?.SetButtonLoading(false);
         SetGuestButtonBusy(false);

@@ -56,6 +56,8 @@ public sealed class NetConnect : NetCallbacks
     public void Disconnect()
     {
         disconnectedByApp = true;
+        // Also a connection still under way ends: nothing is connecting any more.
+        SetStatus(null);
         Device.Network.Disconnect();
     }
 

@@ -96,7 +96,7 @@ public static partial class GameScene
         var confirmHolder = OverlayHolder(root, "TableConfirmParent");
         var confirm = Box(confirmHolder, "TableConfirm", Centered(0, 340, 1000, 340));
         menu.Txt_Confirm = Line(confirm.gameObject, "Text", "", 42, At(40, 30, 920, 180));
-        var yes = Action(confirm.gameObject, "ButtonYes", "Verlassen", menu.OnClick_ConfirmYes, Centered(-170, 230, 300, 80), new Rgba(0.55f, 0.16f, 0.14f));
+        var yes = Action(confirm.gameObject, "ButtonYes", "Verlassen", menu.OnClick_ConfirmYes, Centered(-170, 230, 300, 80), DestructiveColor);
         menu.Txt_ConfirmYes = yes.GetComponentInChildren<Text>();
         Action(confirm.gameObject, "ButtonNo", "Abbrechen", menu.CloseConfirm, Centered(170, 230, 300, 80), ConfirmColor);
         confirm.gameObject.SetActive(false);

@@ -10,6 +10,9 @@ internal static class SceneWidgets
     public static readonly Rgba PanelColor = new(0.08f, 0.1f, 0.12f); // opaque: a question over a waiting message must not show its text through
     public static readonly Rgba Accent = new(1f, 0.694f, 0f);
     public static readonly Rgba ConfirmColor = new(0.16f, 0.45f, 0.22f);
+    /// <summary>A button that loses something for good (an account, a running match, the consent): never the green of
+    /// the way on.</summary>
+    public static readonly Rgba DestructiveColor = new(0.55f, 0.16f, 0.14f);
     public static readonly Rgba BackdropColor = new(0, 0, 0, 0.55f);
 
     /// <summary>A rounded panel, centred at <paramref name="center"/> of its parent unless placed otherwise.</summary>

@@ -108,7 +108,7 @@ public static partial class StartScene
         privacy.backdrop = holder.Children[0];
         PrivacyScene.ConsentText(panel, 760);
         Line(panel, "Txt_Withdraw", PrivacyText.WithdrawHint, 30, Centered(0, 770, 1480, 50), color: Dim);
-        Action(panel, "ButtonWithdraw", "Zustimmung widerrufen", privacy.DeletePrivacy, Placement.At(Anchor.Bottom, new Vector2(-520, -40), new Vector2(500, 90), Anchor.Bottom));
+        Action(panel, "ButtonWithdraw", "Zustimmung widerrufen", privacy.DeletePrivacy, Placement.At(Anchor.Bottom, new Vector2(-520, -40), new Vector2(500, 90), Anchor.Bottom), DestructiveColor);
         Action(panel, "ButtonPrivacyUrl", "Datenschutzerklärung", privacy.OpenPrivacyURL, Placement.At(Anchor.Bottom, new Vector2(0, -40), new Vector2(500, 90), Anchor.Bottom));
         Action(panel, "ButtonClose", "Schließen", privacy.Hide, Placement.At(Anchor.Bottom, new Vector2(520, -40), new Vector2(500, 90), Anchor.Bottom), ConfirmColor);
         panel.SetActive(false);

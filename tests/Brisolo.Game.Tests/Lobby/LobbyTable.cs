@@ -33,6 +33,9 @@ internal sealed class LobbyTable : IAsyncDisposable
 
     private string ServerUrl => server!.Address.ToString().TrimEnd('/');
 
+    /// <summary>The server's account service, for a relay that stands between it and a device.</summary>
+    public string AccountBaseUrl => ServerUrl + Brisolo.Protocol.Accounts.AccountPaths.BasePath;
+
     public static async Task<LobbyTable> StartAsync(Action<Brisolo.Server.Accounts.AccountSettings>? configure = null)
     {
         var accounts = Brisolo.Server.Accounts.AccountSettings.Temporary();
