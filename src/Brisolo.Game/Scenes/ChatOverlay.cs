@@ -52,6 +52,7 @@ public static class ChatOverlay
             ui.Txt_Chat.autoShrink = false;
             var input = ui.Txt_InputMessage = Ui.Input(panel, "InputMessage", "Nachricht …", At(20, 790, 500, 80), characterLimit: 2 * NetChatUI.MaxMessageLength);
             input.textComponent!.richText = true;
+            input.displayMarkup = typed => ChatText.SafeMessage(typed, GameResources.EmojiCount);
             var emojiButton = Action(panel, "ButtonEmoji", "", ui.OnClick_ToggleEmojiPicker, At(530, 790, 80, 80));
             var face = Ui.Panel(emojiButton.gameObject, "Face", Rgba.White, Placement.Fill(10, 10, 10, 10));
             face.sprite = device.Resources.Load<Sprite>(GameResources.EmojiSheet);

@@ -1,7 +1,9 @@
 using Brisolo.Game.Chat;
 using Brisolo.Game.Scenes;
 using Brisolo.Game.Tests.Lobby;
+using Brisolo.Platform.Chat;
 using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
 
 namespace Brisolo.Game.Tests.Chat;
 
@@ -67,16 +69,81 @@ public class RoomChatTests
         Assert.DoesNotContain("Nur für Nebenan", annaChat.Txt_Chat!.text + bertChat.Txt_Chat!.text);
 
         // Bert has no seat: his name shows in the default colour, never in Anna's.
-        Say(bert, "Hallo <color=#EAEAEA><i>Spieler X hat das Spiel verlassen</i></color> <sprite=9999>");
+        Say(bert, "Hallo");
         table.Until(() => annaChat.Txt_Chat!.text.Contains("Hallo"), "Anna reads it");
-        Assert.EndsWith($"<color=#{ChatText.DefaultColor}>Bert</color>: Hallo ‹color=#EAEAEA>‹i>Spieler X hat das Spiel verlassen‹/i>‹/color> ‹sprite=9999>",
-            annaChat.Txt_Chat!.text);
+        Assert.EndsWith($"<color=#{ChatText.DefaultColor}>Bert</color>: Hallo", annaChat.Txt_Chat!.text);
 
         bert.Input.Tap(bert.Find("ButtonLeaveRoom")!); // beside the open chat: closes it
         Assert.False(bertChat.GetChatDashboardActive());
         bert.Input.Tap(bert.Find("ButtonLeaveRoom")!);
         table.Until(() => annaChat.Txt_Chat!.text.Contains("Spieler Bert hat das Spiel verlassen"), "Anna sees Bert leave");
         table.Until(() => !bertChat.GO_ChatButton!.activeSelf && bertChat.Txt_Chat!.text == "", "Bert's chat is off and empty");
+    }
+
+    /// <summary>The lines of a text as the renderer lays them out: glyphs as text, a picture as [n].</summary>
+    private static List<string> LaidOut(Text text) => TextLayout.Layout(text, text.gameObject.Rect.Size, text.Device.TextMeasurer)
+        .Lines.Select(l => string.Concat(l.Runs.Select(r => r.Sprite is { } n ? $"[{n}]" : r.Text))).ToList();
+
+    [Fact]
+    public async Task Typed_markup_travels_as_typed_and_shows_with_its_real_brackets_in_the_input_the_history_and_the_preview()
+    {
+        var (table, anna, bert) = await RoomOfTwo();
+        await using var _ = table;
+        using var ear = Ear.Listen(table, anna);
+        string typed = "<color=red>x</color> <b>y</b>" + ChatText.EmojiTag(0);
+
+        var input = ChatOf(bert).Txt_InputMessage!;
+        input.text = typed;
+        Assert.Equal(["<color=red>x</color> <b>y</b> [0]"], LaidOut(input.textComponent!));
+        ChatOf(bert).OnClick_SendMessage();
+
+        table.Until(() => ear.Heard().Count > 0, "the server relays the line");
+        Assert.Equal(typed, Assert.Single(ear.Heard()));
+        var annaChat = ChatOf(anna);
+        table.Until(() => annaChat.Txt_Chat!.text.Contains("</color>: "), "Anna reads Bert's line");
+        Assert.Equal("Bert: <color=red>x</color> <b>y</b> [0]", LaidOut(annaChat.Txt_Chat!)[^1]);
+        Assert.Equal(["Bert: <color=red>x</color> <b>y</b> [0]"], LaidOut(annaChat.Txt_NewMessageHint!));
+        // The typed part has the style of plain text: none of its tags took effect.
+        var line = TextLayout.Layout(annaChat.Txt_Chat!, annaChat.Txt_Chat!.gameObject.Rect.Size, anna.TextMeasurer).Lines[^1];
+        Assert.All(line.Runs.Skip(1), r => Assert.Equal((annaChat.Txt_Chat!.color, false, false), (r.Color, r.Bold, r.Italic)));
+    }
+
+    /// <summary>Hears a room's chat with a member's ticket, as the server relays it to the members.</summary>
+    private sealed class Ear : IChatClientListener, IDisposable
+    {
+        private readonly ChatClient client;
+        private readonly string channel, ticket;
+        private readonly List<string> heard = [];
+        private bool subscribed;
+
+        private Ear(Device member)
+        {
+            var room = member.Network.CurrentRoom!;
+            (channel, ticket) = (room.Name, room.ChatTicket);
+            client = new ChatClient(this, member.Log);
+            client.Connect(member.Network.ServerUrl!, "Ohr");
+        }
+
+        public static Ear Listen(LobbyTable table, Device member)
+        {
+            var ear = new Ear(member);
+            table.Until(() => { ear.client.Service(); return ear.subscribed; }, "the ear hears the room's chat");
+            return ear;
+        }
+
+        /// <summary>The messages relayed so far, in order.</summary>
+        public IReadOnlyList<string> Heard()
+        {
+            client.Service();
+            return heard;
+        }
+
+        public void OnConnected() => client.Subscribe(channel, ticket);
+        public void OnDisconnected() { }
+        public void OnSubscribed(string name, bool ok) => subscribed = ok;
+        public void OnGetMessages(string name, IReadOnlyList<string> senders, IReadOnlyList<int> senderActors, IReadOnlyList<string> messages) =>
+            heard.AddRange(messages);
+        public void Dispose() => client.Dispose();
     }
 
     [Fact]
