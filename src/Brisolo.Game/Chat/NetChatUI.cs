@@ -144,18 +144,19 @@ public sealed class NetChatUI : NetCallbacks
 
     public void OnClick_ToggleEmojiPicker() => GO_EmojiPicker?.SetActive(GO_EmojiPicker.activeSelf != true);
 
-    public void SetChatDashboardActive(bool active) => SetChatDashboardActive(active, closedByClickBeside: true);
+    public void SetChatDashboardActive(bool active) => SetChatDashboardActive(active, besideNotice: false);
 
-    /// <summary>Opened beside a notice, a click beside the chat must reach the notice's buttons, not close the chat.</summary>
-    public void SetChatDashboardActive(bool active, bool closedByClickBeside)
+    /// <summary>Opened by the player, a click beside the chat closes it and the keys go to its input. Opened beside a
+    /// notice, the clicks beside it and the keys stay with the notice's buttons.</summary>
+    public void SetChatDashboardActive(bool active, bool besideNotice)
     {
-        Brisolo.Game.Match.ControllerUI.SetBackdropActive(GO_ChatDashboard, active && closedByClickBeside);
+        Brisolo.Game.Match.ControllerUI.SetBackdropActive(GO_ChatDashboard, active && !besideNotice);
         GO_ChatDashboard?.SetActive(active);
         if (active)
         {
             SetNewMessageSymbolActive(false);
             SetNewMessageHintActive(false);
-            if (Txt_InputMessage != null) Device.Input.SetFocus(Txt_InputMessage);
+            if (!besideNotice && Txt_InputMessage != null) Device.Input.SetFocus(Txt_InputMessage);
         }
         else GO_EmojiPicker?.SetActive(false);
         GO_ChatButton?.SetActive(!active && Device.Network.InRoom);

@@ -14,6 +14,8 @@ public static class ChatOverlay
     private const int SortingOrder = 50;
     private const int EmojiColumns = 6;
     private static readonly Rgba HistoryColor = new(0.05f, 0.07f, 0.09f);
+    /// <summary>Where the open panel lies, at the right of every screen; a notice the chat opens beside keeps left of it.</summary>
+    public static readonly RectangleF PanelArea = new(1180, 60, 710, 960);
 
     public static NetChatUI Ensure(Device device)
     {
@@ -42,7 +44,7 @@ public static class ChatOverlay
             var outside = Ui.Backdrop(holder, Rgba.Clear);
             outside.onTap += () => ui.SetChatDashboardActive(false);
             outside.gameObject.SetActive(false);
-            var panel = Box(holder, "ChatDashboard", At(1180, 60, 710, 960)).gameObject;
+            var panel = Box(holder, "ChatDashboard", At(PanelArea.X, PanelArea.Y, PanelArea.Width, PanelArea.Height)).gameObject;
             ui.GO_ChatDashboard = panel;
             Line(panel, "Title", "Chat", 44, At(30, 20, 400, 60), TextAlign.Left, Accent);
             Action(panel, "ButtonClose", "X", () => ui.SetChatDashboardActive(false), At(610, 16, 80, 70));

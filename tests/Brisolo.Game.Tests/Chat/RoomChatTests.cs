@@ -170,6 +170,56 @@ public class RoomChatTests
     }
 
     [Fact]
+    public async Task When_a_player_leaves_the_chat_opens_beside_the_notice_and_leaves_its_text_and_buttons_free()
+    {
+        var (table, anna, bert) = await RoomOfTwo();
+        await using var _ = table;
+        LobbyTable.TapSeat(anna, 1);
+        table.Until(() => LobbyTable.SeatView(bert) == "1:Anna 2:", "Anna sits");
+        LobbyTable.TapSeat(bert, 2);
+        table.Until(() => new GameSceneView(anna).IsSetUp && new GameSceneView(bert).IsSetUp, "the match starts");
+        table.Close(bert);
+        var view = new GameSceneView(anna);
+        table.Until(() => view.PlayerLeftClose != null, "the seat is taken over and the notice offers its buttons", 30);
+
+        var chat = ChatOf(anna);
+        Assert.True(chat.GetChatDashboardActive(), "the chat opens with the notice");
+        Assert.NotEqual<object?>(chat.Txt_InputMessage, anna.Input.Focused);
+        var notice = view.PlayerLeftMessage!;
+        var left = anna.Find(Brisolo.Game.TableUI.CanvasMessagePlayerLeft.ObjectName)!.GetComponent<Brisolo.Game.TableUI.CanvasMessagePlayerLeft>()!;
+        var parts = new Dictionary<string, GameObject>
+        {
+            ["the notice"] = notice, ["its text"] = left.TXT_Message!.gameObject,
+            ["Weiterspielen"] = left.BTN_Close!.gameObject, ["Verlassen"] = left.BTN_LeaveGame!.gameObject,
+        };
+        foreach (var (what, part) in parts)
+            foreach (var point in CentreAndCorners(part.Rect.WorldBounds))
+            {
+                var hit = UiTree.HitTest(anna, point);
+                Assert.True(hit != null && Within(hit, notice), $"{what} is covered at {point} by {hit?.Name}");
+            }
+        Assert.Equal(left.BTN_LeaveGame.gameObject, UiTree.HitTest(anna, left.BTN_LeaveGame.gameObject.Rect.WorldCenter));
+        Assert.Equal(chat.Txt_InputMessage!.gameObject, UiTree.HitTest(anna, chat.Txt_InputMessage.gameObject.Rect.WorldCenter));
+
+        anna.Input.Tap(left.BTN_Close.gameObject);
+        Assert.Null(view.PlayerLeftMessage);
+        Assert.False(chat.GetChatDashboardActive(), "the chat closes with the notice");
+    }
+
+    private static IEnumerable<System.Numerics.Vector2> CentreAndCorners(RectangleF r, float inset = 6) =>
+    [
+        new(r.X + r.Width / 2, r.Y + r.Height / 2), new(r.X + inset, r.Y + inset), new(r.Right - inset, r.Y + inset),
+        new(r.X + inset, r.Bottom - inset), new(r.Right - inset, r.Bottom - inset),
+    ];
+
+    private static bool Within(GameObject obj, GameObject ancestor)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
     public async Task Two_players_of_one_name_each_write_in_their_own_seat_colour()
     {
         await using var table = await LobbyTable.StartAsync();
