@@ -33,6 +33,9 @@ public sealed class NetChatUI : NetCallbacks
     public Text? Txt_ErrorInputMessage;
     public GameObject? GO_EmojiPicker;
     public NetChatManager? SC_NetChatManager;
+    /// <summary>Where the preview shows: beside the chat control on the start screens; at the table above the own seat,
+    /// clear of the hand and the seat's panel.</summary>
+    public Placement previewOnScreens, previewAtTable;
     public string colorCode = ChatText.DefaultColor;
     /// <summary>Seat colours by actor number: two players may well share a nickname ("Anonym"), never an actor.</summary>
     public readonly Dictionary<int, string> colorCodes = [];
@@ -96,7 +99,12 @@ public sealed class NetChatUI : NetCallbacks
 
     private IEnumerator ShowNewMessageHint(string line)
     {
-        if (Txt_NewMessageHint != null) Txt_NewMessageHint.text = line.Trim('\n');
+        if (Txt_NewMessageHint != null)
+        {
+            Txt_NewMessageHint.text = line.Trim('\n');
+            if (Txt_NewMessageHint.gameObject.Parent is { } preview)
+                (Device.Scenes.ActiveScene == Scenes.GameScene.Name ? previewAtTable : previewOnScreens).ApplyTo(preview.Rect);
+        }
         SetNewMessageHintActive(true);
         yield return new WaitForSeconds(PreviewSeconds);
         SetNewMessageHintActive(false);

@@ -20,10 +20,11 @@ public static class ChatOverlay
     public static NetChatUI Ensure(Device device)
     {
         if (device.Find(ObjectName)?.GetComponent<NetChatUI>() is { } existing) return existing;
-        var canvas = Ui.Canvas(device, ObjectName, SortingOrder).gameObject;
-        device.DontDestroyOnLoad(canvas);
+        // The canvas is made inside the build, so that its components wake wherever the overlay is first asked for.
         return device.Build(() =>
         {
+            var canvas = Ui.Canvas(device, ObjectName, SortingOrder).gameObject;
+            device.DontDestroyOnLoad(canvas);
             var manager = canvas.AddComponent<NetChatManager>();
             var ui = canvas.AddComponent<NetChatUI>();
             manager.SC_NetChatUI = ui;
@@ -35,7 +36,10 @@ public static class ChatOverlay
             badge.cornerRadius = 28;
             badge.raycastTarget = false;
             ui.Txt_NewMessageSymbol = Line(badge.gameObject, "Txt_Unread", "0", 30, Placement.Fill());
-            var hint = Box(canvas, "Preview", At(1060, 840, 830, 90));
+            ui.previewOnScreens = At(880, 955, 810, 90);
+            // Above the own seat's panel and the typing mark over it, right of the trick and left of the right seat's hand.
+            ui.previewAtTable = At(1240, 650, 490, 130);
+            var hint = Box(canvas, "Preview", ui.previewOnScreens);
             hint.raycastTarget = false;
             ui.Txt_NewMessageHint = Line(hint.gameObject, "Txt_Preview", "", 30, Placement.Fill(24, 6, 24, 6), TextAlign.Left);
 
