@@ -1,6 +1,7 @@
 using Brisolo.Game.Chat;
 using Brisolo.Game.Scenes;
 using Brisolo.Game.Tests.Lobby;
+using Brisolo.Game.Tests.Scenes;
 using Brisolo.Platform.Chat;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
@@ -49,6 +50,7 @@ public class RoomChatTests
         Assert.EndsWith($"<color=#{colour}>Anna</color>: Servus <sprite=0>", bertChat.Txt_Chat!.text);
         Assert.Equal("1", bertChat.Txt_NewMessageSymbol!.text);
         Assert.True(bertChat.Txt_NewMessageHint!.gameObject.Parent!.activeSelf, "the preview shows");
+        ScreenControls.AssertClearOf(bert, bertChat.Txt_NewMessageHint.gameObject.Parent!, "the room");
         table.Run(NetChatUI.PreviewSeconds + 0.5);
         Assert.False(bertChat.Txt_NewMessageHint.gameObject.Parent!.activeSelf, "the preview goes after three seconds");
 
