@@ -36,12 +36,15 @@ public static class ChatOverlay
             badge.cornerRadius = 28;
             badge.raycastTarget = false;
             ui.Txt_NewMessageSymbol = Line(badge.gameObject, "Txt_Unread", "0", 30, Placement.Fill());
+            // On the start screens the preview sits beside the chat control. At the table the own seat's panel, "Tipp"
+            // and the chat control fill the bottom right: it takes the free bottom left, between the left seat's panel
+            // and the own hand, clear of every overlay's controls.
             ui.previewOnScreens = At(880, 955, 810, 90);
-            // Above the own seat's panel and the typing mark over it, right of the trick and left of the right seat's hand.
-            ui.previewAtTable = At(1240, 650, 490, 130);
+            ui.previewAtTable = At(236, 868, 316, 170);
             var hint = Box(canvas, "Preview", ui.previewOnScreens);
             hint.raycastTarget = false;
-            ui.Txt_NewMessageHint = Line(hint.gameObject, "Txt_Preview", "", 30, Placement.Fill(24, 6, 24, 6), TextAlign.Left);
+            hint.gameObject.AddComponent<RectMask>();
+            ui.Txt_NewMessageHint = Line(hint.gameObject, "Txt_Preview", "", 30, Placement.Fill(14, 6, 14, 6), TextAlign.Left);
 
             var holder = Ui.Node(canvas, "ChatDashboardParent");
             // A click beside the open panel closes it, as a person expects of a side panel.

@@ -46,6 +46,13 @@ public class ChatAtTableTests
         Assert.True(Inside(preview, screen), $"the preview at {preview} leaves the screen");
         foreach (var (what, rect) in taken)
             Assert.False(rect.Overlaps(preview), $"the preview at {preview} lies on {what} at {rect}");
+        // Nor on any control the table shows at some time: the overlays' buttons, hidden now, included.
+        var chatCanvas = chat.gameObject.Root;
+        var controls = device.Roots.Where(r => r != chatCanvas && r.GetComponent<Canvas>() != null)
+            .SelectMany(r => r.GetComponentsInChildren<Button>(includeInactive: true)).Select(b => b.gameObject).ToList();
+        Assert.Contains(controls, c => c.Name == "ButtonBettercards");
+        foreach (var control in controls.Where(c => c != chat.GO_ChatButton))
+            Assert.False(control.Rect.WorldBounds.Overlaps(preview), $"the preview at {preview} lies on {control.Name} at {control.Rect.WorldBounds}");
     }
 
     /// <summary>The rect an element is drawn in, on the screen; the turn marks frame the hand and the panel.</summary>
