@@ -180,9 +180,13 @@ public class RoomChatTests
         table.Until(() => LobbyTable.SeatView(bert) == "1:Anna 2:", "Anna sits");
         LobbyTable.TapSeat(bert, 2);
         table.Until(() => new GameSceneView(anna).IsSetUp && new GameSceneView(bert).IsSetUp, "the match starts");
-        table.Close(bert);
         var view = new GameSceneView(anna);
+        var bertsMark = view.Match!.SeatOf(2)!.Txt_InfoIsWriting!.gameObject;
+        ChatOf(bert).Txt_InputMessage!.text = "Moment";
+        table.Until(() => bertsMark.activeSelf, "Anna sees Bert typing", 20);
+        table.Close(bert);
         table.Until(() => view.PlayerLeftClose != null, "the seat is taken over and the notice offers its buttons", 30);
+        Assert.False(bertsMark.activeSelf, "the computer on Bert's seat types nothing");
 
         var chat = ChatOf(anna);
         Assert.True(chat.GetChatDashboardActive(), "the chat opens with the notice");
