@@ -33,8 +33,8 @@ public sealed class NetChatUI : NetCallbacks
     public Text? Txt_ErrorInputMessage;
     public GameObject? GO_EmojiPicker;
     public NetChatManager? SC_NetChatManager;
-    /// <summary>Where the preview shows: beside the chat control on the start screens; at the table above the own seat,
-    /// clear of the hand and the seat's panel.</summary>
+    /// <summary>Where the preview shows: beside the chat control on the start screens; at the table in a corner clear of
+    /// the hands, the seat panels and the overlays' controls.</summary>
     public Placement previewOnScreens, previewAtTable;
     public string colorCode = ChatText.DefaultColor;
     /// <summary>Seat colours by actor number: two players may well share a nickname ("Anonym"), never an actor.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using static Brisolo.Game.Scenes.SceneWidgets;
