@@ -86,6 +86,8 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
             if (!seat.isOfflinePlayer) offlinePlayersCount++;
             seat.isOfflinePlayer = true;
             seat.myPlayerNr = offlineplayerNr;
+            // The computer types nothing: a mark the leaver left on goes with the leaver.
+            seat.SetInfoIsWritingActive(false);
             SC_GameControllOffline?.AddOfflinePlayer(seat);
             Records.MatchObservers.Tell(this, new Records.SeatTakenOver(offlineplayerNr));
             // The new owner's copy of the hand was untappable while another device held the seat.

@@ -207,6 +207,7 @@ public sealed partial class Player
             3 => ToHandFrame(new Vector2(25, alongHand), turn),
             _ => infoHome.Value,
         };
+        PlaceWritingMark();
     }
 
     private Vector2? infoHome;

@@ -108,7 +108,9 @@ public static partial class GameScene
     {
         var holder = OverlayHolder(root, CanvasMessagePlayerLeft.ObjectName);
         var message = holder.AddComponent<CanvasMessagePlayerLeft>();
-        var box = Box(holder, "MessagePlayerLeft", Centered(0, 320, 1000, 420));
+        // The chat opens beside the notice: it sits in the part of the table left of the chat's panel.
+        const float width = 1000;
+        var box = Box(holder, "MessagePlayerLeft", At((ChatOverlay.PanelArea.X - width) / 2, 320, width, 420));
         message.GO_MessageDashboard = box.gameObject;
         message.TXT_Message = Line(box.gameObject, "TXT_Message", "Ein Spieler hat das Spiel verlassen.\nDer Computer übernimmt seinen Platz.", 40, At(40, 30, 920, 200));
         message.TXT_Counter = Line(box.gameObject, "TXT_Counter", "Das Spiel geht gleich weiter...", 34, At(40, 260, 920, 80), color: Accent);

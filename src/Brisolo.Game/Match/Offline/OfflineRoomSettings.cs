@@ -28,7 +28,7 @@ public static class OfflineRoomSettings
     [
         MatchSettings.IsBlindWattenKey, MatchSettings.NumberPlayersKey, MatchSettings.SettingPointsMaxKey,
         MatchSettings.WeliHasGuetenKey, MatchSettings.PointsIfNot4Key, "roomPass", MatchSettings.BeiGutenZugebenKey,
-        MatchSettings.WeliIsTrumpfKey, MatchSettings.CanChooseNothingKey, MatchSettings.IsOfflineModeKey,
+        MatchSettings.WeliIsTrumpfKey, MatchSettings.CanChooseNothingKey, MatchSettings.IsOfflineModeKey, ComputerLevelProperty,
     ];
 
     /// <summary>The settings form as it is restored from the preferences: a missing key keeps the form's default.</summary>
