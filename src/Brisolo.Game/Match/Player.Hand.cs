@@ -35,6 +35,10 @@ public sealed partial class Player
             Device.Log.Error($"Seat {SeatNumber}: a hand arrived before the match controller");
             return;
         }
+        // Clicks and keys play only the own human's cards: a computer plays its own through the same operation
+        // without them, and its cards are no place for the keyboard's selection.
+        foreach (var card in HandCards())
+            if (card.GetComponent<Button>() is { } button) button.enabled = IsMine && !isOfflinePlayer;
         if (!IsMine)
         {
             foreach (var card in HandCards()) SetTappable(card, false);

@@ -2,7 +2,8 @@ using Brisolo.Platform.Engine;
 
 namespace Brisolo.Platform.UI;
 
-/// <summary>A tappable element: runs <see cref="onClick"/> when interactable, and tints its target graphic for hover, press and disabled.</summary>
+/// <summary>A tappable element: runs <see cref="onClick"/> when interactable, and tints its target graphic for hover,
+/// press and disabled. The keyboard's selection is no tint: the window draws a frame around it.</summary>
 public sealed class Button : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public bool interactable = true;
@@ -24,7 +25,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerEnterHandl
     public Rgba CurrentTint =>
         !interactable ? disabledTint
         : Device.Input.Pressed == this ? pressedTint
-        : IsHovered || Device.Input.Selected == this ? hoverTint
+        : IsHovered ? hoverTint
         : normalTint;
 
     public void OnPointerClick(PointerEvent e)
