@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brisolo.Game.Cards;
 using Brisolo.Game.Match;
 using Brisolo.Game.Scenes;
@@ -85,6 +86,10 @@ public class TableKeyboardTests
         var view = new GameSceneView(device);
         var match = MixedTable.MatchOf(device);
         table.Until(() => view.CutButton != null, "the human is asked to cut", 30);
+        var stops = TabAround(device);
+        Assert.Contains(stops, b => b.gameObject == view.CutButton);
+        Assert.DoesNotContain(stops, b => b.GetComponent<Card>() != null);
+        device.Input.Tap(new Vector2(5, 540)); // a click beside everything: the selection lets go
 
         device.Input.Key(key);
 
