@@ -102,6 +102,13 @@ public sealed class UiInput(Device device)
     /// <summary>The button Tab moved to; Enter and Space press it while a tap could reach it.</summary>
     public Button? Selected { get; private set; }
 
+    /// <summary>The button leaves the screen or stops taking taps: the selection lets go of it for good. An overlay that
+    /// merely lies over it for a while keeps it, and the selection is back when the overlay closes.</summary>
+    internal void LetGo(Button button)
+    {
+        if (Selected == button) Selected = null;
+    }
+
     /// <summary>The selected button while a tap could reach it: what the keys press, and what the window frames.</summary>
     public Button? SelectedInReach => Selected is { } selected && IsReachable(selected) ? selected : null;
 

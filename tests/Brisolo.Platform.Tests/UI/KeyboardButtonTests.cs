@@ -58,4 +58,32 @@ public class KeyboardButtonTests
         scene.Input.Key(UiKey.Enter);
         Assert.Equal(1, presses);
     }
+
+    public static TheoryData<string, Action<Button>, Action<Button>> Departures => new()
+    {
+        { "hidden", b => b.gameObject.SetActive(false), b => b.gameObject.SetActive(true) },
+        { "switched off", b => b.enabled = false, b => b.enabled = true },
+        { "refusing taps", b => b.interactable = false, b => b.interactable = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Departures))]
+    public void A_button_that_leaves_or_refuses_taps_loses_the_selection_for_good(string departure, Action<Button> leave, Action<Button> comeBack)
+    {
+        using var scene = new UiScene();
+        int presses = 0;
+        var button = Ui.Button(scene.Root, "Karte", "Karte", () => presses++, Placement.Center(new Vector2(300, 100)));
+        scene.Tick();
+        scene.Input.Key(UiKey.Tab);
+        Assert.Same(button, scene.Input.Selected);
+
+        leave(button);
+        scene.Tick();
+        comeBack(button);
+        scene.Tick();
+
+        Assert.True(scene.Input.Selected == null, $"{departure}: the selection came back with the button");
+        scene.Input.Key(UiKey.Enter);
+        Assert.Equal(0, presses);
+    }
 }
