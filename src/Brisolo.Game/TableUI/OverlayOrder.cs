@@ -11,7 +11,15 @@ namespace Brisolo.Game.TableUI;
 /// </summary>
 public sealed class OverlayOrder : Component
 {
+    /// <summary>
+    /// How long an overlay must have been in front before Enter or Escape presses its button: a key pressed as it
+    /// appears was meant for what was there before (the points, say), and would close a message nobody read.
+    /// </summary>
+    public const double SettleSeconds = 0.3;
+
     private readonly List<Layer> layers = [];
+    private Layer? front;
+    private double frontSince;
 
     private sealed record Layer(GameObject Overlay, GameObject? Enter, GameObject? Escape);
 
@@ -29,16 +37,30 @@ public sealed class OverlayOrder : Component
     /// <summary>The open overlay in front of all others, or null.</summary>
     public GameObject? Front => FrontLayer?.Overlay;
 
-    /// <summary>The button Enter presses now: the front overlay's, while a tap could reach it.</summary>
-    public Button? EnterButton => InReach(FrontLayer?.Enter);
+    /// <summary>The button Enter presses now: the front overlay's, once it has settled, while a tap could reach it.</summary>
+    public Button? EnterButton => Settled(FrontLayer?.Enter);
 
-    /// <summary>The button Escape presses now (the front overlay's close), while a tap could reach it.</summary>
-    public Button? EscapeButton => InReach(FrontLayer?.Escape);
+    /// <summary>The button Escape presses now (the front overlay's close), on the same terms.</summary>
+    public Button? EscapeButton => Settled(FrontLayer?.Escape);
 
     private Layer? FrontLayer => layers.FirstOrDefault(l => l.Overlay.activeInHierarchy);
 
-    private Button? InReach(GameObject? button) =>
-        button?.GetComponent<Button>() is { } b && Device.Input.IsReachable(b) ? b : null;
+    protected override void Update()
+    {
+        var now = FrontLayer;
+        if (now == front) return;
+        front = now;
+        frontSince = Device.Time.Now;
+    }
+
+    /// <summary>The overlay in front came there only a moment ago: keys leave it alone for now.</summary>
+    public bool IsSettling => FrontLayer is { } now && (now != front || Device.Time.Now - frontSince < SettleSeconds);
+
+    private Button? Settled(GameObject? button)
+    {
+        if (IsSettling) return null;
+        return button?.GetComponent<Button>() is { } b && Device.Input.IsReachable(b) ? b : null;
+    }
 
     private bool IsBehindAnother(int depth)
     {

@@ -38,12 +38,13 @@ public sealed class TableMenu : Component
     }
 
     /// <summary>Escape closes the panel in front first (the confirmation, this menu, Info, Punkte …) as its close button
-    /// would; with none in front to close, it opens the menu.</summary>
+    /// would; with none in front to close, it opens the menu. A panel that only just came to the front is left alone.</summary>
     private void OnKey(UiKey key)
     {
         if (key != UiKey.Escape) return;
-        if (Match?.controllerUI?.SC_OverlayOrder?.EscapeButton is { } close)
-            close.OnPointerClick(new PointerEvent(close.gameObject.Rect.WorldCenter));
+        var order = Match?.controllerUI?.SC_OverlayOrder;
+        if (order?.IsSettling == true) return;
+        if (order?.EscapeButton is { } close) close.OnPointerClick(new PointerEvent(close.gameObject.Rect.WorldCenter));
         else if (!IsMenuOpen) SetMenuActive(true);
     }
 

@@ -32,6 +32,13 @@ public class TableKeyboardTests
         }
     }
 
+    /// <summary>A key at a person's pace: what came to the front a moment ago has been seen.</summary>
+    private static void PressAfterAMoment(MixedTable table, Device device, UiKey key)
+    {
+        table.Run(0.5);
+        device.Input.Key(key);
+    }
+
     /// <summary>Tab round the whole ring of stops once (and one more), noting where the selection went.</summary>
     private static List<Button> TabAround(Device device)
     {
@@ -64,11 +71,8 @@ public class TableKeyboardTests
         Assert.StartsWith("Spieler hat Schlag gewählt", view.DialogText);
         int inHand = view.Hand.Count;
 
-        for (int press = 0; press < 3; press++)
-        {
-            device.Input.Key(UiKey.Enter);
-            table.Run(0.3);
-        }
+        for (int press = 0; press < 3; press++) PressAfterAMoment(table, device, UiKey.Enter);
+        table.Run(0.5);
 
         Assert.Equal(CardIds.None, match.Deck.cardCurrColor);
         Assert.Equal(inHand, view.Hand.Count);
@@ -91,7 +95,7 @@ public class TableKeyboardTests
         Assert.DoesNotContain(stops, b => b.GetComponent<Card>() != null);
         device.Input.Tap(new Vector2(5, 540)); // a click beside everything: the selection lets go
 
-        device.Input.Key(key);
+        PressAfterAMoment(table, device, key);
 
         Assert.Null(view.CutButton);
         table.Until(() => view.Hand.All(c => c.cardId != CardIds.None) && match.controllerUI!.ChooseDashboard!.activeSelf, "the cut deals", 30);
@@ -149,18 +153,48 @@ public class TableKeyboardTests
         if (view.InfoDashboard == null) ui.infoDashboardUI!.SetDashboardActive(true);
         ui.SC_PointsDashboardUI!.SetPointsDashboardActive(true);
 
-        device.Input.Key(UiKey.Escape);
+        PressAfterAMoment(table, device, UiKey.Escape);
         Assert.Null(view.PointsDashboard);
         Assert.NotNull(view.InfoDashboard);
         Assert.False(menu.IsMenuOpen);
-        device.Input.Key(UiKey.Escape);
+        PressAfterAMoment(table, device, UiKey.Escape);
         Assert.Null(view.InfoDashboard);
         Assert.False(menu.IsMenuOpen);
         Assert.False(match.gamePaused, "play goes on once the panels are closed");
 
-        device.Input.Key(UiKey.Escape);
+        PressAfterAMoment(table, device, UiKey.Escape);
         Assert.True(UiTree.IsShown(menu.GO_Menu));
-        device.Input.Key(UiKey.Escape);
+        PressAfterAMoment(table, device, UiKey.Escape);
         Assert.False(menu.IsMenuOpen);
+    }
+
+    [Fact]
+    public async Task A_key_leaves_an_overlay_alone_that_only_just_came_to_the_front()
+    {
+        await using var table = await MixedTable.StartAsync(new MatchSettings(), 1);
+        var device = table.Humans[1];
+        var match = MixedTable.MatchOf(device);
+        var view = new GameSceneView(device);
+        table.Until(() => match.Deck?.HasAnnouncements == true && !match.gamePaused, "play starts");
+        MixedTable.Bot(device).enabled = false;
+        var ui = match.controllerUI!;
+        if (view.InfoClose is { } info) device.Input.Tap(info);
+        ui.SC_PointsDashboardUI!.SetPointsDashboardActive(true);
+        table.Run(1);
+
+        // The player reaches for Enter to close the points as a message comes up in front of them.
+        ui.ShowDialogMessage("Eine Nachricht");
+        table.Run(0.1);
+        device.Input.Key(UiKey.Enter);
+        device.Input.Key(UiKey.Escape);
+        Assert.Equal("Eine Nachricht", view.DialogText);
+        Assert.NotNull(view.Dialog);
+        Assert.False(ui.SC_TableMenu!.IsMenuOpen);
+
+        PressAfterAMoment(table, device, UiKey.Enter);
+        Assert.Null(view.Dialog);
+        Assert.NotNull(view.PointsDashboard);
+        PressAfterAMoment(table, device, UiKey.Enter);
+        Assert.Null(view.PointsDashboard);
     }
 }
