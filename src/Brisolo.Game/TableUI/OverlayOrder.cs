@@ -15,7 +15,7 @@ public sealed class OverlayOrder : Component
     /// How long an overlay must have been in front before Enter or Escape presses its button: a key pressed as it
     /// appears was meant for what was there before (the points, say), and would close a message nobody read.
     /// </summary>
-    public const double SettleSeconds = 0.3;
+    public const double SettleSeconds = 0.5;
 
     private readonly List<Layer> layers = [];
     private Layer? front;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brisolo.Game.Cards;
 using Brisolo.Game.Match;
 using Brisolo.Game.Scenes;
+using Brisolo.Game.TableUI;
 using Brisolo.Game.Tests.Leaving;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
@@ -35,7 +36,7 @@ public class TableKeyboardTests
     /// <summary>A key at a person's pace: what came to the front a moment ago has been seen.</summary>
     private static void PressAfterAMoment(MixedTable table, Device device, UiKey key)
     {
-        table.Run(0.5);
+        table.Run(2 * OverlayOrder.SettleSeconds);
         device.Input.Key(key);
     }
 
