@@ -9,10 +9,11 @@ using Image = Brisolo.Platform.UI.Image;
 namespace Brisolo.Desktop.Window;
 
 /// <summary>
-/// A screen ready to draw: its elements where they go, the letterbox and the signature of how it looks, and the element
-/// that fills the scene behind everything else (<see cref="UiRenderer.BackdropOf"/>), if there is one.
+/// A screen ready to draw: its elements where they go, the letterbox and the signature of how it looks, the element
+/// that fills the scene behind everything else (<see cref="UiRenderer.BackdropOf"/>) and the one the keyboard's
+/// selection frames (<see cref="UiRenderer.FocusOf"/>), if there are such.
 /// </summary>
-public sealed record ScreenPlan(IReadOnlyList<PlacedElement> Elements, Letterbox Box, int Signature, int Backdrop = -1);
+public sealed record ScreenPlan(IReadOnlyList<PlacedElement> Elements, Letterbox Box, int Signature, int Backdrop = -1, int Focus = -1);
 
 /// <summary>
 /// Draws a device's UI tree: each element in its own rect under its world transform, scaled into the letterbox. A frame
@@ -63,7 +64,17 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
                 }
                 catch (Exception ex) { device.Log.Error($"A picture of '{e.Object.Name}' could not be made; it shows empty", ex); }
             }
-        return new ScreenPlan(elements, box, ScreenSignature.Of(elements, box), BackdropOf(elements));
+        int focus = FocusOf(device, elements);
+        return new ScreenPlan(elements, box, ScreenSignature.Of(elements, box, focus), BackdropOf(elements), focus);
+    }
+
+    /// <summary>The index of the button the keyboard's selection is on while a tap could reach it, or -1.</summary>
+    public static int FocusOf(Device device, IReadOnlyList<PlacedElement> elements)
+    {
+        if (device.Input.SelectedInReach is not { } selected) return -1;
+        for (int i = 0; i < elements.Count; i++)
+            if (elements[i].Object == selected.gameObject) return i;
+        return -1;
     }
 
     /// <summary>The colour around the scenes: the letterbox bars and the window where nothing is drawn.</summary>
@@ -138,6 +149,36 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
             Rlgl.PopMatrix();
         }
         if (scissor != null) Raylib.EndScissorMode();
+        if (plan.Focus >= 0) DrawFocusFrame(plan.Elements[plan.Focus], toWindow);
+    }
+
+    private const float FocusGap = 5, FocusBand = 7, FocusEdge = 3;
+    private static readonly Color FocusColor = new(90, 215, 255, 255);
+    private static readonly Color FocusEdgeColor = new(8, 24, 40, 255);
+
+    /// <summary>
+    /// The keyboard's selection: a bright band with a dark edge on both sides just outside the element, over everything
+    /// (it is only drawn where nothing covers the element), so it reads on the felt, on a white card and on a button.
+    /// </summary>
+    private static void DrawFocusFrame(PlacedElement e, Matrix3x2 toWindow)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(ToGl(e.World * toWindow));
+        var r = e.Rect;
+        FrameAround(r, FocusGap - FocusEdge, FocusBand + 2 * FocusEdge, FocusEdgeColor);
+        FrameAround(r, FocusGap, FocusBand, FocusColor);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>Four bars of that thickness, <paramref name="gap"/> outside the rect.</summary>
+    private static void FrameAround(RectangleF r, float gap, float thickness, Color color)
+    {
+        float left = r.X - gap - thickness, top = r.Y - gap - thickness;
+        float width = r.Width + 2 * (gap + thickness), height = r.Height + 2 * (gap + thickness);
+        Raylib.DrawRectangleRec(new Rectangle(left, top, width, thickness), color);
+        Raylib.DrawRectangleRec(new Rectangle(left, top + height - thickness, width, thickness), color);
+        Raylib.DrawRectangleRec(new Rectangle(left, top + thickness, thickness, height - 2 * thickness), color);
+        Raylib.DrawRectangleRec(new Rectangle(left + width - thickness, top + thickness, thickness, height - 2 * thickness), color);
     }
 
     private static void Clear(ScreenPlan plan)

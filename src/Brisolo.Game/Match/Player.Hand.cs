@@ -35,6 +35,7 @@ public sealed partial class Player
             Device.Log.Error($"Seat {SeatNumber}: a hand arrived before the match controller");
             return;
         }
+        SetHandAnswersInput(IsMine && !isOfflinePlayer);
         if (!IsMine)
         {
             foreach (var card in HandCards()) SetTappable(card, false);
@@ -128,6 +129,7 @@ public sealed partial class Player
     public void ShowCardBacks()
     {
         HandDealt = false;
+        SetHandAnswersInput(false);
         foreach (var card in HandCards())
         {
             card.gameObject.SetActive(true);
@@ -173,6 +175,16 @@ public sealed partial class Player
     private void ShowCard(Card card, int picture)
     {
         if (card.GetComponent<Image>() is { } image && picture >= 0 && picture < cardsSprites.Count) image.sprite = cardsSprites[picture];
+    }
+
+    /// <summary>
+    /// Whether clicks and keys reach the hand's cards at all: only the own human's, and only once dealt. A computer plays
+    /// its own through the same operation without them; no hand is a place for the keyboard's selection before the deal.
+    /// </summary>
+    private void SetHandAnswersInput(bool answers)
+    {
+        foreach (var card in HandCards())
+            if (card.GetComponent<Button>() is { } button) button.enabled = answers;
     }
 
     private static void SetTappable(Card card, bool tappable)

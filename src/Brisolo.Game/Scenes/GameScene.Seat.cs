@@ -46,6 +46,8 @@ public static partial class GameScene
         picture.sprite = back;
         picture.fit = ImageFit.PreserveAspect;
         var button = picture.gameObject.AddComponent<Button>();
+        // Until the deal the slot holds no card of the player's.
+        button.enabled = false;
         var card = picture.gameObject.AddComponent<Card>();
         card.player = seat.gameObject;
         card.cards = seat;
