@@ -114,6 +114,26 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.All(files, f => Assert.Equal(new RecordSettings(false, 2, 11, true, 2, false, true, false), RecordReader.Read(f).Header.Settings));
     }
 
+    /// <summary>The bot announces "Nichts" now and then where the room allows it, and never where it does not.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bot_announces_nichts_now_and_then_where_the_room_allows_it(bool canChooseNothing)
+    {
+        StoreSettings(new MatchSettings { CanChooseNothing = canChooseNothing });
+        var records = Path.Combine(data, "records");
+
+        var (matches, exitCode) = Run(false, "--headless", "--vs-computer", "2", "--autoplay", "--matches", "10", "--seed", "40",
+            "--no-observer", "--record", records);
+
+        Assert.Equal(0, exitCode);
+        Assert.All(matches, m => Assert.True(m.Ok, m.Failure));
+        var lines = Directory.GetFiles(records).SelectMany(f => RecordReader.Read(f).Lines).ToList();
+        int nichts = lines.Count(l => l is SchlagLine { Seat: 1, Card: "nichts" } or FarbeLine { Seat: 1, Card: "nichts" });
+        if (canChooseNothing) Assert.InRange(nichts, 1, lines.Count(l => l is SchlagLine { Seat: 1 } or FarbeLine { Seat: 1 }) / 5);
+        else Assert.Equal(0, nichts);
+    }
+
     [Fact]
     public void An_unreadable_preference_file_stops_the_run_before_a_match_with_other_settings()
     {
