@@ -134,6 +134,6 @@ public static class DesktopApp
     }
 
     /// <summary>The user's config folder (XDG on Linux, AppData on Windows, Library on macOS).</summary>
-    private static string DefaultDataFolder() =>
+    internal static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Brisolo");
 }

@@ -196,6 +196,13 @@ public sealed partial class GameControll
         if (PointsDashboard?.CheckEsGehenDie4() != true) Bieten?.SetButtonBietenActive(true);
         controllerUI?.SetButtonInfoActive(true);
         controllerUI?.SetButtonPointsActive(true);
+        // Who may raise in this game round is settled before any seat acts: a computer that leads raises as soon as its
+        // turn is shown, and its raise takes its team's right away for the rest of the game round.
+        foreach (var seat in TableSeats().Where(s => s.IsMine))
+        {
+            seat.StartOfPlay();
+            if (!seat.gestrichen) seat.bietenIsAllowed = true;
+        }
         ShowPlayerMyTurn();
         ShowPlayerInfoCurrent();
         InitTeamsandPlayerInfo();
@@ -203,10 +210,7 @@ public sealed partial class GameControll
         foreach (var seat in TableSeats())
         {
             seat.SetPlayerInfosActive(true);
-            if (!seat.IsMine) continue;
-            seat.StartOfPlay();
-            if (!IsAnnouncer(seat.SeatNumber)) seat.InitializeCardsLater();
-            if (!seat.gestrichen) seat.bietenIsAllowed = true;
+            if (seat.IsMine && !IsAnnouncer(seat.SeatNumber)) seat.InitializeCardsLater();
         }
         UpdateCurrentPlayerScript();
         if (SC_MyPlayer != null && SC_MyPlayer.SeatNumber == currentPlayerNr) SC_MyPlayer.SetAllCardsCardPlacingEnabled();

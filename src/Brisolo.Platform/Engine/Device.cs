@@ -38,7 +38,7 @@ public sealed partial class Device : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore(this);
-        Preferences = new PreferenceStore(Options.DataFolder is { } d ? Path.Combine(d, "preferences.json") : null, Log);
+        Preferences = new PreferenceStore(Options.DataFolder is { } d ? PreferenceStore.PathIn(d) : null, Log);
         Credentials = new CredentialStore(Options.DataFolder is { } c ? Path.Combine(c, "credentials.json") : null, Log);
         Analytics = new Analytics(Options.DataFolder is { } a ? Path.Combine(a, "analytics.jsonl") : null, Log);
         Web = new WebRequests(MainThread, Log, () => ServerReady);

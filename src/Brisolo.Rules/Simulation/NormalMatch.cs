@@ -32,7 +32,8 @@ public sealed class NormalMatch
     private ulong cardHash = 14695981039346656037UL;
     private int raises, held, refused, esGehenDie4, switchesAsked, switchesAccepted, betterAsked, betterAccepted;
     // What the current game round saw, for its record.
-    private bool roundRaised, roundRefused, roundExchange, roundEs4;
+    private int roundRaises;
+    private bool roundRefused, roundExchange, roundEs4;
 
     /// <summary>What a seat carries from decision to decision.</summary>
     private struct SeatMind
@@ -67,7 +68,7 @@ public sealed class NormalMatch
         while (true)
         {
             PlayGameRound();
-            rounds.Add(new SimulatedGameRound(state.LastScoredTeam, state.LastScoredPoints, roundRaised, roundRefused, roundExchange, roundEs4));
+            rounds.Add(new SimulatedGameRound(state.LastScoredTeam, state.LastScoredPoints, roundRaises, roundRefused, roundExchange, roundEs4));
             MarkStruckTeams();
             if (state.Phase == MatchPhase.MatchOver) break;
             state.NextGameRound(random);
@@ -86,7 +87,8 @@ public sealed class NormalMatch
 
     private void PlayGameRound()
     {
-        roundRaised = roundRefused = roundExchange = roundEs4 = false;
+        roundRaises = 0;
+        roundRefused = roundExchange = roundEs4 = false;
         Dealt();
         Announce();
         StartOfPlay();
@@ -147,14 +149,11 @@ public sealed class NormalMatch
     }
 
     /// <summary>
-    /// The start of play. A computer leader considers its raise at once, with the permission its seat still has from the
-    /// last game round; then every seat's permission is set by the totals, and a struck team facing four answers.
+    /// The start of play: every seat's permission is set by the totals before anyone acts, a struck team facing four
+    /// answers, and then the leader takes its turn, a computer leader weighing its raise first.
     /// </summary>
     private void StartOfPlay()
     {
-        int leader = state.Turn;
-        int raisingTeam = 0;
-        bool leaderRaised = !IsBot(leader) && ConsiderRaise(leader, out raisingTeam);
         for (int s = 1; s <= N; s++)
         {
             int team = SeatRules.TeamOf(s);
@@ -174,10 +173,7 @@ public sealed class NormalMatch
                 if (state.Phase != MatchPhase.Playing) return;
             }
         }
-        if (leaderRaised) Answer(raisingTeam);
-        // The bot looks at the table only once play has started, with the permission of this game round.
-        if (IsBot(leader)) Turn();
-        else if (state.Phase == MatchPhase.Playing) PlayCard(leader);
+        Turn();
     }
 
     private void Turn()
@@ -209,7 +205,7 @@ public sealed class NormalMatch
             TeamScore(SeatRules.OtherTeam(team), lastCardTwice), state.TrickNumber);
         if (!RaiseRules.ShouldRaise(situation, random, table.RaiseOften)) return false;
         raises++;
-        roundRaised = true;
+        roundRaises++;
         int asked = SeatRules.OtherTeam(team);
         bool mayRaiseBack = IsBot(seat) && !state.IsGestrichen(asked) && !state.FourGo;
         for (int s = 1; s <= N; s++)

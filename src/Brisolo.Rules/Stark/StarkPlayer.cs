@@ -15,8 +15,9 @@ public readonly record struct StarkOptions(int MaxWorlds, TimeSpan? Budget, int 
 }
 
 /// <summary>The card the search chose: how often its team won the game round with it, and how often the card itself
-/// took the trick, over <see cref="Worlds"/> sampled deals.</summary>
-public readonly record struct CardAdvice(int CardId, double GameRoundShare, double TrickShare, int Worlds);
+/// took the trick, over <see cref="Worlds"/> sampled deals; <see cref="BestTrickShare"/> is how often the card of the
+/// hand that took the trick most often took it.</summary>
+public readonly record struct CardAdvice(int CardId, double GameRoundShare, double TrickShare, int Worlds, double BestTrickShare);
 
 /// <summary>
 /// The stronger computer, "Stark": for each decision it deals the cards its seat cannot see in many ways that agree
@@ -60,10 +61,13 @@ public sealed class StarkPlayer(StarkOptions options)
             }
         }
         if (worlds == 0) return Fallback(sight);
-        int best = 0;
+        int best = 0, mostTricks = trickWins[0];
         for (int c = 1; c < count; c++)
+        {
+            mostTricks = Math.Max(mostTricks, trickWins[c]);
             if (roundWins[c] > roundWins[best] || (roundWins[c] == roundWins[best] && trickWins[c] > trickWins[best])) best = c;
-        return new CardAdvice(candidates[best], (double)roundWins[best] / worlds, (double)trickWins[best] / worlds, worlds);
+        }
+        return new CardAdvice(candidates[best], (double)roundWins[best] / worlds, (double)trickWins[best] / worlds, worlds, (double)mostTricks / worlds);
 
         bool TrickGoesToLater(ref MatchState copy, int trickNumber, ref FastRandom r)
         {
@@ -184,8 +188,8 @@ public sealed class StarkPlayer(StarkOptions options)
             onTable == 0 ? CardIds.None : table[0].Color, onTable == 0 ? CardIds.None : table[0].Number,
             !sight.KnowsAnnouncement, sight.Rules.BeiGutenZugeben);
         foreach (var card in hand[..sight.HandCount])
-            if (PlayRules.IsPlayable(card, hand[..sight.HandCount], table[..onTable], moment)) return new CardAdvice(card.CardId, 0, 0, 0);
-        return new CardAdvice(sight.Hand[0], 0, 0, 0);
+            if (PlayRules.IsPlayable(card, hand[..sight.HandCount], table[..onTable], moment)) return new CardAdvice(card.CardId, 0, 0, 0, 0);
+        return new CardAdvice(sight.Hand[0], 0, 0, 0, 0);
     }
 
     private Search Begin(SeatSight sight, out FastRandom random)

@@ -60,12 +60,12 @@ public sealed class StarkTableTests
         var device = table.Seats.First(Offered);
         MatchTable.Tap(device, TippButton(device));
         var line = Tipp(device)!.Txt_Tipp!;
-        table.Until(() => line.text.Contains('%'), "the Tipp answers");
+        table.Until(() => line.text != TippText.Computing, "the Tipp answers");
 
         var me = MatchTable.MatchOf(device).SC_MyPlayer!;
         var playable = me.RemainingCards().Where(c => c.GetComponent<Button>() is { interactable: true }).ToList();
-        var named = Assert.Single(playable, c => line.text.StartsWith($"Tipp: {TippText.CardName(c.cardId)} – gewinnt den Stich in "));
-        Assert.Matches(@"in \d{1,3} % der Fälle$", line.text);
+        var named = Assert.Single(playable, c => line.text.Contains(TippText.CardName(c.cardId)));
+        Assert.Matches(@"^Tipp: (.+ – gewinnt den Stich (in \d{1,3} % der Fälle|nicht, .+)|Keine Karte gewinnt den Stich; .+)$", line.text);
         Assert.NotEqual(Rgba.White, named.GetComponent<Image>()!.color);
     }
 

@@ -132,6 +132,14 @@ public sealed class StarkTests
         Assert.InRange(advice.GameRoundShare, 0.1, 0.9);
     }
 
+    [Fact]
+    public void Stark_tells_how_often_the_hand_s_best_card_for_the_trick_takes_it()
+    {
+        var advice = new StarkPlayer(Quick).ChooseCard(FourthTrick(withRechter: false));
+        Assert.Equal((0.0, 0.0), (advice.TrickShare, advice.BestTrickShare));
+        Assert.Equal(1.0, new StarkPlayer(Quick).ChooseCard(FourthTrick(withRechter: true)).BestTrickShare);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

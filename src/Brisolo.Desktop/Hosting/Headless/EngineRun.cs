@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Brisolo.Game.Match.Offline;
-using Brisolo.Platform.Storage;
 using Brisolo.Rules.Simulation;
 
 namespace Brisolo.Desktop.Hosting.Headless;
@@ -14,8 +12,11 @@ public static class EngineRun
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        var settings = OfflineRoomSettings.FromPreferences(new PreferenceStore(null, new Platform.Services.Logger("settings", null, false)))
-            with { NumberPlayers = options.VsComputer ?? 4 };
+        if (HeadlessSettings.Read(options, out var error) is not { } settings)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
         var table = new SimulationTable(settings.ToRules(), AutoPlayerSeat1: true, RaiseOften: options.RaiseOften);
         int seed = options.Seed ?? 1;
         var records = new MatchRecord[options.Matches];

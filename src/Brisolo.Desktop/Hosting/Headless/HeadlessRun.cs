@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Brisolo.Game.Match;
-using Brisolo.Game.Match.Offline;
-using Brisolo.Platform.Storage;
 using Brisolo.Server;
 using Microsoft.Extensions.Logging;
 
@@ -31,8 +28,11 @@ public static class HeadlessRun
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        var settings = OfflineRoomSettings.FromPreferences(new PreferenceStore(null, new Platform.Services.Logger("settings", null, false)))
-            with { NumberPlayers = options.VsComputer ?? 4 };
+        if (HeadlessSettings.Read(options, out var error) is not { } settings)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
         int seed = options.Seed ?? 1;
         var clock = Stopwatch.StartNew();
         var server = BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions

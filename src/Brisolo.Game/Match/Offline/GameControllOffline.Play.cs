@@ -77,10 +77,14 @@ public sealed partial class GameControllOffline
         return RaiseRules.ShouldRaise(situation, Random, raiseOften);
     }
 
-    /// <summary>Thinks 1..3 seconds (1 in the last trick), then plays; the card play itself refuses out of turn or while paused.</summary>
+    /// <summary>Thinks 1..3 seconds (1 in the last trick), then plays; the card play itself refuses out of turn or while
+    /// paused. A human may raise while the seat thinks: when the answer ends the game round, the card is no longer due.</summary>
     public IEnumerator WaitFor_PlaceTheCard(Player seat)
     {
+        FindMatch();
+        int gameRound = SC_gameControll?.currentGameRound ?? 0;
         yield return new WaitForSeconds(OfflineDelays.CardPlay(SC_gameControll?.currentRound ?? 1, Random));
+        if ((SC_gameControll?.currentGameRound ?? 0) != gameRound) yield break;
         int? starkChoice = null;
         if (StartStarkCard(seat) is { } thinking)
             yield return Await(thinking, $"the card of seat {seat.myPlayerNr}", advice => starkChoice = advice?.CardId);

@@ -74,7 +74,7 @@ public sealed class TippControl : Component
             return;
         }
         var advice = done.Result;
-        Show(TippText.Of(advice.CardId, advice.TrickShare));
+        Show(TippText.Of(advice));
         Mark(advice.CardId);
     }
 
