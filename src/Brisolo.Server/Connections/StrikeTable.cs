@@ -38,9 +38,9 @@ internal sealed class StrikeTable<TKey>(PauseRule rule) : StrikeTable<TKey, Stri
 
 /// <summary>
 /// Wrong guesses counted per key under a <see cref="PauseRule"/>, each key's in a <typeparamref name="TEntry"/>.
-/// Keys whose count is forgotten are swept out when the table grows large, and beyond a hard bound every key that
-/// is not paused right now goes too, so that guesses spread over countless keys cannot grow it without end.
-/// Not thread-safe: its owner locks.
+/// Keys whose count is forgotten are swept out when the table has grown to twice its size after the last sweep, and
+/// beyond a hard bound every key that is not paused right now goes too, so that guesses spread over countless keys
+/// cannot grow it without end, nor make every guess pay for a sweep. Not thread-safe: its owner locks.
 /// </summary>
 internal class StrikeTable<TKey, TEntry>(PauseRule rule) where TKey : notnull where TEntry : Strikes, new()
 {
@@ -48,6 +48,7 @@ internal class StrikeTable<TKey, TEntry>(PauseRule rule) where TKey : notnull wh
     private const int Bound = 100_000;
 
     private readonly Dictionary<TKey, TEntry> _entries = [];
+    private int _sweepAt = SweepAbove;
 
     public PauseRule Rule { get; } = rule;
 
@@ -70,7 +71,7 @@ internal class StrikeTable<TKey, TEntry>(PauseRule rule) where TKey : notnull wh
     /// <summary>Counts a wrong guess of the key and starts the pause it earns, if any.</summary>
     public Strike Add(TKey key, DateTimeOffset now)
     {
-        if (_entries.Count >= SweepAbove && !_entries.ContainsKey(key))
+        if (_entries.Count >= _sweepAt && !_entries.ContainsKey(key))
             Sweep(now);
         if (Find(key, now) is not { } entry)
             _entries[key] = entry = new TEntry();
@@ -106,12 +107,15 @@ internal class StrikeTable<TKey, TEntry>(PauseRule rule) where TKey : notnull wh
                 _entries.Remove(key);
         }
 
-        if (_entries.Count < Bound)
-            return;
-        foreach (var (key, entry) in _entries)
+        if (_entries.Count >= Bound)
         {
-            if (entry.PausedUntil <= now)
-                _entries.Remove(key);
+            foreach (var (key, entry) in _entries)
+            {
+                if (entry.PausedUntil <= now)
+                    _entries.Remove(key);
+            }
         }
+
+        _sweepAt = Math.Clamp(2 * _entries.Count, SweepAbove, Bound);
     }
 }
