@@ -3,16 +3,20 @@ using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Server.Accounts;
 
-/// <summary>A check of a name's digest under way, as <see cref="LoginGuard.Begin"/> counted it.</summary>
-internal sealed record LoginTry(string Name, string Address, Account? Account, Strike Own, Strike? Shared);
+/// <summary>
+/// A check of a name's digest under way; <see cref="Shared"/> is how <see cref="LoginGuard.Begin"/> counted it for
+/// the addresses that never logged in to the name, null for an address known to the account.
+/// </summary>
+internal sealed record LoginTry(string Name, string Address, Account? Account, Strike? Shared);
 
 /// <summary>
 /// Slows down guessing of account passwords without locking the owner out (see <see cref="AccountLockout"/>). Each
 /// address has its own count of wrong digests per name; the addresses that never logged in to the name share a
 /// second one; either pauses only the tries it counts, for longer after every further wrong digest. Paused tries are
-/// refused unchecked, so that guessing gains nothing from them. A try counts as wrong from its start, so that tries
-/// in flight together all see the pause the first of them starts; a right one takes its count back and makes its
-/// address known to the account. Each pause makes a log line, a few a minute at most.
+/// refused unchecked, so that guessing gains nothing from them. On the shared count a try counts as wrong from its
+/// start, so that tries from many addresses in flight together all see the pause the first of them starts; a right
+/// one takes its count back. A right digest clears its address's own count and makes the address known to the
+/// account. Each pause makes a log line, a few a minute at most.
 /// </summary>
 internal sealed class LoginGuard
 {
@@ -60,7 +64,7 @@ internal sealed class LoginGuard
             var known = account is not null && IsKnown(account.Id, address, now);
             if (_perAddress.PausedUntil((name, address), now) > now || (!known && _newAddresses.PausedUntil(name, now) > now))
                 return null;
-            return new LoginTry(name, address, account, _perAddress.Add((name, address), now), known ? null : _newAddresses.Add(name, now));
+            return new LoginTry(name, address, account, known ? null : _newAddresses.Add(name, now));
         }
     }
 
@@ -77,9 +81,12 @@ internal sealed class LoginGuard
         }
     }
 
-    /// <summary>The digest was wrong: it stays counted, and a pause it started goes to the log.</summary>
+    /// <summary>The digest was wrong: it counts for its address too, and a pause it started goes to the log.</summary>
     public void Wrong(LoginTry attempt)
     {
+        Strike own;
+        lock (_gate)
+            own = _perAddress.Add((attempt.Name, attempt.Address), _clock.GetUtcNow());
         var whose = attempt.Account?.ToString() ?? "a name without an account";
         if (attempt.Shared is { StartedPause: true } shared && _lines.TryWrite(out var skipped))
         {
@@ -88,7 +95,7 @@ internal sealed class LoginGuard
                 whose, shared.Count, shared.Pause.TotalSeconds, LogThrottle.HeldBack(skipped));
         }
 
-        if (attempt.Own is { StartedPause: true } own && _lines.TryWrite(out skipped))
+        if (own.StartedPause && _lines.TryWrite(out skipped))
         {
             _log.LogWarning("Address {Address} gave {Count} wrong passwords for {Account}; refusing its tries for it for {Seconds} s{HeldBack}",
                 attempt.Address, own.Count, whose, own.Pause.TotalSeconds, LogThrottle.HeldBack(skipped));
@@ -98,12 +105,10 @@ internal sealed class LoginGuard
     /// <summary>The digest was never checked (the hasher was busy, the request went away): the try is taken back.</summary>
     public void Unchecked(LoginTry attempt)
     {
+        if (attempt.Shared is not { } shared)
+            return;
         lock (_gate)
-        {
-            _perAddress.TakeBack((attempt.Name, attempt.Address), attempt.Own);
-            if (attempt.Shared is { } shared)
-                _newAddresses.TakeBack(attempt.Name, shared);
-        }
+            _newAddresses.TakeBack(attempt.Name, shared);
     }
 
     /// <summary>The form a name is counted by: as the account store looks it up, and within a bound.</summary>

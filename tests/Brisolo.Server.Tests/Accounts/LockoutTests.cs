@@ -102,6 +102,18 @@ public sealed class LockoutTests
     }
 
     [Fact]
+    public async Task Many_right_log_ins_at_once_from_one_address_are_never_paused()
+    {
+        await using var service = await StartAsync(s => Lockout(s, perAddress: 3, fromNewAddresses: 100));
+        Assert.Equal(0, await service.RegisterAsync("Anna", "geheim1", "anna@example.org"));
+
+        // The app logs in, loads the profile and connects to the room and chat services at about the same time.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => LoginAnswerAsync(service, "Anna", "geheim1")));
+
+        Assert.All(answers, a => Assert.Equal("0", a));
+    }
+
+    [Fact]
     public async Task A_name_nobody_has_is_paused_as_a_registered_one_is()
     {
         await using var service = await StartAsync(s => Lockout(s, perAddress: 100, fromNewAddresses: 3));
