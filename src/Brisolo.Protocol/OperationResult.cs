@@ -35,7 +35,10 @@ public enum ErrorCode
     /// (or carried a wrong one). The player logs in, or picks another name.
     /// </summary>
     NameRegistered = 16,
-    /// <summary>Too many wrong passwords came from this address, or for this room: tries are refused for a while.</summary>
+    /// <summary>
+    /// Too many wrong passwords came from this address, or for this room or registered name, or the server is checking
+    /// too many at once: tries are refused for a while. Trying again later may succeed.
+    /// </summary>
     TooManyAttempts = 17,
 }
 

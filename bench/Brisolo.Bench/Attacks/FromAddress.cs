@@ -18,12 +18,26 @@ internal static class FromAddress
 
     public static IPAddress Loopback(byte last) => Connections.Loopback(last);
 
+    /// <summary>Addresses at most in one /24 network of <see cref="Attacker"/>.</summary>
+    public const int AttackersPerNetwork = 250;
+
+    /// <summary>
+    /// The <paramref name="index"/>th of many attacking addresses spread evenly over <paramref name="networks"/> /24
+    /// networks (127.100.0.0/24, 127.100.1.0/24, …, at most 256), as a holder of many addresses has them: a single
+    /// IPv6 /56 holds 256 /64 networks, each of which the server counts as one address, and all within one /48.
+    /// </summary>
+    public static IPAddress Attacker(int index, int networks) =>
+        new([127, 100, (byte)(index % networks), (byte)(2 + index / networks)]);
+
     /// <summary>A hub connection whose socket is bound to <paramref name="source"/>.</summary>
     public static HubConnection Hub(Uri hub, IPAddress source) =>
         new HubConnectionBuilder()
             .WithUrl(hub, o => Connections.Use(o, source))
             .AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions)
             .Build();
+
+    /// <summary>An HTTP client for the server at <paramref name="server"/> whose connections come from <paramref name="source"/>.</summary>
+    public static HttpClient Http(Uri server, IPAddress source) => new(Connections.Handler(source)) { BaseAddress = server };
 
     /// <summary>A bare TCP connection from <paramref name="source"/>, which sends nothing.</summary>
     public static Task<Socket> TcpAsync(Uri server, IPAddress source, CancellationToken cancel) => Connections.TcpAsync(server, source, cancel);

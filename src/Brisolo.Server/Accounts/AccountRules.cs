@@ -44,7 +44,11 @@ internal static class AccountRules
         c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or 'Ä' or 'ä' or 'Ö' or 'ö' or 'Ü' or 'ü';
 }
 
-/// <summary>The numbers the endpoints answer; the app reads each as a decimal integer.</summary>
+/// <summary>
+/// The numbers the endpoints answer; the app reads each as a decimal integer. A name nobody has gets the answer a
+/// wrong digest gets, except where a flow of the app needs to know: registration (name or address taken), recovery
+/// ("Benutzer nicht gefunden") and the guest-name endpoints (a registered name).
+/// </summary>
 internal static class AccountAnswers
 {
     public const int Ok = 0;
@@ -61,11 +65,11 @@ internal static class AccountAnswers
     /// <summary>Recovery: no account has that name or address.</summary>
     public const int UserNotFound = 1;
 
-    /// <summary>Profile requests: the stored log-in names no account (any more). The app logs out.</summary>
-    public const int UnknownUser = 2;
-
-    /// <summary>Profile requests: the stored digest is not the account's (any more). The app logs out.</summary>
-    public const int WrongPass = 3;
+    /// <summary>
+    /// Profile requests: no account has the stored name and digest (any more), whether the name is unknown or the
+    /// digest wrong; one answer for both, so that it tells no names apart. The app logs out, as on 2 and 4.
+    /// </summary>
+    public const int StaleLogin = 3;
 
     /// <summary>Profile update: another account has the new name.</summary>
     public const int RenameTaken = 10;

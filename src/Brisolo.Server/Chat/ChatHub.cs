@@ -46,12 +46,14 @@ internal sealed class ChatHub(
             : request.ProtocolVersion != Wire.ProtocolVersion
                 ? OperationResult.Fail(ErrorCode.ProtocolMismatch,
                     $"The server speaks protocol {Wire.ProtocolVersion}, the client {request.ProtocolVersion}.")
-                : Name(request.UserId, limits.MaxNicknameLength, "User id")
-                  ?? registeredNames.Check(request.UserId, request.AccountPass, out _);
-        return Run(nameof(Connect), invalid, requiresConnect: false, s =>
+                : Name(request.UserId, limits.MaxNicknameLength, "User id");
+        return Run(nameof(Connect), invalid, requiresConnect: false, async s =>
         {
-            s.UserId = request!.UserId;
-            return ValueTask.FromResult(OperationResult.Ok);
+            var (refused, _) = await registeredNames.CheckAsync(request!.UserId, request.AccountPass, s.Connection.Address.Key, Context.ConnectionAborted);
+            if (refused is not null)
+                return refused;
+            s.UserId = request.UserId;
+            return OperationResult.Ok;
         });
     }
 

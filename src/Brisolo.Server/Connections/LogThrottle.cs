@@ -34,6 +34,9 @@ internal sealed class LogThrottle(int linesPerMinute, TimeProvider clock)
         }
     }
 
+    /// <summary>The end of a line written after <paramref name="skipped"/> held back ones: "" for none.</summary>
+    public static string HeldBack(int skipped) => skipped == 0 ? "" : $" ({skipped} such lines before it not written)";
+
     /// <summary>Lines held back since the last one written, for a closing line.</summary>
     public int TakeSkipped()
     {

@@ -98,6 +98,8 @@ public static class BrisoloServer
         services.AddSingleton<AccountDatabase>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<AccountPasswords>();
+        services.AddSingleton<LoginGuard>();
+        services.AddSingleton<Credentials>();
         services.AddSingleton<SharedTokens>();
         services.AddSingleton(new AccountRateLimiting(settings.RateLimits));
         services.AddSingleton<AccountLinks>();

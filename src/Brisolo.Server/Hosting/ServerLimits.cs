@@ -87,8 +87,17 @@ public sealed class ServerLimits
     /// <summary>Wrong room passwords from one address before its tries are refused for a while.</summary>
     public int FreePasswordTriesPerAddress { get; set; } = 5;
 
-    /// <summary>Wrong passwords for one room, from anyone, before tries on that room are refused for a while.</summary>
+    /// <summary>
+    /// Wrong passwords for one room, from anyone, before tries on that room are refused for a while: the tries of the
+    /// addresses that gave them, and of networks with <see cref="FailedAddressesPerNetwork"/> such addresses.
+    /// </summary>
     public int FreePasswordTriesPerRoom { get; set; } = 20;
+
+    /// <summary>
+    /// Addresses of one network (an IPv4 /24, an IPv6 /48) that may give a room wrong passwords before its pauses
+    /// hold for every address of that network, not only for those.
+    /// </summary>
+    public int FailedAddressesPerNetwork { get; set; } = 4;
 
     /// <summary>The first such pause; each wrong password after it doubles the next, up to <see cref="MaxPasswordLockoutSeconds"/>.</summary>
     public int PasswordLockoutSeconds { get; set; } = 1;

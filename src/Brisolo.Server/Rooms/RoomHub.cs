@@ -42,8 +42,9 @@ internal sealed class RoomHub(
         if (!sessions.TryGet(Context.ConnectionId, out var session))
             return NotConnected;
         long? verified = null;
-        var refused = RoomRequestRules.Check(request, limits)
-                      ?? registeredNames.Check(request.Nickname, request.AccountPass, out verified);
+        var refused = RoomRequestRules.Check(request, limits);
+        if (refused is null)
+            (refused, verified) = await registeredNames.CheckAsync(request.Nickname, request.AccountPass, session.Address.Key, Context.ConnectionAborted);
         if (refused is not null)
             return Logged(nameof(Connect), refused);
         var result = await store.ConnectAsync(session, request);
