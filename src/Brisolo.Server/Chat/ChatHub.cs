@@ -41,16 +41,17 @@ internal sealed class ChatHub(
 
     public Task<OperationResult> Connect(ChatConnectRequest request)
     {
+        var userId = PlayerNames.Normal(request?.UserId);
         var invalid = request is null
             ? Invalid("No request.")
             : request.ProtocolVersion != Wire.ProtocolVersion
                 ? OperationResult.Fail(ErrorCode.ProtocolMismatch,
                     $"The server speaks protocol {Wire.ProtocolVersion}, the client {request.ProtocolVersion}.")
-                : Name(request.UserId, limits.MaxNicknameLength, "User id")
-                  ?? registeredNames.Check(request.UserId, request.AccountPass, out _);
+                : PlayerName(userId, limits.MaxNicknameLength, "User id")
+                  ?? registeredNames.Check(userId, request.AccountPass, out _);
         return Run(nameof(Connect), invalid, requiresConnect: false, s =>
         {
-            s.UserId = request!.UserId;
+            s.UserId = userId;
             return ValueTask.FromResult(OperationResult.Ok);
         });
     }

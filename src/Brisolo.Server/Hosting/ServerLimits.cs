@@ -96,5 +96,8 @@ public sealed class ServerLimits
     public int MaxPasswordLockoutSeconds { get; set; } = 60;
 
     public int MaxChatMessageLength { get; set; } = 500;
+
+    /// <summary>Line breaks one chat message keeps; later ones become spaces, so no message fills the others' chat.</summary>
+    public int MaxChatLineBreaks { get; set; } = 3;
     public int MaxChatChannelsPerClient { get; set; } = 4;
 }

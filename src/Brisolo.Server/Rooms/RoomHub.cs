@@ -41,6 +41,7 @@ internal sealed class RoomHub(
     {
         if (!sessions.TryGet(Context.ConnectionId, out var session))
             return NotConnected;
+        request = RoomRequestRules.Normalised(request);
         long? verified = null;
         var refused = RoomRequestRules.Check(request, limits)
                       ?? registeredNames.Check(request.Nickname, request.AccountPass, out verified);
@@ -54,6 +55,7 @@ internal sealed class RoomHub(
 
     public async Task<OperationResult> SetNickname(string nickname)
     {
+        nickname = PlayerNames.Normal(nickname);
         var invalid = RoomRequestRules.Nickname(nickname, limits);
         if (invalid is null && sessions.TryGet(Context.ConnectionId, out var session) && session.IsConnected)
             invalid = registeredNames.CheckRename(nickname, session.VerifiedAccount);
