@@ -4,6 +4,7 @@ using Brisolo.Server.Accounts;
 using Brisolo.Server.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
+using static Brisolo.Server.Connections.TextRules;
 
 namespace Brisolo.Server.Rooms;
 
@@ -63,6 +64,10 @@ internal sealed class RoomHub(
     }
 
     public Task<OperationResult> JoinLobby() => Run(nameof(JoinLobby), null, store.JoinLobbyAsync);
+
+    public Task<OperationResult> SearchRooms(string text) =>
+        Run(nameof(SearchRooms), Name(text, limits.MaxRoomNameLength, "Search text"),
+            s => ValueTask.FromResult(s.Space!.Lobby.Search(s, text)));
 
     public Task<OperationResult> CreateRoom(CreateRoomRequest request) =>
         Run(nameof(CreateRoom), RoomRequestRules.Check(request, limits), s => CreateRoomAsync(s, request));
