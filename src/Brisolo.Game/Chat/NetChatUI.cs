@@ -33,6 +33,7 @@ public sealed class NetChatUI : NetCallbacks
     public Text? Txt_ErrorInputMessage;
     public GameObject? GO_EmojiPicker;
     public NetChatManager? SC_NetChatManager;
+    public ChatHistory? SC_ChatHistory;
     /// <summary>Where the preview shows: beside the chat control on the start screens; at the table in a corner clear of
     /// the hands, the seat panels and the overlays' controls.</summary>
     public Placement previewOnScreens, previewAtTable;
@@ -86,6 +87,7 @@ public sealed class NetChatUI : NetCallbacks
         lines.Enqueue(line);
         while (lines.Count > MaxLines) lines.Dequeue();
         if (Txt_Chat != null) Txt_Chat.text = string.Concat(lines);
+        SC_ChatHistory?.Fit();
         if (GetChatDashboardActive())
         {
             SetNewMessageSymbolActive(false);
@@ -162,6 +164,7 @@ public sealed class NetChatUI : NetCallbacks
         GO_ChatDashboard?.SetActive(active);
         if (active)
         {
+            SC_ChatHistory?.ScrollToNewest();
             SetNewMessageSymbolActive(false);
             SetNewMessageHintActive(false);
             if (!besideNotice && Txt_InputMessage != null) Device.Input.SetFocus(Txt_InputMessage);
