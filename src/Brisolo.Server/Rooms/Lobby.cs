@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Connections;
@@ -104,22 +105,36 @@ internal sealed class Lobby(ServerLimits limits)
     public void CountRooms(int delta) => Count(ref _rooms, delta);
 
     /// <summary>Every listed room, those a joiner gets first in front; kept until a room enters or leaves the list.</summary>
-    private Listed[] Ranked() =>
-        _ranked ??= [.. Turns(Turns(_listed.Values.OrderByDescending(l => l.Arrival), l => l.Address), l => l.Network)];
+    private Listed[] Ranked()
+    {
+        if (_ranked is not null)
+            return _ranked;
+        var rooms = _listed.Values.ToArray();
+        Array.Sort(rooms, static (a, b) => b.Arrival.CompareTo(a.Arrival));
+        TakeTurns(rooms, static l => l.Address);
+        TakeTurns(rooms, static l => l.Network);
+        return _ranked = rooms;
+    }
 
     /// <summary>
-    /// The rooms of each group (by <paramref name="groupOf"/>) taking turns, each group's in the order given: at each
-    /// turn the groups with fewer rooms go first, and among those of as many rooms the newer room.
+    /// Orders the rooms so that the groups (by <paramref name="groupOf"/>) take turns, each giving its rooms in the
+    /// order they stand: at each turn the groups with fewer rooms go first, and among those of as many rooms the newer room.
     /// </summary>
-    private static IEnumerable<Listed> Turns(IEnumerable<Listed> rooms, Func<Listed, string> groupOf) =>
-        rooms.GroupBy(groupOf)
-            .SelectMany(group =>
-            {
-                var count = group.Count();
-                return group.Select((room, turn) => (Room: room, Turn: turn, Rooms: count));
-            })
-            .OrderBy(r => r.Turn).ThenBy(r => r.Rooms).ThenByDescending(r => r.Room.Arrival)
-            .Select(r => r.Room);
+    private static void TakeTurns(Listed[] rooms, Func<Listed, string> groupOf)
+    {
+        var sizes = new Dictionary<string, int>(StringComparer.Ordinal);
+        var turns = new int[rooms.Length];
+        for (var i = 0; i < rooms.Length; i++)
+        {
+            ref var size = ref CollectionsMarshal.GetValueRefOrAddDefault(sizes, groupOf(rooms[i]), out _);
+            turns[i] = size++;
+        }
+
+        var order = new (int Turn, int Rooms, long Older)[rooms.Length];
+        for (var i = 0; i < rooms.Length; i++)
+            order[i] = (turns[i], sizes[groupOf(rooms[i])], -rooms[i].Arrival);
+        Array.Sort(order, rooms);
+    }
 
     private IEnumerable<Notice<IRoomClient>> Pages(IEnumerable<Listed> chosen, bool isFullList)
     {
