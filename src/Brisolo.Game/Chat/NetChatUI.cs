@@ -86,7 +86,8 @@ public sealed class NetChatUI : NetCallbacks
             : ChatText.MessageLine(colorCodes.GetValueOrDefault(senderActor, ChatText.DefaultColor), ChatText.Escape(sender), ChatText.SafeMessage(text, GameResources.EmojiCount));
         lines.Enqueue(line);
         while (lines.Count > MaxLines) lines.Dequeue();
-        if (Txt_Chat != null) Txt_Chat.text = string.Concat(lines);
+        // Every line begins with its break; the oldest one's would leave a blank line at the top of the history.
+        if (Txt_Chat != null) Txt_Chat.text = string.Concat(lines).TrimStart('\n');
         SC_ChatHistory?.Fit();
         if (GetChatDashboardActive())
         {
