@@ -19,11 +19,12 @@ public sealed class NetConnect : NetCallbacks
     public const string TextConnecting = "Verbinde mit dem Server …";
     public const string TextNoNetwork = "Keine Internetverbindung.";
     public const string TextLost = "Keine Verbindung zum Server. Neuer Versuch in wenigen Sekunden …";
-    public const string TextNameRegistered = "Dieser Name gehört zu einem Konto. Bitte melde dich an oder wähle einen anderen Namen.";
+    // Short enough to stand under the name input at full size.
+    public const string TextNameRegistered = "Dieser Name gehört zu einem Konto. Bitte melde dich an.";
     public const string TextNameBlank = "Der Spielername ist leer. Bitte wähle einen Namen.";
     public const string TextNameTooLong = "Der Spielername ist zu lang. Bitte wähle einen kürzeren Namen.";
-    public const string TextNameHidden = "Der Spielername enthält unsichtbare Zeichen oder Steuerzeichen. Bitte wähle einen anderen Namen.";
-    public const string TextNameMixedScripts = "Der Spielername mischt Buchstaben verschiedener Schriften (etwa lateinische und kyrillische). Bitte wähle einen anderen Namen.";
+    public const string TextNameHidden = "Der Spielername enthält unsichtbare Zeichen.";
+    public const string TextNameMixedScripts = "Der Spielername mischt Buchstaben verschiedener Schriften.";
 
     /// <summary>The connection state where the player waits for it; hidden while connected.</summary>
     public Text? Txt_Status;

@@ -4,6 +4,7 @@ using Brisolo.Game.Scenes;
 using Brisolo.Game.Tests.Lobby;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
+using Brisolo.Platform.UI;
 using Brisolo.Protocol.Accounts;
 
 namespace Brisolo.Game.Tests.Accounts;
@@ -106,6 +107,9 @@ public class AccountFlowTests
 
         table.Until(() => NameError(account) != null, "the refusal reaches the guest panel");
         Assert.Equal(reason, NameError(account));
+        var size = account.inputPlayerNameError!.gameObject.Rect.Size;
+        Assert.True(TextLayout.Layout(account.inputPlayerNameError, size, device.TextMeasurer).FontSize >= 0.75f * account.inputPlayerNameError.fontSize,
+            "the reason stands under the name at about its full size");
         Assert.True(account.GO_PanelGuest!.activeSelf);
         Assert.Equal(reason, account.netConnect.Txt_Status!.text);
         table.Run(2 * NetConnect.RetrySeconds);
