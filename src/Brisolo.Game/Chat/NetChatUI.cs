@@ -33,6 +33,7 @@ public sealed class NetChatUI : NetCallbacks
     public Text? Txt_ErrorInputMessage;
     public GameObject? GO_EmojiPicker;
     public NetChatManager? SC_NetChatManager;
+    public ChatHistory? SC_ChatHistory;
     /// <summary>Where the preview shows: beside the chat control on the start screens; at the table in a corner clear of
     /// the hands, the seat panels and the overlays' controls.</summary>
     public Placement previewOnScreens, previewAtTable;
@@ -85,7 +86,9 @@ public sealed class NetChatUI : NetCallbacks
             : ChatText.MessageLine(colorCodes.GetValueOrDefault(senderActor, ChatText.DefaultColor), ChatText.Escape(sender), ChatText.SafeMessage(text, GameResources.EmojiCount));
         lines.Enqueue(line);
         while (lines.Count > MaxLines) lines.Dequeue();
-        if (Txt_Chat != null) Txt_Chat.text = string.Concat(lines);
+        // Every line begins with its break; the oldest one's would leave a blank line at the top of the history.
+        if (Txt_Chat != null) Txt_Chat.text = string.Concat(lines).TrimStart('\n');
+        SC_ChatHistory?.Fit();
         if (GetChatDashboardActive())
         {
             SetNewMessageSymbolActive(false);
@@ -162,6 +165,7 @@ public sealed class NetChatUI : NetCallbacks
         GO_ChatDashboard?.SetActive(active);
         if (active)
         {
+            SC_ChatHistory?.ScrollToNewest();
             SetNewMessageSymbolActive(false);
             SetNewMessageHintActive(false);
             if (!besideNotice && Txt_InputMessage != null) Device.Input.SetFocus(Txt_InputMessage);

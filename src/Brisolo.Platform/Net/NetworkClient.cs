@@ -165,6 +165,14 @@ public sealed partial class NetworkClient : IDisposable
         Send(nameof(IRoomHub.JoinLobby));
     }
 
+    /// <summary>In the lobby: asks the service for the listed rooms whose names contain the text, also those beyond the
+    /// list it gave; they arrive as a room list update that adds to <see cref="RoomList"/>.</summary>
+    public void SearchRooms(string text)
+    {
+        if (!RequireState(ClientState.InLobby, "SearchRooms")) return;
+        Send(nameof(IRoomHub.SearchRooms), text);
+    }
+
     public void CreateRoom(string name, RoomOptions options)
     {
         if (!CanEnterRoom("CreateRoom")) return;

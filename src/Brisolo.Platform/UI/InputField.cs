@@ -31,6 +31,9 @@ public sealed partial class InputField : Component, IPointerClickHandler, IKeybo
     public event Action<string>? onEndEdit;
     /// <summary>Enter in this field; a field with a listener submits itself instead of the screen's button in front.</summary>
     public event Action<string>? onSubmit;
+    /// <summary>A key the field has no use for while it has the focus (an arrow up or down, a page key, Ctrl+Home or
+    /// Ctrl+End), for what the field belongs to, such as a list above it.</summary>
+    public event Action<UiKey>? onOtherKey;
 
     public bool HasSubmit => onSubmit != null;
 

@@ -24,8 +24,18 @@ public interface IRoomHub
     /// </summary>
     Task<OperationResult> SetNickname(string nickname);
 
-    /// <summary>Enters the lobby: the full room list and the statistics follow, then every change of them.</summary>
+    /// <summary>
+    /// Enters the lobby: the room list and the statistics follow, then every change of them. A long list is cut so that
+    /// no few places that opened many rooms hide the others' (a search reaches them all).
+    /// </summary>
     Task<OperationResult> JoinLobby();
+
+    /// <summary>
+    /// In the lobby: the listed rooms whose names contain the text (<see cref="RoomSearch.Matches"/>), also those beyond
+    /// the list the lobby gave on joining it, arrive as a room list update that adds to that list (none when no room
+    /// matches). From then on their changes arrive as every room's do.
+    /// </summary>
+    Task<OperationResult> SearchRooms(string text);
 
     /// <summary>Creates a room and enters it; leaves the lobby. Answered by <see cref="IRoomClient.OnJoinedRoom"/>.</summary>
     Task<OperationResult> CreateRoom(CreateRoomRequest request);

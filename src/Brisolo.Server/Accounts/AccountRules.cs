@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Brisolo.Server.Connections;
 
 namespace Brisolo.Server.Accounts;
 
@@ -20,14 +21,18 @@ internal static class AccountRules
         RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
 
     /// <summary>
-    /// 1 to 20 letters and digits: ASCII ones, which is all the app lets a player type, and the six umlauts.
-    /// Names are unique regardless of case (see <see cref="NameKey"/>), so "Anna" and "ANNA" are one name.
+    /// 1 to 20 letters and digits: ASCII ones, which is all the app lets a player type, and the six umlauts, in the
+    /// name's <see cref="Normal"/> form: "Ｆｒｉｄａ" and "Frida " are the name "Frida". Names are unique regardless of
+    /// case (see <see cref="NameKey"/>), so "Anna" and "ANNA" are one name.
     /// </summary>
     public static bool IsValidUsername(string? name) =>
-        name is { Length: >= 1 and <= MaxUsernameLength } && name.All(IsNameChar);
+        Normal(name) is { Length: >= 1 and <= MaxUsernameLength } normal && normal.All(IsNameChar);
+
+    /// <summary>The form a name is stored and shown in, as the room and chat services have it too.</summary>
+    public static string Normal(string? name) => PlayerNames.Normal(name);
 
     /// <summary>The form a name is unique in and looked up by.</summary>
-    public static string NameKey(string name) => name.ToLowerInvariant();
+    public static string NameKey(string name) => Normal(name).ToLowerInvariant();
 
     public static bool IsValidEmail(string? email) =>
         email is { Length: >= 3 and <= MaxEmailLength } && Email.IsMatch(email);

@@ -64,7 +64,7 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
             INSERT INTO accounts (username, username_key, email, email_key, pass_hash, is_newsletter, region, avatar, created_at)
             VALUES ($username, $nameKey, $email, $emailKey, $passHash, $newsletter, 0, $avatar, $now)
             """,
-            ("$username", username), ("$nameKey", nameKey), ("$email", email), ("$emailKey", emailKey),
+            ("$username", AccountRules.Normal(username)), ("$nameKey", nameKey), ("$email", email), ("$emailKey", emailKey),
             ("$passHash", passHash), ("$newsletter", isNewsletter), ("$avatar", avatar), ("$now", Now()));
         // A registered name is no guest's any more; the room service now asks for the account's digest.
         Execute(connection, transaction, "DELETE FROM guest_names WHERE name_key = $key", ("$key", nameKey));
@@ -95,7 +95,7 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
                 region = $region, avatar = $avatar
             WHERE id = $id
             """,
-            ("$username", username), ("$nameKey", nameKey), ("$email", email), ("$emailKey", emailKey),
+            ("$username", AccountRules.Normal(username)), ("$nameKey", nameKey), ("$email", email), ("$emailKey", emailKey),
             ("$region", region), ("$avatar", avatar), ("$id", id));
         Execute(connection, transaction, "DELETE FROM guest_names WHERE name_key = $key", ("$key", nameKey));
         transaction.Commit();
@@ -169,7 +169,7 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
         {
             Execute(connection, transaction,
                 "INSERT INTO guest_names (name_key, username, device_hash, reserved_at) VALUES ($key, $username, $device, $now)",
-                ("$key", key), ("$username", username), ("$device", (object?)deviceHash ?? DBNull.Value), ("$now", Now()));
+                ("$key", key), ("$username", AccountRules.Normal(username)), ("$device", (object?)deviceHash ?? DBNull.Value), ("$now", Now()));
             outcome = GuestOutcome.Reserved;
         }
 

@@ -41,18 +41,19 @@ internal sealed class ChatHub(
 
     public Task<OperationResult> Connect(ChatConnectRequest request)
     {
+        var userId = PlayerNames.Normal(request?.UserId);
         var invalid = request is null
             ? Invalid("No request.")
             : request.ProtocolVersion != Wire.ProtocolVersion
                 ? OperationResult.Fail(ErrorCode.ProtocolMismatch,
                     $"The server speaks protocol {Wire.ProtocolVersion}, the client {request.ProtocolVersion}.")
-                : Name(request.UserId, limits.MaxNicknameLength, "User id");
+                : PlayerName(userId, limits.MaxNicknameLength, "User id");
         return Run(nameof(Connect), invalid, requiresConnect: false, async s =>
         {
-            var (refused, _) = await registeredNames.CheckAsync(request!.UserId, request.AccountPass, s.Connection.Address.Key, Context.ConnectionAborted);
+            var (refused, _) = await registeredNames.CheckAsync(userId, request!.AccountPass, s.Connection.Address.Key, Context.ConnectionAborted);
             if (refused is not null)
                 return refused;
-            s.UserId = request.UserId;
+            s.UserId = userId;
             return OperationResult.Ok;
         });
     }

@@ -44,6 +44,7 @@ internal sealed class RoomGrain(
     private RoomSession? _lobbyWatch;
     private string _gameVersion = "";
     private string _name = "";
+    private string _creatorAddress = AddressKey.Unknown;
     private RoomReport? _reported;
     private RoomListing? _listing;
     private long _reportVersion;
@@ -104,7 +105,11 @@ internal sealed class RoomGrain(
         Task.FromResult(_lobbyWatch?.Space is { } space && space.TryGetRoom(_name, out var room) ? room.Announcement() : null);
 
     public Task<RoomEntry> Create(RoomMember member, CreateRoomRequest request) =>
-        Enter(member, request.Name, session => _store.CreateRoomAsync(session, request));
+        Enter(member, request.Name, session =>
+        {
+            _creatorAddress = member.AddressKey;
+            return _store.CreateRoomAsync(session, request);
+        });
 
     public Task<RoomEntry> Join(RoomMember member, JoinRoomRequest request) =>
         Enter(member, request.Name, session => _store.JoinRoomAsync(session, request));
@@ -269,7 +274,7 @@ internal sealed class RoomGrain(
         if (!force && _reported is { } reported && reported.Exists == exists && ReferenceEquals(reported.Listing, listing))
             return;
         _reportVersion = Math.Max(_reportVersion + 1, clock.GetUtcNow().UtcTicks);
-        _reported = new RoomReport(_name, _reportVersion, exists, listing);
+        _reported = new RoomReport(_name, _reportVersion, exists, listing, _creatorAddress);
         try
         {
             await GrainFactory.GetGrain<ILobbyGrain>(_gameVersion).Report(_reported);

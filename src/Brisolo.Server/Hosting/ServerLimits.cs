@@ -60,7 +60,10 @@ public sealed class ServerLimits
     /// <summary>Size on the wire of a room's entry in the lobby list, with its listed properties.</summary>
     public int MaxLobbyListingBytes { get; set; } = 1024;
 
-    /// <summary>Rooms in the list a client gets on entering the lobby; later changes reach it whatever the list held.</summary>
+    /// <summary>
+    /// Rooms in the list a client gets on entering the lobby, shared out among the places that opened them (see
+    /// <see cref="Rooms.Lobby"/>), and in the answer to a search; later changes reach it whatever the list held.
+    /// </summary>
     public int MaxRoomsInLobbyList { get; set; } = 500;
 
     /// <summary>Size on the wire of one message of that list: a longer list comes in several.</summary>
@@ -105,5 +108,8 @@ public sealed class ServerLimits
     public int MaxPasswordLockoutSeconds { get; set; } = 60;
 
     public int MaxChatMessageLength { get; set; } = 500;
+
+    /// <summary>Line breaks one chat message keeps; later ones become spaces, so no message fills the others' chat.</summary>
+    public int MaxChatLineBreaks { get; set; } = 3;
     public int MaxChatChannelsPerClient { get; set; } = 4;
 }

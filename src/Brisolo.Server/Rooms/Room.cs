@@ -182,7 +182,7 @@ internal sealed partial class Room
     {
         var listed = !_ended && _isVisible && _isOpen && _actors.Count < MaxPlayers;
         if (listed || _listed)
-            _space.Lobby.Publish(Listing(removed: !listed));
+            _space.Lobby.Publish(Listing(removed: !listed), _creatorAddress.Key);
         _listed = listed;
     }
 

@@ -4,6 +4,7 @@ using Brisolo.Server.Accounts;
 using Brisolo.Server.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
+using static Brisolo.Server.Connections.TextRules;
 
 namespace Brisolo.Server.Rooms;
 
@@ -41,6 +42,7 @@ internal sealed class RoomHub(
     {
         if (!sessions.TryGet(Context.ConnectionId, out var session))
             return NotConnected;
+        request = RoomRequestRules.Normalised(request);
         long? verified = null;
         var refused = RoomRequestRules.Check(request, limits);
         if (refused is null)
@@ -55,6 +57,7 @@ internal sealed class RoomHub(
 
     public async Task<OperationResult> SetNickname(string nickname)
     {
+        nickname = PlayerNames.Normal(nickname);
         var invalid = RoomRequestRules.Nickname(nickname, limits);
         if (invalid is null && sessions.TryGet(Context.ConnectionId, out var session) && session.IsConnected)
             invalid = registeredNames.CheckRename(nickname, session.VerifiedAccount);
@@ -62,6 +65,10 @@ internal sealed class RoomHub(
     }
 
     public Task<OperationResult> JoinLobby() => Run(nameof(JoinLobby), null, store.JoinLobbyAsync);
+
+    public Task<OperationResult> SearchRooms(string text) =>
+        Run(nameof(SearchRooms), Name(text, limits.MaxRoomNameLength, "Search text"),
+            s => ValueTask.FromResult(s.Space!.Lobby.Search(s, text)));
 
     public Task<OperationResult> CreateRoom(CreateRoomRequest request) =>
         Run(nameof(CreateRoom), RoomRequestRules.Check(request, limits), s => CreateRoomAsync(s, request));

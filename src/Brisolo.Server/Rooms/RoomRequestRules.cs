@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
 using static Brisolo.Server.Connections.TextRules;
 
 namespace Brisolo.Server.Rooms;
@@ -21,8 +23,13 @@ internal static class RoomRequestRules
                ?? Nickname(r.Nickname, l);
     }
 
+    /// <summary>A nickname in its <see cref="PlayerNames.Normal"/> form, which is what the room shows and compares.</summary>
     public static OperationResult? Nickname(string? nickname, ServerLimits l) =>
-        Name(nickname, l.MaxNicknameLength, "Nickname");
+        PlayerName(nickname ?? "", l.MaxNicknameLength, "Nickname");
+
+    /// <summary>The request with its nickname in the form the room shows and compares (null stays null, for <see cref="Check(ConnectRequest?, ServerLimits)"/>).</summary>
+    [return: NotNullIfNotNull(nameof(r))]
+    public static ConnectRequest? Normalised(ConnectRequest? r) => r is null ? null : r with { Nickname = PlayerNames.Normal(r.Nickname) };
 
     public static OperationResult? Check(CreateRoomRequest? r, ServerLimits l)
     {

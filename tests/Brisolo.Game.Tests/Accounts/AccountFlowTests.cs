@@ -3,6 +3,8 @@ using Brisolo.Game.Lobby;
 using Brisolo.Game.Scenes;
 using Brisolo.Game.Tests.Lobby;
 using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+using Brisolo.Platform.UI;
 using Brisolo.Protocol.Accounts;
 
 namespace Brisolo.Game.Tests.Accounts;
@@ -75,6 +77,43 @@ public class AccountFlowTests
         account.OnClick_SetPlayerName();
         Assert.Equal(message, NameError(account));
         Assert.Equal(name.Trim(), account.INPT_GuestPlayerName.text);
+    }
+
+    [Theory]
+    [InlineData("Frid\u0430", NetConnect.TextNameMixedScripts)]
+    [InlineData("Fri\u200Bda", NetConnect.TextNameHidden)]
+    [InlineData("\u202EadirF", NetConnect.TextNameHidden)]
+    [InlineData("\u00A0", NetConnect.TextNameBlank)]
+    [InlineData("Frida\u00A0", NetConnect.TextNameRegistered)]
+    [InlineData("Ｆｒｉｄａ", NetConnect.TextNameRegistered)]
+    public async Task A_stored_name_the_room_service_refuses_is_explained_under_the_guest_name(string stored, string reason)
+    {
+        await using var table = await LobbyTable.StartAsync();
+        using (var http = new HttpClient())
+        {
+            var registered = await http.PostAsync(table.AccountBaseUrl + AccountPaths.Register, new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["token"] = AccountSecrets.TokenOf(AccountSecrets.DefaultRegister), ["pass"] = UtilityGeneral.Md5Sum("geheim"),
+                ["email"] = "frida@beispiel.de", ["is_newsletter"] = "0", ["username"] = "Frida",
+            }));
+            Assert.Equal("0", await registered.Content.ReadAsStringAsync());
+        }
+        var device = table.OpenUnnamed();
+        var account = Account(device);
+
+        // A name kept from before, as the app connects with it.
+        device.Preferences.SetString(NetConnect.NicknameKey, stored);
+        account.netConnect!.Connect();
+
+        table.Until(() => NameError(account) != null, "the refusal reaches the guest panel");
+        Assert.Equal(reason, NameError(account));
+        var size = account.inputPlayerNameError!.gameObject.Rect.Size;
+        Assert.True(TextLayout.Layout(account.inputPlayerNameError, size, device.TextMeasurer).FontSize >= 0.75f * account.inputPlayerNameError.fontSize,
+            "the reason stands under the name at about its full size");
+        Assert.True(account.GO_PanelGuest!.activeSelf);
+        Assert.Equal(reason, account.netConnect.Txt_Status!.text);
+        table.Run(2 * NetConnect.RetrySeconds);
+        Assert.Equal(ClientState.Disconnected, device.Network.State); // no retry with a name that is refused again
     }
 
     [Fact]

@@ -149,6 +149,55 @@ public class RoomChatTests
     }
 
     [Fact]
+    public async Task The_history_scrolls_back_by_wheel_and_keys_and_a_new_line_moves_it_only_from_the_bottom()
+    {
+        var (table, anna, bert) = await RoomOfTwo();
+        await using var _ = table;
+        for (int i = 0; i < 50; i++) Say(bert, $"Zeile {i}");
+        var chat = ChatOf(anna);
+        table.Until(() => chat.Txt_Chat!.text.Contains("Zeile 49"), "Anna has every line");
+        anna.Input.Tap(chat.GO_ChatButton!);
+        var list = chat.Txt_Chat!.gameObject.GetComponentInParent<ScrollList>() ?? throw new Xunit.Sdk.XunitException("the history does not scroll");
+        var view = list.gameObject.Rect.WorldBounds;
+        float Top() => chat.Txt_Chat.gameObject.Rect.WorldBounds.Y;
+        float Bottom() => chat.Txt_Chat.gameObject.Rect.WorldBounds.Bottom;
+
+        Assert.True(list.MaxScrollOffset > view.Height, "the history is longer than two views");
+        Assert.Equal(view.Bottom - list.padding, Bottom(), 0.5f); // the newest line is in view
+        anna.Input.Scroll(list.gameObject.Rect.WorldCenter, 3);
+        Assert.Equal(list.MaxScrollOffset - 3 * list.scrollSensitivity, list.ScrollOffset, 0.5f);
+
+        // The keys scroll while the message input has them; Home and End without Ctrl stay the caret's.
+        Assert.Same(chat.Txt_InputMessage, anna.Input.Focused);
+        chat.Txt_InputMessage!.text = "Servus";
+        float before = list.ScrollOffset;
+        anna.Input.Key(UiKey.PageUp);
+        Assert.Equal(before - (view.Height - list.scrollSensitivity), list.ScrollOffset, 0.5f);
+        anna.Input.Key(UiKey.Home);
+        Assert.Equal((0, before - (view.Height - list.scrollSensitivity)), (chat.Txt_InputMessage.CaretPosition, list.ScrollOffset));
+        anna.Input.Key(UiKey.Home, control: true);
+        Assert.Equal(0f, list.ScrollOffset);
+        Assert.Equal(view.Y + list.padding, Top(), 0.5f);
+
+        // Reading back, a new line leaves the view where it is; at the bottom it keeps the newest in view.
+        Say(bert, "Neu oben");
+        table.Until(() => chat.Txt_Chat.text.Contains("Neu oben"), "the line arrives");
+        Assert.Equal(0f, list.ScrollOffset);
+        anna.Input.Key(UiKey.End, control: true);
+        Say(bert, "Neu unten");
+        table.Until(() => chat.Txt_Chat.text.Contains("Neu unten"), "the line arrives");
+        Assert.Equal(view.Bottom - list.padding, Bottom(), 0.5f);
+
+        // Without the input's focus the arrow keys scroll the history too.
+        anna.Input.SetFocus(null);
+        anna.Input.Key(UiKey.Up);
+        Assert.Equal(list.MaxScrollOffset - list.scrollSensitivity, list.ScrollOffset, 0.5f);
+        chat.SetChatDashboardActive(false);
+        chat.SetChatDashboardActive(true);
+        Assert.Equal(list.MaxScrollOffset, list.ScrollOffset);
+    }
+
+    [Fact]
     public async Task At_the_table_the_others_see_who_is_typing_and_the_chat_goes_on_from_the_room()
     {
         var (table, anna, bert) = await RoomOfTwo();

@@ -67,6 +67,28 @@ public class LobbyFlowTests
     }
 
     [Fact]
+    public async Task The_search_asks_the_server_and_finds_a_room_the_lobby_list_left_out()
+    {
+        await using var table = await LobbyTable.StartAsync(limits: l => l.MaxRoomsInLobbyList = 2);
+        foreach (var (opener, room) in new[] { ("Anna", "Alte Stube"), ("Bert", "Keller"), ("Cora", "Dachboden") })
+            table.CreateRoom(table.Open(opener), room, 2);
+        var dora = table.Open("Dora");
+        var hub = LobbyTable.Hub(dora);
+        hub.StartOfflineGame(false);
+        var list = hub.CreateOrJoinRoomCanvas!.NetRoomListings!;
+        table.Until(() => list.RoomListItems.Count == 2, "Dora's lobby lists two rooms");
+        Assert.DoesNotContain("Alte Stube", list.RoomListItems.Select(r => r.Name));
+
+        list.Txt_InputSearch!.text = "alte";
+        Assert.Empty(list.ShownRooms);
+        table.Until(() => list.ShownRooms.Count == 1, "the server's answer shows");
+        Assert.Equal("Alte Stube", list.ShownRooms[0].Name);
+        dora.Input.Tap(dora.Find("RoomListItem")!);
+        dora.Input.Tap(hub.RoomInfocanvas!.GO_ButtonJoinRoom!);
+        table.Until(() => dora.Network.InRoom && dora.Network.CurrentRoom!.Name == "Alte Stube", "Dora joins it");
+    }
+
+    [Fact]
     public async Task The_master_starts_a_four_seat_room_with_computer_players_once_everyone_sits()
     {
         await using var table = await LobbyTable.StartAsync();

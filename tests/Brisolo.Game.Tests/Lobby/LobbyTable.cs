@@ -19,28 +19,34 @@ internal sealed class LobbyTable : IAsyncDisposable
     private bool serverStopped;
     private readonly List<Device> devices = [];
 
-    private LobbyTable(RunningServer? server, Brisolo.Server.Accounts.AccountSettings? accounts)
+    private readonly ServerLimits limits;
+
+    private LobbyTable(RunningServer? server, Brisolo.Server.Accounts.AccountSettings? accounts, ServerLimits limits)
     {
         this.server = server;
         this.accounts = accounts;
+        this.limits = limits;
     }
 
     /// <summary>Where the server keeps its accounts and, without a mail server, its mails ("outbox").</summary>
     public string AccountFolder => accounts!.DataFolder;
 
     /// <summary>A table whose devices are each opened on a server started elsewhere, such as a node of a cluster.</summary>
-    public static LobbyTable WithoutServer() => new(null, null);
+    public static LobbyTable WithoutServer() => new(null, null, Limits());
 
     private string ServerUrl => server!.Address.ToString().TrimEnd('/');
 
     /// <summary>The server's account service, for a relay that stands between it and a device.</summary>
     public string AccountBaseUrl => ServerUrl + Brisolo.Protocol.Accounts.AccountPaths.BasePath;
 
-    public static async Task<LobbyTable> StartAsync(Action<Brisolo.Server.Accounts.AccountSettings>? configure = null)
+    /// <summary>A table on a new server; <paramref name="limits"/> changes the server's bounds (calls are never limited).</summary>
+    public static async Task<LobbyTable> StartAsync(Action<Brisolo.Server.Accounts.AccountSettings>? configure = null, Action<ServerLimits>? limits = null)
     {
         var accounts = Brisolo.Server.Accounts.AccountSettings.Temporary();
         configure?.Invoke(accounts);
-        return new(await StartServer("http://127.0.0.1:0", accounts), accounts);
+        var bounds = Limits();
+        limits?.Invoke(bounds);
+        return new(await StartServer("http://127.0.0.1:0", accounts, bounds), accounts, bounds);
     }
 
     /// <summary>The server goes away, as when its process ends; the devices run on without it.</summary>
@@ -53,7 +59,7 @@ internal sealed class LobbyTable : IAsyncDisposable
     /// <summary>A new server on the same address and with the same accounts, which knows none of the old one's rooms.</summary>
     public async Task StartServerAgainAsync()
     {
-        server = await StartServer(server!.Address.ToString(), accounts!);
+        server = await StartServer(server!.Address.ToString(), accounts!, limits);
         serverStopped = false;
     }
 
@@ -69,12 +75,15 @@ internal sealed class LobbyTable : IAsyncDisposable
         return device;
     }
 
-    private static Task<RunningServer> StartServer(string url, Brisolo.Server.Accounts.AccountSettings accounts) => BrisoloServer.StartAsync(url, new BrisoloServerOptions
+    private static ServerLimits Limits() => new() { CallsPerSecond = 100_000, CallBurst = 100_000 };
+
+    private static Task<RunningServer> StartServer(string url, Brisolo.Server.Accounts.AccountSettings accounts, ServerLimits limits) =>
+        BrisoloServer.StartAsync(url, new BrisoloServerOptions
         {
             Accounts = accounts,
-        ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
-        Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
-    });
+            ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
+            Limits = limits,
+        });
 
     /// <summary>A new copy of the app on its account screen, not yet named.</summary>
     public Device OpenUnnamed()
