@@ -1,3 +1,4 @@
+using System.Collections;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match;
 using Brisolo.Game.Shell;
@@ -47,14 +48,32 @@ public sealed class AccountCanvas : NetCallbacks
     /// <summary>The first screen of a start: a stored log-in goes straight on, anyone else names a guest or logs in.</summary>
     public void InitAfterVersionCheck()
     {
+        if (!Device.Credentials.IsLoaded)
+        {
+            StartCoroutine(AfterCredentialsLoaded());
+            return;
+        }
         var prefs = Device.Preferences;
         if (prefs.HasKey(UsernameKey))
         {
             LogIn(prefs.GetString(UsernameKey), Device.Credentials.GetString(PassKey));
             return;
         }
+        // Left over from a log-out the desktop's keyring did not hear of: nobody is logged in to use it.
+        if (Device.Credentials.HasKey(PassKey)) Device.Credentials.DeleteKey(PassKey);
         Show();
         SetPanelGuestActive(true);
+    }
+
+    /// <summary>The desktop's keyring is still answering, or asking the user to unlock it: the start waits behind the loading screen.</summary>
+    private IEnumerator AfterCredentialsLoaded()
+    {
+        var loading = _roomCanvases?.LoadingCanvas;
+        loading?.Show();
+        loading?.ShowLoading();
+        yield return new WaitUntil(() => Device.Credentials.IsLoaded);
+        loading?.Hide(false);
+        InitAfterVersionCheck();
     }
 
     public bool IsShown => gameObject.activeSelf && Backdrop?.activeSelf == true;
