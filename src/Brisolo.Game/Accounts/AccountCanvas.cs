@@ -54,6 +54,12 @@ public sealed class AccountCanvas : NetCallbacks
             return;
         }
         var prefs = Device.Preferences;
+        if (prefs.HasKey(UsernameKey) && !Device.Credentials.HasKey(PassKey))
+        {
+            // The keyring stayed locked, or the digest was lost: a log-in without it would only be refused.
+            AskToLogInAgain("The stored log-in has no password digest", AccountLogin.TextUnreadable);
+            return;
+        }
         if (prefs.HasKey(UsernameKey))
         {
             LogIn(prefs.GetString(UsernameKey), Device.Credentials.GetString(PassKey));
@@ -241,15 +247,16 @@ public sealed class AccountCanvas : NetCallbacks
         accountOverview?.SetLoggingOutIconActive(false);
     }
 
-    /// <summary>
-    /// The service no longer accepts the stored log-in: its password was reset, or the account renamed or deleted,
-    /// elsewhere. The device logs out, closes whatever showed the account and asks for the log-in again, saying why.
-    /// </summary>
-    public void LogInNoLongerValid()
+    /// <summary>The service no longer accepts the stored log-in: its password was reset, or the account renamed or
+    /// deleted, elsewhere.</summary>
+    public void LogInNoLongerValid() => AskToLogInAgain("The stored log-in is no longer valid", AccountLogin.TextNoLongerValid);
+
+    /// <summary>The device logs out, closes whatever showed the account and asks for the log-in again, saying why.</summary>
+    private void AskToLogInAgain(string why, string message)
     {
         if (!IsLoggedIn()) return;
         string username = GetUsername();
-        Device.Log.Info("The stored log-in is no longer valid");
+        Device.Log.Info(why);
         LogOut();
         // Also when the room service already refused the name: no retry, and its status line has nothing to add.
         netConnect?.Disconnect();
@@ -259,7 +266,7 @@ public sealed class AccountCanvas : NetCallbacks
         accountEdit?.HideAccountItemWon();
         Show();
         SetPanelLoginActive(true);
-        accountLogin?.AskAgain(username);
+        accountLogin?.AskAgain(username, message);
     }
 
     /// <summary>A room's participants see the profile's avatar and region from the moment the player enters.</summary>

@@ -67,6 +67,8 @@ public sealed class CredentialStore : IDisposable
     {
         lock (gate)
         {
+            // Nothing changes: no needless write at every start, and no unlock prompt for it.
+            if (home != Home.Loading && values.GetValueOrDefault(key) == value) return;
             if (value == null) values.Remove(key);
             else values[key] = value;
             if (home == Home.File)
