@@ -97,7 +97,8 @@ public sealed class SecretServiceKeyring(SessionBus bus, string profile) : IKeyr
         }
         catch (DBusErrorReplyException e) { throw new KeyringException($"{e.ErrorName}: {e.ErrorMessage}"); }
         catch (TimeoutException) { throw new KeyringException("the keyring gave no answer in time"); }
-        catch (Exception e) when (SessionBus.IsBusFailure(e)) { throw new KeyringUnavailableException(e.Message); }
+        // A bus that closes under a call (the app closing, the session ending) says nothing about whether a keyring runs.
+        catch (Exception e) when (SessionBus.IsBusFailure(e)) { throw new KeyringException($"the session bus closed ({e.Message})"); }
     }
 
     /// <summary>The bus's own answers when nobody owns the keyring's name and nobody can be started for it.</summary>

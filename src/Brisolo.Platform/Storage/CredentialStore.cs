@@ -107,7 +107,7 @@ public sealed class CredentialStore : IDisposable
             home = Home.Keyring;
             // A secret in the file was written where no keyring ran, after anything the keyring holds.
             foreach (var (key, secret) in kept)
-                if (!changedWhileLoading.Contains(key) && !file.Has(key)) values[key] = secret;
+                if (!changedWhileLoading.Contains(key) && !file.HasKey(key)) values[key] = secret;
             inFile = file.KeysNow();
         }
         log.Info("Credentials are kept in the desktop's keyring");
@@ -172,8 +172,6 @@ public sealed class CredentialStore : IDisposable
     private sealed class CredentialFile(string? path, Logger log) : JsonKeyValueFile(path, ownerOnly: true, log)
     {
         public string Where { get; } = path ?? "memory";
-
-        public bool Has(string key) => HasKey(key);
 
         public string[] KeysNow() => [.. Keys];
 

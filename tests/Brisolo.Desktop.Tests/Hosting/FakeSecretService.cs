@@ -34,6 +34,9 @@ public sealed class FakeSecretService : IPathMethodHandler, IDisposable
     /// <summary>The user closes every prompt instead of answering it.</summary>
     public bool DismissPrompts { get; set; }
 
+    /// <summary>The user leaves every prompt open.</summary>
+    public bool HoldPrompts { get; set; }
+
     public int PromptsShown { get; private set; }
 
     /// <summary>The algorithm of every session opened.</summary>
@@ -85,7 +88,7 @@ public sealed class FakeSecretService : IPathMethodHandler, IDisposable
                 case (SecretServiceKeyring.PromptInterface, "Prompt") when prompts.Remove(path, out var answer):
                     context.Reply(context.CreateReplyWriter(null).CreateMessage());
                     PromptsShown++;
-                    answer();
+                    if (!HoldPrompts) answer();
                     break;
                 default: context.ReplyError("org.freedesktop.DBus.Error.UnknownMethod", $"{request.MemberAsString} on {path}"); break;
             }

@@ -160,6 +160,25 @@ public sealed class SecretServiceKeyringTests : IDisposable
     }
 
     [Fact]
+    public async Task A_digest_still_waiting_for_the_unlock_prompt_when_the_app_closes_never_lands_in_the_file()
+    {
+        using var dbus = await PrivateBus.StartAsync();
+        using var keyring = await FakeSecretService.StartAsync(dbus.Address);
+        keyring.Locked = true;
+        keyring.HoldPrompts = true;
+        var bus = new SessionBus(dbus.Address);
+        using var device = Start(bus);
+        await device.Credentials.Loaded.WaitAsync(Patience);
+        device.Credentials.SetString(Key, Digest);
+        await PrivateBus.Eventually(() => keyring.PromptsShown == 1, "the desktop asks to unlock the keyring");
+
+        bus.Dispose(); // the app closes with the prompt still open
+        await device.Credentials.Settled.WaitAsync(Patience);
+        Assert.Empty(keyring.Items);
+        AssertNowhere(Digest, alsoNotInCredentialFile: true, device);
+    }
+
+    [Fact]
     public async Task Once_the_keyring_goes_away_later_changes_go_to_the_user_only_file()
     {
         using var dbus = await PrivateBus.StartAsync();
