@@ -88,12 +88,20 @@ internal sealed class LobbyTable : IAsyncDisposable
     /// <summary>A new copy of the app on its account screen, not yet named.</summary>
     public Device OpenUnnamed()
     {
-        var device = new Device(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count });
+        var device = Starting(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count });
+        Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{device.Name} is asked for a name");
+        return device;
+    }
+
+    /// <summary>A new copy of the app with options of its own (a data folder, a keyring), at the start of its start scene.</summary>
+    public Device Starting(DeviceOptions options)
+    {
+        var device = new Device(options);
         devices.Add(device);
         BrisoloGame.Install(device);
         device.Network.DefaultServerUrl = ServerUrl;
         device.Scenes.LoadScene(StartScene.Name);
-        Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{device.Name} is asked for a name");
+        Step();
         return device;
     }
 
