@@ -42,13 +42,21 @@ public sealed record AppSettings
         [nameof(HouseAds)] = HouseAds,
     };
 
-    public static AppSettings Load(string dataFolder)
+    /// <summary>The user's file of settings in the data folder, which the settings screen writes too.</summary>
+    public const string UserFileName = "settings.json";
+    public const string EnvironmentPrefix = "BRISOLO_";
+
+    /// <param name="withEnvironment">Without it, what the two files say (what the settings screen shows as stored).</param>
+    public static AppSettings Load(string dataFolder, bool withEnvironment = true)
     {
-        var configuration = new ConfigurationBuilder()
+        var builder = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-            .AddJsonFile(Path.Combine(dataFolder, "settings.json"), optional: true)
-            .AddEnvironmentVariables("BRISOLO_")
-            .Build();
-        return configuration.Get<AppSettings>() ?? new AppSettings();
+            .AddJsonFile(Path.Combine(dataFolder, UserFileName), optional: true);
+        if (withEnvironment) builder.AddEnvironmentVariables(EnvironmentPrefix);
+        return builder.Build().Get<AppSettings>() ?? new AppSettings();
     }
+
+    /// <summary>The room server the environment names, which outranks the files; null when it names none.</summary>
+    public static string? EnvironmentServerUrl() =>
+        Environment.GetEnvironmentVariable(EnvironmentPrefix + nameof(ServerUrl)) is { Length: > 0 } url && !string.IsNullOrWhiteSpace(url) ? url : null;
 }

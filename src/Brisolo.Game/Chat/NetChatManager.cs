@@ -83,6 +83,7 @@ public sealed class NetChatManager : Component, IChatClientListener
         if (Device.Network.CurrentRoom?.Name != channel) return;
         for (int i = 0; i < messages.Count && i < senders.Count && i < senderActors.Count; i++)
             SC_NetChatUI?.AddMessage(senders[i], messages[i], senderActors[i]);
+        if (senderActors.Any(actor => actor != Device.Network.LocalPlayer?.ActorNumber)) Sound.GameSounds.Play(Device, Sound.GameSound.ChatMessage);
     }
 
     protected override void Update()

@@ -45,6 +45,8 @@ public sealed partial class Device : IDisposable
         Analytics = new Analytics(Options.DataFolder is { } a ? Path.Combine(a, "analytics.jsonl") : null, Log);
         Web = new WebRequests(MainThread, Log, () => ServerReady);
         Shell = new DeviceShell(Options.Settings, Options.DataFolder is { } f ? Path.Combine(f, "cache") : null, Log);
+        Sound = new SoundPlayer(Preferences, Log, Time);
+        Display = new DisplaySettings(Preferences);
     }
 
     public DeviceOptions Options { get; }
@@ -62,6 +64,10 @@ public sealed partial class Device : IDisposable
     public Logger Log { get; }
     public Analytics Analytics { get; }
     public DeviceShell Shell { get; }
+    /// <summary>Sound effects, at the player's volume, through the host's output.</summary>
+    public SoundPlayer Sound { get; }
+    /// <summary>The window mode and frame rate the player chose.</summary>
+    public DisplaySettings Display { get; }
 
     /// <summary>The machine slept: the window saw a long gap between two frames. Connections are likely gone.</summary>
     public event Action? ResumedFromSleep;
