@@ -43,9 +43,9 @@ public static class GameSounds
     /// comes to rest.</summary>
     private static float[] TrickTaken()
     {
-        var mix = Synth.Silence(0.52);
-        Synth.Mix(mix, Synth.Rustle(0.3, 250, 2600, 0.08, 0.07, seed: 2), 0.12);
-        return Synth.Mix(mix, Synth.Soft(210, 0.08, 0.02), 0.34, 0.5);
+        var mix = Synth.Silence(0.56);
+        Synth.Mix(mix, Synth.Rustle(0.4, 250, 2200, 0.07, 0.07, seed: 2), 0.12);
+        return Synth.Mix(mix, Synth.Soft(210, 0.1, 0.025), 0.32, 0.5);
     }
 
     /// <summary>Five cards flicked off the deck in quick succession, every other one a little softer.</summary>

@@ -12,11 +12,16 @@ internal static class Synth
     public const int Rate = SoundClip.SampleRate;
     /// <summary>Every sound starts and ends this softly, so the loudspeaker never clicks.</summary>
     private const double EdgeSeconds = 0.004;
+    /// <summary>A struck tone rises this quickly: soft enough to give no click, quick enough to sound struck.</summary>
+    private const double StrikeSeconds = 0.008;
+    /// <summary>The share of a tone or a rustle at its end over which it fades out, whatever is left of it.</summary>
+    private const double ReleaseShare = 0.3;
 
     public static float[] Silence(double seconds) => new float[(int)(seconds * Rate)];
 
     /// <summary>A struck tone: partials (multiple of the pitch, loudness) that die away with <paramref name="decay"/>
-    /// seconds to about a third, the higher ones faster, as a bell or a plucked string does.</summary>
+    /// seconds to about a third, the higher ones faster, as a bell or a plucked string does; what is left at the end
+    /// fades out.</summary>
     public static float[] Tone(double pitch, double seconds, double decay, params (double Multiple, double Loudness)[] partials)
     {
         var samples = Silence(seconds);
@@ -25,9 +30,9 @@ internal static class Synth
             double t = (double)i / Rate, sum = 0;
             foreach (var (multiple, loudness) in partials)
                 sum += loudness * Math.Sin(2 * Math.PI * pitch * multiple * t) * Math.Exp(-t * multiple / decay);
-            samples[i] = (float)sum;
+            samples[i] = (float)(sum * Math.Min(1, t / StrikeSeconds));
         }
-        return Edges(samples);
+        return Release(samples);
     }
 
     /// <summary>A tone with the partials of a small bell.</summary>
@@ -38,23 +43,25 @@ internal static class Synth
     public static float[] Soft(double pitch, double seconds, double decay) =>
         Tone(pitch, seconds, decay, (1, 1), (2, 0.18), (3, 0.05));
 
-    /// <summary>Noise between two corner frequencies, shaped by a rise of <paramref name="attack"/> seconds and a fall to
-    /// about a third every <paramref name="decay"/> seconds: a card on felt, a card slid off the pile.</summary>
+    /// <summary>Noise between two corner frequencies (the upper one cut steeply, by two filters), shaped by a rise of
+    /// <paramref name="attack"/> seconds and a fall to about a third every <paramref name="decay"/> seconds: a card on
+    /// felt, a card slid off the pile.</summary>
     public static float[] Rustle(double seconds, double low, double high, double attack, double decay, int seed)
     {
         var samples = Silence(seconds);
         var random = new Random(seed);
-        double lowState = 0, bandState = 0, aHigh = Coefficient(high), aLow = Coefficient(low);
+        double first = 0, second = 0, below = 0, aHigh = Coefficient(high), aLow = Coefficient(low);
         for (int i = 0; i < samples.Length; i++)
         {
             double white = random.NextDouble() * 2 - 1;
-            lowState += aHigh * (white - lowState); // cuts what lies above `high`
-            bandState += aLow * (lowState - bandState); // what lies below `low`, taken away next
+            first += aHigh * (white - first); // what lies above `high` is cut twice
+            second += aHigh * (first - second);
+            below += aLow * (second - below); // what lies below `low`, taken away next
             double t = (double)i / Rate;
             double envelope = t < attack ? t / attack : Math.Exp(-(t - attack) / decay);
-            samples[i] = (float)((lowState - bandState) * envelope);
+            samples[i] = (float)((second - below) * envelope);
         }
-        return Edges(samples);
+        return Release(Edges(samples));
     }
 
     /// <summary>Adds <paramref name="sound"/> into <paramref name="into"/> from <paramref name="atSeconds"/> on, at that
@@ -75,6 +82,14 @@ internal static class Synth
         var pcm = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(samples[i] * scale, -1, 1) * short.MaxValue);
         return new SoundClip(name, pcm);
+    }
+
+    /// <summary>Fades out the last part of a sound along a half cosine, so nothing is cut off short.</summary>
+    private static float[] Release(float[] samples)
+    {
+        int length = (int)(samples.Length * ReleaseShare), start = samples.Length - length;
+        for (int i = 0; i < length; i++) samples[start + i] *= (float)(0.5 + 0.5 * Math.Cos(Math.PI * i / length));
+        return samples;
     }
 
     /// <summary>The one-pole low-pass coefficient for a corner frequency.</summary>
