@@ -47,11 +47,25 @@ public sealed record AppSettings
     public const string EnvironmentPrefix = "BRISOLO_";
 
     /// <param name="withEnvironment">Without it, what the two files say (what the settings screen shows as stored).</param>
-    public static AppSettings Load(string dataFolder, bool withEnvironment = true)
+    public static AppSettings Load(string dataFolder, bool withEnvironment = true) => Load(dataFolder, out _, withEnvironment);
+
+    /// <summary>The settings; a user file that is no valid JSON (edited by hand) is passed over, and
+    /// <paramref name="problem"/> says so in German, instead of ending the start.</summary>
+    public static AppSettings Load(string dataFolder, out string? problem, bool withEnvironment = true)
     {
-        var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-            .AddJsonFile(Path.Combine(dataFolder, UserFileName), optional: true);
+        problem = null;
+        try { return Build(dataFolder, withUserFile: true, withEnvironment); }
+        catch (InvalidDataException e)
+        {
+            problem = $"{UserFileName} im Datenordner ist kein gültiges JSON und bleibt unbeachtet, bis es berichtigt ist: {e.InnerException?.Message ?? e.Message}";
+            return Build(dataFolder, withUserFile: false, withEnvironment);
+        }
+    }
+
+    private static AppSettings Build(string dataFolder, bool withUserFile, bool withEnvironment)
+    {
+        var builder = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true);
+        if (withUserFile) builder.AddJsonFile(Path.Combine(dataFolder, UserFileName), optional: true);
         if (withEnvironment) builder.AddEnvironmentVariables(EnvironmentPrefix);
         return builder.Build().Get<AppSettings>() ?? new AppSettings();
     }

@@ -34,7 +34,8 @@ public static class DesktopApp
             Console.WriteLine("Die Einladung ging an das Brisolo, das schon läuft.");
             return 0;
         }
-        var settings = AppSettings.Load(dataFolder);
+        var settings = AppSettings.Load(dataFolder, out var settingsProblem);
+        if (settingsProblem != null) Console.Error.WriteLine(settingsProblem);
         // Outlives the device, whose credentials may still be on their way into the keyring while it closes.
         using var bus = SessionBus.OfThisSession();
         using var device = new Device(new DeviceOptions
@@ -48,6 +49,7 @@ public static class DesktopApp
         using var own = new OwnServer(device, Path.Combine(dataFolder, "accounts"));
         var choice = new DesktopServerChoice(dataFolder, options.ServerUrl ?? AppSettings.EnvironmentServerUrl(), own);
         device.Shell.ServerChoice = choice;
+        if (settingsProblem != null) device.Log.Error($"{AppSettings.UserFileName} of the data folder is no valid JSON; the start passes over it");
         device.Network.DefaultServerUrl = choice.Use(options.ServerUrl ?? settings.ServerUrl);
         device.Log.Info($"Room server: {device.Network.DefaultServerUrl}");
         // Then, while the first screen is shown, the wire formatters are built. Fire and forget: one it has not built
