@@ -22,7 +22,12 @@ if [ -x "$target/app/Brisolo.Desktop" ]; then "$target/app/Brisolo.Desktop" --re
 
 # The command only where it is ours.
 if [ -L "$bin_home/brisolo" ] && [ "$(readlink "$bin_home/brisolo")" = "$target/app/Brisolo.Desktop" ]; then rm -f "$bin_home/brisolo"; fi
-rm -f "$data_home"/icons/hicolor/*/apps/brisolo.png
+for icon in "$data_home"/icons/hicolor/*/apps/brisolo.png; do
+  [ -e "$icon" ] || continue
+  rm -f "$icon"
+  # The size's folders go too where nothing else is left in them.
+  rmdir "$(dirname "$icon")" "$(dirname "$(dirname "$icon")")" 2>/dev/null || true
+done
 rm -rf "$target"
 
 if command -v update-desktop-database >/dev/null 2>&1; then update-desktop-database -q "$data_home/applications" || true; fi

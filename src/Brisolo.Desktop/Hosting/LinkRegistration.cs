@@ -95,17 +95,27 @@ public static class LinkRegistration
 
         """;
 
-    /// <summary>The program's path as one quoted argument of an Exec line: inside the quotes ", `, $ and \ take a
-    /// backslash, then every backslash is doubled as in any value, and % is written %%.</summary>
+    /// <summary>Characters that make an argument of an Exec line need quotes.</summary>
+    private const string Reserved = " \t\"'\\><~|&;$*?#()`";
+
+    /// <summary>
+    /// The program's path as one argument of an Exec line: as it is where it holds no reserved character (the simple
+    /// openers, xdg-open without a desktop among them, take the first word as it stands and cannot take quotes); else
+    /// quoted, with ", `, $ and \ given a backslash inside the quotes. Then every backslash is doubled as in any value,
+    /// and % is written %%.
+    /// </summary>
     public static string ExecArgument(string command)
     {
-        var quoted = new System.Text.StringBuilder("\"");
+        var argument = new System.Text.StringBuilder();
+        bool quote = command.Length == 0 || command.IndexOfAny(Reserved.ToCharArray()) >= 0;
+        if (quote) argument.Append('"');
         foreach (char c in command)
         {
-            if (c is '"' or '`' or '$' or '\\') quoted.Append('\\');
-            quoted.Append(c);
+            if (quote && c is '"' or '`' or '$' or '\\') argument.Append('\\');
+            argument.Append(c);
         }
-        return quoted.Append('"').ToString().Replace("\\", "\\\\").Replace("%", "%%");
+        if (quote) argument.Append('"');
+        return argument.ToString().Replace("\\", "\\\\").Replace("%", "%%");
     }
 
     /// <summary>Adds or replaces the scheme's line under [Default Applications], keeping every other line.</summary>

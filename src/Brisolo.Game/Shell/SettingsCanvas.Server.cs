@@ -10,7 +10,7 @@ namespace Brisolo.Game.Shell;
 /// <summary>The room server address: checked before it is kept, so a wrong one never replaces the one that works.</summary>
 public sealed partial class SettingsCanvas
 {
-    public const string TextNotAnAddress = "Das ist keine Serveradresse. Sie beginnt mit http:// oder https://, zum Beispiel https://brisolo.example.org.";
+    public const string TextNotAnAddress = "Das ist keine Serveradresse. Sie beginnt mit http:// oder https://, etwa https://brisolo.example.org.";
     public const string TextChecking = "Prüfe die Adresse …";
     public const string TextNoServer = "Unter dieser Adresse antwortet kein Brisolo-Server. Es bleibt bei der bisherigen Adresse.";
     public const string TextUnchanged = "Das ist schon die Adresse, auf der Brisolo spielt.";

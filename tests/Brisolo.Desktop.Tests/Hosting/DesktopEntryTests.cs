@@ -24,7 +24,7 @@ public sealed class DesktopEntryTests : IDisposable
         Assert.Null(error);
         Assert.Equal(Path.Combine(Folders.Applications, LinkRegistration.MenuEntryName), entry);
         string text = Entry(LinkRegistration.MenuEntryName);
-        foreach (var line in new[] { "Exec=\"/home/resi/.local/share/brisolo/app/Brisolo.Desktop\" %u", "Icon=brisolo", "Categories=Game;CardGame;", "MimeType=x-scheme-handler/brisolo;", "Terminal=false" })
+        foreach (var line in new[] { "Exec=/home/resi/.local/share/brisolo/app/Brisolo.Desktop %u", "Icon=brisolo", "Categories=Game;CardGame;", "MimeType=x-scheme-handler/brisolo;", "Terminal=false" })
             Assert.Contains(line, text.Split('\n'));
         Assert.DoesNotContain("NoDisplay", text);
         Assert.False(File.Exists(Path.Combine(Folders.Applications, LinkRegistration.LinkEntryName)), "a second handler of the links is left");
@@ -47,12 +47,12 @@ public sealed class DesktopEntryTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/home/resi/Brisolo.Desktop", "\"/home/resi/Brisolo.Desktop\"")]
+    [InlineData("/home/resi/Brisolo.Desktop", "/home/resi/Brisolo.Desktop")]
     [InlineData("/home/resi/Meine Spiele/Brisolo.Desktop", "\"/home/resi/Meine Spiele/Brisolo.Desktop\"")]
-    [InlineData("/home/resi/100%/Brisolo.Desktop", "\"/home/resi/100%%/Brisolo.Desktop\"")]
+    [InlineData("/home/resi/100%/Brisolo.Desktop", "/home/resi/100%%/Brisolo.Desktop")]
     [InlineData("/home/$USER/\"x\"/Brisolo.Desktop", "\"/home/\\\\$USER/\\\\\"x\\\\\"/Brisolo.Desktop\"")]
     [InlineData("/home/a\\b/Brisolo.Desktop", "\"/home/a\\\\\\\\b/Brisolo.Desktop\"")]
-    public void The_program_path_is_one_argument_of_the_Exec_line_whatever_it_holds(string path, string exec) =>
+    public void The_program_path_is_one_argument_of_the_Exec_line_quoted_only_where_it_must_be(string path, string exec) =>
         Assert.Equal(exec, LinkRegistration.ExecArgument(path));
 
     [Fact]

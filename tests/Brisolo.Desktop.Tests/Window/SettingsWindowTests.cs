@@ -14,7 +14,7 @@ public sealed class SettingsWindowTests : IClassFixture<WindowInputTests.Display
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     // Window pixels of the 1280×720 window (two thirds of the screens' 1920×1080 layout).
-    private static readonly (int X, int Y) Settings = (173, 523), FullScreen = (609, 309);
+    private static readonly (int X, int Y) Settings = (173, 523), FullScreen = (609, 316);
 
     private static Task<RunningServer> StartServer() => BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
     {
