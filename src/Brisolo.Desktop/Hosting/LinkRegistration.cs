@@ -92,6 +92,7 @@ public static class LinkRegistration
         Icon={IconName}
         Terminal=false
         Categories=Game;CardGame;
+        StartupWMClass=Brisolo
 
         """;
 

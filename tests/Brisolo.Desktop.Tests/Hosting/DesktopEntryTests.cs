@@ -24,7 +24,7 @@ public sealed class DesktopEntryTests : IDisposable
         Assert.Null(error);
         Assert.Equal(Path.Combine(Folders.Applications, LinkRegistration.MenuEntryName), entry);
         string text = Entry(LinkRegistration.MenuEntryName);
-        foreach (var line in new[] { "Exec=/home/resi/.local/share/brisolo/app/Brisolo.Desktop %u", "Icon=brisolo", "Categories=Game;CardGame;", "MimeType=x-scheme-handler/brisolo;", "Terminal=false" })
+        foreach (var line in new[] { "Exec=/home/resi/.local/share/brisolo/app/Brisolo.Desktop %u", "Icon=brisolo", "Categories=Game;CardGame;", "MimeType=x-scheme-handler/brisolo;", "Terminal=false", "StartupWMClass=Brisolo" })
             Assert.Contains(line, text.Split('\n'));
         Assert.DoesNotContain("NoDisplay", text);
         Assert.False(File.Exists(Path.Combine(Folders.Applications, LinkRegistration.LinkEntryName)), "a second handler of the links is left");
