@@ -3,7 +3,7 @@ using Brisolo.Platform.Engine;
 
 namespace Brisolo.Game;
 
-/// <summary>The resource paths under which the app finds its pictures and sounds.</summary>
+/// <summary>The resource paths under which the app finds its pictures.</summary>
 public static class GameResources
 {
     public const string CardPictures = "Sprites/Ingame/Karten";
@@ -30,6 +30,5 @@ public static class GameResources
         device.Resources.RegisterAssets(EmojiSheet, EmojiArt.Sprites());
         device.Resources.RegisterAssets(SharePicture, ShareArt.Sprites());
         device.Resources.RegisterAssets(HouseAdPictures, HouseAdArt.Sprites());
-        device.Resources.RegisterAssets(Sound.GameSounds.ResourcePath, Sound.GameSounds.All);
     }
 }

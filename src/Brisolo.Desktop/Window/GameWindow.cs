@@ -1,8 +1,8 @@
 using Brisolo.Desktop.Audio;
 using Brisolo.Desktop.Rendering;
 using Brisolo.Game.Art;
+using Brisolo.Game.Sound;
 using Brisolo.Platform.Engine;
-using Brisolo.Platform.Services;
 using Brisolo.Platform.UI;
 using Raylib_cs;
 
@@ -182,7 +182,7 @@ public sealed class GameWindow : IDisposable
     private void AfterFirstFrame()
     {
         SetIcon();
-        sound = RaylibSoundOutput.TryOpen(device.Resources.AllAssets<SoundClip>(), out var reason);
+        sound = RaylibSoundOutput.TryOpen(GameSounds.All, out var reason);
         if (sound != null)
         {
             device.Sound.Output = sound;

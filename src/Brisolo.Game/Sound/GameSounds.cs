@@ -8,13 +8,11 @@ public enum GameSound { CardLaid, TrickTaken, Deal, Raise, ChatMessage, MatchWon
 
 /// <summary>
 /// The game's sound effects, all made here by the program: made once per process on first use (they never change, so
-/// every device plays the same clips) and played through the device's <see cref="SoundPlayer"/>.
+/// every device plays the same clips; the window makes them once its first frame is on screen, with the sound device)
+/// and played through the device's <see cref="SoundPlayer"/>.
 /// </summary>
 public static class GameSounds
 {
-    /// <summary>Where the clips are registered, so a host can prepare them before the first one plays.</summary>
-    public const string ResourcePath = "Sounds";
-
     private static readonly Lazy<SoundClip[]> Clips = new(() => Enum.GetValues<GameSound>().Select(Make).ToArray());
 
     public static IReadOnlyList<SoundClip> All => Clips.Value;
