@@ -33,6 +33,8 @@ public sealed partial class SettingsCanvas
     public static string TextNotStored(string reason) => $"Die Adresse ließ sich nicht speichern ({reason}). Es bleibt bei der bisherigen Adresse.";
     public static string TextOverriding(string address) => $"Beim Start gilt die Adresse aus der Befehlszeile oder der Umgebung: {address}";
     public static string TextSwitched(string address) => $"Brisolo spielt jetzt auf dem Server {address}.";
+    /// <summary>After <see cref="TextSwitched"/> for an address that is neither https nor on this machine.</summary>
+    public const string TextNoAccountsInTheClear = " Ohne https:// meldet Brisolo dich dort nicht mit deinem Konto an, nur als Gast.";
 
     /// <summary>The button beside the address, and Enter in it.</summary>
     public void OnClick_ApplyServer()
@@ -92,7 +94,8 @@ public sealed partial class SettingsCanvas
         Device.Log.Info($"Room server chosen in the settings: {url}");
         Device.FindObjectOfType<NetConnect>()?.Disconnect();
         Device.Network.DefaultServerUrl = url;
-        LobbyNotice.Post(Device, address.Length == 0 ? TextOwnServer : TextSwitched(address));
+        LobbyNotice.Post(Device, address.Length == 0 ? TextOwnServer
+            : TextSwitched(address) + (Accounts.AccountService.MayCarryCredentials(address) ? "" : TextNoAccountsInTheClear));
         Device.Scenes.LoadScene(StartScene.Name);
     }
 
