@@ -176,7 +176,8 @@ public sealed class SettingsTests : IDisposable
         table.Close(resi);
 
         var again = table.Starting(options with { Name = "Resi wieder" });
-        table.Run(0.3);
+        // The loading screen lies over everything until the version is known.
+        table.Until(() => LobbyTable.Hub(again)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, "Resi is asked for a name again");
         Assert.Equal((true, 144, 60, true), (again.Display.FullScreen, again.Display.FrameCap, again.Sound.Volume, again.Sound.Muted));
         Assert.Null(MobileAdsScript.Of(again));
         LobbyTable.Hub(again)._settingsCanvas!.Show();

@@ -61,12 +61,13 @@ public class MatchSoundsTests
         int winners = MixedTable.MatchOf(table.Humans[1]).TeamTotal(1) >= 11 ? 1 : 2;
         foreach (var (seat, ear) in ears)
         {
-            Assert.Equal(ear.FramesOf<CardPlayed>(), ear.FramesHeard("card"));
-            Assert.Equal(ear.FramesOf<TrickWon>(), ear.FramesHeard("trick"));
+            // A sound plays once a frame however often it is asked for (messages held up on the way arrive together).
+            Assert.Equal(ear.FramesOf<CardPlayed>().Distinct(), ear.FramesHeard("card"));
+            Assert.Equal(ear.FramesOf<TrickWon>().Distinct(), ear.FramesHeard("trick"));
             // Each seat's hand comes in a message of its own; a deal sounds once, when the first hand comes.
-            Assert.Equal(ear.FirstOfEach<HandDealt>(_ => true), ear.FramesHeard("deal"));
+            Assert.Equal(ear.FirstOfEach<HandDealt>(_ => true).Distinct(), ear.FramesHeard("deal"));
             // Every seat of the asked team is asked; a raise sounds once, until it is answered or the game round ends.
-            Assert.Equal(ear.FirstOfEach<RaiseAsked>(m => m is RaiseHeld or RaiseRefused or GameRoundScored or GameRoundVoid), ear.FramesHeard("raise"));
+            Assert.Equal(ear.FirstOfEach<RaiseAsked>(m => m is RaiseHeld or RaiseRefused or GameRoundScored or GameRoundVoid).Distinct(), ear.FramesHeard("raise"));
             Assert.NotEmpty(ear.FramesHeard("raise"));
             Assert.True(ear.FramesHeard("deal").Length >= 2, "more than one game round was dealt");
             Assert.Equal(ear.FramesOf<MatchWon>(), ear.FramesHeard(SeatRules.TeamOf(seat) == winners ? "won" : "lost"));
