@@ -282,8 +282,8 @@ internal sealed class RoomGrain(
 
     private ClientConnection Connection(string hub, string connectionId, string addressKey) =>
         new(hub, connectionId, services.Addresses.Hold(IpOf(addressKey)), static () => { },
-            // The call rate is checked where the connection is, by its node's hub; this bucket is never drawn from.
-            new LogThrottle(services.Limits.RefusalLogLinesPerMinute, clock), new CallBucket(services.Limits, clock));
+            // The call rate is checked where the connection is, by its node's hub; its call bucket is never drawn from.
+            services.Limits, clock);
 
     private void Release<TSession>(Member<TSession> member) => services.Addresses.Release(member.Connection.Address);
 

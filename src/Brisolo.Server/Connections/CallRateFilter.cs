@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 namespace Brisolo.Server.Connections;
 
 /// <summary>
-/// Bounds the call rate of every connection of both hubs with its <see cref="CallBucket"/>. A connection that
+/// Bounds the call rate of every connection of both hubs with its <see cref="ClientConnection.Calls"/>. A connection that
 /// exhausts its burst is closed: silently dropping some of its calls would leave its room out of step.
 /// </summary>
 internal sealed class CallRateFilter(ILogger<CallRateFilter> log) : IHubFilter
