@@ -2,7 +2,9 @@ using System.Net.Sockets;
 using System.Text;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Tests.Support;
+using Brisolo.Server.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Brisolo.Server.Tests;
 
@@ -184,6 +186,21 @@ public sealed partial class ConnectionLimitTests
         var logged = lines.Count(l => l.Contains(flooder.ToString(), StringComparison.Ordinal));
         var unlogged = lines.Sum(l => int.Parse(UnloggedCount().Match(l).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(refused == logged + unlogged, $"{refused} refused, {logged} lines and {unlogged} unlogged in:\n{string.Join('\n', lines)}");
+    }
+
+    [Fact]
+    public async Task Unset_the_servers_connections_are_bounded_by_the_processs_limit_of_open_files()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // "Max open files  <soft>  <hard>  files": the soft limit is the one the process runs into.
+        var files = long.Parse(File.ReadLines("/proc/self/limits").First(l => l.StartsWith("Max open files", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[3], System.Globalization.CultureInfo.InvariantCulture);
+        await using var server = await TestServer.StartAsync(new ServerLimits { MaxConnections = null });
+
+        var capacity = server.Services.GetRequiredService<ConnectionShares>().Capacity;
+
+        Assert.InRange(capacity, Math.Min(files * 3 / 4, int.MaxValue), files - 256);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ internal sealed partial class Room
         _password = request.Password;
         _properties = new Dictionary<string, NetValue>(request.Properties, StringComparer.Ordinal);
         _lobbyKeys = [.. request.LobbyKeys.Where(IsListable)];
-        _bufferBytes = new ByteBudget(space.Limits.MaxBufferedBytesPerRoom);
+        _bufferBytes = new BufferBudget(space.Limits, space.Services.BufferedTotal);
     }
 
     /// <summary>Unique across the server's life and all game versions, unlike <see cref="Name"/>.</summary>
