@@ -112,8 +112,8 @@ internal sealed class RoomGrain(
     public Task<OperationResult> Leave(string connection) => Operate(() => LeaveAsync(connection));
 
     /// <summary>
-    /// A member the room dropped (one that made the others read more than it may) leaves it at once: its connection is
-    /// on its node, out of the room's reach.
+    /// Applies a member's operation. A member the room dropped meanwhile (one that made the others read more than it
+    /// may) leaves the room at once: its connection is on its node, out of the room's reach.
     /// </summary>
     public Task<OperationResult> Apply(string connection, RoomOperation operation) => Operate(async () =>
     {

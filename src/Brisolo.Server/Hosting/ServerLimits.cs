@@ -13,7 +13,7 @@ public sealed class ServerLimits
     /// Open connections of the whole server, of every kind together. Unset (the default), the process's limit of open
     /// files decides: all of it but an eighth (at least 256 files) that the process needs besides, since running out
     /// of files stops the server from accepting anyone. When the server holds them all, a new connection closes one
-    /// of the address or network that holds the most, if that holds at least two more than the newcomer's does:
+    /// of the network (or address) that holds the most, if that holds at least two more than the newcomer's does:
     /// first one that has not finished a hub handshake, and only for a newcomer whose own network has none of those
     /// waiting, one that has.
     /// </summary>
@@ -30,8 +30,8 @@ public sealed class ServerLimits
     public int MaxConnectionsPerAddress { get; set; } = 32;
 
     /// <summary>
-    /// Open connections of one network; beyond them a new one closes one of the network's address that holds the
-    /// most, as the whole server does when full, or is closed itself.
+    /// Open connections of one network; beyond them a new one closes one of the network's address that holds the most
+    /// connections, by the rules of a full server, or is closed itself.
     /// </summary>
     public int MaxConnectionsPerNetwork { get; set; } = 256;
 
