@@ -203,6 +203,18 @@ public sealed partial class ConnectionLimitTests
         Assert.InRange(capacity, Math.Min(files * 3 / 4, int.MaxValue), files - 256);
     }
 
+    [Theory]
+    [InlineData("127.0.1.7", "127.0.1.7", "127.0.1.0/24")]
+    [InlineData("::ffff:203.0.113.9", "203.0.113.9", "203.0.113.0/24")]
+    [InlineData("2001:db8:1:2:3:4:5:6", "2001:db8:1:2::/64", "2001:db8:1::/48")]
+    [InlineData("2001:db8:1:ff:aaaa::1", "2001:db8:1:ff::/64", "2001:db8:1::/48")]
+    public void An_address_counts_by_itself_or_its_64_and_belongs_to_its_24_or_48(string address, string key, string network)
+    {
+        var ip = System.Net.IPAddress.Parse(address);
+
+        Assert.Equal((key, network), (AddressKey.Of(ip), AddressKey.NetworkOf(ip)));
+    }
+
     [Fact]
     public async Task A_connection_that_never_sends_a_request_is_closed_after_the_idle_time()
     {
