@@ -114,18 +114,25 @@ internal sealed class RoomGrain(
     public Task<RoomEntry> Join(RoomMember member, JoinRoomRequest request) =>
         Enter(member, request.Name, session => _store.JoinRoomAsync(session, request));
 
-    public Task<OperationResult> Leave(string connection) => Operate(async () =>
+    public Task<OperationResult> Leave(string connection) => Operate(() => LeaveAsync(connection));
+
+    /// <summary>
+    /// Applies a member's operation. A member the room dropped meanwhile (one that made the others read more than it
+    /// may) leaves the room at once: its connection is on its node, out of the room's reach.
+    /// </summary>
+    public Task<OperationResult> Apply(string connection, RoomOperation operation) => Operate(async () =>
     {
-        if (!_members.Remove(connection, out var member))
+        if (!_members.TryGetValue(connection, out var member))
             return NotInRoom;
-        var result = await _store.LeaveRoomAsync(member.Session);
-        await _store.DisconnectAsync(member.Session);
-        Release(member);
+        var result = await operation.ApplyTo(_store, member.Session);
+        if (member.Connection.DropReason is { } dropped)
+        {
+            log.LogWarning("Member {Connection} of room \"{Room}\" {Reason}; it leaves the room", connection, _name, dropped);
+            await LeaveAsync(connection);
+        }
+
         return result;
     });
-
-    public Task<OperationResult> Apply(string connection, RoomOperation operation) => Operate(() =>
-        _members.TryGetValue(connection, out var member) ? operation.ApplyTo(_store, member.Session) : ValueTask.FromResult(NotInRoom));
 
     public Task<OperationResult> SubscribeChat(ChatMember member, string channel, string ticket) => Operate(() =>
     {
@@ -213,6 +220,16 @@ internal sealed class RoomGrain(
         await GrainFactory.GetGrain<IChatTicketGrain>(snapshot.ChatTicket).Bind(this.GetPrimaryKeyString());
     }
 
+    private async ValueTask<OperationResult> LeaveAsync(string connection)
+    {
+        if (!_members.Remove(connection, out var member))
+            return NotInRoom;
+        var result = await _store.LeaveRoomAsync(member.Session);
+        await _store.DisconnectAsync(member.Session);
+        Release(member);
+        return result;
+    }
+
     /// <summary>Runs one operation, then sends what it posted and tells the lobby what changed.</summary>
     private async Task<OperationResult> Operate(Func<ValueTask<OperationResult>> operation)
     {
@@ -287,8 +304,8 @@ internal sealed class RoomGrain(
 
     private ClientConnection Connection(string hub, string connectionId, string addressKey) =>
         new(hub, connectionId, services.Addresses.Hold(IpOf(addressKey)), static () => { },
-            // The call rate is checked where the connection is, by its node's hub; this bucket is never drawn from.
-            new LogThrottle(services.Limits.RefusalLogLinesPerMinute, clock), new CallBucket(services.Limits, clock));
+            // The call rate is checked where the connection is, by its node's hub; its call bucket is never drawn from.
+            services.Limits, clock);
 
     private void Release<TSession>(Member<TSession> member) => services.Addresses.Release(member.Connection.Address);
 

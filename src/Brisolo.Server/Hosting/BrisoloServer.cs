@@ -116,13 +116,12 @@ public static class BrisoloServer
     }
 
     /// <summary>
-    /// What the server holds for connections, before any of them reaches a hub: a bounded number in all and per
-    /// address, each for a bounded time until it sends its request.
+    /// What the server holds for connections, before any of them reaches a hub: a bounded number in all, per network
+    /// and per address, shared by the door (<see cref="ConnectionGate"/>, which counts them itself, so Kestrel's own
+    /// limits stay off), each for a bounded time until it sends its request.
     /// </summary>
     private static void LimitConnections(IWebHostBuilder host, ServerLimits limits) => host.ConfigureKestrel(kestrel =>
     {
-        kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
-        kestrel.Limits.MaxConcurrentUpgradedConnections = limits.MaxConnections;
         kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(limits.ConnectionIdleSeconds);
         kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(limits.HandshakeSeconds);
         kestrel.ConfigureEndpointDefaults(endpoint =>
@@ -134,6 +133,7 @@ public static class BrisoloServer
         services.AddSingleton(limits);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<ClientAddresses>();
+        services.AddSingleton<ConnectionShares>();
         services.AddSingleton<ConnectionGate>();
         services.AddSingleton<ClientConnections>();
         services.AddSingleton<CallRateFilter>();

@@ -94,8 +94,7 @@ internal sealed class ServerWarmUp(IRoomStore store, ClientAddresses addresses, 
 
     private RoomSession Session(string name, ClientAddress address)
     {
-        var connection = new ClientConnection("Room", $"warm-up-{name}", address, static () => { },
-            new LogThrottle(limits.RefusalLogLinesPerMinute, clock), new CallBucket(limits, clock));
+        var connection = new ClientConnection("Room", $"warm-up-{name}", address, static () => { }, limits, clock);
         return new RoomSession(connection, new Outbox<IRoomClient>(new SerialisingWriter(), connection, limits.MaxPendingBytesPerConnection, log));
     }
 

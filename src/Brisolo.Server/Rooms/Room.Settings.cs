@@ -37,7 +37,7 @@ internal sealed partial class Room
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Only the master client opens, closes, shows or hides the room.");
             _isOpen = open ?? _isOpen;
             _isVisible = visible ?? _isVisible;
-            ToAll(Notify(new RoomFlags { IsOpen = _isOpen, IsVisible = _isVisible }, static (c, flags) => c.OnRoomFlagsChanged(flags)));
+            ToAll(Notify(new RoomFlags { IsOpen = _isOpen, IsVisible = _isVisible }, static (c, flags) => c.OnRoomFlagsChanged(flags)), from: actor);
             PublishListing();
             return OperationResult.Ok;
         }

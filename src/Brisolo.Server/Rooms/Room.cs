@@ -42,7 +42,7 @@ internal sealed partial class Room
         _password = request.Password;
         _properties = new Dictionary<string, NetValue>(request.Properties, StringComparer.Ordinal);
         _lobbyKeys = [.. request.LobbyKeys.Where(IsListable)];
-        _bufferBytes = new ByteBudget(space.Limits.MaxBufferedBytesPerRoom);
+        _bufferBytes = new BufferBudget(space.Limits, space.Services.BufferedTotal);
     }
 
     /// <summary>Unique across the server's life and all game versions, unlike <see cref="Name"/>.</summary>
@@ -233,18 +233,34 @@ internal sealed partial class Room
 
     private static Notice<IRoomClient> Notify<T>(T payload, Func<IRoomClient, T, Task> deliver) => Notice.Of(payload, deliver);
 
-    private void ToAll(Notice<IRoomClient> notice)
+    /// <summary>Posts to every actor; <paramref name="from"/> is the actor whose operation it tells of, if any.</summary>
+    private void ToAll(Notice<IRoomClient> notice, Actor? from = null)
     {
+        if (from is not null)
+            ChargeFanOut(from, notice);
         foreach (var actor in _actors)
             actor.Session.Outbox.Post(notice);
     }
 
     private void ToOthers(Actor sender, Notice<IRoomClient> notice)
     {
+        ChargeFanOut(sender, notice);
         foreach (var actor in _actors)
         {
             if (actor != sender)
                 actor.Session.Outbox.Post(notice);
         }
+    }
+
+    /// <summary>
+    /// Counts what the sender makes the others read, once for each of them, against its connection's fan-out budget.
+    /// A sender that has used it up is dropped; what it sent last still goes out, so that the room stays in step.
+    /// So no member can push out a slow reader of the room, the master client say, by making it fall behind.
+    /// </summary>
+    private void ChargeFanOut(Actor sender, Notice<IRoomClient> notice)
+    {
+        var bytes = (double)notice.Bytes * (_actors.Count - 1);
+        if (bytes > 0 && !sender.Session.Connection.FanOut.TryTake(bytes))
+            sender.Session.Connection.Drop($"made the others of its room read more than {Limits.FanOutBytesPerSecond} bytes a second");
     }
 }

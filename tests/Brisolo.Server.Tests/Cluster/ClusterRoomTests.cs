@@ -57,6 +57,14 @@ public class ClusterRoomTests
     }
 
     [Fact]
+    public async Task A_member_sending_large_calls_cannot_push_a_slow_reading_master_on_another_node_out_and_leaves_the_room_itself()
+    {
+        await using var nodes = await ClusterNodes.StartAsync(2, DroppedConnectionTests.PushingLimits);
+
+        await DroppedConnectionTests.PushAsync(nodes[0].Address, nodes[1].Address, nodes[1].Address);
+    }
+
+    [Fact]
     public async Task A_stopped_node_ends_only_its_own_rooms_and_their_members_elsewhere_lose_their_connection()
     {
         await using var nodes = await ClusterNodes.StartAsync(2);

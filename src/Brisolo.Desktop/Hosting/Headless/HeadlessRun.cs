@@ -17,12 +17,16 @@ public static class HeadlessRun
     {
         CallsPerSecond = 1_000_000,
         CallBurst = 1_000_000,
+        FanOutBytesPerSecond = int.MaxValue,
+        FanOutBurstBytes = int.MaxValue,
         MaxPendingBytesPerConnection = int.MaxValue,
         MaxPendingBytesPerAddress = int.MaxValue,
         MaxConnectionsPerAddress = 100_000,
+        MaxConnectionsPerNetwork = 100_000,
         MaxRoomsPerAddress = 100_000,
         MaxBufferedBytesPerRoom = int.MaxValue,
         MaxBufferedBytesPerAddress = int.MaxValue,
+        MaxBufferedBytesPerNetwork = int.MaxValue,
         MaxBufferedEventsPerRoom = 1_000_000,
     };
 
