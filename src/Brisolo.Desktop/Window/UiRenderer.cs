@@ -41,6 +41,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     }
 
     private readonly RichTextDrawer texts = new(device, fonts, pictures);
+    private readonly FeltSurface felt = new();
 
     /// <summary>The pictures as this renderer shows them; also saves a registered picture as a PNG (<see cref="PictureRasterizer.SavePng(ResourceStore, string, string)"/>).</summary>
     public PictureRasterizer Pictures => pictures;
@@ -88,7 +89,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
                 else if (component is Text { text.Length: > 0 }) return -1;
             }
             if (!shows) continue;
-            bool opaquePlain = plain is { sprite: null, cornerRadius: <= 0 } && plain.color.A >= 0.999f && TintOf(e.Object) == Rgba.White;
+            bool opaquePlain = plain is { sprite: null, cornerRadius: <= 0, felt: false } && plain.color.A >= 0.999f && TintOf(e.Object) == Rgba.White;
             bool upright = e.World.M12 == 0 && e.World.M21 == 0;
             bool covers = e.Bounds.X <= e.Clip.X && e.Bounds.Y <= e.Clip.Y && e.Bounds.Right >= e.Clip.Right && e.Bounds.Bottom >= e.Clip.Bottom;
             return opaquePlain && upright && covers ? i : -1;
@@ -133,7 +134,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
             // share one batch: no flush per element.
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(ToGl(world));
-            try { DrawElement(e.Object, e.Rect, pixelScale); }
+            try { DrawElement(e.Object, e.Rect, world, pixelScale, box.Scale); }
             catch (Exception ex) { device.Log.Error($"Drawing '{e.Object.Name}' failed", ex); }
             Rlgl.PopMatrix();
         }
@@ -186,7 +187,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     }
 
     /// <summary>Everything read here is part of <see cref="ScreenSignature"/> too, or a change of it would not be drawn.</summary>
-    private void DrawElement(GameObject obj, RectangleF r, float pixelScale)
+    private void DrawElement(GameObject obj, RectangleF r, Matrix3x2 world, float pixelScale, float referenceScale)
     {
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var tint = TintOf(obj);
@@ -195,7 +196,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
             if (!component.isActiveAndEnabled) continue;
             switch (component)
             {
-                case Image image: DrawImage(image, rect, image.color.Multiply(tint), pixelScale); break;
+                case Image image: DrawImage(image, rect, image.color.Multiply(tint), world, pixelScale, referenceScale); break;
                 case Text text when EditedBy(text) is { } field: DrawEditedText(field, text, rect, pixelScale); break;
                 case Text text: texts.Draw(text, rect, pixelScale); break;
             }
@@ -227,20 +228,38 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
 
     private static readonly Color SelectionColor = new(80, 140, 255, 110);
 
-    private void DrawImage(Image image, Rectangle rect, Rgba color, float pixelScale)
+    private void DrawImage(Image image, Rectangle rect, Rgba color, Matrix3x2 world, float pixelScale, float referenceScale)
     {
         if (color.A <= 0.001f) return;
         var tint = color.ToRaylib();
         if (image.sprite == null)
         {
-            if (image.cornerRadius > 0) RoundedRects.Fill(fonts.Atlas, rect, image.cornerRadius, tint, pixelScale);
+            if (image.felt) DrawFelt(rect, color, pixelScale);
+            else if (image.cornerRadius > 0) RoundedRects.Fill(fonts.Atlas, rect, image.cornerRadius, tint, pixelScale);
             else Raylib.DrawRectangleRec(rect, tint);
             return;
         }
         var texture = pictures.Get(image.sprite);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var dest = image.fit == ImageFit.PreserveAspect ? Fit(rect, texture.Width / (float)texture.Height) : rect;
+        if (image.castsShadow) DrawShadow(dest, world, referenceScale, color.A);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>The cloth in its colour, one texture pixel to a window pixel.</summary>
+    private void DrawFelt(Rectangle rect, Rgba color, float pixelScale)
+    {
+        var cloth = felt.For((int)MathF.Round(rect.Width * pixelScale), (int)MathF.Round(rect.Height * pixelScale), color with { A = 1 });
+        var tint = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((int)MathF.Round(color.A * 255), 0, 255));
+        Raylib.DrawTexturePro(cloth, new Rectangle(0, 0, cloth.Width, cloth.Height), rect, Vector2.Zero, 0, tint);
+    }
+
+    private void DrawShadow(Rectangle card, Matrix3x2 world, float referenceScale, float alpha)
+    {
+        var (texture, mask) = fonts.Atlas.ShadowMask();
+        var colour = CardShadow.Colour;
+        colour.A = (byte)MathF.Round(colour.A * Math.Clamp(alpha, 0, 1));
+        CardShadow.Draw(texture, mask, card, world, referenceScale, colour);
     }
 
     /// <summary>The largest rect of that aspect centred in <paramref name="rect"/>.</summary>
@@ -264,5 +283,9 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         0, 0, 1, 0,
         m.M31, m.M32, 0, 1));
 
-    public void Dispose() => pictures.Dispose();
+    public void Dispose()
+    {
+        felt.Dispose();
+        pictures.Dispose();
+    }
 }
