@@ -6,7 +6,7 @@ namespace Brisolo.Desktop.Rendering;
 /// <summary>
 /// The soft shadow under a card on the table: a dark copy of the card's outline whose edge fades over
 /// <see cref="Blur"/> pixels, moved down and to the right, the way a lamp above the table would throw it whichever way
-/// the card is turned. Drawn as a nine-patch of one small mask, so the fade is as wide on every side of every card.
+/// the card is turned. Drawn from one small mask, cut so that the fade is as wide on every side of every card.
 /// </summary>
 public static class CardShadow
 {
@@ -50,19 +50,24 @@ public static class CardShadow
         return (new Rectangle(card.X - grow + fall.X, card.Y - grow + fall.Y, card.Width + fade, card.Height + fade), fade);
     }
 
-    /// <summary>Draws the shadow as a nine-patch of the mask: corners of the fade's size, sides and middle stretched.</summary>
+    /// <summary>
+    /// Draws the shadow's ring as eight pieces of the mask: corners of the fade's size, sides stretched between them. Its
+    /// middle lies under the card, which covers it whichever way the shadow falls, so it is not drawn at all.
+    /// </summary>
     public static void Draw(Texture2D texture, Rectangle mask, Rectangle card, Matrix3x2 world, float referenceScale, Color colour)
     {
-        var (dest, fade) = Place(card, world, referenceScale);
-        float border = mask.Width / 2 - 1;
-        var patch = new NPatchInfo { Source = mask, Left = (int)border, Top = (int)border, Right = (int)border, Bottom = (int)border, Layout = NPatchLayout.NinePatch };
-        // The corners are drawn at the fade's size: a nine-patch keeps corners at their source size, so the mask is
-        // scaled about the shadow's corner to make them so.
-        float scale = fade / border;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(dest.X, dest.Y, 0);
-        Rlgl.Scalef(scale, scale, 1);
-        Raylib.DrawTextureNPatch(texture, patch, new Rectangle(0, 0, dest.Width / scale, dest.Height / scale), Vector2.Zero, 0, colour);
-        Rlgl.PopMatrix();
+        var (d, fade) = Place(card, world, referenceScale);
+        float half = mask.Width / 2;
+        float[] xs = [d.X, d.X + fade, d.X + d.Width - fade, d.X + d.Width], ys = [d.Y, d.Y + fade, d.Y + d.Height - fade, d.Y + d.Height];
+        float[] us = [mask.X, mask.X + half - 0.5f, mask.X + half + 0.5f, mask.X + mask.Width];
+        float[] vs = [mask.Y, mask.Y + half - 0.5f, mask.Y + half + 0.5f, mask.Y + mask.Height];
+        for (int row = 0; row < 3; row++)
+            for (int column = 0; column < 3; column++)
+            {
+                if (row == 1 && column == 1) continue;
+                var source = new Rectangle(us[column], vs[row], us[column + 1] - us[column], vs[row + 1] - vs[row]);
+                var dest = new Rectangle(xs[column], ys[row], xs[column + 1] - xs[column], ys[row + 1] - ys[row]);
+                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, colour);
+            }
     }
 }

@@ -5,43 +5,61 @@ namespace Brisolo.Desktop.Rendering;
 
 /// <summary>
 /// The table's cloth: its colour with a fine grain of fibres, darkening softly towards the edges. Made on the processor
-/// for the size the window shows it at, one texture pixel to a window pixel, so the grain stays fine at any window size;
-/// made again only when that size or the colour changes. Drawn as the one full picture it is, the felt costs a frame
-/// about what clearing to its colour did.
+/// for the size the window shows it at, one pixel to a window pixel, so the grain stays fine at any window size; made
+/// again only when that size or the colour changes. It is copied into the window at the start of a frame in place of the
+/// clear: a software renderer copies it about as fast as it clears, where drawing it as a picture cost a good third of a
+/// frame.
 /// </summary>
 public sealed class FeltSurface : IDisposable
 {
     /// <summary>How much the grain lightens or darkens a pixel, and how dark the corners get.</summary>
     public const float Grain = 0.045f, Vignette = 0.38f;
 
-    private Texture2D texture;
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>Only a copy of the texture: a software renderer recognises it and copies the pixels as they are.</summary>
+    private const string FragmentShader = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, uv); }
+        """;
+
+    private Texture2D cloth;
+    private Shader copy;
     private (int Width, int Height, Rgba Colour) made;
 
-    /// <summary>The felt's texture for a panel of that colour shown at that size in window pixels.</summary>
-    public Texture2D For(int width, int height, Rgba colour)
+    /// <summary>Draws the cloth of that colour into the window's rect given in window pixels, without blending.</summary>
+    public void CopyInto(int left, int top, int width, int height, Rgba colour)
     {
-        width = Math.Clamp(width, 1, 8192);
-        height = Math.Clamp(height, 1, 8192);
-        if (texture.Id != 0 && made == (width, height, colour)) return texture;
-        if (texture.Id != 0) Raylib.UnloadTexture(texture);
-        texture = Make(width, height, colour);
-        made = (width, height, colour);
-        return texture;
+        if (width <= 0 || height <= 0) return;
+        Prepare(Math.Min(width, 8192), Math.Min(height, 8192), colour);
+        if (copy.Id == 0) copy = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(copy);
+        Raylib.DrawTexturePro(cloth, new Rectangle(0, 0, made.Width, made.Height), new Rectangle(left, top, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
-    private static unsafe Texture2D Make(int width, int height, Rgba colour)
+    private unsafe void Prepare(int width, int height, Rgba colour)
     {
-        var pixels = Pixels(width, height, colour);
-        fixed (byte* data = pixels)
-        {
-            var made = Raylib.LoadTextureFromImage(new Image
-            {
-                Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            });
-            Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(made, TextureWrap.Clamp);
-            return made;
-        }
+        if (cloth.Id != 0 && made == (width, height, colour)) return;
+        if (cloth.Id != 0) Raylib.UnloadTexture(cloth);
+        fixed (byte* data = Pixels(width, height, colour))
+            cloth = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib.SetTextureFilter(cloth, TextureFilter.Point);
+        Raylib.SetTextureWrap(cloth, TextureWrap.Clamp);
+        made = (width, height, colour);
     }
 
     /// <summary>RGBA rows of the felt, opaque: its colour, times a grain that varies from pixel to pixel and along short
@@ -84,7 +102,9 @@ public sealed class FeltSurface : IDisposable
 
     public void Dispose()
     {
-        if (texture.Id != 0) Raylib.UnloadTexture(texture);
-        texture = default;
+        if (cloth.Id != 0) Raylib.UnloadTexture(cloth);
+        if (copy.Id != 0) Raylib.UnloadShader(copy);
+        cloth = default;
+        copy = default;
     }
 }

@@ -71,9 +71,10 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     public static readonly Color BarColor = new(18, 22, 20, 255);
 
     /// <summary>
-    /// The index of the first element that shows anything, when it is a plain opaque colour (no picture, no rounding, no
-    /// button tint, not turned) that covers all of its canvas; otherwise -1. The window is cleared with that colour
-    /// instead of filling the scene with it: for a software renderer that fill is a good part of a frame.
+    /// The index of the first element that shows anything, when it is a plain opaque colour or cloth (no picture, no
+    /// rounding, no button tint, not turned) that covers all of its canvas; otherwise -1. The window is cleared with that
+    /// colour instead of filling the scene with it, and cloth is drawn in place of the clear: for a software renderer
+    /// that fill is a good part of a frame.
     /// </summary>
     internal static int BackdropOf(IReadOnlyList<PlacedElement> elements)
     {
@@ -89,7 +90,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
                 else if (component is Text { text.Length: > 0 }) return -1;
             }
             if (!shows) continue;
-            bool opaquePlain = plain is { sprite: null, cornerRadius: <= 0, felt: false } && plain.color.A >= 0.999f && TintOf(e.Object) == Rgba.White;
+            bool opaquePlain = plain is { sprite: null, cornerRadius: <= 0 } && plain.color.A >= 0.999f && TintOf(e.Object) == Rgba.White;
             bool upright = e.World.M12 == 0 && e.World.M21 == 0;
             bool covers = e.Bounds.X <= e.Clip.X && e.Bounds.Y <= e.Clip.Y && e.Bounds.Right >= e.Clip.Right && e.Bounds.Bottom >= e.Clip.Bottom;
             return opaquePlain && upright && covers ? i : -1;
@@ -114,6 +115,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         var box = plan.Box;
         Clear(plan);
         var toWindow = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
+        DrawShadows(plan, toWindow);
         RectangleF? scissor = null;
         for (int i = 0; i < plan.Elements.Count; i++)
         {
@@ -141,7 +143,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         if (scissor != null) Raylib.EndScissorMode();
     }
 
-    private static void Clear(ScreenPlan plan)
+    private void Clear(ScreenPlan plan)
     {
         if (plan.Backdrop < 0)
         {
@@ -149,7 +151,9 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
             return;
         }
         var backdrop = plan.Elements[plan.Backdrop];
-        ClearColour(backdrop.Object.GetComponent<Image>()!.color.ToRaylib());
+        var image = backdrop.Object.GetComponent<Image>()!;
+        // Cloth covers the scene pixel for pixel, so only the bars beside it need filling.
+        if (!image.felt) ClearColour(image.color.ToRaylib());
         // What lies outside the backdrop's canvas keeps the bars' colour.
         var scene = ToWindow(backdrop.Clip, plan.Box);
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -158,6 +162,7 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         if (bottom < height) Raylib.DrawRectangle(0, bottom, width, height - bottom, BarColor);
         if (left > 0) Raylib.DrawRectangle(0, top, left, bottom - top, BarColor);
         if (right < width) Raylib.DrawRectangle(right, top, width - right, bottom - top, BarColor);
+        if (image.felt) felt.CopyInto(left, top, right - left, bottom - top, image.color);
     }
 
     /// <summary>
@@ -234,32 +239,41 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         var tint = color.ToRaylib();
         if (image.sprite == null)
         {
-            if (image.felt) DrawFelt(rect, color, pixelScale);
-            else if (image.cornerRadius > 0) RoundedRects.Fill(fonts.Atlas, rect, image.cornerRadius, tint, pixelScale);
+            if (image.cornerRadius > 0) RoundedRects.Fill(fonts.Atlas, rect, image.cornerRadius, tint, pixelScale);
             else Raylib.DrawRectangleRec(rect, tint);
             return;
         }
         var texture = pictures.Get(image.sprite);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var dest = image.fit == ImageFit.PreserveAspect ? Fit(rect, texture.Width / (float)texture.Height) : rect;
-        if (image.castsShadow) DrawShadow(dest, world, referenceScale, color.A);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
     }
 
-    /// <summary>The cloth in its colour, one texture pixel to a window pixel.</summary>
-    private void DrawFelt(Rectangle rect, Rgba color, float pixelScale)
+    /// <summary>
+    /// The shadows of the cards on the table, all before any element: they lie on the cloth, under every card and panel,
+    /// and drawn from one texture together they cost a frame one draw call, where a shadow beside each card broke the
+    /// batch twice per card.
+    /// </summary>
+    private void DrawShadows(ScreenPlan plan, Matrix3x2 toWindow)
     {
-        var cloth = felt.For((int)MathF.Round(rect.Width * pixelScale), (int)MathF.Round(rect.Height * pixelScale), color with { A = 1 });
-        var tint = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((int)MathF.Round(color.A * 255), 0, 255));
-        Raylib.DrawTexturePro(cloth, new Rectangle(0, 0, cloth.Width, cloth.Height), rect, Vector2.Zero, 0, tint);
-    }
-
-    private void DrawShadow(Rectangle card, Matrix3x2 world, float referenceScale, float alpha)
-    {
-        var (texture, mask) = fonts.Atlas.ShadowMask();
-        var colour = CardShadow.Colour;
-        colour.A = (byte)MathF.Round(colour.A * Math.Clamp(alpha, 0, 1));
-        CardShadow.Draw(texture, mask, card, world, referenceScale, colour);
+        (Texture2D Texture, Rectangle Mask)? shadow = null;
+        foreach (var e in plan.Elements)
+        {
+            if (e.Object.GetComponent<Image>() is not { castsShadow: true, isActiveAndEnabled: true, sprite: { } sprite } image) continue;
+            var color = image.color.Multiply(TintOf(e.Object));
+            if (color.A <= 0.001f) continue;
+            shadow ??= fonts.Atlas.ShadowMask();
+            var texture = pictures.Get(sprite);
+            var rect = new Rectangle(e.Rect.X, e.Rect.Y, e.Rect.Width, e.Rect.Height);
+            var card = image.fit == ImageFit.PreserveAspect ? Fit(rect, texture.Width / (float)texture.Height) : rect;
+            var colour = CardShadow.Colour;
+            colour.A = (byte)MathF.Round(colour.A * Math.Clamp(color.A, 0, 1));
+            var world = e.World * toWindow;
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(ToGl(world));
+            CardShadow.Draw(shadow.Value.Texture, shadow.Value.Mask, card, world, toWindow.M11, colour);
+            Rlgl.PopMatrix();
+        }
     }
 
     /// <summary>The largest rect of that aspect centred in <paramref name="rect"/>.</summary>
