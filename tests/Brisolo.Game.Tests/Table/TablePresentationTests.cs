@@ -100,6 +100,27 @@ public class TablePresentationTests
         AssertNoEmptySpace(info);
     }
 
+    [Theory]
+    [InlineData(13, 9, 1)] // the human's team is struck and must answer
+    [InlineData(9, 13, 2)] // the computer's team is struck and answers
+    public async Task When_four_go_a_line_of_its_own_says_so_and_why_for_the_whole_game_round(int total1, int total2, int struck)
+    {
+        var (table, device, match, _) = await Start(new MatchSettings { NumberPlayers = 2, SettingPointsMax = 15, PointsIfNot4 = 3 });
+        await using var _t = table;
+        MixedTable.SetTotals(match, total1, total2);
+        var line = match.controllerUI!.Txt_EsGehenDie4!;
+        Assert.False(line.gameObject.activeInHierarchy);
+        table.Until(() => match.esGehenDie4, "four go");
+        device.Tick(0);
+
+        Assert.True(line.gameObject.activeInHierarchy);
+        Assert.Equal(ControllerUI.EsGehenDie4Text(struck, Math.Max(total1, total2), Math.Min(total1, total2), 3), line.text);
+        Assert.StartsWith("<color=#FFB100>Es gehen die 4:</color> Team " + struck + " ist gestrichen und führt 13:9.", line.text);
+        table.Until(() => match.currentGameRound == 2 || match.CheckGameOver() != -1, "the game round is scored", 120);
+        device.Tick(0);
+        Assert.Equal(match.esGehenDie4, line.gameObject.activeInHierarchy);
+    }
+
     [Fact]
     public async Task The_stake_and_the_score_are_labelled_and_stay_on_the_table_paused_or_not()
     {
@@ -160,6 +181,25 @@ public class TablePresentationTests
         }, "two tricks are played");
         Assert.True(sawFlight, "the last card of a trick flew");
         Assert.True(sawPanel);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public async Task Every_hand_with_its_turn_frame_and_every_seat_panel_lies_inside_the_screen(int seats)
+    {
+        var (table, _, match, _) = await Start(new MatchSettings { NumberPlayers = seats });
+        await using var _t = table;
+        table.Until(() => match.Deck?.HasAnnouncements == true, "play starts");
+        var screen = new RectangleF(0, 0, 1920, 1080);
+        foreach (var seat in match.TableSeats())
+            foreach (var part in new[] { seat.handTurnMark!, seat.infoMyTurn! })
+            {
+                // Shown or not, the frame's place: its own rect through the hand's move, turn and scale.
+                var whole = part.Rect.WorldBounds;
+                Assert.True(whole.X >= 0 && whole.Y >= 0 && whole.Right <= screen.Right && whole.Bottom <= screen.Bottom,
+                    $"seat {seat.SeatNumber}: {part.Name} at {whole}");
+            }
     }
 
     private static List<Image> SlotPictures(CardPlacings trick) =>
@@ -287,5 +327,68 @@ public class RefusedRaiseTests
         }, "the match is played to its end", 300);
         Assert.Contains(1, refusedBy);
         Assert.Contains(2, refusedBy);
+    }
+}
+
+/// <summary>Every text on the table, as a 1280×720 window shows it: at least 14 pixels high, after any shrinking to fit.</summary>
+public class TableTextSizeTests
+{
+    private const float WindowScale = 720f / 1080f, Smallest = 14f;
+
+    /// <summary>Wider than the window's font for German text (which averages under half its size a character), so a text
+    /// found to fit here fits there at least as large.</summary>
+    private sealed class WideMeasurer : ITextMeasurer
+    {
+        public float Width(string text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 0.6f : 0.55f);
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
+    }
+
+    private static readonly WideMeasurer Measurer = new();
+
+    /// <summary>The texts on screen smaller than the smallest size, with their window pixel size.</summary>
+    private static IEnumerable<string> TooSmall(Device device)
+    {
+        foreach (var e in UiTree.Placements(device))
+        {
+            if (e.Object.GetComponent<Text>() is not { isActiveAndEnabled: true, text.Length: > 0 } text) continue;
+            var layout = TextLayout.Layout(text, new System.Numerics.Vector2(e.Rect.Width, e.Rect.Height), Measurer);
+            float size = layout.FontSize * new System.Numerics.Vector2(e.World.M11, e.World.M12).Length() * WindowScale;
+            if (size < Smallest) yield return $"'{text.text}' ({e.Object.Parent?.Name}/{e.Object.Name}, {e.Rect.Width:F0}x{e.Rect.Height:F0}) {size:F1} px";
+        }
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public async Task Every_text_at_the_table_is_at_least_14_pixels_high_in_a_1280x720_window(int seats)
+    {
+        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = seats, SettingPointsMax = 11, IsBlindWatten = seats == 4 }, 1);
+        var device = table.Humans[1];
+        var match = MixedTable.MatchOf(device);
+        var view = new GameSceneView(device);
+        var ui = match.controllerUI!;
+        var bot = MixedTable.Bot(device);
+        bot.raiseOften = true;
+        var small = new HashSet<string>();
+        bool looked = false;
+        table.Until(() =>
+        {
+            small.UnionWith(TooSmall(device));
+            if (!looked && match.currentRound == 2 && !match.gamePaused && view.Dialog == null)
+            {
+                // What the player opens: the info with the first trick, the last trick, the points.
+                looked = true;
+                foreach (var button in new[] { ui.ButtonInfo, ui.SC_LastTrick!.GO_Button, ui.ButtonPoints })
+                {
+                    device.Input.Tap(button!);
+                    small.UnionWith(TooSmall(device));
+                    device.Input.Tap((view.InfoClose ?? view.PointsClose ?? ui.SC_LastTrick.GO_Panel!.FindChild("ButtonClose"))!);
+                }
+            }
+            return view.GameWon;
+        }, "the match is played to its end", 300);
+        small.UnionWith(TooSmall(device));
+        Assert.True(looked);
+        Assert.Empty(small);
     }
 }
