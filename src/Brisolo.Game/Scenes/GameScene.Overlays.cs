@@ -100,6 +100,8 @@ public static partial class GameScene
         Action(confirm.gameObject, "ButtonNo", "Abbrechen", menu.CloseConfirm, Centered(170, 230, 300, 80), ConfirmColor);
         confirm.gameObject.SetActive(false);
         menu.GO_Confirm = confirm.gameObject;
+        // The menu is Esc's, and a button's for whoever plays with the mouse alone.
+        Action(root.FindChild("TopBar")!, "ButtonMenu", "Menü", () => menu.SetMenuActive(true), At(560, 82, 100, 60));
         return menu;
     }
 

@@ -12,8 +12,9 @@ public static partial class GameScene
     private static readonly Rgba StatusColor = new(0.05f, 0.2f, 0.12f, 0.9f);
 
     /// <summary>
-    /// Three rows at the top left, clear of the opposite hand: the buttons (info, points, raise, last trick); the stake
-    /// and the match score; the announced trump colour with the Schlag's name, and beside them the first-trick tooltip.
+    /// Three rows at the top left, clear of the opposite hand: the buttons (info, points, raise, last trick); the stake,
+    /// the match score and the menu; the announced trump colour with the Schlag's name, and beside them the first-trick
+    /// tooltip.
     /// </summary>
     private static void BuildTopBar(GameObject root, ControllerUI ui)
     {
@@ -31,7 +32,7 @@ public static partial class GameScene
         var stake = Box(bar, "CurrentPoints", At(0, 82, 190, 60), StatusColor);
         stake.raycastTarget = false;
         ui.Txt_CurrentPoints = Line(stake.gameObject, "Txt_CurrentPoints", ControllerUI.StakeText(GameControll.StartPoints), 32, Placement.Fill(8, 0, 8, 0), color: Accent);
-        var score = Box(bar, "Score", At(200, 82, 450, 60), StatusColor);
+        var score = Box(bar, "Score", At(200, 82, 350, 60), StatusColor);
         score.raycastTarget = false;
         ui.Txt_Score = Line(score.gameObject, "Txt_Score", "", 32, Placement.Fill(8, 0, 8, 0));
 

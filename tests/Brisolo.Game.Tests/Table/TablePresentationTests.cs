@@ -222,6 +222,20 @@ public class TablePresentationTests
     }
 
     [Fact]
+    public async Task The_menu_opens_with_a_click_on_the_top_bar()
+    {
+        var (table, device, match, _) = await Start(new MatchSettings { NumberPlayers = 2 });
+        await using var _t = table;
+        table.Until(() => Playing(match), "play runs");
+        MixedTable.Bot(device).enabled = false;
+        var menu = match.controllerUI!.SC_TableMenu!;
+
+        device.Input.Tap(match.gameObject.FindChild("TopBar/ButtonMenu")!);
+
+        Assert.True(UiTree.IsShown(menu.GO_Menu));
+    }
+
+    [Fact]
     public async Task The_first_trick_tooltip_stands_clear_of_the_Schlag_name_and_the_last_trick_button()
     {
         var (table, device, match, _) = await Start(new MatchSettings { NumberPlayers = 2, IsBlindWatten = false });
