@@ -6,9 +6,9 @@ namespace Brisolo.Desktop.Rendering;
 /// <summary>
 /// The table's cloth: its colour with a fine grain of fibres, darkening softly towards the edges. Made on the processor
 /// for the size the window shows it at, one pixel to a window pixel, so the grain stays fine at any window size; made
-/// again only when that size or the colour changes. It is copied into the window at the start of a frame in place of the
-/// clear: a software renderer copies it about as fast as it clears, where drawing it as a picture cost a good third of a
-/// frame.
+/// again only when that size or the colour changes. It is drawn at the start of a frame in place of the clear, without
+/// blending and by a shader that only copies its pixels: drawn as a picture like the others, a software renderer spent
+/// half again as long on it.
 /// </summary>
 public sealed class FeltSurface : IDisposable
 {

@@ -64,13 +64,6 @@ public sealed partial class InfoDashboardUI : Component
         if (Txt_CurrentNumber != null) Txt_CurrentNumber.text = CardsController.cardNumberNames.GetValueOrDefault(cardsController.cardCurrNumber, "");
     }
 
-    /// <summary>In Blindwatten an announcer sees both announced cards, its own in the first slot; then the dashboard opens.</summary>
-    public void ShowDashboardChoosed()
-    {
-        ShowAnnouncedCards();
-        SetDashboardActive(true);
-    }
-
     /// <summary>In Blindwatten fills the two announced cards for an announcer, its own first, for when it opens the dashboard.</summary>
     public void ShowAnnouncedCards()
     {
