@@ -13,7 +13,7 @@ public static class CardShadow
     /// <summary>Side of the mask in pixels: each quarter is a corner of the fade, half dark at the mask's middle ring.</summary>
     public const int MaskSize = 64;
     /// <summary>How wide the fade is and how far the shadow falls, in reference pixels for a card of the hand's width.</summary>
-    public const float Blur = 22f, FallX = 4f, FallY = 7f;
+    public const float Blur = 14f, FallX = 3f, FallY = 5f;
     public static readonly Color Colour = new(0, 0, 0, 120);
     private const float HandCardWidth = 140f;
 

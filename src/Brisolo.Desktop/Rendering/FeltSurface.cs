@@ -6,9 +6,9 @@ namespace Brisolo.Desktop.Rendering;
 /// <summary>
 /// The table's cloth: its colour with a fine grain of fibres, darkening softly towards the edges. Made on the processor
 /// for the size the window shows it at, one pixel to a window pixel, so the grain stays fine at any window size; made
-/// again only when that size or the colour changes. It is drawn at the start of a frame in place of the clear, without
-/// blending and by a shader that only copies its pixels: drawn as a picture like the others, a software renderer spent
-/// half again as long on it.
+/// again only when that size or the colour changes. It is drawn at the start of a frame, without blending, by a shader that
+/// only copies its pixels, and not where opaque cards and panels will cover it: a software renderer pays for every pixel
+/// of a picture the size of the window.
 /// </summary>
 public sealed class FeltSurface : IDisposable
 {
@@ -37,8 +37,13 @@ public sealed class FeltSurface : IDisposable
     private Shader copy;
     private (int Width, int Height, Rgba Colour) made;
 
-    /// <summary>Draws the cloth of that colour into the window's rect given in window pixels, without blending.</summary>
-    public void CopyInto(int left, int top, int width, int height, Rgba colour)
+    /// <summary>
+    /// Draws the cloth of that colour into the window's rect (window pixels, y down), without blending, except where
+    /// <paramref name="covered"/> says an opaque element will lie: the cloth there would be drawn only to be drawn over,
+    /// and a software renderer pays for every pixel of it. The rest is cut into bands, each the cloth's row between the
+    /// covered parts.
+    /// </summary>
+    public void CopyInto(int left, int top, int width, int height, Rgba colour, List<Rectangle> covered)
     {
         if (width <= 0 || height <= 0) return;
         Prepare(Math.Min(width, 8192), Math.Min(height, 8192), colour);
@@ -46,9 +51,40 @@ public sealed class FeltSurface : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(copy);
-        Raylib.DrawTexturePro(cloth, new Rectangle(0, 0, made.Width, made.Height), new Rectangle(left, top, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
+        foreach (var band in Uncovered(new Rectangle(left, top, width, height), covered))
+            Raylib.DrawTexturePro(cloth, band with { X = band.X - left, Y = band.Y - top }, band, System.Numerics.Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The parts of <paramref name="area"/> outside every covered rect, as rects in bands from top to bottom.</summary>
+    public static IEnumerable<Rectangle> Uncovered(Rectangle area, List<Rectangle> covered)
+    {
+        float right = area.X + area.Width, bottom = area.Y + area.Height;
+        var edges = new SortedSet<float> { area.Y, bottom };
+        foreach (var c in covered)
+        {
+            if (c.Y > area.Y && c.Y < bottom) edges.Add(c.Y);
+            if (c.Y + c.Height > area.Y && c.Y + c.Height < bottom) edges.Add(c.Y + c.Height);
+        }
+        var spans = new List<(float From, float To)>();
+        float y0 = area.Y;
+        foreach (float y1 in edges)
+        {
+            if (y1 <= y0) continue;
+            spans.Clear();
+            foreach (var c in covered)
+                if (c.Y <= y0 && c.Y + c.Height >= y1 && c.X < right && c.X + c.Width > area.X) spans.Add((Math.Max(c.X, area.X), Math.Min(c.X + c.Width, right)));
+            spans.Sort();
+            float x = area.X;
+            foreach (var (from, to) in spans)
+            {
+                if (from > x) yield return new Rectangle(x, y0, from - x, y1 - y0);
+                x = Math.Max(x, to);
+            }
+            if (x < right) yield return new Rectangle(x, y0, right - x, y1 - y0);
+            y0 = y1;
+        }
     }
 
     private unsafe void Prepare(int width, int height, Rgba colour)
@@ -74,8 +110,7 @@ public sealed class FeltSurface : IDisposable
             for (int x = 0; x < width; x++)
             {
                 float dx = (x - cx) / cx;
-                float r = MathF.Sqrt((dx * dx + dy * dy) / 2);
-                float edge = Math.Clamp((r - 0.35f) / 0.65f, 0, 1);
+                float edge = Math.Clamp((MathF.Sqrt((dx * dx + dy * dy) / 2) - 0.35f) / 0.65f, 0, 1);
                 float shade = 1 - Vignette * edge * edge;
                 // A fibre runs a few pixels along the cloth: the grain of this pixel and of its neighbours in the row.
                 float grain = 0.6f * Noise(x, y) + 0.4f * Noise(x / 3, y + 7919);

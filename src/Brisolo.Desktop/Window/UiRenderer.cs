@@ -73,8 +73,8 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
     /// <summary>
     /// The index of the first element that shows anything, when it is a plain opaque colour or cloth (no picture, no
     /// rounding, no button tint, not turned) that covers all of its canvas; otherwise -1. The window is cleared with that
-    /// colour instead of filling the scene with it, and cloth is drawn in place of the clear: for a software renderer
-    /// that fill is a good part of a frame.
+    /// colour instead of filling the scene with it (cloth is drawn over the clear): for a software renderer that fill is
+    /// a good part of a frame.
     /// </summary>
     internal static int BackdropOf(IReadOnlyList<PlacedElement> elements)
     {
@@ -152,8 +152,9 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         }
         var backdrop = plan.Elements[plan.Backdrop];
         var image = backdrop.Object.GetComponent<Image>()!;
-        // Cloth covers the scene pixel for pixel, so only the bars beside it need filling.
-        if (!image.felt) ClearColour(image.color.ToRaylib());
+        // Cloth is drawn over the clear too: a software renderer starts a cleared window's tiles afresh, where without the
+        // clear it first reads back what the last frame left in them.
+        ClearColour(image.color.ToRaylib());
         // What lies outside the backdrop's canvas keeps the bars' colour.
         var scene = ToWindow(backdrop.Clip, plan.Box);
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -162,8 +163,49 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
         if (bottom < height) Raylib.DrawRectangle(0, bottom, width, height - bottom, BarColor);
         if (left > 0) Raylib.DrawRectangle(0, top, left, bottom - top, BarColor);
         if (right < width) Raylib.DrawRectangle(right, top, width - right, bottom - top, BarColor);
-        if (image.felt) felt.CopyInto(left, top, right - left, bottom - top, image.color);
+        if (image.felt) felt.CopyInto(left, top, right - left, bottom - top, image.color, CoveredByOpaque(plan, scene));
     }
+
+    private readonly List<Rectangle> covered = [];
+
+    /// <summary>
+    /// Where opaque elements that stand upright (or a quarter turned) will cover the cloth for sure, in whole window
+    /// pixels: plain panels and, on the table, the cards (the pictures that cast a shadow or are tapped), less their
+    /// rounded corners. What turns at any other angle is left out.
+    /// </summary>
+    private List<Rectangle> CoveredByOpaque(ScreenPlan plan, RectangleF scene)
+    {
+        covered.Clear();
+        var toWindow = Matrix3x2.CreateScale(plan.Box.Scale) * Matrix3x2.CreateTranslation(plan.Box.Offset);
+        for (int i = 0; i < plan.Elements.Count; i++)
+        {
+            var e = plan.Elements[i];
+            if (i == plan.Backdrop || e.Object.GetComponent<Image>() is not { isActiveAndEnabled: true } image || image.felt) continue;
+            if (image.color.Multiply(TintOf(e.Object)).A < 0.999f) continue;
+            var world = e.World * toWindow;
+            bool square = (MathF.Abs(world.M12) < 1e-4f && MathF.Abs(world.M21) < 1e-4f) || (MathF.Abs(world.M11) < 1e-4f && MathF.Abs(world.M22) < 1e-4f);
+            if (!square) continue;
+            var rect = new Rectangle(e.Rect.X, e.Rect.Y, e.Rect.Width, e.Rect.Height);
+            float corner;
+            if (image.sprite == null) corner = image.cornerRadius;
+            else if (image.castsShadow || e.Object.GetComponent<Button>() != null)
+            {
+                var texture = pictures.Get(image.sprite);
+                if (image.fit == ImageFit.PreserveAspect) rect = Fit(rect, texture.Width / (float)texture.Height);
+                corner = rect.Width * CardCornerShare;
+            }
+            else continue;
+            var a = Vector2.Transform(new Vector2(rect.X + corner, rect.Y + corner), world);
+            var b = Vector2.Transform(new Vector2(rect.X + rect.Width - corner, rect.Y + rect.Height - corner), world);
+            float x0 = MathF.Ceiling(Math.Max(Math.Min(a.X, b.X), scene.X)), y0 = MathF.Ceiling(Math.Max(Math.Min(a.Y, b.Y), scene.Y));
+            float x1 = MathF.Floor(Math.Min(Math.Max(a.X, b.X), scene.Right)), y1 = MathF.Floor(Math.Min(Math.Max(a.Y, b.Y), scene.Bottom));
+            if (x1 - x0 >= MinCovered && y1 - y0 >= MinCovered) covered.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        }
+        return covered;
+    }
+
+    /// <summary>A card picture's rounded corner, as a share of its width; smaller covered parts are not worth a cut.</summary>
+    private const float CardCornerShare = 0.08f, MinCovered = 24;
 
     /// <summary>
     /// Clears the colour only. Nothing here tests depth, and a software renderer clears the window's depth-and-stencil

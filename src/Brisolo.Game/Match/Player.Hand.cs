@@ -193,6 +193,10 @@ public sealed partial class Player
         rect.AnchoredPosition = place;
         rect.LocalRotation = isOwnSeat ? 0 : SeatRules.PositionRotation(position);
         rect.LocalScale = isOwnSeat ? Vector2.One : new Vector2(OtherHandScale);
+        // The own cards lie on the table with their shadows; the others' small backs go without, which spares every
+        // frame two thirds of the shadows' drawing.
+        foreach (var card in cards?.Children ?? [])
+            if (card.GetComponent<Brisolo.Platform.UI.Image>() is { } picture) picture.castsShadow = isOwnSeat;
         if (PlayerInfos == null) return;
         // Every seat's name panel reads upright and at full size, whichever way and however small its hand lies: the
         // opposite seat's to the right of its hand, a side seat's above (right) or below (left) its hand, inside the screen.
