@@ -186,8 +186,7 @@ public sealed partial class GameControll
     /// <summary>Both announcements are there: the play phase begins with the Schlag announcer's lead.</summary>
     public void StartGame()
     {
-        // The table is needed now: the last round's result gives way, and a refusal still being read only reports.
-        controllerUI?.ForgetRefusedRaise();
+        // The table is needed now: the last round's result gives way; a refusal still being read brings it back once read.
         if (PointsDashboard?.IsShowing == true && CheckGameOver() == CardIds.None) PointsDashboard.SetPointsDashboardActive(false);
         InfoDashboard?.HideFirstRoundCards();
         controllerUI?.HideMessageDashboard();
