@@ -60,7 +60,7 @@ public sealed partial class GameControll
             InfoDashboard.PlaceFirstRoundCard(position, cardsController.cardsSprites[last.CardId]);
     }
 
-    /// <summary>Shows the trick's winner with the won-trick panel and its countdown.</summary>
+    /// <summary>Shows the trick's winner with the won-trick panel and its countdown, once the last card has landed.</summary>
     private void PreNextRound()
     {
         if (cardPlacings == null || cardsController == null) return;
@@ -69,8 +69,9 @@ public sealed partial class GameControll
         var seat = SeatOf(winner);
         string name = seat?.myPlayerName ?? "";
         int team = seat?.myTeamNr ?? SeatRules.TeamOf(winner);
-        cardPlacings.SetCardsPlacingWonCoverActive(true, winner);
-        cardPlacings.SetDashboardWonRoundActive(true, name, team);
+        // During the pause nobody is to play: the turn frame leaves the last player, and the winner comes with the last card.
+        foreach (var s in TableSeats()) s.SetMyTurnActive(false);
+        cardPlacings.ShowWinnerWhenLanded(winner, name, team);
         if (currentRound == 1 && cardPlacings.placingCardsPlayerPos.TryGetValue(winner, out int position))
             InfoDashboard?.SetFirstRoundCardsWinner(position, name, team);
     }
