@@ -33,7 +33,7 @@ public sealed partial class NetworkClient : IRoomClient
         players.Clear();
         foreach (var p in room.Players)
         {
-            var player = new NetPlayer(p.ActorNumber, p.Nickname, p.ActorNumber == room.ActorNumber) { IsMasterClient = p.ActorNumber == room.MasterActor };
+            var player = new NetPlayer(p.ActorNumber, p.Nickname, p.ActorNumber == room.ActorNumber, p.FirstActorNumber) { IsMasterClient = p.ActorNumber == room.MasterActor };
             player.Apply(p.Properties);
             players.Add(player);
         }
@@ -42,7 +42,7 @@ public sealed partial class NetworkClient : IRoomClient
         CurrentRoom = new NetRoom(this, room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, room.Password,
             FromWire(room.Properties), room.ChatTicket);
         roomList.Clear();
-        lastRoom = (room.Name, room.Password);
+        lastRoom = new RoomReturn(room.Name, room.Password, room.ReturnTicket);
         State = ClientState.InRoom;
         device.Log.Info($"Joined room '{room.Name}' as actor {room.ActorNumber}");
         if (room.Scene != null && AutomaticallySyncScene && room.Scene != device.Scenes.ActiveScene)
@@ -60,7 +60,7 @@ public sealed partial class NetworkClient : IRoomClient
 
     Task IRoomClient.OnPlayerEntered(PlayerInfo info) => OnMain(() =>
     {
-        var player = new NetPlayer(info.ActorNumber, info.Nickname, isLocal: false);
+        var player = new NetPlayer(info.ActorNumber, info.Nickname, isLocal: false, info.FirstActorNumber);
         player.Apply(info.Properties);
         players.Add(player);
         Notify<IInRoomCallbacks>(c => c.OnPlayerEnteredRoom(player));

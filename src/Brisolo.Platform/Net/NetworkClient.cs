@@ -21,7 +21,7 @@ public sealed partial class NetworkClient : IDisposable
     private RoomConnection? connection;
     private int nextViewNumber = 1;
     private string nickName = "";
-    private (string Name, string? Password)? lastRoom;
+    private RoomReturn? lastRoom;
     private bool rejoining;
     private double lastReconnectAttempt = double.NegativeInfinity;
     private bool roomAnnouncementsWanted = true;
@@ -118,7 +118,7 @@ public sealed partial class NetworkClient : IDisposable
                 if (rejoining && lastRoom is { } room)
                 {
                     rejoining = false;
-                    JoinRoom(room.Name, room.Password);
+                    RejoinRoom(room);
                     return;
                 }
                 Notify<IConnectionCallbacks>(c => c.OnConnectedToMaster());
@@ -142,6 +142,9 @@ public sealed partial class NetworkClient : IDisposable
         Connect(ServerUrl, nickName, GameVersion);
         return true;
     }
+
+    /// <summary>The room this device is in, or that its connection dropped out of; null once it left for good.</summary>
+    public RoomReturn? LastRoom => lastRoom;
 
     /// <summary>Gives up the room a lost connection would rejoin: the next connection, or the one under way, stays outside it.</summary>
     public void ForgetRoom()
@@ -184,6 +187,39 @@ public sealed partial class NetworkClient : IDisposable
         State = ClientState.Joining;
         Send(nameof(IRoomHub.JoinRoom), new JoinRoomRequest { Name = name, Password = password },
             failed => { State = Fallback(); lastRoom = null; Notify<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failed.Error, failed.Message ?? "")); });
+    }
+
+    /// <summary>Enters again a room this device dropped out of, taking back the place the room kept for it; a failure
+    /// comes as <see cref="IMatchmakingCallbacks.OnJoinRoomFailed"/>.</summary>
+    public void RejoinRoom(RoomReturn place)
+    {
+        if (!CanEnterRoom("RejoinRoom")) return;
+        State = ClientState.Joining;
+        Send(nameof(IRoomHub.RejoinRoom), Request(place),
+            failed => { State = Fallback(); lastRoom = null; Notify<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failed.Error, failed.Message ?? "")); });
+    }
+
+    /// <summary>Asks whether the room still keeps this device's place; the answer comes on the main thread, false
+    /// when the service cannot be asked.</summary>
+    public void CanRejoinRoom(RoomReturn place, Action<bool> answer)
+    {
+        if (connection == null || !IsConnected)
+        {
+            answer(false);
+            return;
+        }
+        connection.Send(nameof(IRoomHub.CanRejoinRoom), [Request(place)], result => device.MainThread.Post(() => answer(result.IsOk)));
+    }
+
+    private static RejoinRoomRequest Request(RoomReturn place) =>
+        new() { Name = place.RoomName, Password = place.Password, ReturnTicket = place.Ticket };
+
+    /// <summary>In the lobby: the service sends that room's entry at once, as a room list update; a room it does not list
+    /// is answered on the main thread by <paramref name="notListed"/>.</summary>
+    public void LookUpRoom(string roomName, Action<OperationResult> notListed)
+    {
+        if (!RequireState(ClientState.InLobby, "LookUpRoom")) return;
+        Send(nameof(IRoomHub.LookUpRoom), roomName, notListed);
     }
 
     public void LeaveRoom()

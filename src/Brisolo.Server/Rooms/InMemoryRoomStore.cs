@@ -43,7 +43,7 @@ internal sealed class InMemoryRoomStore(RoomServices services, PasswordGuard pas
     {
         if (session.Space is not { } space)
             return ValueTask.CompletedTask;
-        session.Room?.Leave(session);
+        session.Room?.Drop(session);
         space.Lobby.Leave(session);
         space.Lobby.CountPlayers(-1);
         LeaveSpace(space);
@@ -73,12 +73,32 @@ internal sealed class InMemoryRoomStore(RoomServices services, PasswordGuard pas
         if (session.Room is not null)
             return Done(AlreadyInRoom);
         if (!session.Space!.TryGetRoom(request.Name, out var room))
-            return Done(OperationResult.Fail(ErrorCode.RoomNotFound, $"No room named \"{request.Name}\"."));
+            return Done(NoRoom(request.Name));
         if (!room.IsProtected)
             return Done(room.Join(session, request.Password));
 
         return Done(passwords.Try(session.Address.Key, room.Id, room.Name, () => room.Join(session, request.Password)));
     }
+
+    public ValueTask<OperationResult> RejoinRoomAsync(RoomSession session, RejoinRoomRequest request)
+    {
+        if (session.Room is not null)
+            return Done(AlreadyInRoom);
+        if (!session.Space!.TryGetRoom(request.Name, out var room))
+            return Done(NoRoom(request.Name));
+        if (!room.IsProtected)
+            return Done(room.Rejoin(session, request));
+
+        return Done(passwords.Try(session.Address.Key, room.Id, room.Name, () => room.Rejoin(session, request)));
+    }
+
+    public ValueTask<OperationResult> CanRejoinRoomAsync(RoomSession session, RejoinRoomRequest request) =>
+        Done(session.Space!.TryGetRoom(request.Name, out var room) ? room.CanRejoin(request.ReturnTicket) : NoRoom(request.Name));
+
+    public ValueTask<OperationResult> LookUpRoomAsync(RoomSession session, string roomName) =>
+        Done(session.Room is not null ? AlreadyInRoom : session.Space!.Lobby.Show(session, roomName));
+
+    private static OperationResult NoRoom(string name) => OperationResult.Fail(ErrorCode.RoomNotFound, $"No room named \"{name}\".");
 
     public ValueTask<OperationResult> LeaveRoomAsync(RoomSession session) => Done(session.Room?.Leave(session) ?? NotInRoom);
 

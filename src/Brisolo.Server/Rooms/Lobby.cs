@@ -1,3 +1,4 @@
+using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Connections;
 
@@ -30,6 +31,20 @@ internal sealed class Lobby(ServerLimits limits)
             foreach (var page in ListPages())
                 session.Outbox.Post(page);
             session.Outbox.Post(Notice.Of(Statistics(), static (IRoomClient c, LobbyStatistics s) => c.OnLobbyStatistics(s)));
+        }
+    }
+
+    /// <summary>A member of the lobby gets the listing of one room at once, as a change of its list.</summary>
+    public OperationResult Show(RoomSession session, string roomName)
+    {
+        lock (_gate)
+        {
+            if (!_members.Contains(session))
+                return OperationResult.Fail(ErrorCode.NotAllowed, "Join the lobby first.");
+            if (!_listed.TryGetValue(roomName, out var listed))
+                return OperationResult.Fail(ErrorCode.RoomNotFound, $"The lobby lists no room named \"{roomName}\".");
+            session.Outbox.Post(Notice.Of(new RoomListUpdate { Rooms = [listed.Listing] }, static (IRoomClient c, RoomListUpdate u) => c.OnRoomList(u)));
+            return OperationResult.Ok;
         }
     }
 
