@@ -28,6 +28,14 @@ public sealed class NetReconnectController : NetCallbacks
     private double lostSince = double.NaN;
     private bool IsLost => !double.IsNaN(lostSince);
 
+    /// <summary>At the table of an online match the device keeps its way back, for when its app closes or its connection
+    /// goes for longer than the table waits.</summary>
+    protected override void Start()
+    {
+        if (Device.Network is { InRoom: true, LastRoom: { } place, CurrentRoom: { } room } && !RoomCreation.IsOffline(room.CustomProperties))
+            MatchReturn.Keep(Device, place);
+    }
+
     protected override void OnEnable()
     {
         Device.ResumedFromSleep += OnResume;

@@ -25,7 +25,29 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
             Device.Log.Info($"{otherPlayer} left a decided match; nothing to replace");
             return;
         }
+        // One who only watched (a returner whose seat is not back yet among them) leaves no seat behind, unless it was
+        // the master client, whose computer seats now have no owner.
+        if (Player.SeatPropertyOf(otherPlayer) is not { } seatNr || !IsTableSeat(seatNr))
+        {
+            if (!TableSeats().Any(s => s.View is { OwnerActorNr: 0 }))
+            {
+                Device.Log.Info($"{otherPlayer} watched the match and left it");
+                ForgetWatchersSeats();
+                return;
+            }
+        }
         ReplaceWithOfflinePlayer(otherPlayer);
+    }
+
+    /// <summary>The master client takes away the seat objects of watchers who left, which nobody owns now.</summary>
+    private void ForgetWatchersSeats()
+    {
+        if (!Device.Network.IsMasterClient) return;
+        foreach (var seat in Seats().Where(s => !IsTableSeat(s.SeatNumber) && s.View is { OwnerActorNr: 0 }).ToList())
+        {
+            seat.gameObject.SetActive(false);
+            Device.Network.Destroy(seat.gameObject);
+        }
     }
 
     private void ReplaceWithOfflinePlayer(NetPlayer otherPlayer)
@@ -35,17 +57,20 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
             panel.SetMessagePlayerLeftDashboardActive(true, "");
             panel.Set_ButtonCloseActive(false);
         }
-        if (!Device.Network.IsMasterClient || Device.Network.LocalPlayer is not { } master) return;
         int leaverSeat = Player.SeatPropertyOf(otherPlayer) ?? CardIds.None;
+        RememberSeatLeftBy(otherPlayer, leaverSeat);
+        if (!Device.Network.IsMasterClient || Device.Network.LocalPlayer is not { } master) return;
+        ForgetWatchersSeats();
         int replaced = 0;
-        foreach (var seat in Seats().ToList())
+        foreach (var seat in TableSeats().ToList())
         {
             if (seat.View is not { } seatView || (seat.myPlayerNr != leaverSeat && seatView.OwnerActorNr != 0)) continue;
             replaced = seat.myPlayerNr;
             seatView.TransferOwnership(master.ActorNumber);
             Send("RPC_InitOfflinePlayer", replaced);
         }
-        Device.Network.RemoveRpcs(otherPlayer);
+        // The leaver's buffered messages stay: a player who comes back (this one, or any other) rebuilds the match
+        // from the whole of them.
         StartCoroutine(WaitForTransferFinished(replaced));
     }
 
@@ -115,11 +140,9 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
         foreach (var seat in TableSeats().Where(s => s.isOfflinePlayer)) SC_GameControllOffline.AddOfflinePlayer(seat);
     }
 
-    /// <summary>The new master client drops the buffered messages it sent so far from the room's store.</summary>
-    public void OnMasterClientSwitched(NetPlayer newMasterClient)
-    {
-        if (newMasterClient.IsLocal && Device.Network.LocalPlayer is { } self) Device.Network.RemoveRpcs(self);
-    }
+    /// <summary>The new master client keeps the buffered messages it sent so far: a player who comes back into the
+    /// running match rebuilds it from all of them.</summary>
+    public void OnMasterClientSwitched(NetPlayer newMasterClient) { }
 
     /// <summary>The loss is recorded once: the attempts to reconnect that fail after it are no new loss.</summary>
     public void OnDisconnected(string cause)
@@ -132,8 +155,6 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
 
     /// <summary>Set at the first loss and never cleared: a table that gets its connection back is built anew.</summary>
     private bool connectionLost;
-
-    public void OnPlayerEnteredRoom(NetPlayer newPlayer) { }
 
     public void OnPlayerPropertiesUpdate(NetPlayer targetPlayer, IReadOnlyDictionary<string, object?> changedProps) { }
 

@@ -89,6 +89,7 @@ public sealed partial class GameControll
             seat.ShowCardBacks();
         }
         ShowPlayerInfoCurrent();
+        HandBackReturnedSeats();
         foreach (var seat in TableSeats().Where(s => s.IsMine)) OfferCut(seat);
 
         CheckCardsPlacingEnabled();

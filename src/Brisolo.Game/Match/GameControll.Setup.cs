@@ -43,10 +43,12 @@ public sealed partial class GameControll
         if (!IsNetworked) return;
         if (Device.Network.InRoom)
         {
-            if (Device.Network.Instantiate(PlayerTemplate) == null) Device.Log.Error("The own seat could not be created");
+            if (Device.Network.Instantiate(PlayerTemplate)?.GetComponent<Player>() is { } own) own.AnnounceSeat();
+            else Device.Log.Error("The own seat could not be created");
             SpawnOfflinePlayers();
             Device.Find(Scenes.ChatOverlay.ObjectName)?.GetComponent<Chat.NetChatUI>()?.Set_SC_GameControll(this);
             StartCoroutine(WaitUntilyAllPlayersInstantiated());
+            if (Device.Network.LocalPlayer is { CameBack: true } && CheckGameOver() == CardIds.None) StartCoroutine(WelcomeBack());
         }
         if (SC_GameControllOffline == null && Device.Network.IsMasterClient
             && Device.FindWithTag(GameControllOffline.Tag)?.GetComponent<GameControllOffline>() is { } offline)
@@ -124,10 +126,8 @@ public sealed partial class GameControll
         yield return new WaitUntil(() => Device.FindGameObjectsWithTag(Player.Tag).Length >= playerNr
             && Seats().Count(s => s.isOfflinePlayer) >= playerNr - Device.Network.PlayerList.Count(p => Player.SeatPropertyOf(p) != null)
             // A seat that starts after the placing would clear the marks the placing shows.
-            && Seats().All(s => s.HasStarted || !s.isActiveAndEnabled));
-        foreach (var seat in Seats())
-            if (seat.myPlayerNr == CardIds.None && seat.Owner is { } owner && Player.SeatPropertyOf(owner) is { } seatNr)
-                seat.myPlayerNr = seatNr;
+            && Seats().All(s => s.HasStarted || !s.isActiveAndEnabled)
+            && Seats().All(s => s.isOfflinePlayer || s.SeatAnnounced));
         Send("RPC_PreStartGame", false);
     }
 

@@ -23,6 +23,9 @@ public sealed partial class NetworkClient : IDisposable
     private string nickName = "";
     private RoomReturn? lastRoom;
     private bool rejoining;
+    private ClientState stateBeforeEntering;
+    /// <summary>Buffered events of the room still to come after entering it: its history.</summary>
+    private int historyLeft;
     private double lastReconnectAttempt = double.NegativeInfinity;
     private bool roomAnnouncementsWanted = true;
 
@@ -171,7 +174,7 @@ public sealed partial class NetworkClient : IDisposable
     public void CreateRoom(string name, RoomOptions options)
     {
         if (!CanEnterRoom("CreateRoom")) return;
-        State = ClientState.Joining;
+        BeginEntering();
         var request = new CreateRoomRequest
         {
             Name = name, MaxPlayers = options.MaxPlayers, IsOpen = options.IsOpen, IsVisible = options.IsVisible,
@@ -184,7 +187,7 @@ public sealed partial class NetworkClient : IDisposable
     public void JoinRoom(string name, string? password = null)
     {
         if (!CanEnterRoom("JoinRoom")) return;
-        State = ClientState.Joining;
+        BeginEntering();
         Send(nameof(IRoomHub.JoinRoom), new JoinRoomRequest { Name = name, Password = password },
             failed => { State = Fallback(); lastRoom = null; Notify<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failed.Error, failed.Message ?? "")); });
     }
@@ -194,21 +197,21 @@ public sealed partial class NetworkClient : IDisposable
     public void RejoinRoom(RoomReturn place)
     {
         if (!CanEnterRoom("RejoinRoom")) return;
-        State = ClientState.Joining;
+        BeginEntering();
         Send(nameof(IRoomHub.RejoinRoom), Request(place),
             failed => { State = Fallback(); lastRoom = null; Notify<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failed.Error, failed.Message ?? "")); });
     }
 
-    /// <summary>Asks whether the room still keeps this device's place; the answer comes on the main thread, false
-    /// when the service cannot be asked.</summary>
-    public void CanRejoinRoom(RoomReturn place, Action<bool> answer)
+    /// <summary>Asks whether the room still keeps this device's place; the answer comes on the main thread, with
+    /// <see cref="ErrorCode.NotConnected"/> when the service cannot be asked.</summary>
+    public void CanRejoinRoom(RoomReturn place, Action<OperationResult> answer)
     {
         if (connection == null || !IsConnected)
         {
-            answer(false);
+            answer(OperationResult.Fail(ErrorCode.NotConnected, "not connected"));
             return;
         }
-        connection.Send(nameof(IRoomHub.CanRejoinRoom), [Request(place)], result => device.MainThread.Post(() => answer(result.IsOk)));
+        connection.Send(nameof(IRoomHub.CanRejoinRoom), [Request(place)], result => device.MainThread.Post(() => answer(result)));
     }
 
     private static RejoinRoomRequest Request(RoomReturn place) =>
@@ -300,8 +303,10 @@ public sealed partial class NetworkClient : IDisposable
                 return;
             }
         }
-        dispatcher.Dispatch(view, method, args, LocalPlayer);
+        // Sent before it runs here: what its handler sends in turn then reaches the others after it, in the order
+        // it happened here, not ahead of the call that caused it.
         if (InRoom) Send(nameof(IRoomHub.Rpc), new RpcRequest { ViewId = view.ViewId, Method = method, Args = wire, Buffering = buffering });
+        dispatcher.Dispatch(view, method, args, LocalPlayer);
     }
 
     internal void SendRoomOpen(bool open) => Send(nameof(IRoomHub.SetRoomOpen), open);
@@ -331,7 +336,14 @@ public sealed partial class NetworkClient : IDisposable
         return false;
     }
 
-    private ClientState Fallback() => connection == null ? ClientState.Disconnected : ClientState.ConnectedToMaster;
+    private void BeginEntering()
+    {
+        stateBeforeEntering = State;
+        State = ClientState.Joining;
+    }
+
+    /// <summary>A refused entry leaves the client where it was: the service keeps a client in its lobby until it enters a room.</summary>
+    private ClientState Fallback() => connection == null ? ClientState.Disconnected : stateBeforeEntering;
 
     private void Send(string method, params object[] args) => Send(method, args, null);
 

@@ -100,6 +100,12 @@ public sealed record RoomSnapshot
     /// is closed. Valid for this membership only; a return gets a new one. Never shown to anyone else.
     /// </summary>
     [Key(13)] public string ReturnTicket { get; init; } = "";
+
+    /// <summary>
+    /// How many buffered events (instantiations and remote calls) follow the snapshot: the room's history, which the
+    /// receiver replays. Their senders may have left the room since, and were judged by those who were there.
+    /// </summary>
+    [Key(14)] public int BufferedEvents { get; init; }
 }
 
 /// <summary>

@@ -197,6 +197,7 @@ internal sealed partial class Room
         Created = created,
         ChatTicket = receiver.ChatTicket,
         ReturnTicket = receiver.ReturnTicket,
+        BufferedEvents = _buffer.Count,
     };
 
     /// <summary>Tells the lobby when the room enters, changes in, or leaves its list.</summary>

@@ -1,0 +1,121 @@
+using System.Collections;
+using Brisolo.Game.Cards;
+using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+
+namespace Brisolo.Game.Match;
+
+/// <summary>
+/// A human whose app closed or whose connection went comes back into the running match: the room service lets only
+/// that player in (its return ticket) and tells everyone who it was (its first actor number). The returner watches
+/// while the computer plays its seat to the end of the game round; at the start of the next one the master client
+/// hands the seat back, and everyone is told who came back. Who left which seat is known from the seat's take-over,
+/// which every device saw; so only a seat this player left is given to it.
+/// </summary>
+public sealed partial class GameControll
+{
+    public const string TextYouAreBack = "Du bist zurück im Spiel.\nBis zum Ende dieser Runde spielt noch der Computer für dich, danach spielst du wieder selbst.";
+    public const string TextYouPlayAgain = "Du spielst wieder selbst.";
+
+    public static string TextCameBack(string name) => $"{name} ist zurück im Spiel und spielt ab der nächsten Runde wieder selbst.";
+
+    public static string TextPlaysAgain(string name) => $"{name} spielt wieder selbst.";
+
+    /// <summary>The seat each player left, by the player's first actor number; only the take-over fills it.</summary>
+    private readonly Dictionary<int, int> seatsLeftBy = [];
+
+    /// <summary>Seats to give back at the start of the next game round, with the actor number of their returner.</summary>
+    private readonly Dictionary<int, int> returnsDue = [];
+
+    /// <summary>Part of the take-over, on every device: the player who left that seat may come back to it.</summary>
+    private void RememberSeatLeftBy(NetPlayer leaver, int seatNr)
+    {
+        if (IsTableSeat(seatNr)) seatsLeftBy[leaver.FirstActorNumber] = seatNr;
+        foreach (var (due, actor) in returnsDue.ToList())
+            if (actor == leaver.ActorNumber) returnsDue.Remove(due);
+    }
+
+    public void OnPlayerEnteredRoom(NetPlayer newPlayer)
+    {
+        if (!IsNetworked || !newPlayer.CameBack || !seatsLeftBy.TryGetValue(newPlayer.FirstActorNumber, out int seatNr)) return;
+        Device.Log.Info($"{newPlayer} came back; seat {seatNr} is theirs again from the next game round");
+        returnsDue[seatNr] = newPlayer.ActorNumber;
+        controllerUI?.ShowDialogMessage(TextCameBack(Platform.UI.RichText.Escape(newPlayer.NickName)));
+    }
+
+    /// <summary>The returner's device tells its player what happens, once its table has caught up with the match.</summary>
+    private IEnumerator WelcomeBack()
+    {
+        yield return new WaitUntil(() => cardPlacings is { placingCardsPlayerPos.Count: > 0 });
+        controllerUI?.ShowDialogMessage(TextYouAreBack);
+    }
+
+    /// <summary>Master client, as a game round starts and before its cut is offered: seats whose players came back go
+    /// back to them.</summary>
+    private void HandBackReturnedSeats()
+    {
+        if (!Device.Network.IsMasterClient) return;
+        foreach (var (seatNr, actor) in returnsDue.ToList())
+        {
+            returnsDue.Remove(seatNr);
+            if (SeatOf(seatNr) is not { isOfflinePlayer: true, View: { } seatView }
+                || !Device.Network.PlayerList.Any(p => p.ActorNumber == actor))
+            {
+                Device.Log.Warning($"Seat {seatNr} cannot be handed back to actor {actor}");
+                continue;
+            }
+            seatView.TransferOwnership(actor);
+            Send("RPC_ReturnSeat", seatNr, actor);
+        }
+    }
+
+    /// <summary>Message handler: the seat is its human's again, played by that player's device from now on.</summary>
+    [RemoteCall]
+    public void RPC_ReturnSeat(int seatNr, int actorNumber)
+    {
+        var returner = Device.Network.PlayerList.FirstOrDefault(p => p.ActorNumber == actorNumber);
+        if (SeatOf(seatNr) is not { isOfflinePlayer: true } seat || returner == null)
+        {
+            Device.Log.Warning($"RPC_ReturnSeat: no computer seat {seatNr} for actor {actorNumber}");
+            return;
+        }
+        Device.Log.Info($"Seat {seatNr} is played by {returner} again");
+        returnsDue.Remove(seatNr);
+        seatsLeftBy.Remove(returner.FirstActorNumber);
+        seat.isOfflinePlayer = false;
+        seat.initialized = false;
+        seat.offlineKnows = false;
+        seat.offlineKnowsCounter = CardIds.None;
+        offlinePlayersCount--;
+        SC_GameControllOffline?.L_PlayersOffline.Remove(seat);
+        Records.MatchObservers.Tell(this, new Records.SeatReturned(seatNr));
+        if (returner.IsLocal) TakeSeatBack(seat);
+        else controllerUI?.ShowHint(TextPlaysAgain(Platform.UI.RichText.Escape(seat.myPlayerName)));
+        UpdateCurrentPlayerScript();
+        CheckCardsPlacingEnabled();
+    }
+
+    /// <summary>On the returner's device: the seat it watched from gives way to its own, the table turns to it, and the
+    /// game round that has just begun goes on from its cut.</summary>
+    private void TakeSeatBack(Player seat)
+    {
+        foreach (var watching in Seats().Where(s => s != seat && s.IsMine && !s.isOfflinePlayer).ToList())
+        {
+            // Out of every search at once; the network destroy takes it away everywhere.
+            watching.gameObject.SetActive(false);
+            Device.Network.Destroy(watching.gameObject);
+        }
+        Device.Network.SetPlayerProperties(new Dictionary<string, object?>
+        {
+            [SeatProperties.MyPlayerNumber] = seat.myPlayerNr, [SeatProperties.MyTeamNumber] = SeatRules.TeamOf(seat.myPlayerNr),
+        });
+        seat.SetHandTappable(true);
+        if (cardPlacings != null)
+        {
+            cardPlacings.placingCardsPlayerPos.Clear();
+            PlaceSeats(cardPlacings);
+        }
+        OfferCut(seat);
+        controllerUI?.ShowHint(TextYouPlayAgain);
+    }
+}
