@@ -8,8 +8,8 @@ namespace Brisolo.Game.Lobby;
 
 /// <summary>
 /// At the table: after a lost connection, or when the machine wakes from sleep, the player is told at once that the
-/// connection is gone while it connects again in the background and rejoins the room, spaced as the room client spaces
-/// its attempts. When the room cannot be rejoined, or the server stays away, or the player does not want to wait, the
+/// connection is gone while it connects again in the background and rejoins the room, taking back the place the running
+/// match keeps for it, spaced as the room client spaces its attempts. When the room cannot be rejoined, or the server stays away, or the player does not want to wait, the
 /// player goes back to the start screens with a message instead of staying at a dead table.
 /// </summary>
 public sealed class NetReconnectController : NetCallbacks

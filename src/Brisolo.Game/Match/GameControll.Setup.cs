@@ -181,14 +181,15 @@ public sealed partial class GameControll
         offlinePlayersCount++;
     }
 
-    /// <summary>Team, avatar and name of every seat: the stored name of a computer, the owner's nickname otherwise.</summary>
+    /// <summary>Team, avatar and name of every seat: the stored name of a computer, the announced one of a human (whose
+    /// seat may have another owner by now), else the owner's nickname.</summary>
     public void InitTeamsandPlayerInfo()
     {
         foreach (var seat in TableSeats())
         {
             seat.SetTeamNr(SeatRules.TeamOf(seat.SeatNumber));
             seat.SetAvatar();
-            seat.SetPlayerName(seat.isOfflinePlayer ? seat.myPlayerName : seat.Owner?.NickName ?? seat.myPlayerName);
+            seat.SetPlayerName(seat.isOfflinePlayer || seat.SeatAnnounced ? seat.myPlayerName : seat.Owner?.NickName ?? seat.myPlayerName);
         }
     }
 

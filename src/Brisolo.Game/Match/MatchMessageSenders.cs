@@ -50,7 +50,7 @@ internal static class MatchMessageSenders
     private static readonly Dictionary<string, SeatRule> OnSeat = new(StringComparer.Ordinal)
     {
         [nameof(Player.RPC_DestroyCard)] = (j, s, _) => j.PlaysFor(s),
-        [nameof(Player.RPC_SetSeatNumber)] = (j, s, _) => s.View?.OwnerActorNr == j.Sender.ActorNumber,
+        [nameof(Player.RPC_AnnounceSeat)] = (j, s, _) => s.View?.OwnerActorNr == j.Sender.ActorNumber,
         // An announcer asks the other one for an exchange before both have announced, never during play.
         [nameof(Player.RPC_ShowSwitchDashboard)] = (j, s, _) => j.ChoiceIsOpen && j.PlaysFor(j.Match.controllerUI?.OtherAnnouncer(s)),
         [nameof(Player.RPC_ShowBetterCardsDashboard)] = (j, s, _) => j.ChoiceIsOpen && j.PlaysFor(j.Match.controllerUI?.OtherAnnouncer(s)),

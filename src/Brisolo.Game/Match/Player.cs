@@ -108,27 +108,30 @@ public sealed partial class Player : Component, IRemoteCallSenders
         else cardsSprites = cardsController.cardsSprites;
     }
 
-    /// <summary>The seat's number came with its creation (<see cref="AnnounceSeat"/>).</summary>
+    /// <summary>The seat's number and its player's name came with its creation (<see cref="AnnounceSeat"/>).</summary>
     public bool SeatAnnounced { get; private set; }
 
     /// <summary>
     /// Right after creating its own seat the device tells every copy the seat's number, its owner's, or −1 (published
-    /// as the owner's, too) for an owner who reached the table without a seat. Sent next to the creation, the number is
-    /// part of the room's history: a device that comes into the match later learns which seat the object is even when
-    /// its owner has gone and another plays it.
+    /// as the owner's, too) for an owner who reached the table without a seat, and the owner's name. Sent next to the
+    /// creation, both are part of the room's history: a device that comes into the match later learns which seat the
+    /// object is, and whose, even when its owner has gone and another plays it.
     /// </summary>
     public void AnnounceSeat()
     {
-        int seatNr = Device.Network.LocalPlayer is { } local ? SeatPropertyOf(local) ?? CardIds.None : CardIds.None;
+        if (Device.Network.LocalPlayer is not { } local || View is not { } view) return;
+        int seatNr = SeatPropertyOf(local) ?? CardIds.None;
         if (seatNr == CardIds.None) Device.Network.SetPlayerProperties(new Dictionary<string, object?> { [SeatProperties.MyPlayerNumber] = seatNr });
-        if (View is { } view) view.RPC(nameof(RPC_SetSeatNumber), seatNr);
+        view.RPC(nameof(RPC_AnnounceSeat), seatNr, local.NickName);
     }
 
-    /// <summary>Message handler: the seat's number, from its owner.</summary>
+    /// <summary>Message handler: the seat's number and its player's name, from its owner. The name the service knows the
+    /// sender by counts; the one sent only for a sender who has left the room since.</summary>
     [RemoteCall]
-    public void RPC_SetSeatNumber(int seatNr)
+    public void RPC_AnnounceSeat(int seatNr, string playerName)
     {
         myPlayerNr = seatNr;
+        myPlayerName = View?.Sender is { NickName.Length: > 0 } sender ? sender.NickName : playerName;
         SeatAnnounced = true;
     }
 

@@ -70,6 +70,7 @@ public sealed class PlayerReturnTests
             int backIn = match.currentGameRound;
             table.Until(() => notices.Look() && bert.Scenes.ActiveScene == GameScene.Name && new GameSceneView(bert).IsSetUp, "Bert is back at the table");
             LobbyTable.PlayTables(bert);
+            Assert.Equal("Bert", MatchOf(bert).SeatOf(2)!.Txt_InfoPlayername!.text);
             table.Until(() => notices.Look() && notices.Saw(anna, GameControll.TextCameBack("Bert")) && notices.Saw(cleo, GameControll.TextCameBack("Bert"))
                 && notices.Saw(bert, GameControll.TextYouAreBack), "everyone is told who came back");
 
@@ -113,7 +114,8 @@ public sealed class PlayerReturnTests
     private static string Outcome(Device device)
     {
         var m = MatchOf(device);
-        return $"won {m.CheckGameOver()} rounds {m.currentGameRound} points {string.Join(",", m.teamsPoints[0])}|{string.Join(",", m.teamsPoints[1])}";
+        return $"won {m.CheckGameOver()} rounds {m.currentGameRound} points {string.Join(",", m.teamsPoints[0])}|{string.Join(",", m.teamsPoints[1])} "
+            + "seats " + string.Join(",", m.TableSeats().OrderBy(s => s.SeatNumber).Select(s => $"{s.SeatNumber}:{s.Txt_InfoPlayername!.text}"));
     }
 
     /// <summary>The dialogs and hints each device has shown, looked at frame by frame (the bots close dialogs).</summary>
