@@ -105,6 +105,8 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
         if (Seats().FirstOrDefault(s => s.myPlayerNr == offlineplayerNr) is { } seat)
         {
             seat.initialized = true;
+            // Its player announced its name to the points dashboard already; the new owner does not again.
+            seat.teamNameAlreadySet = true;
             seat.enabled = true;
             seat.InitPlayer();
             // A seat that a computer already played (its owner, the master client, left) is not counted twice.
@@ -134,7 +136,8 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
             SC_GameControllOffline = Device.Network.Instantiate(OfflineTemplate)?.GetComponent<GameControllOffline>();
         if (SC_GameControllOffline == null)
         {
-            Device.Log.Error("No logic for the computer-controlled seats is left");
+            // Elsewhere the one the master client makes now follows this message, and takes its place as it starts.
+            if (Device.Network.IsMasterClient) Device.Log.Error("No logic for the computer-controlled seats is left");
             return;
         }
         foreach (var seat in TableSeats().Where(s => s.isOfflinePlayer)) SC_GameControllOffline.AddOfflinePlayer(seat);

@@ -84,6 +84,7 @@ public sealed partial class GameControll
         seatsLeftBy.Remove(returner.FirstActorNumber);
         seat.isOfflinePlayer = false;
         seat.initialized = false;
+        seat.teamNameAlreadySet = true;
         seat.offlineKnows = false;
         seat.offlineKnowsCounter = CardIds.None;
         offlinePlayersCount--;

@@ -128,7 +128,10 @@ public sealed partial class GameControll
             // A seat that starts after the placing would clear the marks the placing shows.
             && Seats().All(s => s.HasStarted || !s.isActiveAndEnabled)
             && Seats().All(s => s.isOfflinePlayer || s.SeatAnnounced));
-        Send("RPC_PreStartGame", false);
+        // A device that came into the running match sets up only its own table: the others' are set up, and would
+        // announce the names of seats they took over once more.
+        if (FirstDealDone) RPC_PreStartGame(false);
+        else Send("RPC_PreStartGame", false);
     }
 
     /// <summary>Places the seats around the table (only the first time) and labels them.</summary>

@@ -90,6 +90,7 @@ public sealed class PlayerReturnTests
             var devices = new[] { anna, bert, cleo };
             table.Until(() => devices.All(d => new GameSceneView(d).GameWon), "the match is played to its end", 300);
             Assert.Single(devices.Select(Outcome).Distinct());
+            Assert.Single(MatchOf(anna).controllerUI!.SC_PointsDashboardUI!.Txt_TeamNames2!.text.Split('\n'), n => n == "Bert");
             foreach (var device in devices)
             {
                 var m = MatchOf(device);
@@ -115,8 +116,12 @@ public sealed class PlayerReturnTests
     {
         var m = MatchOf(device);
         return $"won {m.CheckGameOver()} rounds {m.currentGameRound} points {string.Join(",", m.teamsPoints[0])}|{string.Join(",", m.teamsPoints[1])} "
-            + "seats " + string.Join(",", m.TableSeats().OrderBy(s => s.SeatNumber).Select(s => $"{s.SeatNumber}:{s.Txt_InfoPlayername!.text}"));
+            + "seats " + string.Join(",", m.TableSeats().OrderBy(s => s.SeatNumber).Select(s => $"{s.SeatNumber}:{s.Txt_InfoPlayername!.text}"))
+            + $" teams {TeamNames(m.controllerUI!.SC_PointsDashboardUI!.Txt_TeamNames1!)}/{TeamNames(m.controllerUI.SC_PointsDashboardUI.Txt_TeamNames2!)}";
     }
+
+    /// <summary>A team's line of the points dashboard; each device lists the name it announced itself first.</summary>
+    private static string TeamNames(Text line) => string.Join("+", line.text.Split('\n').Order());
 
     /// <summary>The dialogs and hints each device has shown, looked at frame by frame (the bots close dialogs).</summary>
     private sealed class Notices(params Device[] devices)

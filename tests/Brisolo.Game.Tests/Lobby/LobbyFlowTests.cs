@@ -206,5 +206,11 @@ public class LobbyFlowTests
         Assert.Equal(GameScene.Name, bert.Scenes.ActiveScene);
         Assert.Equal(0, match.offlinePlayersCount);
         Assert.Equal(0, new GameSceneView(bert).Match!.offlinePlayersCount);
+        foreach (var device in new[] { anna, bert })
+        {
+            // Bert's table came into the match anew: nobody announced his seat's name a second time.
+            Assert.Equal("Bert", new GameSceneView(device).Match!.controllerUI!.SC_PointsDashboardUI!.Txt_TeamNames2!.text);
+            Assert.Equal(0, device.Log.ErrorCount);
+        }
     }
 }
