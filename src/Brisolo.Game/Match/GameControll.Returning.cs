@@ -9,17 +9,14 @@ namespace Brisolo.Game.Match;
 /// A human whose app closed or whose connection went comes back into the running match: the room service lets only
 /// that player in (its return ticket) and tells everyone who it was (its first actor number). The returner watches
 /// while the computer plays its seat to the end of the game round; at the start of the next one the master client
-/// hands the seat back, and everyone is told who came back. Who left which seat is known from the seat's take-over,
+/// hands the seat back. Everyone is told who came back, and when the seat will be theirs again. Who left which seat is known from the seat's take-over,
 /// which every device saw; so only a seat this player left is given to it.
 /// </summary>
 public sealed partial class GameControll
 {
     public const string TextYouAreBack = "Du bist zurück im Spiel.\nBis zum Ende dieser Runde spielt noch der Computer für dich, danach spielst du wieder selbst.";
-    public const string TextYouPlayAgain = "Du spielst wieder selbst.";
 
     public static string TextCameBack(string name) => $"{name} ist zurück im Spiel und spielt ab der nächsten Runde wieder selbst.";
-
-    public static string TextPlaysAgain(string name) => $"{name} spielt wieder selbst.";
 
     /// <summary>The seat each player left, by the player's first actor number; only the take-over fills it.</summary>
     private readonly Dictionary<int, int> seatsLeftBy = [];
@@ -91,7 +88,6 @@ public sealed partial class GameControll
         SC_GameControllOffline?.L_PlayersOffline.Remove(seat);
         Records.MatchObservers.Tell(this, new Records.SeatReturned(seatNr));
         if (returner.IsLocal) TakeSeatBack(seat);
-        else controllerUI?.ShowHint(TextPlaysAgain(Platform.UI.RichText.Escape(seat.myPlayerName)));
         UpdateCurrentPlayerScript();
         CheckCardsPlacingEnabled();
     }
@@ -116,7 +112,8 @@ public sealed partial class GameControll
             cardPlacings.placingCardsPlayerPos.Clear();
             PlaceSeats(cardPlacings);
         }
+        // The welcome said the computer plays on until now.
+        if (controllerUI is { DialogDashboardMessage.activeSelf: true, Txt_DialogDashboardMessage.text: TextYouAreBack }) controllerUI.HideDialogMessage();
         OfferCut(seat);
-        controllerUI?.ShowHint(TextYouPlayAgain);
     }
 }

@@ -84,8 +84,6 @@ public sealed class PlayerReturnTests
                     && MatchOf(bert).OwnSeat()?.SeatNumber == 2 && MatchOf(cleo).SeatOf(2) is { isOfflinePlayer: false };
             }, "seat 2 is Bert's again");
             Assert.Equal(backIn + 1, match.currentGameRound);
-            table.Until(() => notices.Look() && notices.Saw(anna, GameControll.TextPlaysAgain("Bert")) && notices.Saw(bert, GameControll.TextYouPlayAgain),
-                "the hand-back is shown");
 
             var devices = new[] { anna, bert, cleo };
             table.Until(() => devices.All(d => new GameSceneView(d).GameWon), "the match is played to its end", 300);
@@ -123,7 +121,7 @@ public sealed class PlayerReturnTests
     /// <summary>A team's line of the points dashboard; each device lists the name it announced itself first.</summary>
     private static string TeamNames(Text line) => string.Join("+", line.text.Split('\n').Order());
 
-    /// <summary>The dialogs and hints each device has shown, looked at frame by frame (the bots close dialogs).</summary>
+    /// <summary>The dialogs each device has shown, looked at frame by frame (the bots close them).</summary>
     private sealed class Notices(params Device[] devices)
     {
         private readonly Dictionary<Device, HashSet<string>> seen = devices.ToDictionary(d => d, _ => new HashSet<string>());
@@ -134,7 +132,6 @@ public sealed class PlayerReturnTests
             {
                 var view = new GameSceneView(device);
                 if (view.Dialog != null) texts.Add(view.DialogText);
-                if (view.Messages?.Txt_Hint is { } hint && hint.gameObject.activeSelf) texts.Add(hint.text);
             }
             return true;
         }
