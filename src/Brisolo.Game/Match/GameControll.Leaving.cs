@@ -20,6 +20,7 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
     public void OnPlayerLeftRoom(NetPlayer otherPlayer)
     {
         if (!IsNetworked) return;
+        ForgetDueReturnOf(otherPlayer);
         if (CheckGameOver() != CardIds.None)
         {
             Device.Log.Info($"{otherPlayer} left a decided match; nothing to replace");

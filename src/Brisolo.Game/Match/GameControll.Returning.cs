@@ -9,8 +9,10 @@ namespace Brisolo.Game.Match;
 /// A human whose app closed or whose connection went comes back into the running match: the room service lets only
 /// that player in (its return ticket) and tells everyone who it was (its first actor number). The returner watches
 /// while the computer plays its seat to the end of the game round; at the start of the next one the master client
-/// hands the seat back. Everyone is told who came back, and when the seat will be theirs again. Who left which seat is known from the seat's take-over,
-/// which every device saw; so only a seat this player left is given to it.
+/// hands the seat back. Everyone is told who came back, and from when the seat is theirs again. Who left which seat is
+/// known from the seat's take-over, which every device saw, so only a seat this player left is given to it; a device
+/// that came into the match after a take-over does not know of it (were it the master client, that seat stays the
+/// computer's).
 /// </summary>
 public sealed partial class GameControll
 {
@@ -28,6 +30,11 @@ public sealed partial class GameControll
     private void RememberSeatLeftBy(NetPlayer leaver, int seatNr)
     {
         if (IsTableSeat(seatNr)) seatsLeftBy[leaver.FirstActorNumber] = seatNr;
+    }
+
+    /// <summary>A returner who leaves again before its seat is back gets it when it comes back once more.</summary>
+    private void ForgetDueReturnOf(NetPlayer leaver)
+    {
         foreach (var (due, actor) in returnsDue.ToList())
             if (actor == leaver.ActorNumber) returnsDue.Remove(due);
     }
@@ -47,23 +54,34 @@ public sealed partial class GameControll
         controllerUI?.ShowDialogMessage(TextYouAreBack);
     }
 
-    /// <summary>Master client, as a game round starts and before its cut is offered: seats whose players came back go
-    /// back to them.</summary>
+    /// <summary>A seat its player gets back as this game round starts: the computer does not cut for it meanwhile.</summary>
+    private bool IsReturnDue(Player seat) => Device.Network.IsMasterClient && returnsDue.ContainsKey(seat.SeatNumber);
+
+    /// <summary>
+    /// Master client, as a game round starts: seats whose players came back go back to them. The round may start inside
+    /// a message this device is sending (its own confirmation of the last trick), which the others must have before the
+    /// hand-back, so the hand-back is sent right after it.
+    /// </summary>
     private void HandBackReturnedSeats()
     {
-        if (!Device.Network.IsMasterClient) return;
-        foreach (var (seatNr, actor) in returnsDue.ToList())
+        if (!Device.Network.IsMasterClient || returnsDue.Count == 0) return;
+        var due = returnsDue.ToList();
+        Device.MainThread.Post(() =>
         {
-            returnsDue.Remove(seatNr);
-            if (SeatOf(seatNr) is not { isOfflinePlayer: true, View: { } seatView }
-                || !Device.Network.PlayerList.Any(p => p.ActorNumber == actor))
+            foreach (var (seatNr, actor) in due)
             {
-                Device.Log.Warning($"Seat {seatNr} cannot be handed back to actor {actor}");
-                continue;
+                if (returnsDue.GetValueOrDefault(seatNr) != actor) continue;
+                returnsDue.Remove(seatNr);
+                if (SeatOf(seatNr) is not { isOfflinePlayer: true, View: { } seatView }
+                    || !Device.Network.PlayerList.Any(p => p.ActorNumber == actor) || CheckGameOver() != CardIds.None)
+                {
+                    Device.Log.Warning($"Seat {seatNr} cannot be handed back to actor {actor}");
+                    continue;
+                }
+                seatView.TransferOwnership(actor);
+                Send("RPC_ReturnSeat", seatNr, actor);
             }
-            seatView.TransferOwnership(actor);
-            Send("RPC_ReturnSeat", seatNr, actor);
-        }
+        });
     }
 
     /// <summary>Message handler: the seat is its human's again, played by that player's device from now on.</summary>

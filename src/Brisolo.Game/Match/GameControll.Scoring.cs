@@ -90,7 +90,7 @@ public sealed partial class GameControll
         }
         ShowPlayerInfoCurrent();
         HandBackReturnedSeats();
-        foreach (var seat in TableSeats().Where(s => s.IsMine)) OfferCut(seat);
+        foreach (var seat in TableSeats().Where(s => s.IsMine && !IsReturnDue(s))) OfferCut(seat);
 
         CheckCardsPlacingEnabled();
         UpdateCurrentPlayerScript();

@@ -303,10 +303,8 @@ public sealed partial class NetworkClient : IDisposable
                 return;
             }
         }
-        // Sent before it runs here: what its handler sends in turn then reaches the others after it, in the order
-        // it happened here, not ahead of the call that caused it.
-        if (InRoom) Send(nameof(IRoomHub.Rpc), new RpcRequest { ViewId = view.ViewId, Method = method, Args = wire, Buffering = buffering });
         dispatcher.Dispatch(view, method, args, LocalPlayer);
+        if (InRoom) Send(nameof(IRoomHub.Rpc), new RpcRequest { ViewId = view.ViewId, Method = method, Args = wire, Buffering = buffering });
     }
 
     internal void SendRoomOpen(bool open) => Send(nameof(IRoomHub.SetRoomOpen), open);
