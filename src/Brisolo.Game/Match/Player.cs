@@ -130,6 +130,7 @@ public sealed partial class Player : Component, IRemoteCallSenders
     [RemoteCall]
     public void RPC_AnnounceSeat(int seatNr, string playerName)
     {
+        if (SeatAnnounced) return;
         myPlayerNr = seatNr;
         myPlayerName = View?.Sender is { NickName.Length: > 0 } sender ? sender.NickName : playerName;
         SeatAnnounced = true;
