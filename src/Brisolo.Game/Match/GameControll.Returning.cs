@@ -70,16 +70,18 @@ public sealed partial class GameControll
         {
             foreach (var (seatNr, actor) in due)
             {
-                if (returnsDue.GetValueOrDefault(seatNr) != actor) continue;
-                returnsDue.Remove(seatNr);
-                if (SeatOf(seatNr) is not { isOfflinePlayer: true, View: { } seatView }
-                    || !Device.Network.PlayerList.Any(p => p.ActorNumber == actor) || CheckGameOver() != CardIds.None)
+                var seat = SeatOf(seatNr);
+                if (returnsDue.GetValueOrDefault(seatNr) == actor && seat is { isOfflinePlayer: true, View: { } seatView }
+                    && Device.Network.PlayerList.Any(p => p.ActorNumber == actor) && CheckGameOver() == CardIds.None)
                 {
-                    Device.Log.Warning($"Seat {seatNr} cannot be handed back to actor {actor}");
+                    returnsDue.Remove(seatNr);
+                    seatView.TransferOwnership(actor);
+                    Send("RPC_ReturnSeat", seatNr, actor);
                     continue;
                 }
-                seatView.TransferOwnership(actor);
-                Send("RPC_ReturnSeat", seatNr, actor);
+                // The returner left again meanwhile: the computer plays on, and cuts if the cut is its.
+                Device.Log.Info($"Seat {seatNr} stays the computer's: actor {actor} is not there to take it");
+                if (seat is { isOfflinePlayer: true, IsMine: true }) OfferCut(seat);
             }
         });
     }
