@@ -68,28 +68,23 @@ internal sealed class InMemoryRoomStore(RoomServices services, PasswordGuard pas
     public ValueTask<OperationResult> CreateRoomAsync(RoomSession session, CreateRoomRequest request) =>
         Done(session.Room is not null ? AlreadyInRoom : Room.Create(session.Space!, session, request));
 
-    public ValueTask<OperationResult> JoinRoomAsync(RoomSession session, JoinRoomRequest request)
+    public ValueTask<OperationResult> JoinRoomAsync(RoomSession session, JoinRoomRequest request) =>
+        EnterRoom(session, request.Name, room => room.Join(session, request.Password));
+
+    public ValueTask<OperationResult> RejoinRoomAsync(RoomSession session, RejoinRoomRequest request) =>
+        EnterRoom(session, request.Name, room => room.Rejoin(session, request));
+
+    /// <summary>Enters a room by name; on a protected room the try counts as a password try.</summary>
+    private ValueTask<OperationResult> EnterRoom(RoomSession session, string roomName, Func<Room, OperationResult> enter)
     {
         if (session.Room is not null)
             return Done(AlreadyInRoom);
-        if (!session.Space!.TryGetRoom(request.Name, out var room))
-            return Done(NoRoom(request.Name));
+        if (!session.Space!.TryGetRoom(roomName, out var room))
+            return Done(NoRoom(roomName));
         if (!room.IsProtected)
-            return Done(room.Join(session, request.Password));
+            return Done(enter(room));
 
-        return Done(passwords.Try(session.Address.Key, room.Id, room.Name, () => room.Join(session, request.Password)));
-    }
-
-    public ValueTask<OperationResult> RejoinRoomAsync(RoomSession session, RejoinRoomRequest request)
-    {
-        if (session.Room is not null)
-            return Done(AlreadyInRoom);
-        if (!session.Space!.TryGetRoom(request.Name, out var room))
-            return Done(NoRoom(request.Name));
-        if (!room.IsProtected)
-            return Done(room.Rejoin(session, request));
-
-        return Done(passwords.Try(session.Address.Key, room.Id, room.Name, () => room.Rejoin(session, request)));
+        return Done(passwords.Try(session.Address.Key, room.Id, room.Name, () => enter(room)));
     }
 
     public ValueTask<OperationResult> CanRejoinRoomAsync(RoomSession session, RejoinRoomRequest request) =>
