@@ -8,10 +8,11 @@ namespace Brisolo.Game.Match;
 /// <summary>Play: turns pass seat by seat; a complete trick pauses until every human device confirmed it.</summary>
 public sealed partial class GameControll
 {
-    /// <summary>Lets every hand card of this device's seats decide whether it may be played now.</summary>
+    /// <summary>Lets every hand card of this device's seats at the table decide whether it may be played now (one who
+    /// only watches has no cards to play).</summary>
     public void CheckCardsPlacingEnabled()
     {
-        foreach (var seat in Seats().Where(s => s.IsMine))
+        foreach (var seat in TableSeats().Where(s => s.IsMine))
             foreach (var card in seat.HandCards()) card.CheckCardPlacingEnabled();
     }
 

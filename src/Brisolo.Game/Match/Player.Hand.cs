@@ -195,6 +195,12 @@ public sealed partial class Player
 
     public void SetHandVisible(bool visible) => cards?.SetActive(visible);
 
+    /// <summary>A seat that changes hands: only the device that plays it may tap its cards.</summary>
+    public void SetHandTappable(bool tappable)
+    {
+        foreach (var card in HandCards()) SetTappable(card, tappable);
+    }
+
     /// <summary>Puts the hand at a table position: the own seat in front, full size; the others smaller and turned to the
     /// table centre. Their info panels are turned back upright.</summary>
     public void PlaceAt(Vector2 place, int position, bool isOwnSeat)

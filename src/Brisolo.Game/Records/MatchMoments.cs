@@ -42,6 +42,9 @@ public sealed record GameRoundVoid : MatchMoment;
 
 public sealed record SeatTakenOver(int Seat) : MatchMoment;
 
+/// <summary>The human who left the seat came back and plays it again.</summary>
+public sealed record SeatReturned(int Seat) : MatchMoment;
+
 public sealed record MatchWon(int Team) : MatchMoment;
 
 /// <summary>Hears a match's moments, with the match as it is when the moment happens.</summary>

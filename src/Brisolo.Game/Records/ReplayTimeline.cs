@@ -104,7 +104,7 @@ public sealed class ReplayTimeline
                 table.Clear();
                 roundShown = false;
                 break;
-            case SeatLine s: captions.Add($"Der Computer spielt jetzt für {NameOf(s.Seat)}"); break;
+            case SeatLine s: captions.Add(s.Computer ? $"Der Computer spielt jetzt für {NameOf(s.Seat)}" : $"{s.Name} spielt wieder selbst"); break;
             case EndLine e:
                 totals = e.Totals;
                 captions.Insert(0, $"Team {e.Winner} hat das Spiel gewonnen!");

@@ -90,7 +90,7 @@ internal sealed class RoomGrain(
         foreach (var (connection, member) in _members.Where(m => Gone(m.Value.NodeAddress)).ToList())
         {
             log.LogWarning("Member {Connection} of room \"{Room}\" was on node {Node}, which is gone; it leaves the room", connection, _name, member.NodeAddress);
-            await Leave(connection);
+            await Leave(connection, dropped: true);
         }
 
         foreach (var (connection, chatter) in _chatters.Where(c => Gone(c.Value.NodeAddress)).ToList())
@@ -114,11 +114,21 @@ internal sealed class RoomGrain(
     public Task<RoomEntry> Join(RoomMember member, JoinRoomRequest request) =>
         Enter(member, request.Name, session => _store.JoinRoomAsync(session, request));
 
-    public Task<OperationResult> Leave(string connection) => Operate(() => LeaveAsync(connection));
+    public Task<RoomEntry> Rejoin(RoomMember member, RejoinRoomRequest request) =>
+        Enter(member, request.Name, session => _store.RejoinRoomAsync(session, request));
+
+    public Task<OperationResult> CanRejoin(string ticket) => Operate(() => ValueTask.FromResult(
+        _lobbyWatch?.Space is { } space && space.TryGetRoom(_name, out var room)
+            ? room.CanRejoin(ticket)
+            : OperationResult.Fail(ErrorCode.RoomNotFound, "No such room.")));
+
+    /// <summary>A member who leaves for good leaves the room before its session ends; a dropped one only ends it, which
+    /// lets the room keep its place.</summary>
+    public Task<OperationResult> Leave(string connection, bool dropped) => Operate(() => LeaveAsync(connection, dropped));
 
     /// <summary>
     /// Applies a member's operation. A member the room dropped meanwhile (one that made the others read more than it
-    /// may) leaves the room at once: its connection is on its node, out of the room's reach.
+    /// may) leaves the room at once, for good: its connection is on its node, out of the room's reach.
     /// </summary>
     public Task<OperationResult> Apply(string connection, RoomOperation operation) => Operate(async () =>
     {
@@ -128,7 +138,7 @@ internal sealed class RoomGrain(
         if (member.Connection.DropReason is { } dropped)
         {
             log.LogWarning("Member {Connection} of room \"{Room}\" {Reason}; it leaves the room", connection, _name, dropped);
-            await LeaveAsync(connection);
+            await LeaveAsync(connection, dropped: false);
         }
 
         return result;
@@ -220,11 +230,11 @@ internal sealed class RoomGrain(
         await GrainFactory.GetGrain<IChatTicketGrain>(snapshot.ChatTicket).Bind(this.GetPrimaryKeyString());
     }
 
-    private async ValueTask<OperationResult> LeaveAsync(string connection)
+    private async ValueTask<OperationResult> LeaveAsync(string connection, bool dropped)
     {
         if (!_members.Remove(connection, out var member))
             return NotInRoom;
-        var result = await _store.LeaveRoomAsync(member.Session);
+        var result = dropped ? OperationResult.Ok : await _store.LeaveRoomAsync(member.Session);
         await _store.DisconnectAsync(member.Session);
         Release(member);
         return result;
