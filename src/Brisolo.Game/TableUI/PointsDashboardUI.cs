@@ -144,7 +144,8 @@ public sealed partial class PointsDashboardUI : Component
         for (int team = 1; team <= 2; team++)
         {
             if (!CheckGestrichenTeam(team)) continue;
-            (team == 1 ? LineGestrichen1 : LineGestrichen2)?.SetActive(true);
+            // A team that reached the target has won: its total is no longer struck.
+            (team == 1 ? LineGestrichen1 : LineGestrichen2)?.SetActive((team == 1 ? TotalTeam1 : TotalTeam2) < gameControll!.maxPoints);
             if (!CheckEsGehenDie4() || gameControll == null) continue;
             foreach (var seat in gameControll.TableSeats())
             {
