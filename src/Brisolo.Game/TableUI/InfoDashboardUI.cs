@@ -118,7 +118,7 @@ public sealed partial class InfoDashboardUI : Component
     {
         if (WinnerText() is { } label)
         {
-            label.text = "Stich für <color=#FFB100>" + myPlayerName + "</color>, <color=#FFB100>Team " + myTeamNr + "</color>";
+            label.text = "Stich für <color=#FFB100>" + Platform.UI.RichText.Escape(myPlayerName) + "</color>, <color=#FFB100>Team " + myTeamNr + "</color>";
             label.gameObject.SetActive(true);
         }
         if (FirstRoundSlot(index) is { Children.Count: > 0 } slot) slot.Children[0].SetActive(true);

@@ -177,6 +177,7 @@ public sealed partial class PointsDashboardUI : Component
         var names = teamNr == 1 ? Txt_TeamNames1 : Txt_TeamNames2;
         if (names == null) return;
         bool full = teamNr == 1 ? teamNamesSet1 : teamNamesSet2;
+        playerName = Platform.UI.RichText.Escape(playerName);
         if (names.text.Length == 0) names.text = playerName;
         else if (!full)
         {
