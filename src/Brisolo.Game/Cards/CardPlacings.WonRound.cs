@@ -63,7 +63,7 @@ public sealed partial class CardPlacings
         panel.Children[1].SetActive(true);
         panel.Children[2].SetActive(false);
         if (panel.Children[0].Children.FirstOrDefault()?.GetComponent<Text>() is { } line)
-            line.text = " Stich für <color=#FFB100>" + Platform.UI.RichText.Escape(myPlayerName) + "</color>, Team " + myTeamNr;
+            line.text = " Stich für <color=#FFB100>" + Platform.UI.RichText.Escape(myPlayerName) + "</color>, Team\u00A0" + myTeamNr; // the team number never stands alone on a line
         else Device.Log.Warning("SetDashboardWonRoundActive: the won-trick panel has no text line");
     }
 
