@@ -28,7 +28,7 @@ internal static class ClusterHosting
             if (string.IsNullOrWhiteSpace(settings.Redis))
             {
                 silo.UseLocalhostClustering(settings.NodePort, gatewayPort: 0,
-                    primarySiloEndpoint: new IPEndPoint(IPAddress.Loopback, settings.PrimaryNodePort), serviceId: "brisolo", clusterId: settings.ClusterId);
+                    primarySiloEndpoint: new IPEndPoint(IPAddress.Loopback, settings.PrimaryNodePort ?? settings.NodePort), serviceId: "brisolo", clusterId: settings.ClusterId);
             }
             else
             {
