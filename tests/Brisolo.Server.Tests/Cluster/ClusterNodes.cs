@@ -74,8 +74,9 @@ public sealed class ClusterNodes : IAsyncDisposable
         NodeProbeSeconds = 1,
     };
 
-    /// <summary>One more node of this cluster, in a process of its own.</summary>
-    public Task<NodeProcess> StartProcessAsync() => LoopbackPorts.StartAsync(port => NodeProcess.StartAsync(Settings(port)));
+    /// <summary>One more node of this cluster, in a process of its own, with further settings of its command line.</summary>
+    public Task<NodeProcess> StartProcessAsync(params string[] settings) =>
+        LoopbackPorts.StartAsync(port => NodeProcess.StartAsync(Settings(port), settings));
 
     /// <summary>The node goes away, with every room it holds.</summary>
     public async Task StopAsync(int index)

@@ -27,10 +27,10 @@ public sealed class NodeProcess : IAsyncDisposable
     public Uri Address { get; }
 
     /// <summary>
-    /// Starts the node and waits until it listens; a node whose port was taken at its bind throws
+    /// Starts the node, with further <paramref name="settings"/> of the command line ("--Limits:CallBurst=1000"), and waits until it listens; a node whose port was taken at its bind throws
     /// <see cref="PortTakenException"/>, to be started again on another (see <see cref="LoopbackPorts"/>).
     /// </summary>
-    public static async Task<NodeProcess> StartAsync(ClusterSettings cluster)
+    public static async Task<NodeProcess> StartAsync(ClusterSettings cluster, params string[] settings)
     {
         var folder = Directory.CreateTempSubdirectory("brisolo-node-").FullName;
         var server = Path.Combine(AppContext.BaseDirectory, "Brisolo.Server.dll");
@@ -52,6 +52,8 @@ public sealed class NodeProcess : IAsyncDisposable
             start.ArgumentList.Add($"--Cluster:PrimaryNodePort={primary}");
         if (!string.IsNullOrEmpty(cluster.AdvertisedAddress))
             start.ArgumentList.Add($"--Cluster:AdvertisedAddress={cluster.AdvertisedAddress}");
+        foreach (var setting in settings)
+            start.ArgumentList.Add(setting);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
         var output = new ConcurrentQueue<string>();
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
