@@ -38,6 +38,7 @@ public sealed class ClusterNodeLossMatchTests
         SitDown(table, fritz, emil, "Auch drüben");
         SitDown(table, cora, dora, "Bleibestube");
         LobbyTable.PlayTables(players);
+        table.Until(() => new GameSceneView(cora).IsSetUp, "Cora's table is set up");
         var coras = new TableWatch(new GameSceneView(cora).Match!, leftSeat: 2);
         table.Until(() => coras.Match.currentGameRound >= 2, "the match of the living node's room is under way");
 
