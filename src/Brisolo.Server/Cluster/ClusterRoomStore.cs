@@ -84,11 +84,21 @@ internal sealed class ClusterRoomStore(
     public ValueTask<OperationResult> LookUpRoomAsync(RoomSession session, string roomName) =>
         _seats.ContainsKey(session) ? ValueTask.FromResult(AlreadyInRoom) : local.LookUpRoomAsync(session, roomName);
 
+    /// <summary>
+    /// The member leaves its seat whatever the room answers. A room that cannot be reached (its node is going) or no
+    /// longer knows the member cannot tell it that it left, so this node does: the player is back in the lobby, not
+    /// left in a room that answers nothing.
+    /// </summary>
     public async ValueTask<OperationResult> LeaveRoomAsync(RoomSession session)
     {
         if (!_seats.TryRemove(session, out var seat))
             return NotInRoom;
-        return await CallAsync(session, seat, g => g.Leave(session.ConnectionId, dropped: false));
+        var result = await CallAsync(session, seat, g => g.Leave(session.ConnectionId, dropped: false));
+        if (result.IsOk)
+            return result;
+        log.LogWarning("Room \"{Room}\" did not let {Connection} go ({Error}); it leaves all the same", seat.Room, session.Connection, result.Error);
+        session.Outbox.Post(Notice.Bare<IRoomClient>(static c => c.OnLeftRoom()));
+        return OperationResult.Ok;
     }
 
     public ValueTask<OperationResult> SetPlayerPropertiesAsync(RoomSession session, Dictionary<string, NetValue> changes) =>

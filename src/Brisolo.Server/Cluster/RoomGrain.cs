@@ -61,9 +61,19 @@ internal sealed class RoomGrain(
         return Task.CompletedTask;
     }
 
-    /// <summary>Only when the node itself stops: whatever it still holds goes back.</summary>
+    /// <summary>
+    /// When the node stops, or the cluster gives the room up: whatever it still holds goes back, and its members on
+    /// every node are told that it ended, since nobody could answer them any more.
+    /// </summary>
     public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
+        if (_members.Count > 0)
+        {
+            log.LogWarning("Room \"{Room}\" ends with {Count} members in it: {Reason}", _name, _members.Count, reason);
+            foreach (var node in _members.Values.GroupBy(m => m.Node))
+                node.Key.RoomEnded(_name, [.. node.Select(m => m.Connection.Id)]).Ignore();
+        }
+
         foreach (var member in _members.Values)
         {
             await _store.DisconnectAsync(member.Session);

@@ -26,7 +26,7 @@ public static class BrisoloServer
     /// <summary>
     /// Starts listening on <paramref name="url"/> (port 0 picks a free port; see <see cref="RunningServer.Address"/>).
     /// </summary>
-    /// <exception cref="ServerPortInUseException">Another process listens there already.</exception>
+    /// <exception cref="ServerPortInUseException">Another process listens there, or on the cluster's node port, already.</exception>
     public static async Task<RunningServer> StartAsync(
         string url, BrisoloServerOptions? options = null, CancellationToken cancellationToken = default)
     {
@@ -40,6 +40,12 @@ public static class BrisoloServer
         {
             await app.DisposeAsync();
             throw new ServerPortInUseException(url, e);
+        }
+        catch (AddressInUseException e) when (options.Cluster is { } cluster)
+        {
+            // The cluster's own listener, which binds before the web server does.
+            await app.DisposeAsync();
+            throw new ServerPortInUseException($"node port {cluster.NodePort}", e);
         }
         catch
         {

@@ -114,7 +114,10 @@ internal sealed class LobbyTable : IAsyncDisposable
     public Device OpenWithData(string nickname, string dataFolder) => OpenOn(ServerUrl, nickname, null, dataFolder);
 
     /// <summary><see cref="Open(string, IReadOnlyDictionary{string, string}?)"/> on another server, such as one node of a cluster.</summary>
-    public Device Open(string nickname, RunningServer on) => OpenOn(on.Address.ToString().TrimEnd('/'), nickname, null);
+    public Device Open(string nickname, RunningServer on) => Open(nickname, on.Address);
+
+    /// <summary>The same on the server at <paramref name="on"/>, such as a node in a process of its own.</summary>
+    public Device Open(string nickname, Uri on) => OpenOn(on.ToString().TrimEnd('/'), nickname, null);
 
     private Device OpenOn(string serverUrl, string nickname, IReadOnlyDictionary<string, string>? settings, string? dataFolder = null)
     {

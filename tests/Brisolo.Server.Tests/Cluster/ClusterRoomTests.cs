@@ -123,32 +123,6 @@ public class ClusterRoomTests
     }
 
     [Fact]
-    public async Task A_killed_node_ends_only_its_own_rooms_its_players_leave_the_others_and_theirs_can_go_on()
-    {
-        await using var nodes = await ClusterNodes.StartAsync(1);
-        await using var doomed = await nodes.StartProcessAsync();
-        await using var anna = await RoomClient.ConnectAsync(doomed.Address, "Anna");
-        await using var bert = await RoomClient.ConnectAsync(nodes[0], "Bert");
-        await using var cora = await RoomClient.ConnectAsync(nodes[0], "Cora");
-        await using var dora = await RoomClient.ConnectAsync(doomed.Address, "Dora");
-        await anna.CreateRoomAsync("Auf dem Knoten, der ausfällt");
-        await bert.JoinRoomAsync("Auf dem Knoten, der ausfällt");
-        await cora.CreateRoomAsync("Auf dem Knoten, der bleibt");
-        await dora.JoinRoomAsync("Auf dem Knoten, der bleibt");
-        var bertClosed = Closed(bert);
-
-        doomed.Kill();
-
-        await bertClosed.WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.Equal(dora.Actor, (await cora.Inbox.Next<PlayerLeft>()).ActorNumber);
-        var still = await cora.RpcAsync(1, "RPC_Still", NetValue.Of(1));
-        Assert.True(still.IsOk, $"the room on the living node goes on: {still}");
-        await using var again = await RoomClient.ConnectAsync(nodes[0], "Bert");
-        Assert.Equal(ErrorCode.RoomNotFound, (await again.TryJoinAsync("Auf dem Knoten, der ausfällt")).Error);
-        await again.JoinRoomAsync("Auf dem Knoten, der bleibt");
-    }
-
-    [Fact]
     public async Task The_rooms_of_one_address_are_bounded_per_node()
     {
         await using var nodes = await ClusterNodes.StartAsync(2, new ServerLimits { MaxRoomsPerAddress = 1 });
