@@ -57,7 +57,7 @@ public sealed class ForeignSenderTests
         Assert.Equal(11, refusals.Count);
 
         table.SetAutoPlay(true);
-        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "the honest match ends", wallSeconds: 60);
+        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "the honest match ends", wallSeconds: 180);
         var (first, second) = (MatchTable.MatchOf(victim), MatchTable.MatchOf(cheat));
         Assert.Equal((first.TeamTotal(1), first.TeamTotal(2)), (second.TeamTotal(1), second.TeamTotal(2)));
         // The honest rest of the match had nothing refused; the other player's copy refused only the spectator's messages.

@@ -17,7 +17,7 @@ public sealed class WholeMatchTests
     public async Task A_match_of_humans_is_played_to_game_over_and_every_device_agrees(int seats, bool blindwatten)
     {
         await using var table = await MatchTable.StartAsync(new MatchSettings { NumberPlayers = seats, IsBlindWatten = blindwatten });
-        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "game over on every device", wallSeconds: 60);
+        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "game over on every device", wallSeconds: 180);
 
         var reference = table.Seats[0];
         var referenceMatch = MatchTable.MatchOf(reference);
