@@ -71,7 +71,7 @@ public sealed class StarkTableTests
         var me = MatchTable.MatchOf(device).SC_MyPlayer!;
         var playable = me.RemainingCards().Where(c => c.GetComponent<Button>() is { interactable: true }).ToList();
         var named = Assert.Single(playable, c => line.text.Contains(TippText.CardName(c.cardId)));
-        Assert.Matches(@"^Tipp: (.+ – gewinnt den Stich (in \d{1,3} % der Fälle|nicht, .+)|Keine Karte gewinnt den Stich; .+)$", line.text);
+        Assert.Matches(@"^Tipp: (.+ – gewinnt den Stich (in \d{1,3} %, die Runde in \d{1,3} % der Fälle|nicht, .+)|Keine Karte gewinnt den Stich; .+)$", line.text);
         Assert.NotEqual(Rgba.White, named.GetComponent<Image>()!.color);
     }
 
