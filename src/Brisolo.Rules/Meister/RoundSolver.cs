@@ -17,7 +17,7 @@ namespace Brisolo.Rules.Meister;
 /// </remarks>
 public sealed class RoundSolver
 {
-    private const int TableBits = 16;
+    private const int TableBits = 14;
     private const ulong KeyBits = (1UL << 42) - 1;
     private const int GenerationShift = 42;
     private const ulong GenerationMask = (1UL << 21) - 1;
