@@ -101,16 +101,20 @@ public sealed class MeisterPlayer(MeisterOptions options) : ISearchPlayer, ISear
     /// Schlag is the one the seat heard, or, before it is announced, what the rule-based computer would announce.</summary>
     public int ChooseTrumpf(SeatSight sight) => JudgeTrumpf(sight).Best.Choice;
 
-    public ChoiceShares JudgeSchlag(SeatSight sight) => JudgeAnnouncement(sight, schlagIsChosen: true);
+    /// <summary>Every Schlag the seat may announce with how often it wins the game round; <paramref name="also"/> is
+    /// judged beside them when it is none of them (a record may hold what no hand of this seat could announce).</summary>
+    public ChoiceShares JudgeSchlag(SeatSight sight, int also = CardIds.None) => JudgeAnnouncement(sight, schlagIsChosen: true, also);
 
-    public ChoiceShares JudgeTrumpf(SeatSight sight) => JudgeAnnouncement(sight, schlagIsChosen: false);
+    /// <summary>Every trump colour the seat may announce with how often it wins the game round, and <paramref name="also"/>.</summary>
+    public ChoiceShares JudgeTrumpf(SeatSight sight, int also = CardIds.None) => JudgeAnnouncement(sight, schlagIsChosen: false, also);
 
-    private ChoiceShares JudgeAnnouncement(SeatSight sight, bool schlagIsChosen)
+    private ChoiceShares JudgeAnnouncement(SeatSight sight, bool schlagIsChosen, int also = CardIds.None)
     {
-        Span<int> candidates = stackalloc int[CardIds.HandSize + 1];
+        Span<int> candidates = stackalloc int[CardIds.HandSize + 2];
         int count = WorldSearch.Distinct(sight, candidates, number: schlagIsChosen);
         if (sight.Rules.CanChooseNothing) candidates[count++] = schlagIsChosen ? CardIds.NichtsNumber : CardIds.NichtsColor;
-        Span<int> wins = stackalloc int[CardIds.HandSize + 1];
+        if (also != CardIds.None && !candidates[..count].Contains(also)) candidates[count++] = also;
+        Span<int> wins = stackalloc int[CardIds.HandSize + 2];
         var random = Begin(sight);
         var judge = new SolverJudge(Rent());
         int worlds;
