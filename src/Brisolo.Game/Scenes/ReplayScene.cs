@@ -92,9 +92,7 @@ public static class ReplayScene
         fill.raycastTarget = false;
         board.Img_AnalyseBar = fill;
         board.analyseBarWidth = barWidth;
-        fill.gameObject.SetActive(false);
-        // The track shows only with its fill.
-        track.color = Rgba.Clear;
+        track.gameObject.SetActive(false);
     }
 
     /// <summary>The list of each seat's mistakes, in front of everything else.</summary>

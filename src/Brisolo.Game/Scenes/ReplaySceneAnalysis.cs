@@ -24,7 +24,7 @@ public sealed partial class ReplayBoard
 
     public Button? BTN_Analyse;
     public Text? Txt_Analyse;
-    /// <summary>The progress bar's fill, as wide as the share of decisions judged.</summary>
+    /// <summary>The progress bar's fill, as wide as the share of decisions judged; its parent is the bar's track.</summary>
     public Image? Img_AnalyseBar;
     public float analyseBarWidth;
     /// <summary>The list of each seat's mistakes, over the table.</summary>
@@ -91,7 +91,7 @@ public sealed partial class ReplayBoard
         {
             Device.Log.Error("The analysis of the record failed", done.Exception);
             SetText(Txt_Analyse, TextAnalysisFailed);
-            Img_AnalyseBar?.gameObject.SetActive(false);
+            ProgressBar?.SetActive(false);
             if (BTN_Analyse != null) BTN_Analyse.interactable = true;
             return;
         }
@@ -109,7 +109,7 @@ public sealed partial class ReplayBoard
         steps = ReplayTimeline.StepsOf(record!, analysis);
         int mistakes = analysis.Notes.Count(n => n.IsMistake);
         SetText(Txt_Analyse, $"{mistakes} Fehler · {analysis.Notes.Count} Entscheidungen" + (failed > 0 ? $" · {failed} ohne Bewertung" : ""));
-        Img_AnalyseBar?.gameObject.SetActive(false);
+        ProgressBar?.SetActive(false);
         if (BTN_Analyse != null)
         {
             BTN_Analyse.interactable = true;
@@ -126,10 +126,12 @@ public sealed partial class ReplayBoard
     {
         SetText(Txt_Analyse, $"Analyse läuft … {(int)(100 * share)} %");
         if (Img_AnalyseBar == null) return;
-        Img_AnalyseBar.gameObject.SetActive(true);
+        ProgressBar?.SetActive(true);
         var rect = Img_AnalyseBar.gameObject.Rect;
         rect.SizeDelta = rect.SizeDelta with { X = analyseBarWidth * share };
     }
+
+    private GameObject? ProgressBar => Img_AnalyseBar?.gameObject.Parent;
 
     /// <summary>For each seat: its name, team and accuracy, then its mistakes, each leading to its step.</summary>
     private void BuildMistakeList(MatchAnalysis analysis)
