@@ -116,13 +116,15 @@ public sealed class HeadlessRunTests : IDisposable
 
     /// <summary>The computer level the form stored plays the computer seats, at the table and on the rules alone, where
     /// the same seed plays the same match again and another match than the rule-based computer's.</summary>
+    /// <remarks>At the table a search takes real time while the run's clock is virtual: four seats of searching
+    /// computers show whether the clock waits for it.</remarks>
     [Theory]
-    [InlineData(false, OfflineRoomSettings.LevelMeister)]
-    [InlineData(true, OfflineRoomSettings.LevelMeister)]
-    [InlineData(true, OfflineRoomSettings.LevelStark)]
-    public void Whole_matches_are_played_at_the_computer_level_the_create_form_stored(bool engine, string level)
+    [InlineData(false, OfflineRoomSettings.LevelMeister, 4)]
+    [InlineData(true, OfflineRoomSettings.LevelMeister, 2)]
+    [InlineData(true, OfflineRoomSettings.LevelStark, 2)]
+    public void Whole_matches_are_played_at_the_computer_level_the_create_form_stored(bool engine, string level, int seats)
     {
-        string[] args = ["--headless", "--vs-computer", "2", "--autoplay", "--matches", "2", "--seed", "9", "--no-observer"];
+        string[] args = ["--headless", "--vs-computer", seats.ToString(), "--autoplay", "--matches", "2", "--seed", "5", "--no-observer"];
         var (normal, _) = Run(engine, engine ? [.. args, "--engine"] : args);
         using (var log = new Logger("form", null, toConsole: false))
             OfflineRoomSettings.StoreComputerLevel(new PreferenceStore(PreferenceStore.PathIn(data), log), level);

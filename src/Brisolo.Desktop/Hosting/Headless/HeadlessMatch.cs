@@ -125,13 +125,15 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
     /// <summary>Virtual time per frame while waiting for the network.</summary>
     private const double NetworkStep = 0.001;
 
-    /// <summary>Ticks the device in virtual time as fast as it goes until the condition holds.</summary>
+    /// <summary>Ticks the device in virtual time as fast as it goes until the condition holds. A computer seat's search
+    /// takes real time: the clock waits for it, or the table's timers would run ahead of the decision.</summary>
     private static bool FastForward(Device device, Func<bool> condition)
     {
         double deadline = device.Time.Now + VirtualLimit;
         while (!condition())
         {
             if (device.Time.Now > deadline) return false;
+            while (new GameSceneView(device).Match?.SC_GameControllOffline?.IsThinking == true) Thread.Sleep(1);
             device.Tick(Step);
         }
         return true;
