@@ -32,7 +32,7 @@ public static class HeadlessRun
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        if (HeadlessSettings.Read(options, out var error) is not { } settings)
+        if (HeadlessSettings.Read(options, out var error) is not var (settings, level))
         {
             Console.Error.WriteLine(error);
             return 2;
@@ -52,7 +52,7 @@ public static class HeadlessRun
             var printer = new OrderedPrinter(output, records.Length);
             Parallel.For(0, records.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Workers }, i =>
             {
-                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer, options.RaiseOften, options.RecordFolder).Play();
+                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer, options.RaiseOften, options.RecordFolder, level).Play();
                 records[i] = record;
                 printer.Done(i, JsonSerializer.Serialize(record, Json));
             });
