@@ -109,12 +109,22 @@ internal sealed class LobbyTable : IAsyncDisposable
     /// its build's settings.</summary>
     public Device Open(string nickname, IReadOnlyDictionary<string, string>? settings = null) => OpenOn(ServerUrl, nickname, settings);
 
-    /// <summary><see cref="Open(string, IReadOnlyDictionary{string, string}?)"/> on another server, such as one node of a cluster.</summary>
-    public Device Open(string nickname, RunningServer on) => OpenOn(on.Address.ToString().TrimEnd('/'), nickname, null);
+    /// <summary>A copy of the app that keeps its preferences and secrets in <paramref name="dataFolder"/>, as an installed
+    /// app does across its starts: opening it again on the same folder is the same app started again.</summary>
+    public Device OpenWithData(string nickname, string dataFolder) => OpenOn(ServerUrl, nickname, null, dataFolder);
 
-    private Device OpenOn(string serverUrl, string nickname, IReadOnlyDictionary<string, string>? settings)
+    /// <summary><see cref="Open(string, IReadOnlyDictionary{string, string}?)"/> on another server, such as one node of a cluster.</summary>
+    public Device Open(string nickname, RunningServer on) => Open(nickname, on.Address);
+
+    /// <summary>The same on the server at <paramref name="on"/>, such as a node in a process of its own.</summary>
+    public Device Open(string nickname, Uri on) => OpenOn(on.ToString().TrimEnd('/'), nickname, null);
+
+    private Device OpenOn(string serverUrl, string nickname, IReadOnlyDictionary<string, string>? settings, string? dataFolder = null)
     {
-        var device = new Device(new DeviceOptions { Name = nickname, Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>() });
+        var device = new Device(new DeviceOptions
+        {
+            Name = nickname, Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>(), DataFolder = dataFolder,
+        });
         devices.Add(device);
         BrisoloGame.Install(device);
         device.Network.DefaultServerUrl = serverUrl;
