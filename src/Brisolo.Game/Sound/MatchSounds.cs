@@ -16,6 +16,7 @@ public sealed class MatchSounds : Component, IMatchObserver
     private bool dealSounded;
     /// <summary>Every seat of the asked team is asked; the raise sounds once.</summary>
     private bool raiseOpen;
+    private GameControll? heard;
 
     public static MatchSounds Attach(Device device) => device.Build(() =>
     {
@@ -26,6 +27,13 @@ public sealed class MatchSounds : Component, IMatchObserver
 
     public void Observe(GameControll match, MatchMoment moment)
     {
+        // A match left half-way, its deal half sent or a raise unanswered, must not silence the next match's first ones.
+        if (match != heard)
+        {
+            heard = match;
+            dealSounded = false;
+            raiseOpen = false;
+        }
         if (moment is not HandDealt) dealSounded = false;
         switch (moment)
         {

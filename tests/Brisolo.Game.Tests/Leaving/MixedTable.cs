@@ -24,7 +24,12 @@ internal sealed class MixedTable : IAsyncDisposable
     /// <summary>The device of each human seat, by seat number.</summary>
     public Dictionary<int, Device> Humans { get; } = [];
 
-    public static async Task<MixedTable> StartAsync(MatchSettings settings, params int[] humanSeats)
+    public static Task<MixedTable> StartAsync(MatchSettings settings, params int[] humanSeats) =>
+        StartAsync(settings, _ => { }, humanSeats);
+
+    /// <summary>Like <see cref="StartAsync(MatchSettings, int[])"/>, with <paramref name="prepare"/> run on each human's
+    /// device before the match begins: on a busy machine the first cards can be dealt before the start returns.</summary>
+    public static async Task<MixedTable> StartAsync(MatchSettings settings, Action<Device> prepare, params int[] humanSeats)
     {
         var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
@@ -33,11 +38,11 @@ internal sealed class MixedTable : IAsyncDisposable
             Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
         });
         var table = new MixedTable(server);
-        table.Seat(settings, humanSeats);
+        table.Seat(settings, humanSeats, prepare);
         return table;
     }
 
-    private void Seat(MatchSettings settings, int[] humanSeats)
+    private void Seat(MatchSettings settings, int[] humanSeats, Action<Device> prepare)
     {
         foreach (int seat in humanSeats)
         {
@@ -45,6 +50,7 @@ internal sealed class MixedTable : IAsyncDisposable
             devices.Add(device);
             BrisoloGame.Install(device);
             AutoPlayer.Create(device).thinkSeconds = 0.3f;
+            prepare(device);
             device.Network.Connect(server.Address.ToString().TrimEnd('/'), $"Spieler{seat}", "test-1");
             Until(() => device.Network.IsConnected, $"seat {seat} connects");
             if (Humans.Count == 0)

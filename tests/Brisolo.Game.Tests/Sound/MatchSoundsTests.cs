@@ -1,6 +1,7 @@
 using Brisolo.Game.Match;
 using Brisolo.Game.Records;
 using Brisolo.Game.Scenes;
+using Brisolo.Game.Sound;
 using Brisolo.Game.Tests.Leaving;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Services;
@@ -52,8 +53,11 @@ public class MatchSoundsTests
     [Fact]
     public async Task Every_seat_hears_the_deals_cards_tricks_and_raises_as_they_happen_and_its_own_team_win_or_lose()
     {
-        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = 4, SettingPointsMax = 11 }, 1, 2);
-        var ears = table.Humans.ToDictionary(h => h.Key, h => Earwitness.On(h.Value));
+        // The ears are there before the match begins, so they hear its first deal from its first hand on.
+        var witnesses = new Dictionary<Device, Earwitness>();
+        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = 4, SettingPointsMax = 11 },
+            device => witnesses[device] = Earwitness.On(device), 1, 2);
+        var ears = table.Humans.ToDictionary(h => h.Key, h => witnesses[h.Value]);
         foreach (var device in table.Humans.Values) MixedTable.Bot(device).raiseOften = true;
 
         table.Until(() => table.Humans.Values.All(d => new GameSceneView(d).GameWon), "the match is won");
@@ -74,5 +78,25 @@ public class MatchSoundsTests
             Assert.Empty(ear.FramesHeard(SeatRules.TeamOf(seat) == winners ? "lost" : "won"));
             Assert.Single(ear.FramesOf<MatchWon>());
         }
+    }
+
+    [Fact]
+    public void A_match_left_half_way_does_not_silence_the_first_deal_and_raise_of_the_next()
+    {
+        using var device = new Device();
+        var sounds = MatchSounds.Attach(device);
+        var ear = Earwitness.On(device);
+        var matches = device.Build(() => Enumerable.Range(1, 3).Select(i => device.CreateObject($"Match{i}").AddComponent<GameControll>()).ToArray());
+
+        // The first match is left with a raise unanswered, the second while its deal was still coming in.
+        sounds.Observe(matches[0], new HandDealt(1, [0, 1, 2, 3, 4]));
+        sounds.Observe(matches[0], new RaiseAsked(1, "Sepp"));
+        device.Tick(0.1);
+        sounds.Observe(matches[1], new HandDealt(1, [0, 1, 2, 3, 4]));
+        device.Tick(0.1);
+        sounds.Observe(matches[2], new HandDealt(1, [5, 6, 7, 8, 9]));
+        sounds.Observe(matches[2], new RaiseAsked(2, "Resi"));
+
+        Assert.Equal(["deal", "raise", "deal", "deal", "raise"], ear.Heard.Select(h => h.Clip));
     }
 }
