@@ -7,7 +7,7 @@ namespace Brisolo.Server.Connections;
 /// Bounds the call rate of every connection of both hubs with its <see cref="CallBucket"/>. A connection that
 /// exhausts its burst is closed: silently dropping some of its calls would leave its room out of step.
 /// </summary>
-internal sealed class CallRateFilter(ILogger<CallRateFilter> log) : IHubFilter
+internal sealed class CallRateFilter(Metrics.ServerMetrics metrics, ILogger<CallRateFilter> log) : IHubFilter
 {
     public ValueTask<object?> InvokeMethodAsync(
         HubInvocationContext invocationContext, Func<HubInvocationContext, ValueTask<object?>> next)
@@ -22,7 +22,11 @@ internal sealed class CallRateFilter(ILogger<CallRateFilter> log) : IHubFilter
             context.Abort();
         // Calls already on their way when the connection closes come here too, and one line is enough.
         if (connection?.Drop("exceeded its call rate") ?? true)
+        {
+            metrics.RateLimited("calls");
             log.LogWarning("Connection {Connection} exceeded its call rate; closing it", (object?)connection ?? context.ConnectionId);
+        }
+
         return ValueTask.FromException<object?>(new HubException("Too many calls."));
     }
 }

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 namespace Brisolo.Server.Connections;
 
 /// <summary>Opens and closes the hubs' connections, and writes what the log says of them.</summary>
-internal sealed class ClientConnections(ClientAddresses addresses, ServerLimits limits, TimeProvider clock, ILogger<ClientConnections> log)
+internal sealed class ClientConnections(ClientAddresses addresses, ServerLimits limits, TimeProvider clock, Metrics.ServerMetrics metrics, ILogger<ClientConnections> log)
 {
     public ClientConnection Open(string hub, HubCallerContext context)
     {
@@ -42,8 +42,11 @@ internal sealed class ClientConnections(ClientAddresses addresses, ServerLimits 
     /// <summary>Writes a refused call, unless its connection has written too many lately. Answers the result.</summary>
     public OperationResult Refused(ClientConnection? connection, string operation, OperationResult result)
     {
+        if (result.IsOk)
+            return result;
+        metrics.Refused(result.Error);
         // Password guessing is counted, and written once per pause, by the password guard.
-        if (result.IsOk || result.Error is ErrorCode.WrongPassword or ErrorCode.TooManyAttempts)
+        if (result.Error is ErrorCode.WrongPassword or ErrorCode.TooManyAttempts)
             return result;
         if (connection is null)
         {

@@ -109,6 +109,7 @@ internal sealed partial class Room
             if (ActorOf(session) is not { } actor)
                 return NotInThisRoom;
             _actors.Remove(actor);
+            _space.Services.Metrics.PlayerLeft();
             session.Room = null;
             _space.Services.ChatTickets.Revoke(actor.ChatTicket);
             session.Outbox.Post(Notice.Bare<IRoomClient>(static c => c.OnLeftRoom()));
@@ -137,6 +138,7 @@ internal sealed partial class Room
         var actor = new Actor(_nextActorNumber++, session, UniqueNickname(session.Nickname, self: null));
         actor.ChatTicket = _space.Services.ChatTickets.Issue(this, actor);
         _actors.Add(actor);
+        _space.Services.Metrics.PlayerEntered();
         if (_master == 0)
             _master = actor.Number;
         session.Room = this;

@@ -13,6 +13,8 @@ public sealed record SceneLoaded(string Name);
 
 public sealed record AllObjectsRemoved;
 
+public sealed record ServerClosing;
+
 /// <summary>One participant: a raw SignalR connection to the room hub with its own inbox.</summary>
 public sealed class RoomClient : IRoomClient, IAsyncDisposable
 {
@@ -145,6 +147,8 @@ public sealed class RoomClient : IRoomClient, IAsyncDisposable
     Task IRoomClient.OnLoadScene(string sceneName) => Record(new SceneLoaded(sceneName));
 
     Task IRoomClient.OnRoomAnnounced(RoomAnnouncement announcement) => Record(announcement);
+
+    Task IRoomClient.OnServerClosing() => Record(new ServerClosing());
 
     private Task Record(object notification)
     {
