@@ -38,7 +38,8 @@ internal sealed class AccountPasswords : IDisposable
     {
         _metrics = metrics;
         _duration = meters.Create(MeterName).CreateHistogram<double>(
-            "brisolo.accounts.pass_hash.duration", unit: "s", description: "Time spent hashing or verifying a password digest.");
+            "brisolo.accounts.pass_hash.duration", unit: "s", description: "Time spent hashing or verifying a password digest.",
+            advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5] });
         // A check for a name nobody has costs as much as one for a real account, so timing tells no names apart.
         _decoy = new(() => _hasher.HashPassword(null!, Convert.ToHexStringLower(Guid.NewGuid().ToByteArray())));
         _workers = new ConcurrencyLimiter(new ConcurrencyLimiterOptions
