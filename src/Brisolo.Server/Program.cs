@@ -31,7 +31,8 @@ var options = new BrisoloServerOptions
 try
 {
     await using var server = await BrisoloServer.StartAsync(configuration["urls"] ?? BrisoloServer.DefaultUrl, options);
-    Console.WriteLine($"Brisolo server listening on {server.Address}");
+    if (!options.Log.IsJson) // there the log's own line says it: every line of a JSON log is JSON
+        Console.WriteLine($"Brisolo server listening on {server.Address}");
     await server.WaitForShutdownAsync();
 }
 catch (ServerPortInUseException e)

@@ -57,9 +57,11 @@ public static class BrisoloServer
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
         var metricsPort = MetricsHosting.OwnPort(options.Metrics);
         var address = addresses.Addresses.Select(a => new Uri(a)).First(a => a.Port != metricsPort);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BrisoloServer));
+        log.LogInformation("Listening on {Address}", address);
         if (string.IsNullOrWhiteSpace(options.Accounts.PublicUrl) && !address.IsLoopback)
         {
-            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BrisoloServer)).LogWarning(
+            log.LogWarning(
                 "Account:PublicUrl is not set: mailed reset and deletion links will point at {Address}, which players elsewhere may not reach",
                 app.Services.GetRequiredService<AccountLinks>().BaseUrl);
         }

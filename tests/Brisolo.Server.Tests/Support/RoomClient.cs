@@ -53,7 +53,8 @@ public sealed class RoomClient : IRoomClient, IAsyncDisposable
     public static Task<RoomClient> OpenAsync(RunningServer server, string nickname, System.Net.IPAddress? from = null) =>
         OpenAsync(server.Address, nickname, from);
 
-    private static async Task<RoomClient> OpenAsync(Uri address, string nickname, System.Net.IPAddress? from)
+    /// <summary>The same, for a server at <paramref name="address"/> (one in another process).</summary>
+    public static async Task<RoomClient> OpenAsync(Uri address, string nickname, System.Net.IPAddress? from = null)
     {
         var connection = new HubConnectionBuilder()
             .WithUrl(new Uri(address, Wire.RoomHubPath), o =>
