@@ -33,9 +33,12 @@ public static class DesktopApp
             return 0;
         }
         var settings = AppSettings.Load(dataFolder);
+        var trusted = settings.TrustedCertificates(out var certificateError);
+        if (certificateError != null) Console.Error.WriteLine(certificateError + " Die App vertraut nur den Zertifikaten des Systems.");
         using var device = new Device(new DeviceOptions
         {
             Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true, Settings = settings.ForDevice(),
+            TrustedCertificates = trusted,
         });
         var configured = options.ServerUrl ?? settings.ServerUrl;
         // The embedded room server starts beside the window and the first screen, each of which takes a good part of the
