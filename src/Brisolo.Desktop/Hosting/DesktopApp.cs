@@ -35,9 +35,12 @@ public static class DesktopApp
         var settings = AppSettings.Load(dataFolder);
         var trusted = settings.TrustedCertificates(out var certificateError);
         if (certificateError != null) Console.Error.WriteLine(certificateError + " Die App vertraut nur den Zertifikaten des Systems.");
+        // Outlives the device, whose credentials may still be on their way into the keyring while it closes.
+        using var bus = SessionBus.OfThisSession();
         using var device = new Device(new DeviceOptions
         {
             Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true, Settings = settings.ForDevice(),
+            Keyring = new SecretServiceKeyring(bus, Path.GetFullPath(dataFolder)),
             TrustedCertificates = trusted,
         });
         var configured = options.ServerUrl ?? settings.ServerUrl;
@@ -58,7 +61,7 @@ public static class DesktopApp
             BrisoloGame.Install(device);
             MatchRecordWriter.Attach(device, options.RecordFolder is { } records ? new RecordStore(records, keep: null) : RecordStore.InDataFolder(dataFolder));
             device.Shell.Opener = url => SystemOpener.Open(url, () => device.MainThread.Post(() => device.Shell.ReportOpenFailed(url)));
-            using var notifier = FreedesktopNotifier.OnSessionBus(device.Log);
+            using var notifier = new FreedesktopNotifier(device.Log, bus);
             device.Shell.Notifier = notifier;
             if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
             using var handOver = LinkHandOver.Listen(dataFolder, device);

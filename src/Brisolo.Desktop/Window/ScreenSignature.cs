@@ -41,6 +41,7 @@ public static class ScreenSignature
                     hash.Add(image.color);
                     hash.Add(image.fit);
                     hash.Add(image.cornerRadius);
+                    hash.Add((image.castsShadow, image.felt));
                     break;
                 case Text text:
                     hash.Add(2);

@@ -15,6 +15,7 @@ public sealed class AccountLogin : Component
     public const string TextWrong = "Falsche Zugangsdaten";
     public const string TextUnexpected = "Ein unerwarteter Fehler ist aufgetreten";
     public const string TextNoLongerValid = "Deine Anmeldung ist nicht mehr gültig. Bitte melde dich neu an.";
+    public const string TextUnreadable = "Deine gespeicherte Anmeldung ließ sich nicht lesen. Bitte melde dich neu an.";
     public const int MinPasswordLength = 5;
 
     public AccountCanvas? accountCanvas;
@@ -68,12 +69,12 @@ public sealed class AccountLogin : Component
 
     /// <summary>The stored log-in of <paramref name="username"/> stopped working: the panel, already shown, says so and
     /// waits for the password.</summary>
-    public void AskAgain(string username)
+    public void AskAgain(string username, string message)
     {
         IF_Username?.SetTextWithoutNotify(username);
         IF_Pass?.SetTextWithoutNotify("");
         FormErrors.Hide(IF_Username, IF_Pass);
-        SetMessage(TextNoLongerValid);
+        SetMessage(message);
         if (IF_Pass != null) Device.Input.SetFocus(IF_Pass);
     }
 

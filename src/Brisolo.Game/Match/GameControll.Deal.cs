@@ -6,6 +6,9 @@ namespace Brisolo.Game.Match;
 /// <summary>The deal: the cutter's device forms every hand from its own deck and sends them as card ids.</summary>
 public sealed partial class GameControll
 {
+    /// <summary>Some hand of the match was dealt: the first cut is over.</summary>
+    public bool FirstDealDone { get; private set; }
+
     /// <summary>Deals from this device's deck, the cutter's: one message per seat with its five card ids.</summary>
     public void InitializeCards()
     {
@@ -31,6 +34,7 @@ public sealed partial class GameControll
     [RemoteCall]
     public void RPC_InitializeCards(int playerNr, int cardId0, int cardId1, int cardId2, int cardId3, int cardId4)
     {
+        FirstDealDone = true;
         MatchObservers.Tell(this, new HandDealt(playerNr, [cardId0, cardId1, cardId2, cardId3, cardId4]));
         if (SeatOf(playerNr) is { } seat) seat.InitializeCards(cardId0, cardId1, cardId2, cardId3, cardId4);
         else Device.Log.Warning($"RPC_InitializeCards: no seat {playerNr}");

@@ -57,7 +57,7 @@ public sealed partial class Player
     public void SetPlayerName(string playerName)
     {
         myPlayerName = playerName;
-        if (Txt_InfoPlayername != null) Txt_InfoPlayername.text = playerName;
+        if (Txt_InfoPlayername != null) Txt_InfoPlayername.text = Platform.UI.RichText.Escape(playerName);
         if (!IsMine || teamNameAlreadySet) return;
         if (gameControll?.GetComponent<NetworkView>() is not { } controller)
         {

@@ -40,10 +40,10 @@ public static class ChatOverlay
             badge.raycastTarget = false;
             ui.Txt_NewMessageSymbol = Line(badge.gameObject, "Txt_Unread", "0", 30, Placement.Fill());
             // On the start screens the preview sits beside the chat control. At the table the own seat's panel, "Tipp"
-            // and the chat control fill the bottom right: it takes the free bottom left, between the left seat's panel
-            // and the own hand, clear of every overlay's controls.
+            // and the chat control fill the bottom right, the left seat's panel the bottom left: it takes the free felt
+            // between the left seat's cards and the middle of the table, clear of every overlay's controls.
             ui.previewOnScreens = At(880, 955, 810, 90);
-            ui.previewAtTable = At(236, 868, 316, 170);
+            ui.previewAtTable = At(190, 290, 330, 200);
             var hint = Box(canvas, "Preview", ui.previewOnScreens);
             hint.raycastTarget = false;
             hint.gameObject.AddComponent<RectMask>();

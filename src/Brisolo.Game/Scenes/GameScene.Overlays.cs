@@ -65,14 +65,14 @@ public static partial class GameScene
         box.gameObject.SetActive(false);
         view.GO_Panel = box.gameObject;
         var bar = root.FindChild("TopBar")!;
-        view.GO_Button = Action(bar, "ButtonLastTrick", "Letzter Stich", () => view.SetPanelActive(true), At(0, 150, 178, 60)).gameObject;
+        view.GO_Button = Action(bar, "ButtonLastTrick", "Letzter Stich", () => view.SetPanelActive(true), At(430, 0, 220, 70)).gameObject;
         return view;
     }
 
     /// <summary>The short line above the own hand.</summary>
     private static Text BuildHint(GameObject root)
     {
-        var hint = Line(root, "HandHint", "", 34, Centered(0, 790, 1100, 48), color: Accent);
+        var hint = Line(root, "HandHint", "", 34, Centered(0, 772, 1100, 46), color: Accent);
         hint.gameObject.SetActive(false);
         return hint;
     }
@@ -101,6 +101,8 @@ public static partial class GameScene
         Action(confirm.gameObject, "ButtonNo", "Abbrechen", menu.CloseConfirm, Centered(170, 230, 300, 80), ConfirmColor);
         confirm.gameObject.SetActive(false);
         menu.GO_Confirm = confirm.gameObject;
+        // The menu is Esc's, and a button's for whoever plays with the mouse alone.
+        Action(root.FindChild("TopBar")!, "ButtonMenu", "Menü", () => menu.SetMenuActive(true), At(560, 82, 100, 60));
         return menu;
     }
 

@@ -17,6 +17,8 @@ public sealed record DeviceOptions
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
     /// <summary>Certificates this device trusts for https servers besides the system's (see <see cref="Net.ServerTrust"/>).</summary>
     public IReadOnlyList<System.Security.Cryptography.X509Certificates.X509Certificate2> TrustedCertificates { get; init; } = [];
+    /// <summary>The desktop's keyring for credentials; without one they stay in the user-only file.</summary>
+    public IKeyring? Keyring { get; init; }
 }
 
 /// <summary>
@@ -41,7 +43,7 @@ public sealed partial class Device : IDisposable
         Scenes = new SceneManager(this);
         Resources = new ResourceStore(this);
         Preferences = new PreferenceStore(Options.DataFolder is { } d ? PreferenceStore.PathIn(d) : null, Log);
-        Credentials = new CredentialStore(Options.DataFolder is { } c ? Path.Combine(c, "credentials.json") : null, Log);
+        Credentials = new CredentialStore(Options.DataFolder is { } c ? CredentialStore.PathIn(c) : null, Log, Options.Keyring);
         Analytics = new Analytics(Options.DataFolder is { } a ? Path.Combine(a, "analytics.jsonl") : null, Log);
         Trust = new Net.ServerTrust(Options.TrustedCertificates);
         Web = new WebRequests(MainThread, Log, () => ServerReady, Trust);
@@ -230,6 +232,7 @@ public sealed partial class Device : IDisposable
         foreach (var root in roots.ToArray()) DestroyNow(root);
         network?.Dispose();
         Web.Dispose();
+        Credentials.Dispose();
         Log.Dispose();
     }
 }

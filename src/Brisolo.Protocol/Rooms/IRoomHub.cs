@@ -48,6 +48,26 @@ public interface IRoomHub
     /// </summary>
     Task<OperationResult> JoinRoom(JoinRoomRequest request);
 
+    /// <summary>
+    /// Enters a room again after a dropped connection (<see cref="RejoinRoomRequest"/>). Answered like
+    /// <see cref="JoinRoom"/>; the other actors see the returner's <see cref="PlayerInfo.FirstActorNumber"/>. A ticket
+    /// the room keeps no place for is refused with <see cref="ErrorCode.NotAllowed"/> while the room is closed.
+    /// </summary>
+    Task<OperationResult> RejoinRoom(RejoinRoomRequest request);
+
+    /// <summary>
+    /// Whether the room keeps a place for the ticket, so that <see cref="RejoinRoom"/> would take it back: succeeds or
+    /// fails with <see cref="ErrorCode.RoomNotFound"/>. Checks no password and enters nothing.
+    /// </summary>
+    Task<OperationResult> CanRejoinRoom(RejoinRoomRequest request);
+
+    /// <summary>
+    /// In the lobby: sends the lobby entry of the room of that name at once, as a room list change
+    /// (<see cref="IRoomClient.OnRoomList"/>), for a client that must not wait for the room to change; refused with
+    /// <see cref="ErrorCode.RoomNotFound"/> when the lobby lists no such room.
+    /// </summary>
+    Task<OperationResult> LookUpRoom(string roomName);
+
     /// <summary>Leaves the room for good. Answered by <see cref="IRoomClient.OnLeftRoom"/>; the lobby must be joined again.</summary>
     Task<OperationResult> LeaveRoom();
 

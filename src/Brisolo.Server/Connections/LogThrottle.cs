@@ -6,7 +6,8 @@ namespace Brisolo.Server.Connections;
 /// </summary>
 internal sealed class LogThrottle(int linesPerMinute, TimeProvider clock)
 {
-    private static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
+    /// <summary>The time the lines are counted over.</summary>
+    public static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
 
     private readonly Lock _gate = new();
     private DateTimeOffset _windowStart = DateTimeOffset.MinValue;

@@ -44,6 +44,20 @@ internal sealed class Lobby(ServerLimits limits)
         }
     }
 
+    /// <summary>A member of the lobby gets the listing of one room at once, as a change of its list.</summary>
+    public OperationResult Show(RoomSession session, string roomName)
+    {
+        lock (_gate)
+        {
+            if (!_members.Contains(session))
+                return OperationResult.Fail(ErrorCode.NotAllowed, "Join the lobby first.");
+            if (!_listed.TryGetValue(roomName, out var listed))
+                return OperationResult.Fail(ErrorCode.RoomNotFound, $"The lobby lists no room named \"{roomName}\".");
+            session.Outbox.Post(Notice.Of(new RoomListUpdate { Rooms = [listed.Listing] }, static (IRoomClient c, RoomListUpdate u) => c.OnRoomList(u)));
+            return OperationResult.Ok;
+        }
+    }
+
     public void Leave(RoomSession session)
     {
         lock (_gate)

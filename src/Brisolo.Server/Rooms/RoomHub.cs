@@ -81,6 +81,15 @@ internal sealed class RoomHub(
     public Task<OperationResult> JoinRoom(JoinRoomRequest request) =>
         Run(nameof(JoinRoom), RoomRequestRules.Check(request, limits), s => store.JoinRoomAsync(s, request));
 
+    public Task<OperationResult> RejoinRoom(RejoinRoomRequest request) =>
+        Run(nameof(RejoinRoom), RoomRequestRules.Check(request, limits), s => store.RejoinRoomAsync(s, request));
+
+    public Task<OperationResult> CanRejoinRoom(RejoinRoomRequest request) =>
+        Run(nameof(CanRejoinRoom), RoomRequestRules.Check(request, limits), s => store.CanRejoinRoomAsync(s, request));
+
+    public Task<OperationResult> LookUpRoom(string roomName) =>
+        Run(nameof(LookUpRoom), RoomRequestRules.RoomName(roomName, limits), s => store.LookUpRoomAsync(s, roomName));
+
     public Task<OperationResult> LeaveRoom() => Run(nameof(LeaveRoom), null, store.LeaveRoomAsync);
 
     public Task<OperationResult> SetPlayerProperties(Dictionary<string, NetValue> changes) =>

@@ -51,6 +51,19 @@ internal static class RoomRequestRules
                ?? (r.Password is { Length: > 0 } password ? Bounded(password, l.MaxPasswordLength, "Password") : null);
     }
 
+    public static OperationResult? Check(RejoinRoomRequest? r, ServerLimits l)
+    {
+        if (r is null)
+            return Invalid("No request.");
+        return Check(new JoinRoomRequest { Name = r.Name, Password = r.Password }, l)
+               ?? Bounded(r.ReturnTicket, MaxTicketLength, "Return ticket");
+    }
+
+    /// <summary>Tickets the server issues are 32 hexadecimal digits; anything much longer is no ticket.</summary>
+    private const int MaxTicketLength = 64;
+
+    public static OperationResult? RoomName(string? name, ServerLimits l) => Name(name, l.MaxRoomNameLength, "Room name");
+
     /// <summary>A property table; with <paramref name="allowRemoval"/> a value of kind None removes its key.</summary>
     public static OperationResult? Properties(Dictionary<string, NetValue>? properties, ServerLimits l, bool allowRemoval)
     {

@@ -114,6 +114,35 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.All(files, f => Assert.Equal(new RecordSettings(false, 2, 11, true, 2, false, true, false), RecordReader.Read(f).Header.Settings));
     }
 
+    /// <summary>The computer level the form stored plays the computer seats, at the table and on the rules alone, where
+    /// the same seed plays the same match again and another match than the rule-based computer's.</summary>
+    /// <remarks>At the table a search takes real time while the run's clock is virtual: four seats of searching
+    /// computers show whether the clock waits for it.</remarks>
+    [Theory]
+    [InlineData(false, OfflineRoomSettings.LevelMeister, 4)]
+    [InlineData(true, OfflineRoomSettings.LevelMeister, 2)]
+    [InlineData(true, OfflineRoomSettings.LevelStark, 2)]
+    public void Whole_matches_are_played_at_the_computer_level_the_create_form_stored(bool engine, string level, int seats)
+    {
+        string[] args = ["--headless", "--vs-computer", seats.ToString(), "--autoplay", "--matches", "2", "--seed", "5", "--no-observer"];
+        var (normal, _) = Run(engine, engine ? [.. args, "--engine"] : args);
+        using (var log = new Logger("form", null, toConsole: false))
+            OfflineRoomSettings.StoreComputerLevel(new PreferenceStore(PreferenceStore.PathIn(data), log), level);
+
+        var (matches, exitCode) = Run(engine, engine ? [.. args, "--engine"] : args);
+
+        Assert.Equal(0, exitCode);
+        Assert.All(matches, m =>
+        {
+            Assert.True(m.Ok, m.Failure + "\n" + string.Join("\n", m.Log ?? []));
+            Assert.Equal(level, m.ComputerLevel);
+        });
+        Assert.All(normal, m => Assert.Equal(OfflineRoomSettings.LevelNormal, m.ComputerLevel));
+        if (!engine) return;
+        Assert.Equal(matches.Select(m => m.CardHash), Run(engine, [.. args, "--engine"]).Matches.Select(m => m.CardHash));
+        Assert.NotEqual(normal.Select(m => m.CardHash), matches.Select(m => m.CardHash));
+    }
+
     /// <summary>The bot announces "Nichts" now and then where the room allows it, and never where it does not.</summary>
     [Theory]
     [InlineData(true)]

@@ -112,12 +112,20 @@ internal sealed class LobbyTable : IAsyncDisposable
     /// <summary>A new copy of the app on its account screen, not yet named.</summary>
     public Device OpenUnnamed()
     {
-        var device = new Device(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count, TrustedCertificates = Trusted });
+        var device = Starting(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count, TrustedCertificates = Trusted });
+        Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{device.Name} is asked for a name");
+        return device;
+    }
+
+    /// <summary>A new copy of the app with options of its own (a data folder, a keyring), at the start of its start scene.</summary>
+    public Device Starting(DeviceOptions options)
+    {
+        var device = new Device(options);
         devices.Add(device);
         BrisoloGame.Install(device);
         device.Network.DefaultServerUrl = ServerUrl;
         device.Scenes.LoadScene(StartScene.Name);
-        Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{device.Name} is asked for a name");
+        Step();
         return device;
     }
 
@@ -125,12 +133,23 @@ internal sealed class LobbyTable : IAsyncDisposable
     /// its build's settings.</summary>
     public Device Open(string nickname, IReadOnlyDictionary<string, string>? settings = null) => OpenOn(ServerUrl, nickname, settings);
 
-    /// <summary><see cref="Open(string, IReadOnlyDictionary{string, string}?)"/> on another server, such as one node of a cluster.</summary>
-    public Device Open(string nickname, RunningServer on) => OpenOn(on.Address.ToString().TrimEnd('/'), nickname, null);
+    /// <summary>A copy of the app that keeps its preferences and secrets in <paramref name="dataFolder"/>, as an installed
+    /// app does across its starts: opening it again on the same folder is the same app started again.</summary>
+    public Device OpenWithData(string nickname, string dataFolder) => OpenOn(ServerUrl, nickname, null, dataFolder);
 
-    private Device OpenOn(string serverUrl, string nickname, IReadOnlyDictionary<string, string>? settings)
+    /// <summary><see cref="Open(string, IReadOnlyDictionary{string, string}?)"/> on another server, such as one node of a cluster.</summary>
+    public Device Open(string nickname, RunningServer on) => Open(nickname, on.Address);
+
+    /// <summary>The same on the server at <paramref name="on"/>, such as a node in a process of its own.</summary>
+    public Device Open(string nickname, Uri on) => OpenOn(on.ToString().TrimEnd('/'), nickname, null);
+
+    private Device OpenOn(string serverUrl, string nickname, IReadOnlyDictionary<string, string>? settings, string? dataFolder = null)
     {
-        var device = new Device(new DeviceOptions { Name = nickname, Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>(), TrustedCertificates = Trusted });
+        var device = new Device(new DeviceOptions
+        {
+            Name = nickname, Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>(), DataFolder = dataFolder,
+            TrustedCertificates = Trusted,
+        });
         devices.Add(device);
         BrisoloGame.Install(device);
         device.Network.DefaultServerUrl = serverUrl;

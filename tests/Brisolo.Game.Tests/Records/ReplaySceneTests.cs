@@ -1,3 +1,4 @@
+using Brisolo.Game.Records;
 using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
@@ -100,6 +101,59 @@ public sealed class ReplaySceneTests : IDisposable
         Assert.Equal([0, 19], Shown("Table0", "Table1"));
         Assert.NotNull(device.Find("Winner1"));
     }
+
+    [Fact]
+    public void Analysed_the_replay_steps_card_by_card_marks_the_mistake_and_lists_each_seat_s_mistakes_at_the_end()
+    {
+        string path = AnalysedRecords.Write(AnalysedRecords.ThrownAwayTrick(), Path.Combine(data, "records"));
+        Open(path);
+        var board = device.Find("ReplayCanvas")!.GetComponent<ReplayBoard>()!;
+        Assert.Equal("Schritt 1 von 6", TextOf("Txt_Step"));
+
+        device.Input.Tap(device.Find("ButtonAnalyse")!);
+        Assert.StartsWith("Analyse läuft … ", TextOf("Txt_Analyse"));
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (board.IsAnalysing && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            device.Tick(0.05);
+        }
+        device.Tick(0.05);
+
+        var analysis = board.Analysis!;
+        int mistakes = analysis.Notes.Count(n => n.IsMistake);
+        Assert.Equal($"{mistakes} Fehler · {analysis.Notes.Count} Entscheidungen", TextOf("Txt_Analyse"));
+        Assert.True(File.Exists(AnalysisCache.PathOf(path)));
+        // The game round's start, each of its eight cards and its result.
+        Assert.Equal("Schritt 1 von 10", TextOf("Txt_Step"));
+        Assert.Contains("Anna wählt Schlag Ass: ", TextOf("Txt_Caption"));
+        Assert.Equal(TextMistakesButton, device.Find("ButtonAnalyse/Text")!.GetComponent<Text>()!.text);
+
+        device.Input.Tap(device.Find("ButtonAnalyse")!);
+        Assert.NotNull(device.Find("MistakesReplay"));
+        device.Input.Tap(device.Find($"MistakeAt{AnalysedRecords.ThrownAwayLine}")!);
+        Assert.Null(device.Find("MistakesReplay"));
+        Assert.Equal("Runde 1 · Stich 4", TextOf("Txt_Title"));
+        Assert.StartsWith($"<color={AnalysisText.MistakeColor}>Fehler – Sepp spielt Schell-Unter: 0 % – besser Herz-Sieben: ", TextOf("Txt_Caption"));
+        Assert.EndsWith("Stich an Anna (Team 1)", TextOf("Txt_Caption"));
+        Assert.NotNull(device.Find("MistakeMark1"));
+        Assert.Null(device.Find("MistakeMark0"));
+
+        for (int i = 0; i < 2; i++) device.Input.Key(UiKey.Right);
+        Assert.Equal("Runde 1 · Ergebnis", TextOf("Txt_Title"));
+        Assert.NotNull(device.Find("MistakesReplay"));
+        Assert.StartsWith("<b>Sepp</b> · Team 2 · Genauigkeit ", TextOf("Seat2"));
+        Assert.Equal(ReplayBoard.TextNoMistakes, TextOf("Seat1None"));
+        device.Input.Key(UiKey.Escape);
+        device.Tick(0.1);
+        Assert.Null(device.Find("MistakesReplay"));
+        Assert.Equal(ReplayScene.Name, device.Scenes.ActiveScene);
+        device.Input.Key(UiKey.Escape);
+        device.Tick(0.1);
+        Assert.Equal(RecordListScene.Name, device.Scenes.ActiveScene);
+    }
+
+    private const string TextMistakesButton = ReplayBoard.TextMistakes;
 
     [Fact]
     public void A_broken_record_shows_why_and_leads_back_to_the_list()

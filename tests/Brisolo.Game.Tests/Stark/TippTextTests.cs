@@ -10,10 +10,10 @@ public sealed class TippTextTests
 
     public static TheoryData<string, CardAdvice, string> Cases => new()
     {
-        { "the card takes the trick now and then", new(EichelZehn, 0.5, 0.42, 400, 0.42), "Tipp: Eichel-Zehn – gewinnt den Stich in 42 % der Fälle" },
-        { "no card takes the trick", new(EichelZehn, 0.4, 0, 400, 0), "Tipp: Keine Karte gewinnt den Stich; Eichel-Zehn gibt am wenigsten her" },
-        { "no card takes it in a whole percent of the deals", new(EichelZehn, 0.4, 0.004, 400, 0.004), "Tipp: Keine Karte gewinnt den Stich; Eichel-Zehn gibt am wenigsten her" },
-        { "another card would take the trick", new(EichelZehn, 0.3, 0, 400, 0.6), "Tipp: Eichel-Zehn – gewinnt den Stich nicht, aber am häufigsten die Runde" },
+        { "the card takes the trick now and then", new(EichelZehn, 0.5, 0.42, 400, 0.42), "Tipp: Eichel-Zehn – gewinnt den Stich in 42 %, die Runde in 50 % der Fälle" },
+        { "no card takes the trick", new(EichelZehn, 0.4, 0, 400, 0), "Tipp: Keine Karte gewinnt den Stich; Eichel-Zehn gibt am wenigsten her und gewinnt die Runde in 40 %" },
+        { "no card takes it in a whole percent of the deals", new(EichelZehn, 0.4, 0.004, 400, 0.004), "Tipp: Keine Karte gewinnt den Stich; Eichel-Zehn gibt am wenigsten her und gewinnt die Runde in 40 %" },
+        { "another card would take the trick", new(EichelZehn, 0.3, 0, 400, 0.6), "Tipp: Eichel-Zehn – gewinnt den Stich nicht, aber am häufigsten die Runde: in 30 %" },
         { "judged on no deal", new(EichelZehn, 0, 0, 0, 0), "Tipp: Eichel-Zehn" },
     };
 

@@ -10,7 +10,8 @@ namespace Brisolo.Desktop.Hosting.Headless;
 /// One whole match against the computer without a window: a device with the bot for its human plays on the given room
 /// server in virtual time, and a second device watches the same room and must end with the same score.
 /// </summary>
-public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, MatchSettings settings, bool withObserver, bool raiseOften = false, string? recordFolder = null)
+public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, MatchSettings settings, bool withObserver, bool raiseOften = false,
+    string? recordFolder = null, string computerLevel = OfflineRoomSettings.LevelNormal)
 {
     /// <summary>Virtual time per frame; every wait of the match is a whole number of seconds or a multiple of this.</summary>
     public const double Step = 0.25;
@@ -31,6 +32,7 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
                 return obj.AddComponent<MatchRecorder>();
             });
             if (recordFolder != null) Brisolo.Game.Records.MatchRecordWriter.Attach(player, new(recordFolder, keep: null));
+            OfflineRoomSettings.StoreComputerLevel(player.Preferences, computerLevel);
             OfflineMatchStarter.Create(player, settings);
             AutoPlayer.Create(player).raiseOften = raiseOften;
             if (!WaitForNetwork([player], () => IsSetUp(player)))
@@ -123,13 +125,15 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
     /// <summary>Virtual time per frame while waiting for the network.</summary>
     private const double NetworkStep = 0.001;
 
-    /// <summary>Ticks the device in virtual time as fast as it goes until the condition holds.</summary>
+    /// <summary>Ticks the device in virtual time as fast as it goes until the condition holds. A computer seat's search
+    /// takes real time: the clock waits for it, or the table's timers would run ahead of the decision.</summary>
     private static bool FastForward(Device device, Func<bool> condition)
     {
         double deadline = device.Time.Now + VirtualLimit;
         while (!condition())
         {
             if (device.Time.Now > deadline) return false;
+            while (new GameSceneView(device).Match?.SC_GameControllOffline?.IsThinking == true) Thread.Sleep(1);
             device.Tick(Step);
         }
         return true;
@@ -169,6 +173,7 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
             Seed = seed,
             Ok = failure == null,
             Failure = failure,
+            ComputerLevel = computerLevel,
             Seats = recorder.Seats,
             Settings = match == null ? null : new SettingsRecord(match.playerNr, match.is_blindwatten, match.maxPoints,
                 match.weli_has_gueten, match.setting_PointsIfNot4, match.setting_BeiGutenZugeben, match.weli_is_trumpf,

@@ -17,18 +17,22 @@ public static class HeadlessRun
     {
         CallsPerSecond = 1_000_000,
         CallBurst = 1_000_000,
+        FanOutBytesPerSecond = int.MaxValue,
+        FanOutBurstBytes = int.MaxValue,
         MaxPendingBytesPerConnection = int.MaxValue,
         MaxPendingBytesPerAddress = int.MaxValue,
         MaxConnectionsPerAddress = 100_000,
+        MaxConnectionsPerNetwork = 100_000,
         MaxRoomsPerAddress = 100_000,
         MaxBufferedBytesPerRoom = int.MaxValue,
         MaxBufferedBytesPerAddress = int.MaxValue,
+        MaxBufferedBytesPerNetwork = int.MaxValue,
         MaxBufferedEventsPerRoom = 1_000_000,
     };
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        if (HeadlessSettings.Read(options, out var error) is not { } settings)
+        if (HeadlessSettings.Read(options, out var error) is not var (settings, level))
         {
             Console.Error.WriteLine(error);
             return 2;
@@ -48,7 +52,7 @@ public static class HeadlessRun
             var printer = new OrderedPrinter(output, records.Length);
             Parallel.For(0, records.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Workers }, i =>
             {
-                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer, options.RaiseOften, options.RecordFolder).Play();
+                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer, options.RaiseOften, options.RecordFolder, level).Play();
                 records[i] = record;
                 printer.Done(i, JsonSerializer.Serialize(record, Json));
             });
