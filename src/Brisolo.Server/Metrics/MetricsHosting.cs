@@ -1,3 +1,4 @@
+using System.Diagnostics.Metrics;
 using Brisolo.Server.Accounts;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -24,7 +25,15 @@ internal static class MetricsHosting
             .AddRuntimeInstrumentation()
             .AddAspNetCoreInstrumentation()
             .AddPrometheusExporter());
+        services.ConfigureOpenTelemetryMeterProvider((provider, metrics) => metrics.AddView(OnlyOwnMeters(provider.GetRequiredService<IMeterFactory>())));
     }
+
+    /// <summary>
+    /// The meters are found by name in the whole process; those another server's services made (in tests and
+    /// benchmarks several servers share a process) would add that server's figures to this one's.
+    /// </summary>
+    private static Func<Instrument, MetricStreamConfiguration?> OnlyOwnMeters(IMeterFactory own) =>
+        instrument => instrument.Meter.Scope is IMeterFactory maker && maker != own ? MetricStreamConfiguration.Drop : null;
 
     /// <summary>The port of <see cref="MetricsSettings.Url"/>; null when the scrape answers everywhere.</summary>
     /// <exception cref="InvalidSettingException">The address is not an http or https address.</exception>

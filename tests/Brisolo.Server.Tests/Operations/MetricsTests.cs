@@ -55,15 +55,20 @@ public sealed class MetricsTests
     }
 
     [Fact]
-    public async Task A_spent_rate_limit_is_counted_by_its_limit()
+    public async Task A_spent_rate_limit_is_counted_by_its_limit_on_the_server_that_refused_alone()
     {
         await using var server = await StartAsync(new MetricsSettings { Enabled = true }, a => a.RateLimits.Login.PerAddress = 1);
-        var accounts = new AccountClient(new HttpClient { BaseAddress = new Uri(server.Address, AccountPaths.BasePath) });
-        await accounts.LoginAsync("Anna", "geheim1");
-        Assert.Equal(HttpStatusCode.TooManyRequests, (await accounts.PostAsync(AccountPaths.Login, ("token", "x"))).StatusCode);
+        // Another server in the same process, as in a benchmark of several nodes: what it refuses is not this one's.
+        await using var other = await StartAsync(new MetricsSettings(), a => a.RateLimits.Login.PerAddress = 1);
+        foreach (var refusing in new[] { server, other })
+        {
+            var accounts = new AccountClient(new HttpClient { BaseAddress = new Uri(refusing.Address, AccountPaths.BasePath) });
+            await accounts.LoginAsync("Anna", "geheim1");
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await accounts.PostAsync(AccountPaths.Login, ("token", "x"))).StatusCode);
+        }
 
         using var http = new HttpClient { BaseAddress = server.Address };
-        Assert.Matches("(?m)^brisolo_rate_limit_refusals_total\\{[^}]*limit=\"login\"[^}]*\\} 1", await http.GetStringAsync("/metrics"));
+        Assert.Matches("(?m)^brisolo_rate_limit_refusals_total\\{[^}]*limit=\"login\"[^}]*\\} 1(\\s|$)", await http.GetStringAsync("/metrics"));
     }
 
     [Fact]
