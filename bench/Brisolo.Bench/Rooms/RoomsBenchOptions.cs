@@ -8,8 +8,11 @@ namespace Brisolo.Bench.Rooms;
 /// </summary>
 internal sealed record RoomsBenchOptions(
     int Rooms, int Seconds, int CallsPerSecondPerRoom, int WarmupSeconds, int Runs,
-    int BufferedCalls, int Joins, bool Capacity, int Step, int MaxRooms, double P99LimitMs)
+    int BufferedCalls, int Joins, bool Capacity, int Step, int MaxRooms, double P99LimitMs, bool Metrics)
 {
+    /// <summary>Given to the room hub's server process: it serves with <c>Metrics:Enabled</c>.</summary>
+    public const string MetricsFlag = "--metrics";
+
     public const int ClientsPerRoom = 4;
 
     /// <summary>Client connections a room count may open in the benchmark's process, whose open files are limited.</summary>
@@ -35,6 +38,7 @@ internal sealed record RoomsBenchOptions(
             Capacity: args.Contains("--capacity"),
             Step: Value("step", 500, MostRooms),
             MaxRooms: Value("max-rooms", MostRooms, MostRooms),
-            P99LimitMs: Value("p99", 25, 1000));
+            P99LimitMs: Value("p99", 25, 1000),
+            Metrics: args.Contains(MetricsFlag));
     }
 }

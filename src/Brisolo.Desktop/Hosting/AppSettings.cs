@@ -9,6 +9,30 @@ public sealed record AppSettings
     /// <summary>The room server to play on; empty starts (or joins) the one embedded in the app.</summary>
     public string ServerUrl { get; init; } = "";
 
+    /// <summary>A PEM file of certificates the app trusts for its https server besides the system's: for a server with a
+    /// certificate of its own, on a home network say. Empty: the system's alone.</summary>
+    public string ServerCertificate { get; init; } = "";
+
+    /// <summary>The certificates of <see cref="ServerCertificate"/>; none, with <paramref name="error"/> set, when the
+    /// file cannot be read.</summary>
+    public IReadOnlyList<System.Security.Cryptography.X509Certificates.X509Certificate2> TrustedCertificates(out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(ServerCertificate)) return [];
+        try
+        {
+            var certificates = new System.Security.Cryptography.X509Certificates.X509Certificate2Collection();
+            certificates.ImportFromPemFile(ServerCertificate);
+            if (certificates.Count > 0) return [.. certificates];
+            error = $"In \"{ServerCertificate}\" (ServerCertificate) steht kein Zertifikat.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            error = $"Das Zertifikat \"{ServerCertificate}\" (ServerCertificate) kann nicht gelesen werden: {e.Message}";
+        }
+        return [];
+    }
+
     /// <summary>The pages invitations point to.</summary>
     public string InvitationPageUrl { get; init; } = "";
     public string DownloadPageUrl { get; init; } = "";

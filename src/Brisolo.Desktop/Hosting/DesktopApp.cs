@@ -36,12 +36,15 @@ public static class DesktopApp
         }
         var settings = AppSettings.Load(dataFolder, out var settingsProblem);
         if (settingsProblem != null) Console.Error.WriteLine(settingsProblem);
+        var trusted = settings.TrustedCertificates(out var certificateError);
+        if (certificateError != null) Console.Error.WriteLine(certificateError + " Die App vertraut nur den Zertifikaten des Systems.");
         // Outlives the device, whose credentials may still be on their way into the keyring while it closes.
         using var bus = SessionBus.OfThisSession();
         using var device = new Device(new DeviceOptions
         {
             Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true, Settings = settings.ForDevice(),
             Keyring = new SecretServiceKeyring(bus, Path.GetFullPath(dataFolder)),
+            TrustedCertificates = trusted,
         });
         // The embedded room server starts beside the window and the first screen, each of which takes a good part of the
         // time to the first frame. Its address is known before it listens (a copy of the app that runs it already is

@@ -19,7 +19,7 @@ public sealed class NetChatManager : Component, IChatClientListener
     /// <summary>The room's channel takes messages now.</summary>
     public bool IsSubscribed { get; private set; }
 
-    private ChatClient Client => chatClient ??= new ChatClient(this, Device.Log, Device.Time, () => Device.ServerReady);
+    private ChatClient Client => chatClient ??= new ChatClient(this, Device.Log, Device.Time, () => Device.ServerReady, Device.Trust);
 
     protected override void Start() => _ = Client;
 

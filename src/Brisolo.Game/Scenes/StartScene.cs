@@ -21,6 +21,7 @@ public static partial class StartScene
     {
         ChatOverlay.Ensure(device);
         Shell.PushOverlay.Ensure(device);
+        ServerClosingNotice.Ensure(device);
         Shell.MobileAdsScript.Install(device);
         ProcessDeepLinkMngr.Of(device);
         var root = Ui.Canvas(device, "StartCanvas").gameObject;
