@@ -1,6 +1,7 @@
 using Brisolo.Game.Match;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Scenes;
+using Brisolo.Game.Tests.Support;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
 using Brisolo.Server;
@@ -133,20 +134,8 @@ internal sealed class MixedTable : IAsyncDisposable
         device.Dispose();
     }
 
-    public string States() => string.Join("\n", devices.Select(d => $"{d.Name}: t={d.Time.Now:F1} " + Describe(d)
+    public string States() => string.Join("\n", devices.Select(d => $"{d.Name}: t={d.Time.Now:F1} " + TableState.Describe(d)
         + "\n" + string.Join("\n", d.Log.Recent.Where(l => !l.Contains(" INFO ")).TakeLast(8))));
-
-    private static string Describe(Device d)
-    {
-        var view = new GameSceneView(d);
-        if (view.Match is not { } m) return "no match";
-        return $"round {m.currentGameRound}.{m.currentRound} roles {m.currentNumberPlayerNr}/{m.currentColorPlayerNr}/{m.currentLastCardPlayerNr} "
-            + $"turn {m.currentPlayerNr} paused={m.gamePaused} choosing={m.gameChoosing} schlag={m.Deck?.cardCurrNumber} farbe={m.Deck?.cardCurrColor} "
-            + $"totals={m.TeamTotal(1)}:{m.TeamTotal(2)} computers={m.offlinePlayersCount} message='{view.MessageText}' "
-            + $"choose='{(view.ChoosePanel != null ? view.ChooseText : "")}' cut={view.CutButton != null} dialog={view.Dialog != null} "
-            + $"points={view.PointsDashboard != null} info={view.InfoDashboard != null} won={view.WonTrickPanel != null} "
-            + $"raise={m.controllerUI?.SC_DashboardBieten?.IsQuestionOpen} mine={string.Join(",", m.Seats().Where(s => s.IsMine).Select(s => s.SeatNumber))}";
-    }
 
     public async ValueTask DisposeAsync()
     {

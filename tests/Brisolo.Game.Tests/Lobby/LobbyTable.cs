@@ -1,6 +1,7 @@
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Scenes;
+using Brisolo.Game.Tests.Support;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Brisolo.Server;
@@ -208,7 +209,8 @@ internal sealed class LobbyTable : IAsyncDisposable
         {
             if (DateTime.UtcNow > deadline)
                 throw new TimeoutException($"never happened: {what}\n" + string.Join("\n", devices.Select(d =>
-                    $"{d.Name}: scene={d.Scenes.ActiveScene} state={d.Network.State}\n  " + string.Join("\n  ", d.Log.Recent.TakeLast(6)))));
+                    $"{d.Name}: scene={d.Scenes.ActiveScene} state={d.Network.State} t={d.Time.Now:F1} {TableState.Describe(d)}\n  "
+                    + string.Join("\n  ", d.Log.Recent.TakeLast(12)))));
             Step();
         }
     }
