@@ -63,7 +63,7 @@ public sealed class WebRequests(MainThreadQueue mainThread, Logger log, Func<Tas
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
             {
-                log.Warning($"Web request to {urlForLog} failed: {e.Message}");
+                log.Warning($"Web request to {urlForLog} failed: {e.Message}{(e.InnerException is { } inner ? $" ({inner.Message})" : "")}");
                 mainThread.Post(() => request.Finish(false, "", e.Message, 0));
             }
         });
