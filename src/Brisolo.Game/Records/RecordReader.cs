@@ -16,7 +16,8 @@ public sealed record MatchRecordFile(string Path, MatchLine Header, IReadOnlyLis
 /// <summary>What a player reads when a record cannot be shown.</summary>
 public sealed class RecordException(string message) : Exception(message);
 
-/// <summary>Reads a record file and checks what the replay relies on: the first line, the seats and every card name.</summary>
+/// <summary>Reads a record file and checks what the replay relies on: the first line, the seats and every card name. A
+/// deal line comes back with every hand, taken from the line that showed its deal at the end of its game round.</summary>
 public static class RecordReader
 {
     public static MatchRecordFile Read(string path)
@@ -45,7 +46,22 @@ public static class RecordReader
         if (parsed.FirstOrDefault() is not MatchLine header) throw new RecordException($"Die Datei „{name}“ ist keine Brisolo-Aufzeichnung.");
         if (header.Format > MatchLine.CurrentFormat)
             throw new RecordException($"Die Aufzeichnung „{name}“ stammt aus einer neueren Brisolo-Version.");
-        return new MatchRecordFile(path, header, parsed.Skip(1).ToList());
+        return new MatchRecordFile(path, header, WithShownHands(parsed.Skip(1).ToList()));
+    }
+
+    /// <summary>The k-th deal of a game round is the k-th deal shown at its end.</summary>
+    private static List<RecordLine> WithShownHands(List<RecordLine> lines)
+    {
+        var shown = lines.OfType<ShownLine>().GroupBy(s => s.GameRound).ToDictionary(g => g.Key, g => g.ToList());
+        var dealsSoFar = new Dictionary<int, int>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i] is not DealLine deal) continue;
+            int k = dealsSoFar[deal.GameRound] = dealsSoFar.GetValueOrDefault(deal.GameRound) + 1;
+            if (shown.TryGetValue(deal.GameRound, out var ofRound) && ofRound.Count >= k)
+                lines[i] = deal with { Hands = ofRound[k - 1].Hands, Cut = ofRound[k - 1].Cut };
+        }
+        return lines;
     }
 
     private static RecordLine? Parse(string text)
@@ -62,9 +78,12 @@ public static class RecordReader
         int seats = header.Settings.NumberPlayers;
         bool Seat(int seat) => seat >= 1 && seat <= seats;
         bool Card(string? card) => CardNames.IdOf(card) is not null;
+        bool Hands(IReadOnlyDictionary<int, IReadOnlyList<string>>? hands) =>
+            hands is not null && hands.All(h => Seat(h.Key) && h.Value is not null && h.Value.All(Card));
         return line switch
         {
-            DealLine d => d.Hands is not null && d.Hands.All(h => Seat(h.Key) && h.Value is not null && h.Value.All(Card)),
+            DealLine d => Hands(d.Hands),
+            ShownLine s => Hands(s.Hands) && s.Deck is { Count: CardIds.DeckSize } deck && deck.All(Card) && deck.Distinct().Count() == deck.Count && Card(s.Cut),
             CardLine c => Seat(c.Seat) && CardNames.IdOf(c.Card) is < CardIds.DeckSize,
             TrickLine t => Seat(t.Winner),
             SchlagLine s => Seat(s.Seat) && Card(s.Card),

@@ -122,7 +122,7 @@ public sealed partial class NetworkClient : IRoomClient
             return;
         }
         var args = call.Args.Select(a => a.ToObject()).ToArray();
-        var sender = players.FirstOrDefault(p => p.ActorNumber == call.Sender);
+        var sender = call.Sender == RpcEvent.FromRoom ? roomItself : players.FirstOrDefault(p => p.ActorNumber == call.Sender);
         if (dispatcher.Accepts(view, call.Method, args, call.Sender, sender)) dispatcher.Dispatch(view, call.Method, args, sender);
     });
 

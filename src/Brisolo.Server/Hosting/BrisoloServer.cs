@@ -75,6 +75,7 @@ public static class BrisoloServer
             builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
 
         AddServices(builder.Services, options.Limits);
+        builder.Services.AddSingleton(new Brisolo.Server.Match.Dealing(options.RepeatableDealsSeed));
         AddAccountServices(builder.Services, options.Accounts);
         if (options.Cluster is { } cluster)
             Cluster.ClusterHosting.Add(builder, cluster);

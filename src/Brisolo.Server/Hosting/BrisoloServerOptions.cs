@@ -38,6 +38,14 @@ public sealed class BrisoloServerOptions
     /// in this process. The stand-alone server binds it from the section "Cluster".
     /// </summary>
     public ClusterSettings? Cluster { get; init; }
+
+    /// <summary>
+    /// Null (the default): the rooms deal from the operating system's cryptographic source, so no device can foresee a
+    /// deal. A number makes each room's deals repeat from it and the room's name, for a program's own server that plays
+    /// matches that must come out the same again (a headless run with a seed, a test); never for a server people play on.
+    /// Not read from any configuration.
+    /// </summary>
+    public int? RepeatableDealsSeed { get; init; }
 }
 
 public enum ServerWarmUpMode { None, Background, BeforeStarted }

@@ -44,7 +44,7 @@ public class HeadlessRunTests
     public void A_table_that_raises_whenever_it_may_still_plays_every_match_to_its_end(int seats)
     {
         var (options, _) = LaunchOptions.Parse(["--headless", "--vs-computer", seats.ToString(), "--autoplay", "--raise-often",
-            "--matches", "4", "--seed", "21", "--no-observer"]);
+            "--matches", "4", "--seed", "26", "--no-observer"]);
         var output = new StringWriter();
 
         int exitCode = HeadlessRun.Run(options!, output);

@@ -31,10 +31,27 @@ internal sealed class MixedTable : IAsyncDisposable
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
+            RepeatableDealsSeed = 1,
         });
         var table = new MixedTable(server);
         table.Seat(settings, humanSeats);
         return table;
+    }
+
+    /// <summary>Takes the match up at these totals, on every device and on the server, before the first cut.</summary>
+    public void ResumeAt(int total1, int total2)
+    {
+        foreach (var device in Humans.Values)
+        {
+            var match = MatchOf(device);
+            var points = match.controllerUI!.SC_PointsDashboardUI!;
+            match.teamsPoints[0].Add(total1);
+            match.teamsPoints[1].Add(total2);
+            (points.TotalTeam1, points.TotalTeam2) = (total1, total2);
+            points.CheckGestrichen();
+        }
+        var store = (Brisolo.Server.Rooms.InMemoryRoomStore)server.Services.GetService(typeof(Brisolo.Server.Rooms.IRoomStore))!;
+        store.RefereeOf("test-1", "Stube")!.ResumeAt(total1, total2);
     }
 
     private void Seat(MatchSettings settings, int[] humanSeats)

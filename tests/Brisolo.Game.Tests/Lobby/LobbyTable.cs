@@ -71,6 +71,7 @@ internal sealed class LobbyTable : IAsyncDisposable
             Accounts = accounts,
         ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
         Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
+        RepeatableDealsSeed = 1,
     });
 
     /// <summary>A new copy of the app on its account screen, not yet named.</summary>

@@ -33,8 +33,10 @@ public class ComputerAnnouncerTests
             if (!seat.isOfflinePlayer) continue;
             int chosen = brain.AnnouncementCard(seat, schlag)!.CardId;
             Assert.Contains(chosen, seat.HandCards().Select(c => c.cardId));
-            foreach (var copy in new[] { master, other })
-                Assert.Equal(chosen, schlag ? copy.Deck!.currNumberCardId : copy.Deck!.currColorCardId);
+            Assert.Equal(chosen, schlag ? master.Deck!.currNumberCardId : master.Deck!.currColorCardId);
+            // In Blindwatten a device without an announcer's seat only hears that it was announced, until the round is over.
+            int heard = blind && !other.IsAnnouncer(otherSeat) ? Brisolo.Protocol.Match.MatchCalls.Hidden : chosen;
+            Assert.Equal(heard, schlag ? other.Deck!.currNumberCardId : other.Deck!.currColorCardId);
         }
         foreach (var device in table.Humans.Values)
             Assert.DoesNotContain(device.Log.Recent, l => l.Contains("No announcement for computer-controlled seat") || l.Contains(" refused on "));

@@ -44,6 +44,7 @@ internal sealed class MatchTable : IAsyncDisposable
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = new ServerLimits { CallsPerSecond = 3000, CallBurst = 6000 },
+            RepeatableDealsSeed = 1,
         });
         var table = new MatchTable(server, settings, autoPlay);
         table.Seat(settings.NumberPlayers + spectators);

@@ -7,7 +7,7 @@ namespace Brisolo.Game.Tests.Records;
 public sealed class RoomRecordTests
 {
     [Fact]
-    public async Task In_a_room_of_humans_every_device_records_every_hand_and_only_the_cutter_the_deck()
+    public async Task In_a_room_of_humans_a_device_records_its_own_hand_at_each_deal_and_every_hand_when_the_round_is_over()
     {
         await using var table = await MatchTable.StartAsync(new MatchSettings { NumberPlayers = 4, IsBlindWatten = false }, autoPlay: false);
         var folders = table.Seats.Select(_ => Directory.CreateTempSubdirectory("brisolo-room-").FullName).ToList();
@@ -17,21 +17,26 @@ public sealed class RoomRecordTests
             table.SetAutoPlay(true);
             table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "game over on every device", wallSeconds: 90);
 
-            var records = folders.Select(f => RecordReader.Read(Assert.Single(Directory.GetFiles(f)))).ToList();
+            var files = folders.Select(f => Assert.Single(Directory.GetFiles(f))).ToList();
+            var records = files.Select(RecordReader.Read).ToList();
             Assert.Empty(RecordChecker.Check(records[0]));
-            // The deal message carries every hand to every device, so each device's record is complete; the deck order
-            // stays on the device that cut and dealt. Messages of different senders may interleave differently on each
-            // device (an announcement and a declaration that four go), but the play itself is in one order everywhere.
-            static string WithoutDeck(RecordLine line) => (line is DealLine d ? d with { Deck = null, Cut = null } : line).ToJson();
+            // Read back, every deal holds every hand: the room showed them all when its game round was over. Messages of
+            // different senders may interleave differently on each device (an announcement and a declaration that four go,
+            // a deal shown and the card that ended the round), but the play itself is in one order everywhere.
             static IEnumerable<string> Play(MatchRecordFile r) =>
-                r.Lines.Where(l => l is DealLine or CardLine or TrickLine or ResultLine or EndLine).Select(WithoutDeck);
+                r.Lines.Where(l => l is DealLine or CardLine or TrickLine or ResultLine or EndLine).Select(l => l.ToJson());
             for (int seat = 1; seat <= 4; seat++)
             {
                 var record = records[seat - 1];
                 Assert.Equal(Play(records[0]), Play(record));
-                Assert.Equal(records[0].Lines.Select(WithoutDeck).Order(), record.Lines.Select(WithoutDeck).Order());
-                Assert.All(record.Lines.OfType<DealLine>(), d => Assert.Equal(d.Cutter == seat, d.Deck != null));
+                Assert.Equal(records[0].Lines.Select(l => l.ToJson()).Order(), record.Lines.Select(l => l.ToJson()).Order());
                 Assert.Equal($"Spieler{seat}", record.Header.Seats[seat - 1].Name);
+                // As written, each deal holds the device's own hand only, and the cut card on the cutter's device.
+                var written = File.ReadAllLines(files[seat - 1]).Select(RecordLine.FromJson).ToList();
+                var deals = written.OfType<DealLine>().ToList();
+                Assert.All(deals, d => Assert.Equal([seat], d.Hands.Keys));
+                Assert.All(deals, d => Assert.Equal(d.Cutter == seat, d.Cut != null));
+                Assert.Equal(deals.Count, written.OfType<ShownLine>().Count());
             }
         }
         finally

@@ -81,12 +81,14 @@ public sealed partial class GameControllOffline
     public IEnumerator WaitFor_PlaceTheCard(Player seat)
     {
         yield return new WaitForSeconds(OfflineDelays.CardPlay(SC_gameControll?.currentRound ?? 1, Random));
+        // Another routine of the same seat may have played already, play is paused, or the game round that started this
+        // routine is over: the card play would refuse, and a search would look at a deal that is gone.
+        bool MayPlay() => SC_gameControll is { gamePaused: false } match && match.currentPlayerNr == seat.myPlayerNr
+            && SC_cardsController?.HasAnnouncements == true;
         int? starkChoice = null;
-        if (StartStarkCard(seat) is { } thinking)
+        if (MayPlay() && StartStarkCard(seat) is { } thinking)
             yield return Await(thinking, $"the card of seat {seat.myPlayerNr}", advice => starkChoice = advice?.CardId);
-        // Another routine of the same seat may have played already, or play is paused: the card play would refuse.
-        if (SC_gameControll is { gamePaused: false } match && match.currentPlayerNr == seat.myPlayerNr && ChooseCard(seat, starkChoice) is { } card)
-            card.PlaceCard();
+        if (MayPlay() && ChooseCard(seat, starkChoice) is { } card) card.PlaceCard();
         placeCardAfterBieten = CardIds.None;
     }
 
