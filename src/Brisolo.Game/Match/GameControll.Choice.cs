@@ -177,23 +177,26 @@ public sealed partial class GameControll
         else AnswerHumanAnnouncer();
     }
 
-    /// <summary>Message handler, from the room: the values of the parts this device only heard were announced, once it
-    /// may know them (at the end of the game round at the latest); −1 leaves a part as it is.</summary>
+    /// <summary>Message handler, from the room: more of the parts this device heard were announced, once it may know it
+    /// (at the end of the game round at the latest): their values, and the cards they were announced with unless still
+    /// withheld (−2); −1 leaves a part as it is.</summary>
     [RemoteCall]
     public void RPC_ShowAnnouncement(int number, int numberCardId, int color, int colorCardId)
     {
-        if (cardsController == null) return;
-        if (number != CardIds.None && cardsController.cardCurrNumber == MatchCalls.Hidden)
+        if (cardsController is not { } deck) return;
+        if (number != CardIds.None && deck.cardCurrNumber == MatchCalls.Hidden)
         {
-            cardsController.AnnounceNumber(number, numberCardId);
+            deck.AnnounceNumber(number, numberCardId);
             MatchObservers.Tell(this, new Announced(IsSchlag: true, currentNumberPlayerNr, number, numberCardId));
         }
-        if (color != CardIds.None && cardsController.cardCurrColor == MatchCalls.Hidden)
+        else if (numberCardId >= 0 && deck.currNumberCardId == MatchCalls.Hidden) deck.currNumberCardId = numberCardId;
+        if (color != CardIds.None && deck.cardCurrColor == MatchCalls.Hidden)
         {
-            cardsController.AnnounceColor(color, colorCardId);
+            deck.AnnounceColor(color, colorCardId);
             MatchObservers.Tell(this, new Announced(IsSchlag: false, currentColorPlayerNr, color, colorCardId));
             if (weli_is_trumpf) SetWeliColor(color);
         }
+        else if (colorCardId >= 0 && deck.currColorCardId == MatchCalls.Hidden) deck.currColorCardId = colorCardId;
     }
 
     private void SetWeliColor(int color)

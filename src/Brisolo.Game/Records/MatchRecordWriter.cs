@@ -3,6 +3,7 @@ using Brisolo.Game.Cards;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match;
 using Brisolo.Platform.Engine;
+using Brisolo.Protocol.Match;
 
 namespace Brisolo.Game.Records;
 
@@ -93,8 +94,8 @@ public sealed class MatchRecordWriter : Component, IMatchObserver
         switch (moment)
         {
             case Announced { Value: CardIds.None } a: return new WithdrawLine(round, a.Seat, a.IsSchlag ? "schlag" : "farbe");
-            case Announced { IsSchlag: true } a: return new SchlagLine(round, a.Seat, a.Value, CardNames.Of(a.CardId));
-            case Announced a: return new FarbeLine(round, a.Seat, a.Value, CardNames.ColorName(a.Value), CardNames.Of(a.CardId));
+            case Announced { IsSchlag: true } a: return new SchlagLine(round, a.Seat, a.Value, AnnouncedCard(a));
+            case Announced a: return new FarbeLine(round, a.Seat, a.Value, CardNames.ColorName(a.Value), AnnouncedCard(a));
             case ExchangeAsked e: return new ExchangeAskedLine(round, KindName(e.Kind), e.AskedSeat);
             case ExchangeAccepted e: return new ExchangeAcceptedLine(round, KindName(e.Kind), m.currentNumberPlayerNr, m.currentColorPlayerNr);
             // Every seat of the asked team is asked; the raise is one.
@@ -124,6 +125,9 @@ public sealed class MatchRecordWriter : Component, IMatchObserver
     }
 
     private static int[] Totals(GameControll m) => [m.TeamTotal(1), m.TeamTotal(2)];
+
+    /// <summary>The card an announcement was made with, or null where the room kept it from this device.</summary>
+    private static string? AnnouncedCard(Announced a) => a.CardId == MatchCalls.Hidden ? null : CardNames.Of(a.CardId);
 
     private static string KindName(Exchange kind) => kind == Exchange.Schlagtausch ? "schlagtausch" : "schoenere";
 

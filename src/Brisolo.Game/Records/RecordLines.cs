@@ -84,11 +84,12 @@ public sealed record DealLine(int GameRound, int SchlagSeat, int FarbeSeat, int 
 public sealed record ShownLine(int GameRound, string Cut, IReadOnlyList<string> Deck, IReadOnlyDictionary<int, IReadOnlyList<string>> Hands)
     : RoundLine(GameRound);
 
-/// <summary>Number 6..14, or 15 with card "nichts".</summary>
-public sealed record SchlagLine(int GameRound, int Seat, int Number, string Card) : RoundLine(GameRound);
+/// <summary>Number 6..14, or 15 with card "nichts"; the card is null where the room kept it from the writing device.</summary>
+public sealed record SchlagLine(int GameRound, int Seat, int Number, string? Card) : RoundLine(GameRound);
 
-/// <summary>Colour 0..3, or 4 with card "nichts"; the Weli announces its own colour, schell.</summary>
-public sealed record FarbeLine(int GameRound, int Seat, int Color, string ColorName, string Card) : RoundLine(GameRound);
+/// <summary>Colour 0..3, or 4 with card "nichts"; the Weli announces its own colour, schell. The card is null where the
+/// room kept it from the writing device.</summary>
+public sealed record FarbeLine(int GameRound, int Seat, int Color, string ColorName, string? Card) : RoundLine(GameRound);
 
 /// <summary>A Blindwatten announcer took back his "schlag" or "farbe".</summary>
 public sealed record WithdrawLine(int GameRound, int Seat, string What) : RoundLine(GameRound);

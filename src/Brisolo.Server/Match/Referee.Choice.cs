@@ -6,15 +6,17 @@ using Brisolo.Rules;
 namespace Brisolo.Server.Match;
 
 /// <summary>
-/// The choice of Schlag and trump colour, and the two exchanges before play. In Blindwatten each device hears only what
-/// its seats may know: the announcers their own part, and the other part once their own is made; the master client
-/// both once play begins when it plays a computer seat; everyone else only that a part was made, and its value when
-/// the game round ends.
+/// The choice of Schlag and trump colour, and the two exchanges before play. Each device hears only what its seats may
+/// know. The card a part was announced with is its announcer's, as any card in hand: in the plain variant everyone hears
+/// the value and only the announcer the card. In Blindwatten the announcers hear their own part, and the other part
+/// with its card once their own is made (the table shows both announced cards to both); the master client hears both
+/// values once play begins when it plays a computer seat; everyone else only that a part was made, until the game round
+/// ends and every device is shown all of it.
 /// </summary>
 internal sealed partial class Referee
 {
-    /// <summary>What a member heard of one part of the announcement.</summary>
-    private enum View : byte { None, Hidden, Real }
+    /// <summary>What a member heard of one part of the announcement: nothing, that it was made, its value, its value and card.</summary>
+    private enum View : byte { None, Hidden, Value, Real }
 
     /// <summary>A part of the announcement: its value and card, and the call that made it (−1: not made).</summary>
     private readonly record struct Part(int Value, int Card, RpcEvent? Call)
@@ -60,10 +62,9 @@ internal sealed partial class Referee
         if (isSchlag) schlag = new Part(value, card, call);
         else farbe = new Part(value, card, call);
         if (BothAnnounced) state.Announce(schlag.Value, farbe.Value);
-        if (!Blindwatten) return Verdict.Pass;
         var heard = Told(sender);
         told[sender] = isSchlag ? (View.Real, heard.Farbe) : (heard.Schlag, View.Real);
-        table.Keep(Hidden(call), sender);
+        table.Keep(Heard(call, Blindwatten ? View.Hidden : View.Value), sender);
         TellAnnouncement();
         return Verdict.Routed;
     }
@@ -91,7 +92,6 @@ internal sealed partial class Referee
         bool wasMade = (isSchlag ? schlag : farbe).IsMade;
         if (isSchlag) schlag = Part.Empty;
         else farbe = Part.Empty;
-        if (!Blindwatten) return Verdict.Pass;
         var heard = table.Members.Where(m => m != sender && (isSchlag ? Told(m).Schlag : Told(m).Farbe) != View.None).ToList();
         table.Send(heard, call);
         foreach (int member in table.Members)
@@ -105,6 +105,13 @@ internal sealed partial class Referee
 
     private (View Schlag, View Farbe) Told(int member) => told.GetValueOrDefault(member, (View.None, View.None));
 
+    /// <summary>A member joined: the buffer gave it the parts made so far as everyone without a seat hears them.</summary>
+    public void MemberJoined(int actor)
+    {
+        var kept = Blindwatten ? View.Hidden : View.Value;
+        told[actor] = (schlag.IsMade ? kept : View.None, farbe.IsMade ? kept : View.None);
+    }
+
     /// <summary>What the member may know of a part now.</summary>
     private View Allowed(int member, bool isSchlag)
     {
@@ -112,7 +119,10 @@ internal sealed partial class Referee
         int own = isSchlag ? state.Roles.Schlag : state.Roles.Color;
         int other = OtherAnnouncer(own);
         if (Plays(member, own)) return View.Real;
-        if (BothAnnounced && (Plays(member, other) || (member == table.Master && TableHasComputer))) return View.Real;
+        if (!Blindwatten) return View.Value;
+        if (BothAnnounced && Plays(member, other)) return View.Real;
+        // A blind computer seat counts as learning the announcement during the game round; the master client plays it.
+        if (BothAnnounced && member == table.Master && TableHasComputer) return View.Value;
         // A human announcer chooses without knowing even that the other part is made (his device would start play on a
         // part it cannot show); the master client's computer announcer is told it is, to answer it.
         if (Plays(member, other) && !IsComputer(other)) return View.None;
@@ -120,8 +130,8 @@ internal sealed partial class Referee
     }
 
     /// <summary>
-    /// Tells every member what more it may now know: first the values of parts it only heard were made, then the parts
-    /// it had not heard of, so a device that starts play on them starts with every value it may know.
+    /// Tells every member what more it may now know: first more of the parts it heard of, then the parts it had not
+    /// heard of, so a device that starts play on them starts with every value it may know.
     /// </summary>
     private void TellAnnouncement()
     {
@@ -129,26 +139,42 @@ internal sealed partial class Referee
         {
             var heard = Told(member);
             var now = (Schlag: Max(heard.Schlag, Allowed(member, true)), Farbe: Max(heard.Farbe, Allowed(member, false)));
-            bool showSchlag = heard.Schlag == View.Hidden && now.Schlag == View.Real;
-            bool showFarbe = heard.Farbe == View.Hidden && now.Farbe == View.Real;
-            if (showSchlag || showFarbe) table.Send([member], Announcement(showSchlag, showFarbe));
-            if (heard.Schlag == View.None && now.Schlag != View.None) table.Send([member], Heard(schlag.Call!, now.Schlag));
-            if (heard.Farbe == View.None && now.Farbe != View.None) table.Send([member], Heard(farbe.Call!, now.Farbe));
+            Tell(member, heard, now);
             told[member] = now;
         }
     }
 
+    private void Tell(int member, (View Schlag, View Farbe) heard, (View Schlag, View Farbe) now)
+    {
+        var more = (Schlag: heard.Schlag != View.None && now.Schlag > heard.Schlag ? now.Schlag : View.None,
+            Farbe: heard.Farbe != View.None && now.Farbe > heard.Farbe ? now.Farbe : View.None);
+        if (more != (View.None, View.None)) table.Send([member], Announcement(more.Schlag, more.Farbe));
+        if (heard.Schlag == View.None && now.Schlag != View.None) table.Send([member], Heard(schlag.Call!, now.Schlag));
+        if (heard.Farbe == View.None && now.Farbe != View.None) table.Send([member], Heard(farbe.Call!, now.Farbe));
+    }
+
     private static View Max(View a, View b) => a > b ? a : b;
 
-    private static RpcEvent Heard(RpcEvent call, View view) => view == View.Real ? call : Hidden(call);
+    /// <summary>The announcer's call as a member hears it: from the announcer, as sent, or with its card or value withheld.</summary>
+    private static RpcEvent Heard(RpcEvent call, View view) => view switch
+    {
+        View.Real => call,
+        // "Nichts" is announced with no card of the hand.
+        View.Value when call.Args[1].Int32 == CardIds.Nichts => call,
+        View.Value => call with { Args = [call.Args[0], NetValue.Of(MatchCalls.Hidden)] },
+        _ => call with { Args = [NetValue.Of(MatchCalls.Hidden), NetValue.Of(MatchCalls.Hidden)] },
+    };
 
-    /// <summary>The announcement as a device hears that it was made without its value: from the announcer, as sent.</summary>
-    private static RpcEvent Hidden(RpcEvent call) =>
-        call with { Args = [NetValue.Of(MatchCalls.Hidden), NetValue.Of(MatchCalls.Hidden)] };
-
-    private RpcEvent Announcement(bool withSchlag, bool withFarbe) => FromRoom(MatchCalls.ShowAnnouncement,
-        NetValue.Of(withSchlag ? schlag.Value : CardIds.None), NetValue.Of(withSchlag ? schlag.Card : CardIds.None),
-        NetValue.Of(withFarbe ? farbe.Value : CardIds.None), NetValue.Of(withFarbe ? farbe.Card : CardIds.None));
+    /// <summary>More of parts a member heard of, from the room: its value, and its card when <see cref="View.Real"/>;
+    /// −1 for a part it learns nothing more of.</summary>
+    private RpcEvent Announcement(View schlagView, View farbeView)
+    {
+        NetValue Value(Part part, View view) => NetValue.Of(view >= View.Value ? part.Value : CardIds.None);
+        NetValue Card(Part part, View view) =>
+            NetValue.Of(view == View.Real ? part.Card : view == View.Value ? MatchCalls.Hidden : CardIds.None);
+        return FromRoom(MatchCalls.ShowAnnouncement,
+            Value(schlag, schlagView), Card(schlag, schlagView), Value(farbe, farbeView), Card(farbe, farbeView));
+    }
 
     /// <summary>The game round is over: every member, and whoever joins later, learns what it was played with.</summary>
     private void RevealAnnouncement(int payer)
@@ -157,11 +183,11 @@ internal sealed partial class Referee
         foreach (int member in table.Members)
         {
             var heard = Told(member);
-            bool showSchlag = heard.Schlag == View.Hidden, showFarbe = heard.Farbe == View.Hidden;
-            if (showSchlag || showFarbe) table.Send([member], Announcement(showSchlag, showFarbe));
-            told[member] = (showSchlag ? View.Real : heard.Schlag, showFarbe ? View.Real : heard.Farbe);
+            var now = (Schlag: heard.Schlag == View.None ? View.None : View.Real, Farbe: heard.Farbe == View.None ? View.None : View.Real);
+            Tell(member, heard, now);
+            told[member] = now;
         }
-        table.Keep(Announcement(schlag.IsMade, farbe.IsMade), payer);
+        table.Keep(Announcement(schlag.IsMade ? View.Real : View.None, farbe.IsMade ? View.Real : View.None), payer);
     }
 
     private void ClearAnnouncement()

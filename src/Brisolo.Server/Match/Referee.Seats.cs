@@ -64,7 +64,7 @@ internal sealed partial class Referee
             holders[seat] = holder;
             if (holder != 0 && HandsAreOut) table.Send([holder], Hand(MatchCalls.TakeHand, seat, reveal: true));
         }
-        if (Blindwatten) TellAnnouncement();
+        TellAnnouncement();
     }
 
     /// <summary>The member that plays the seat, 0 for none.</summary>

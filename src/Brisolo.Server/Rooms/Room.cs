@@ -149,6 +149,7 @@ internal sealed partial class Room
         if (_buffer.Count > 0)
             session.Outbox.Post(Replay());
         ToOthers(actor, Notify(actor.ToInfo(), static (c, player) => c.OnPlayerEntered(player)));
+        _referee?.MemberJoined(actor.Number);
         TableChanged();
         PublishListing();
     }

@@ -25,11 +25,19 @@ public sealed class RoomRecordTests
             // a deal shown and the card that ended the round), but the play itself is in one order everywhere.
             static IEnumerable<string> Play(MatchRecordFile r) =>
                 r.Lines.Where(l => l is DealLine or CardLine or TrickLine or ResultLine or EndLine).Select(l => l.ToJson());
+            // The card an announcement was made with reaches only its announcer's record.
+            static string WithoutCard(RecordLine line) => (line switch
+            {
+                SchlagLine s => s with { Card = null },
+                FarbeLine f => f with { Card = null },
+                _ => line,
+            }).ToJson();
             for (int seat = 1; seat <= 4; seat++)
             {
                 var record = records[seat - 1];
                 Assert.Equal(Play(records[0]), Play(record));
-                Assert.Equal(records[0].Lines.Select(l => l.ToJson()).Order(), record.Lines.Select(l => l.ToJson()).Order());
+                Assert.Equal(records[0].Lines.Select(WithoutCard).Order(), record.Lines.Select(WithoutCard).Order());
+                Assert.All(record.Lines.OfType<SchlagLine>(), s => Assert.Equal(s.Seat == seat || s.Card == "nichts", s.Card != null));
                 Assert.Equal($"Spieler{seat}", record.Header.Seats[seat - 1].Name);
                 // As written, each deal holds the device's own hand only, and the cut card on the cutter's device.
                 var written = File.ReadAllLines(files[seat - 1]).Select(RecordLine.FromJson).ToList();
