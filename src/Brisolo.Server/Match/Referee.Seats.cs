@@ -83,6 +83,15 @@ internal sealed partial class Referee
 
     private bool Plays(int actor, int seat) => actor != 0 && Holder(seat) == actor;
 
+    /// <summary>A human's seat object stays with that human while the human is at the table: the master client may take it
+    /// over only once the human left, or it would take the seat's hand.</summary>
+    public string? TransferRefusal(int viewId, int newOwner)
+    {
+        if (!seats.TryGetValue(viewId, out var seat) || seat.Computer) return null;
+        int human = ViewIds.ActorOf(viewId);
+        return newOwner != human && table.Members.Contains(human) ? $"seat object {viewId} belongs to its player, who is at the table" : null;
+    }
+
     private bool PlaysForTeam(int actor, int team)
     {
         for (int seat = 1; seat <= PlayerNr; seat++)
@@ -137,8 +146,8 @@ internal sealed partial class Referee
     {
         if (sender != table.Master) return Verdict.Refuse("only the master client hands a seat to the computer");
         var seat = seats.Values.FirstOrDefault(s => s.Number == seatNr);
-        if (seat == null || (!seat.Computer && Holder(seatNr) != 0))
-            return Verdict.Refuse($"seat {seatNr} has a player");
+        if (seat == null || (!seat.Computer && table.Members.Contains(ViewIds.ActorOf(seat.ViewId))))
+            return Verdict.Refuse($"seat {seatNr}'s player is at the table");
         seat.Computer = true;
         TableChanged();
         return Verdict.Pass;

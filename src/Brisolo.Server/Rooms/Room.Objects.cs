@@ -62,6 +62,8 @@ internal sealed partial class Room
                 return refused;
             if (!IsActor(newOwner))
                 return TextRules.Invalid($"Actor {newOwner} is not in the room.");
+            if (_referee?.TransferRefusal(viewId, newOwner) is { } refusal)
+                return OperationResult.Fail(ErrorCode.NotAllowed, refusal);
             target.Owner = newOwner;
             ToOthers(actor, Notify(new OwnershipChanged { ViewId = viewId, Owner = newOwner }, static (c, change) => c.OnOwnershipChanged(change)));
             TableChanged();

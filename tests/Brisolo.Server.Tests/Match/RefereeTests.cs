@@ -204,6 +204,10 @@ public sealed class RefereeTests
         foreach (int card in OwnHands(heard, 1))
             if ((await table.Send(1, MatchCalls.PlaceCard, Ints(card))).IsOk) break;
 
+        // While seat 2's player is at the table, the master client can neither take the seat nor hand it to the computer.
+        Refused(await table[1].Call(nameof(IRoomHub.TransferOwnership), SeatView(2), 1));
+        Refused(await table.Send(1, MatchCalls.InitOfflinePlayer, Ints(2)));
+
         // Seat 2 leaves; the master client takes its seat over for the computer and is handed what it still holds.
         await table[2].LeaveRoomAsync();
         Accepted(await table[1].Call(nameof(IRoomHub.TransferOwnership), SeatView(2), 1));
