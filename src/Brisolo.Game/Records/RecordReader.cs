@@ -17,7 +17,8 @@ public sealed record MatchRecordFile(string Path, MatchLine Header, IReadOnlyLis
 public sealed class RecordException(string message) : Exception(message);
 
 /// <summary>Reads a record file and checks what the replay relies on: the first line, the seats and every card name. A
-/// deal line comes back with every hand, taken from the line that showed its deal at the end of its game round.</summary>
+/// deal line comes back with every hand, taken from the line that showed its deal at the end of its game round, and an
+/// announcement the writing device learned only then comes back before the game round's first card.</summary>
 public static class RecordReader
 {
     public static MatchRecordFile Read(string path)
@@ -46,7 +47,24 @@ public static class RecordReader
         if (parsed.FirstOrDefault() is not MatchLine header) throw new RecordException($"Die Datei „{name}“ ist keine Brisolo-Aufzeichnung.");
         if (header.Format > MatchLine.CurrentFormat)
             throw new RecordException($"Die Aufzeichnung „{name}“ stammt aus einer neueren Brisolo-Version.");
-        return new MatchRecordFile(path, header, WithShownHands(parsed.Skip(1).ToList()));
+        return new MatchRecordFile(path, header, AnnouncedBeforePlay(WithShownHands(parsed.Skip(1).ToList())));
+    }
+
+    /// <summary>In Blindwatten a device without an announcer's seat hears the announcement when the game round ends;
+    /// the game round was played with it from its first card.</summary>
+    private static List<RecordLine> AnnouncedBeforePlay(List<RecordLine> lines)
+    {
+        var firstCard = new Dictionary<int, int>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i] is CardLine card) firstCard.TryAdd(card.GameRound, i);
+            if (lines[i] is not (SchlagLine or FarbeLine) || !firstCard.TryGetValue(((RoundLine)lines[i]).GameRound, out int first)) continue;
+            var announced = lines[i];
+            lines.RemoveAt(i);
+            lines.Insert(first, announced);
+            firstCard[((RoundLine)announced).GameRound] = first + 1;
+        }
+        return lines;
     }
 
     /// <summary>The k-th deal of a game round is the k-th deal shown at its end.</summary>

@@ -36,7 +36,11 @@ internal sealed partial class Referee
     /// <summary>An exchange asked of the announcer <see cref="Question.Asked"/> and not yet answered.</summary>
     private sealed record Question(bool Switch, int Asked);
 
-    private Question? question;
+    /// <summary>The open questions: both announcers may ask each other at the same moment, and each the two exchanges.</summary>
+    private readonly List<Question> questions = [];
+
+    private Question? OpenQuestion(bool switchAnnouncers, Func<int, bool> asked) =>
+        questions.FirstOrDefault(q => q.Switch == switchAnnouncers && asked(q.Asked));
 
     private bool ChoiceIsOpen => dealt && state.Phase == MatchPhase.Announcing;
 
@@ -200,18 +204,19 @@ internal sealed partial class Referee
     private Verdict Ask(int sender, SeatObject asked, bool switchAnnouncers)
     {
         int asker = OtherAnnouncer(asked.Number);
-        if (!ChoiceIsOpen || question != null) return Verdict.Refuse("no exchange can be asked now");
+        if (!ChoiceIsOpen) return Verdict.Refuse("no exchange can be asked now");
         if (asker == CardIds.None || !IsHuman(asker) || !Plays(sender, asker)) return Verdict.Refuse("only the other, human, announcer asks");
         if (!switchAnnouncers && switched) return Verdict.Refuse("no Schönere after a Schlagtausch");
-        question = new Question(switchAnnouncers, asked.Number);
+        if (OpenQuestion(switchAnnouncers, seat => seat == asked.Number) != null) return Verdict.Refuse("this exchange is asked already");
+        questions.Add(new Question(switchAnnouncers, asked.Number));
         return Verdict.Pass;
     }
 
     private Verdict AcceptSwitch(int sender, int seat)
     {
-        if (question is not { Switch: true } asked || asked.Asked != seat || !Plays(sender, seat) || !ChoiceIsOpen)
+        if (OpenQuestion(true, asked => asked == seat) is not { } question || !Plays(sender, seat) || !ChoiceIsOpen)
             return Verdict.Refuse($"no Schlagtausch was asked of seat {seat}");
-        question = null;
+        questions.Remove(question);
         state.SwitchAnnouncers();
         switched = true;
         ClearAnnouncement();
@@ -221,7 +226,7 @@ internal sealed partial class Referee
     /// <summary>The Schönere is taken: the hands are thrown in and the room shuffles a new deck for the same roles.</summary>
     private Verdict AcceptBetterCards(int sender)
     {
-        if (question is not { Switch: false } asked || !Plays(sender, asked.Asked) || !ChoiceIsOpen)
+        if (OpenQuestion(false, asked => Plays(sender, asked)) == null || !ChoiceIsOpen)
             return Verdict.Refuse("no Schönere was asked of this device's seat");
         state.Redeal(Dealer.Shuffled(random));
         NewDeal();
@@ -231,9 +236,9 @@ internal sealed partial class Referee
     /// <summary>An answer's dialog to the asker: only from the asked seat's device, to the announcer that asked.</summary>
     private Verdict ExchangeAnswer(int sender, SeatObject to, bool switchAnnouncers, bool answered)
     {
-        if (question is not { } asked || asked.Switch != switchAnnouncers || !Plays(sender, asked.Asked) || to.Number != OtherAnnouncer(asked.Asked))
+        if (OpenQuestion(switchAnnouncers, asked => Plays(sender, asked) && to.Number == OtherAnnouncer(asked)) is not { } question)
             return Verdict.Refuse("no such question is this device's to answer");
-        if (answered) question = null;
+        if (answered) questions.Remove(question);
         return Verdict.Pass;
     }
 

@@ -71,7 +71,7 @@ internal sealed partial class Referee
     private void NewDeal()
     {
         dealt = false;
-        question = null;
+        questions.Clear();
         ClearAnnouncement();
     }
 

@@ -20,8 +20,9 @@ internal sealed partial class Referee
     /// taken over meanwhile voids the game round, which the devices have not scored yet.</summary>
     private MatchState beforeDecision;
 
-    /// <summary>The seat and hand slot of the card played last, until its slot leaves the hand on the devices.</summary>
-    private (int Seat, int Slot)? lastPlayed;
+    /// <summary>The hand slot of each seat's card played last, until that slot leaves the hand on the devices: the next
+    /// seat's card may reach the room before it does.</summary>
+    private readonly Dictionary<int, int> playedSlots = [];
 
     private Verdict PlaceCard(int sender, int card)
     {
@@ -32,7 +33,7 @@ internal sealed partial class Referee
         int slot = SlotOf(seat, card);
         if (slot == CardIds.None) return Verdict.Refuse($"card {card} is not in seat {seat}'s hand");
         if (!IsLegal(card)) return Verdict.Refuse($"card {card} may not be played now");
-        lastPlayed = (seat, slot);
+        playedSlots[seat] = slot;
         if (state.TrickCount < PlayerNr - 1)
         {
             state.Play(card);
@@ -69,9 +70,9 @@ internal sealed partial class Referee
     /// <summary>The slot of the card just played leaves its seat's hand everywhere, once.</summary>
     private Verdict DestroyCard(int sender, SeatObject seat, int slot)
     {
-        if (lastPlayed is not { } played || played.Seat != seat.Number || played.Slot != slot || !Plays(sender, seat.Number))
+        if (!playedSlots.TryGetValue(seat.Number, out int played) || played != slot || !Plays(sender, seat.Number))
             return Verdict.Refuse($"slot {slot} of seat {seat.Number} was not just played");
-        lastPlayed = null;
+        playedSlots.Remove(seat.Number);
         return Verdict.Pass;
     }
 

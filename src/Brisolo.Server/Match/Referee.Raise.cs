@@ -9,19 +9,40 @@ namespace Brisolo.Server.Match;
 /// </summary>
 internal sealed partial class Referee
 {
-    /// <summary>An unanswered raise of <see cref="Team"/> from the device <see cref="Sender"/>; <see cref="FourGo"/> for the
-    /// raise to four that a struck team must answer.</summary>
-    private sealed class Raise(int team, int sender, bool fourGo)
+    /// <summary>A raise of <see cref="Team"/> from the device <see cref="Sender"/>; <see cref="FourGo"/> for the raise to
+    /// four that a struck team must answer.</summary>
+    private sealed class Raise(int team, int sender, bool fourGo, int gameRound)
     {
         public int Team { get; } = team;
         public int Sender { get; } = sender;
         public bool FourGo { get; } = fourGo;
+        public int GameRound { get; } = gameRound;
         public string RaiserName { get; set; } = "";
         public bool Tipped { get; set; }
         public int AskedTeam => SeatRules.OtherTeam(Team);
+
+        /// <summary>The messages of the raise's burst that reached the room, each once per seat.</summary>
+        public HashSet<(Burst Part, int Seat)> Sent { get; } = [];
+
+        /// <summary>The messages every burst has: the question to each asked seat, the button taken from each raising
+        /// seat, the waiting message to each raising human. A raise back is optional.</summary>
+        public HashSet<(Burst Part, int Seat)> Expected { get; } = [];
+
+        public bool Complete => Expected.IsSubsetOf(Sent);
     }
 
+    /// <summary>The parts of a raise's burst, one per seat: the question to an asked seat, the raise button taken from a
+    /// raising seat or given back to an asked one, the waiting message to a raising human.</summary>
+    private enum Burst : byte { Question, Denied, Granted, Message }
+
+    /// <summary>The raise waiting for its answer.</summary>
     private Raise? raise;
+
+    /// <summary>The latest raise, answered or not: the asked device may answer before the last messages of the raise's
+    /// burst reach the room, and those still belong to it.</summary>
+    private Raise? lastRaise;
+
+    private int gameRounds;
 
     /// <summary>Whether each team (index 1, 2) may raise in this game round, as far as the raises so far allow.</summary>
     private readonly bool[] mayRaise = new bool[3];
@@ -31,26 +52,42 @@ internal sealed partial class Referee
     private void BeginRaising()
     {
         raise = null;
+        gameRounds++;
         mayRaise[1] = mayRaise[2] = true;
         fourGoDeclared = false;
     }
 
     /// <summary>
-    /// A raise's messages come from the raising device in one burst, in the order of the seats: the first opens the
-    /// raise when the team may raise, the others belong to the raise it opened.
+    /// Null when the sender's message is a part of a raise of the team, else why not. A raise's messages come from the
+    /// raising device in one burst, one of each kind per seat: the first opens the raise when the team may raise, the
+    /// others belong to the raise it opened until the burst is complete, even when the raise was answered meanwhile.
     /// </summary>
-    private bool RaisesFor(int sender, int team) => WhyNoRaise(sender, team) == null;
-
-    /// <summary>Null when the sender's call belongs to a raise of the team (opening it when none is open), else why not.</summary>
-    private string? WhyNoRaise(int sender, int team)
+    private string? WhyNoRaise(int sender, int team, Burst part, int seat)
     {
-        if (raise is { } open)
-            return !open.FourGo && open.Team == team && open.Sender == sender ? null : "another raise is open";
+        bool ofLast = lastRaise is { FourGo: false } latest && latest.Team == team && latest.Sender == sender
+            && (raise == null || raise == latest) && (part == Burst.Granted || !latest.Complete);
+        if (ofLast && lastRaise!.Sent.Add((part, seat)) && lastRaise is { } last)
+        {
+            // A question after its game round ended would ask for an answer that can no longer be given.
+            return part == Burst.Question && last.GameRound != gameRounds ? "that raise belongs to an earlier game round" : null;
+        }
+        if (raise != null) return "another raise is open";
+        if (part == Burst.Granted) return "no raise of this device gives that team a raise back";
         if (state.Phase != MatchPhase.Playing) return "no raise outside play";
         if (state.FourGo || state.IsGestrichen(team)) return $"team {team} may not raise: four go, or it is struck";
         if (!mayRaise[team]) return $"team {team} raised already in this game round";
         if (!PlaysForTeam(sender, team)) return $"the device plays no seat of team {team}";
-        raise = new Raise(team, sender, fourGo: false);
+        raise = lastRaise = new Raise(team, sender, fourGo: false, gameRounds);
+        for (int s = 1; s <= PlayerNr; s++)
+        {
+            if (SeatRules.TeamOf(s) != team) raise.Expected.Add((Burst.Question, s));
+            else
+            {
+                raise.Expected.Add((Burst.Denied, s));
+                if (IsHuman(s)) raise.Expected.Add((Burst.Message, s));
+            }
+        }
+        raise.Sent.Add((part, seat));
         mayRaise[team] = false;
         return null;
     }
@@ -62,9 +99,9 @@ internal sealed partial class Referee
         if (!active || team == 0) return Verdict.Refuse("a raise is put to a seat of the table");
         int raising = SeatRules.OtherTeam(team);
         if (!NamesPlayedBy(sender, raising).Contains(raiserName)) return Verdict.Refuse($"\"{raiserName}\" is no seat of team {raising} this device plays");
-        if (WhyNoRaise(sender, raising) is { } why) return Verdict.Refuse(why);
-        if (raise!.RaiserName.Length > 0 && raise.RaiserName != raiserName) return Verdict.Refuse("one raise has one raiser");
-        raise.RaiserName = raiserName;
+        if (WhyNoRaise(sender, raising, Burst.Question, asked.Number) is { } why) return Verdict.Refuse(why);
+        if (lastRaise!.RaiserName.Length > 0 && lastRaise.RaiserName != raiserName) return Verdict.Refuse("one raise has one raiser");
+        lastRaise.RaiserName = raiserName;
         return Verdict.Pass;
     }
 
@@ -75,7 +112,8 @@ internal sealed partial class Referee
         bool fits = IsHuman(to.Number) && team != 0
             && (text == TableTexts.Raised ? Plays(sender, to.Number)
                 : NamesPlayedBy(sender, team).Any(name => text == TableTexts.PartnerRaised(name, team)));
-        return fits && RaisesFor(sender, team) ? Verdict.Pass : Verdict.Refuse("not the waiting message of a raise from this device");
+        return fits && WhyNoRaise(sender, team, Burst.Message, to.Number) == null
+            ? Verdict.Pass : Verdict.Refuse("not the waiting message of a raise from this device");
     }
 
     /// <summary>The raising team loses its permission; the asked team gains it back after a human's raise, unless struck.</summary>
@@ -83,10 +121,10 @@ internal sealed partial class Referee
     {
         int team = SeatRules.TeamOf(seat.Number);
         if (team == 0) return Verdict.Refuse("not a seat of the table");
-        if (!allowed) return RaisesFor(sender, team) ? Verdict.Pass : Verdict.Refuse("not the raising team's device");
-        if (raise is not { FourGo: false } open || open.Sender != sender || open.AskedTeam != team || state.IsGestrichen(team) || state.FourGo)
+        if (!allowed) return WhyNoRaise(sender, team, Burst.Denied, seat.Number) == null ? Verdict.Pass : Verdict.Refuse("not the raising team's device");
+        if (state.IsGestrichen(team) || state.FourGo || WhyNoRaise(sender, SeatRules.OtherTeam(team), Burst.Granted, seat.Number) != null)
             return Verdict.Refuse("no raise of this device gives that team a raise back");
-        mayRaise[team] = true;
+        if (lastRaise!.GameRound == gameRounds) mayRaise[team] = true;
         return Verdict.Pass;
     }
 
@@ -153,7 +191,7 @@ internal sealed partial class Referee
         if (!declare) return Verdict.Pass;
         fourGoDeclared = true;
         state.DeclareEsGehenDie4();
-        raise = new Raise(SeatRules.OtherTeam(struck), sender, fourGo: true);
+        raise = lastRaise = new Raise(SeatRules.OtherTeam(struck), sender, fourGo: true, gameRounds);
         return Verdict.Pass;
     }
 }

@@ -154,7 +154,7 @@ internal sealed class LobbyTable : IAsyncDisposable
         {
             if (DateTime.UtcNow > deadline)
                 throw new TimeoutException($"never happened: {what}\n" + string.Join("\n", devices.Select(d =>
-                    $"{d.Name}: scene={d.Scenes.ActiveScene} state={d.Network.State}\n  " + string.Join("\n  ", d.Log.Recent.TakeLast(6)))));
+                    $"{d.Name}: scene={d.Scenes.ActiveScene} state={d.Network.State}\n  " + string.Join("\n  ", d.Log.Recent.TakeLast(12)))));
             Step();
         }
     }

@@ -40,10 +40,9 @@ public sealed class ForeignSenderTests
         seatOneThere.RPC("RPC_ShowChooseDashboard", "Tippe auf eine Karte");
         table.Settle(500);
 
-        foreach (var device in table.Seats) Assert.Equal(before[device], Snapshot(device));
         // The room refused every one of them, to the sender alone: no honest device had one to drop.
-        Assert.Equal(8, RoomRefusals(intruder).Count);
-        Assert.Equal(4, RoomRefusals(cheat).Count);
+        table.Until(() => RoomRefusals(intruder).Count == 8 && RoomRefusals(cheat).Count == 4, "the room refuses every foreign message");
+        foreach (var device in table.Seats) Assert.Equal(before[device], Snapshot(device));
         var view = MatchTable.View(victim);
         Assert.True(view.MustPlay);
         Assert.Null(view.Dialog);

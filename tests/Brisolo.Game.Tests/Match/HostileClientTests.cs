@@ -77,8 +77,8 @@ public sealed class HostileClientTests
         Assert.Equal(6, refused.Count);
         foreach (var device in table.Seats)
         {
-            Assert.DoesNotContain(device.Log.Recent, l => l.Contains("The room refused") || l.Contains(" refused on "));
-            Assert.Equal(0, device.Log.ErrorCount);
+            var refusals = device.Log.Recent.Where(l => l.Contains("The room refused") || l.Contains(" refused on ") || l.Contains("ERROR")).ToList();
+            Assert.True(refusals.Count == 0 && device.Log.ErrorCount == 0, string.Join("\n", refusals));
         }
         Assert.True(MatchTable.MatchOf(table.SeatDevice(1)).currentGameRound >= 3, "many deals");
         AssertNoCardLearnedBeforePlay(proxy.Received, blindwatten);

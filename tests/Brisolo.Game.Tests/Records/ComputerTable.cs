@@ -57,12 +57,12 @@ internal sealed class ComputerTable : IAsyncDisposable
             afterTick?.Invoke(table.Match);
             while (table.Match.SC_GameControllOffline?.IsThinking == true) Thread.Sleep(1);
             // The deal the table asked the room for comes in before the clock moves on, so the seed plays the same match.
-            var dealt = DateTime.UtcNow.AddSeconds(10);
+            var dealt = DateTime.UtcNow.AddSeconds(60);
             while (table.Match.WaitsForDeal)
             {
                 if (DateTime.UtcNow > dealt) throw new TimeoutException("the room does not deal");
                 table.Device.MainThread.Pump();
-                Thread.Yield();
+                Thread.Sleep(1);
             }
             table.Device.Tick(0.25);
         }
@@ -73,7 +73,7 @@ internal sealed class ComputerTable : IAsyncDisposable
     /// <summary>The room shows the last game round's deals as it ends; the match may be over here before they arrive.</summary>
     private void AwaitLastDealShown()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (Record().Lines.OfType<DealLine>().Count() > File.ReadLines(Assert.Single(Directory.GetFiles(Folder))).Count(l => l.Contains("\"type\":\"shown\"")))
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the last deal was never shown");

@@ -238,4 +238,25 @@ public sealed class RefereeTests
         Assert.DoesNotContain(back.Inbox.All<RpcEvent>(), e => e.Method == MatchCalls.TakeHand);
         Assert.All(back.Inbox.All<RpcEvent>().Where(e => e.Method == MatchCalls.InitializeCards), e => Assert.All(e.Args.Skip(1), a => Assert.Equal(CardIds.None, a.Int32)));
     }
+
+    [Fact]
+    public async Task Both_announcers_may_ask_each_other_at_once_and_only_the_asked_one_answers()
+    {
+        await using var table = await WireTable.StartAsync(4, blind: false);
+        await table.DealAsync(cutter: 3);
+        Refused(await table.SendOnSeat(2, 4, MatchCalls.ShowSwitchDashboard));
+        Accepted(await table.SendOnSeat(1, 4, MatchCalls.ShowSwitchDashboard));
+        Accepted(await table.SendOnSeat(4, 1, MatchCalls.ShowBetterCardsDashboard));
+        Refused(await table.SendOnSeat(1, 4, MatchCalls.ShowSwitchDashboard));
+        Refused(await table.SendOnSeat(1, 1, MatchCalls.ShowDialogMessage, NetValue.Of(TableTexts.SwitchRefused)));
+
+        // Seat 4 refuses the Schlagtausch, seat 1 takes the Schönere: the room shuffles a new deck.
+        Accepted(await table.SendOnSeat(4, 1, MatchCalls.ShowDialogMessage, NetValue.Of(TableTexts.SwitchRefused)));
+        Refused(await table.Send(4, MatchCalls.SwitchNumberAndColorPlayer, Ints(4)));
+        Refused(await table.Send(4, MatchCalls.DoBetterCards));
+        Accepted(await table.SendOnSeat(1, 4, MatchCalls.ShowDialogMessage, NetValue.Of(TableTexts.BetterCardsAccepted)));
+        Accepted(await table.Send(1, MatchCalls.DoBetterCards));
+        Refused(await table.Send(1, MatchCalls.DoBetterCards));
+        await table.DealAsync(cutter: 3);
+    }
 }

@@ -148,7 +148,7 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
         {
             if (DateTime.UtcNow > deadline) return false;
             device.MainThread.Pump();
-            Thread.Yield();
+            Thread.Sleep(1);
         }
         return true;
     }
