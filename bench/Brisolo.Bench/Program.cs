@@ -1,4 +1,5 @@
 using Brisolo.Bench.Accounts;
+using Brisolo.Bench.Analysis;
 using Brisolo.Bench.Attacks;
 using Brisolo.Bench.Cluster;
 using Brisolo.Bench.Gallery;
@@ -27,6 +28,7 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
     ["startup"] = StartupBenchmark.RunAsync,
     ["simulation"] = SimulationBenchmark.RunAsync,
     ["strength"] = StrengthBenchmark.RunAsync,
+    ["analysis"] = AnalysisBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

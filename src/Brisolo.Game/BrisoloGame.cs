@@ -15,10 +15,12 @@ public static class BrisoloGame
         device.Scenes.Register(PrivacyScene.Name, PrivacyScene.Build);
         device.Scenes.Register(StartScene.Name, StartScene.Build);
         device.Scenes.Register(Scenes.GalleryScene.Name, Scenes.GalleryScene.Build);
+        device.Scenes.Register(CardGalleryScene.Name, CardGalleryScene.Build);
         device.Scenes.Register(GameScene.Name, GameScene.Build);
         device.Scenes.Register(ScoreSheetScene.Name, ScoreSheetScene.Build);
         device.Scenes.Register(ReplayScene.Name, ReplayScene.Build);
         device.Scenes.Register(RecordListScene.Name, RecordListScene.Build);
         GameScene.RegisterTemplates(device);
+        Shell.LinkNotice.Attach(device);
     }
 }

@@ -35,8 +35,19 @@ public enum ErrorCode
     /// (or carried a wrong one). The player logs in, or picks another name.
     /// </summary>
     NameRegistered = 16,
-    /// <summary>Too many wrong passwords came from this address, or for this room: tries are refused for a while.</summary>
+    /// <summary>
+    /// Too many wrong passwords came from this address, or for this room or registered name, or the server is checking
+    /// too many at once: tries are refused for a while. Trying again later may succeed.
+    /// </summary>
     TooManyAttempts = 17,
+    /// <summary>The name is empty or only blanks.</summary>
+    NameBlank = 18,
+    /// <summary>The name is longer than the server allows.</summary>
+    NameTooLong = 19,
+    /// <summary>The name holds characters nobody sees: control or format characters, zero-width or direction marks.</summary>
+    NameHiddenCharacters = 20,
+    /// <summary>The name mixes letters of several scripts, such as a Cyrillic "а" among Latin letters.</summary>
+    NameMixedScripts = 21,
 }
 
 /// <summary>The answer of every hub operation: success, or an error code with an explanation.</summary>

@@ -22,9 +22,12 @@ public static class TableTexts
     public const string Held = "Team hat <color=#FFB100>Bieten angenommen</color>";
     public const string Refused = "Team hat <color=#FFB100>Bieten abgelehnt</color>";
 
-    /// <summary>The raiser's partner waits.</summary>
+    /// <summary>The raiser's partner waits. The name is shown as typed: its angle brackets become the tags that draw
+    /// them, so a name can open no markup of its own.</summary>
     public static string PartnerRaised(string raiserName, int raiserTeam) =>
-        "Spieler <color=#EEA500>" + raiserName + " (Team " + raiserTeam + ")</color> hat geboten, bitte warten";
+        "Spieler <color=#EEA500>" + AsTyped(raiserName) + " (Team " + raiserTeam + ")</color> hat geboten, bitte warten";
+
+    private static string AsTyped(string name) => string.Concat(name.Select(c => c switch { '<' => "<lt>", '>' => "<gt>", _ => c.ToString() }));
 
     /// <summary>The tips one seat of the asked team gives its partner: a human's three and the computer's.</summary>
     public static readonly IReadOnlyList<string> Tips =

@@ -59,4 +59,20 @@ public sealed class NormalMatchTests
         Assert.Contains(rounds, r => r.EsGehenDie4);
         Assert.Contains(rounds, r => r.Exchange);
     }
+
+    /// <summary>Among computers every raise takes the raising team's right for the rest of the game round and hands none
+    /// back, so no game round sees more than one raise a team, also when the leader raises before its first card. A
+    /// second raise of the same team is rare: the search runs through many matches.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Computers_raise_at_most_once_a_team_and_game_round(int seats)
+    {
+        var table = new SimulationTable(MatchRules.Default with { NumberPlayers = seats });
+        for (int seed = 1; seed <= 2000; seed++)
+        {
+            var rounds = NormalMatch.Play(table, seed).Rounds;
+            Assert.All(rounds, r => Assert.True(r.Raises <= 2, $"seed {seed}: {r.Raises} raises in a game round"));
+        }
+    }
 }

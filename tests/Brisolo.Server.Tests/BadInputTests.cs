@@ -107,28 +107,28 @@ public sealed class BadInputTests
         await AssertStillServing(server, new Party([party[1], party[2]]));
     }
 
-    public static TheoryData<string, object> BadRequests => new()
+    public static TheoryData<string, object, ErrorCode> BadRequests => new()
     {
-        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "   ", MaxPlayers = 2 } },
-        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = new string('r', 65), MaxPlayers = 2 } },
-        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "tab\tname", MaxPlayers = 2 } },
-        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "zero", MaxPlayers = 0 } },
-        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "many", MaxPlayers = 5 } },
-        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "emptypass", MaxPlayers = 2, Password = "" } },
-        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "keys", MaxPlayers = 2, LobbyKeys = ["a", "a"] } },
-        { nameof(IRoomHub.SetNickname), new string('n', 33) },
-        { nameof(IRoomHub.SetNickname), "" },
-        { nameof(IRoomHub.LoadScene), "" },
+        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "   ", MaxPlayers = 2 }, ErrorCode.InvalidArgument },
+        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = new string('r', 65), MaxPlayers = 2 }, ErrorCode.InvalidArgument },
+        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "tab\tname", MaxPlayers = 2 }, ErrorCode.InvalidArgument },
+        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "zero", MaxPlayers = 0 }, ErrorCode.InvalidArgument },
+        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "many", MaxPlayers = 5 }, ErrorCode.InvalidArgument },
+        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "emptypass", MaxPlayers = 2, Password = "" }, ErrorCode.InvalidArgument },
+        { nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "keys", MaxPlayers = 2, LobbyKeys = ["a", "a"] }, ErrorCode.InvalidArgument },
+        { nameof(IRoomHub.SetNickname), new string('n', 33), ErrorCode.NameTooLong },
+        { nameof(IRoomHub.SetNickname), "", ErrorCode.NameBlank },
+        { nameof(IRoomHub.LoadScene), "", ErrorCode.InvalidArgument },
     };
 
     [Theory]
     [MemberData(nameof(BadRequests))]
-    public async Task Requests_beyond_the_bounds_are_refused(string method, object request)
+    public async Task Requests_beyond_the_bounds_are_refused(string method, object request, ErrorCode refused)
     {
         await using var server = await TestServer.StartAsync();
         await using var client = await RoomClient.ConnectAsync(server, "client");
 
-        Assert.Equal(ErrorCode.InvalidArgument, (await client.Call(method, request)).Error);
+        Assert.Equal(refused, (await client.Call(method, request)).Error);
     }
 
     public static TheoryData<string, RpcRequest> BadCalls => new()

@@ -18,7 +18,7 @@ public sealed class CallRateTests
     public void After_its_burst_a_connection_gets_calls_back_at_the_sustained_rate(string pause, TimeSpan wait, int callsAfter)
     {
         var clock = new SteppedClock();
-        var bucket = new CallBucket(new ServerLimits { CallBurst = 20, CallsPerSecond = 10 }, clock);
+        var bucket = new TokenBucket(perSecond: 10, burst: 20, clock);
         Assert.Equal(20, TakeAll(bucket));
 
         clock.Advance(wait);
@@ -26,7 +26,7 @@ public sealed class CallRateTests
         Assert.True(callsAfter == TakeAll(bucket), pause);
     }
 
-    private static int TakeAll(CallBucket bucket)
+    private static int TakeAll(TokenBucket bucket)
     {
         var taken = 0;
         while (taken < 1000 && bucket.TryTake())

@@ -28,6 +28,21 @@ public sealed class ChatTests
     }
 
     [Fact]
+    public async Task A_message_keeps_three_line_breaks_and_every_later_one_reaches_the_room_as_a_space()
+    {
+        await using var rooms = await TwoRooms.StartAsync();
+        var flood = "oben" + string.Concat(Enumerable.Repeat("\nx", 40));
+        const string verse = "eins\nzwei\ndrei\nvier";
+
+        Assert.True((await rooms.Anna.PublishAsync("Stube", flood)).IsOk);
+        Assert.True((await rooms.Anna.PublishAsync("Stube", verse)).IsOk);
+
+        var heard = (await rooms.Bert.Inbox.Next<ChatMessage>()).Text;
+        Assert.Equal("oben\nx\nx\nx" + string.Concat(Enumerable.Repeat(" x", 37)), heard);
+        Assert.Equal(verse, (await rooms.Bert.Inbox.Next<ChatMessage>()).Text);
+    }
+
+    [Fact]
     public async Task A_rooms_chat_admits_only_its_members_and_stops_with_membership()
     {
         await using var rooms = await TwoRooms.StartAsync();

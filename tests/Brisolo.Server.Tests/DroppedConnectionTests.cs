@@ -11,11 +11,17 @@ public sealed class DroppedConnectionTests
     /// <summary>Eight arguments of a thousand characters: a call of about eight kilobytes.</summary>
     private static readonly NetValue[] EightKilobytes = [.. Enumerable.Range(0, 8).Select(i => NetValue.Of(new string((char)('a' + i), 1000)))];
 
+    /// <summary>A call of about fourteen kilobytes, as large as a hub message may be.</summary>
+    private static readonly NetValue[] FourteenKilobytes = [.. Enumerable.Range(0, 14).Select(i => NetValue.Of(new string((char)('a' + i), 1000)))];
+
     [Fact]
     public async Task A_member_that_stops_reading_is_dropped_early_with_its_reason_logged_and_the_room_plays_on()
     {
         var log = new LogCapture();
-        await using var server = await TestServer.StartAsync(new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 }, log);
+        await using var server = await TestServer.StartAsync(new ServerLimits
+        {
+            CallsPerSecond = 100_000, CallBurst = 100_000, FanOutBytesPerSecond = 64 * 1024 * 1024, FanOutBurstBytes = 64 * 1024 * 1024,
+        }, log);
         await using var party = await Party.GatherAsync(server, "Stube", 2);
         await using var silent = await SilentReader.ConnectAsync(server);
         await silent.SendAsync(nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = "0.1.44", Nickname = "silent" });
@@ -37,6 +43,53 @@ public sealed class DroppedConnectionTests
         Assert.Contains(log.Lines, l => l.Contains("does not keep up", StringComparison.Ordinal) && l.Contains("bytes", StringComparison.Ordinal));
         Assert.True((await party[0].RpcAsync(ViewIds.For(0, 1), "RPC_Ping")).IsOk);
         await party[1].Inbox.Next<RpcEvent>(c => c.Method == "RPC_Ping");
+    }
+
+    [Fact]
+    public async Task A_member_sending_large_calls_cannot_push_a_slow_reading_master_out_and_is_dropped_itself()
+    {
+        var log = new LogCapture();
+        await using var server = await TestServer.StartAsync(PushingLimits, log);
+
+        await PushAsync(server.Address, server.Address, server.Address);
+
+        await Eventually.Holds(() => Assert.Contains(log.Lines, l => l.Contains($"({FromAddress.Loopback(4)}) closed", StringComparison.Ordinal)
+            && l.Contains("made the others of its room read more", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Calls are not the bound here.</summary>
+    internal static ServerLimits PushingLimits => new() { CallsPerSecond = 100_000, CallBurst = 100_000 };
+
+    /// <summary>
+    /// A master client that never reads (from 127.0.0.2, on <paramref name="masterNode"/>) with a player, and a third
+    /// member (from 127.0.0.4) sending the largest calls as fast as it can: the pusher, not the master, has to go.
+    /// </summary>
+    internal static async Task PushAsync(Uri masterNode, Uri playerNode, Uri pusherNode)
+    {
+        await using var master = await SilentReader.ConnectAsync(masterNode, FromAddress.Loopback(2));
+        await master.SendAsync(nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = "0.1.44", Nickname = "master" });
+        await master.SendAsync(nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "Stube", MaxPlayers = 4 });
+        await using var player = await RoomClient.ConnectAsync(playerNode, "player", from: FromAddress.Loopback(3));
+        await Eventually.Holds(async () => Assert.True((await player.TryJoinAsync("Stube")).IsOk));
+        await using var pusher = await RoomClient.ConnectAsync(pusherNode, "pusher", from: FromAddress.Loopback(4));
+        await pusher.JoinRoomAsync("Stube");
+
+        // Calls that replace each other in the buffer: only what the master has not read yet grows.
+        var call = new RpcRequest { ViewId = ViewIds.For(0, 1), Method = "RPC_Big", Args = FourteenKilobytes, Buffering = RpcBuffering.LatestPerSender };
+        for (var sent = 0; sent < 2000 && player.Inbox.All<PlayerLeft>().Count == 0; sent++)
+        {
+            try
+            {
+                await pusher.Call(nameof(IRoomHub.Rpc), call);
+            }
+            catch (Exception)
+            {
+                break; // its connection is gone: who left the room tells who was dropped
+            }
+        }
+
+        var left = await player.Inbox.Next<PlayerLeft>();
+        Assert.Equal((pusher.Actor, 1), (left.ActorNumber, left.MasterActor));
     }
 
     public static TheoryData<string, string> Offences => new()

@@ -106,6 +106,85 @@ public sealed class LobbyTests
         Assert.Equal(1, Assert.Single((await late.Inbox.Next<RoomListUpdate>()).Rooms).PlayerCount);
     }
 
+    /// <summary>
+    /// Rooms opened by <paramref name="addresses"/> connections of 127.0.<paramref name="network"/>.x, eight from each
+    /// address (as many as one may hold); each stays in its room.
+    /// </summary>
+    private static async Task<List<RoomClient>> OpenManyAsync(RunningServer server, byte network, int addresses)
+    {
+        var openers = Enumerable.Range(0, addresses).SelectMany(a => Enumerable.Range(0, 8).Select(async r =>
+        {
+            var from = new System.Net.IPAddress([127, 0, network, (byte)(2 + a)]);
+            var opener = await RoomClient.ConnectAsync(server, $"o{network}-{a}-{r}", from: from);
+            await opener.CreateRoomAsync($"Fake {network}-{a}-{r}", 4, null, Settings(4), ListedKeys);
+            return opener;
+        }));
+        return [.. await Task.WhenAll(openers)];
+    }
+
+    private static async Task<List<string>> JoinedListAsync(RoomClient client)
+    {
+        Assert.True((await client.Call(nameof(IRoomHub.JoinLobby))).IsOk);
+        await client.Inbox.Next<LobbyStatistics>();
+        return [.. client.Inbox.All<RoomListUpdate>().SelectMany(u => u.Rooms).Select(r => r.Name)];
+    }
+
+    [Fact]
+    public async Task Rooms_from_a_few_places_never_hide_a_room_newly_opened_from_an_address_of_its_own_and_a_search_finds_the_rest()
+    {
+        await using var server = await TestServer.StartAsync(new ServerLimits { MaxRoomsInLobbyList = 40 });
+        var openers = new List<RoomClient>();
+        try
+        {
+            // 72 rooms: six addresses beside the honest player's, in its own /24, and three in another.
+            openers.AddRange(await OpenManyAsync(server, 0, 6));
+            openers.AddRange(await OpenManyAsync(server, 1, 3));
+            await using var host = await RoomClient.ConnectAsync(server, "host", from: FromAddress.Loopback(100));
+            await host.CreateRoomAsync("Echte Stube", 4, null, Settings(4), ListedKeys);
+            await using var joiner = await RoomClient.ConnectAsync(server, "joiner", from: FromAddress.Loopback(200));
+
+            var listed = await JoinedListAsync(joiner);
+
+            Assert.Equal(40, listed.Count);
+            Assert.Contains("Echte Stube", listed);
+            // Every address that opened rooms has some of them listed, the two networks about half each.
+            Assert.All(openers.Select(o => o.Room.Name[..^2]).Distinct(), address => Assert.Contains(listed, n => n.StartsWith(address + "-", StringComparison.Ordinal)));
+            Assert.InRange(listed.Count(n => n.StartsWith("Fake 1-", StringComparison.Ordinal)), 19, 21);
+
+            var hidden = openers.Select(o => o.Room.Name).First(n => !listed.Contains(n));
+            Assert.True((await joiner.Call(nameof(IRoomHub.SearchRooms), " " + hidden.ToUpperInvariant() + " ")).IsOk);
+            var found = await joiner.Inbox.Next<RoomListUpdate>(u => !u.IsFullList && u.Rooms.Any(r => r.Name == hidden));
+            Assert.Equal([hidden], found.Rooms.Select(r => r.Name));
+            Assert.True((await joiner.Call(nameof(IRoomHub.SearchRooms), "Fake")).IsOk);
+            var all = await joiner.Inbox.Next<RoomListUpdate>(u => !u.IsFullList && u.Rooms.Length > 1);
+            Assert.Equal(40, all.Rooms.Length);
+        }
+        finally
+        {
+            await Task.WhenAll(openers.Select(o => o.DisposeAsync().AsTask()));
+        }
+    }
+
+    [Fact]
+    public async Task A_search_is_answered_in_the_lobby_only_and_not_at_all_when_nothing_matches()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var host = await RoomClient.ConnectAsync(server, "host");
+        await host.CreateRoomAsync("Stube");
+        await using var watcher = await RoomClient.ConnectAsync(server, "watcher");
+
+        Assert.Equal(ErrorCode.NotAllowed, (await watcher.Call(nameof(IRoomHub.SearchRooms), "Stube")).Error);
+        Assert.Equal(ErrorCode.NotAllowed, (await host.Call(nameof(IRoomHub.SearchRooms), "Stube")).Error);
+        await JoinedListAsync(watcher);
+        Assert.Equal(ErrorCode.InvalidArgument, (await watcher.Call(nameof(IRoomHub.SearchRooms), "  ")).Error);
+        Assert.True((await watcher.Call(nameof(IRoomHub.SearchRooms), "Keller")).IsOk);
+        Assert.True((await watcher.Call(nameof(IRoomHub.SearchRooms), "tub")).IsOk);
+
+        var answer = await watcher.Inbox.Next<RoomListUpdate>(u => !u.IsFullList);
+        Assert.Equal("Stube", Assert.Single(answer.Rooms).Name);
+        Assert.Equal(2, watcher.Inbox.All<RoomListUpdate>().Count);
+    }
+
     [Theory]
     [InlineData(nameof(IRoomHub.SetRoomOpen))]
     [InlineData(nameof(IRoomHub.SetRoomVisible))]

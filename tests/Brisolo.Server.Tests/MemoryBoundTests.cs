@@ -15,11 +15,17 @@ public sealed class MemoryBoundTests
 
     private static readonly NetValue Kilobyte = NetValue.Of(new string('x', 1000));
 
+    /// <summary>
+    /// What four rooms buffer: the first two created from one address, the third from a neighbour in its network,
+    /// the fourth from another network. The rooms' shares are off but where a row says otherwise.
+    /// </summary>
     public static TheoryData<string, ServerLimits, int[]> BufferBounds => new()
     {
-        { "per room", new ServerLimits { MaxBufferedBytesPerRoom = FourCalls }, [4, 4, 4] },
-        { "per address", new ServerLimits { MaxBufferedBytesPerAddress = FourCalls }, [4, 0, 4] },
-        { "in all", new ServerLimits { MaxBufferedBytesTotal = FourCalls }, [4, 0, 0] },
+        { "per room", new ServerLimits { MaxBufferedBytesPerRoom = FourCalls, GuaranteedBufferedBytesPerRoom = 0 }, [4, 4, 4, 4] },
+        { "per address", new ServerLimits { MaxBufferedBytesPerAddress = FourCalls, GuaranteedBufferedBytesPerRoom = 0 }, [4, 0, 4, 4] },
+        { "per network", new ServerLimits { MaxBufferedBytesPerNetwork = FourCalls, GuaranteedBufferedBytesPerRoom = 0 }, [4, 0, 0, 4] },
+        { "in all", new ServerLimits { MaxBufferedBytesTotal = FourCalls, GuaranteedBufferedBytesPerRoom = 0 }, [4, 0, 0, 0] },
+        { "in all, each room with a share of four", new ServerLimits { MaxBufferedBytesTotal = FourCalls, GuaranteedBufferedBytesPerRoom = FourCalls }, [8, 4, 4, 4] },
     };
 
     [Theory]
@@ -27,14 +33,16 @@ public sealed class MemoryBoundTests
     public async Task Buffered_calls_are_bounded_in_bytes_and_their_bytes_come_back_when_removed(string bound, ServerLimits limits, int[] taken)
     {
         await using var server = await TestServer.StartAsync(limits);
-        await using var first = await RoomClient.ConnectAsync(server, "a");
-        await using var second = await RoomClient.ConnectAsync(server, "b");
-        await using var elsewhere = await RoomClient.ConnectAsync(server, "c", from: FromAddress.Loopback(2));
+        await using var first = await RoomClient.ConnectAsync(server, "a", from: FromAddress.Loopback(2));
+        await using var second = await RoomClient.ConnectAsync(server, "b", from: FromAddress.Loopback(2));
+        await using var neighbour = await RoomClient.ConnectAsync(server, "c", from: FromAddress.Loopback(3));
+        await using var elsewhere = await RoomClient.ConnectAsync(server, "d", from: new System.Net.IPAddress([127, 0, 1, 2]));
         await first.CreateRoomAsync("first");
         await second.CreateRoomAsync("second");
+        await neighbour.CreateRoomAsync("neighbour");
         await elsewhere.CreateRoomAsync("elsewhere");
 
-        var buffered = new[] { await FillAsync(first), await FillAsync(second), await FillAsync(elsewhere) };
+        var buffered = new[] { await FillAsync(first), await FillAsync(second), await FillAsync(neighbour), await FillAsync(elsewhere) };
         Assert.True(taken.SequenceEqual(buffered), $"{bound}: buffered {string.Join(", ", buffered)}");
 
         Assert.True((await first.Call(nameof(IRoomHub.RemoveAllObjectsAndRpcs))).IsOk);
@@ -42,6 +50,37 @@ public sealed class MemoryBoundTests
         await first.LeaveRoomAsync();
         await first.CreateRoomAsync("again");
         Assert.Equal(taken[0], await FillAsync(first));
+    }
+
+    [Fact]
+    public async Task A_room_buffers_a_whole_match_while_many_addresses_of_many_networks_hold_all_the_rest()
+    {
+        // Each room may keep four calls whatever others keep; beyond them a network may keep eight, and all rooms
+        // together twelve (not thirteen).
+        await using var server = await TestServer.StartAsync(new ServerLimits
+        {
+            GuaranteedBufferedBytesPerRoom = FourCalls, MaxBufferedBytesPerNetwork = 2 * FourCalls, MaxBufferedBytesTotal = 3 * FourCalls - 1024,
+        });
+        var attackers = new List<RoomClient>();
+        var pinned = 0;
+        for (byte network = 1; network <= 4; network++)
+        {
+            for (byte address = 1; address <= 4; address++)
+            {
+                var attacker = await RoomClient.ConnectAsync(server, $"a{network}.{address}", from: new System.Net.IPAddress([127, 0, network, address]));
+                await attacker.CreateRoomAsync($"pin {network}.{address}");
+                pinned += await FillAsync(attacker);
+                attackers.Add(attacker);
+            }
+        }
+
+        // Their own shares, and beyond them eight calls of the first network and four of the second.
+        Assert.Equal(16 * 4 + 12, pinned);
+        await using var bystander = await RoomClient.ConnectAsync(server, "host", from: new System.Net.IPAddress([127, 0, 9, 1]));
+        await bystander.CreateRoomAsync("Stube");
+        Assert.Equal(4, await FillAsync(bystander));
+        foreach (var attacker in attackers)
+            await attacker.DisposeAsync();
     }
 
     [Fact]

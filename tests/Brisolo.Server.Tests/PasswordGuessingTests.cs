@@ -29,24 +29,43 @@ public sealed class PasswordGuessingTests
     }
 
     [Fact]
-    public async Task Wrong_passwords_from_many_addresses_lock_the_room_they_aim_at()
+    public async Task Wrong_passwords_from_many_addresses_slow_those_addresses_while_a_friend_from_elsewhere_gets_in()
     {
         var log = new LogCapture();
-        await using var server = await TestServer.StartAsync(new ServerLimits { FreePasswordTriesPerRoom = 4 }, log);
+        // Pauses far longer than the test runs: nothing in it waits one out.
+        await using var server = await TestServer.StartAsync(new ServerLimits
+        {
+            FreePasswordTriesPerRoom = 4, FailedAddressesPerNetwork = 4, PasswordLockoutSeconds = 600, MaxPasswordLockoutSeconds = 3600,
+        }, log);
         await using var hosts = await HostsAsync(server, new Hosted("Geheim", "richtig"), new Hosted("Tresor", "auch"));
+        // Four guessers of one network (127.0.0.0/24) and twelve of twelve others.
         var guessers = new List<RoomClient>();
         for (byte address = 2; address <= 5; address++)
             guessers.Add(await RoomClient.ConnectAsync(server, $"guesser{address}", from: FromAddress.Loopback(address)));
+        for (byte network = 1; network <= 12; network++)
+            guessers.Add(await RoomClient.ConnectAsync(server, $"guesser of {network}", from: FromAddress.Loopback(network, 2)));
+        await using var party = new Party(guessers);
 
+        // Every fresh address has its try checked, paused room or not; a second try of one that failed waits.
+        var first = new List<ErrorCode>();
         foreach (var guesser in guessers)
-            Assert.Equal(ErrorCode.WrongPassword, (await guesser.TryJoinAsync("Geheim", "falsch")).Error);
+            first.Add((await guesser.TryJoinAsync("Geheim", "falsch")).Error);
+        Assert.All(first, e => Assert.Equal(ErrorCode.WrongPassword, e));
+        foreach (var guesser in guessers)
+            Assert.Equal(ErrorCode.TooManyAttempts, (await guesser.TryJoinAsync("Geheim", "richtig")).Error);
 
-        await using var latecomer = await RoomClient.ConnectAsync(server, "latecomer", from: FromAddress.Loopback(6));
-        Assert.Equal(ErrorCode.TooManyAttempts, (await latecomer.TryJoinAsync("Geheim", "richtig")).Error);
-        await latecomer.JoinRoomAsync("Tresor", "auch");
-        Assert.Single(log.Lines, l => l.Contains("wrong", StringComparison.OrdinalIgnoreCase) && l.Contains("passw", StringComparison.Ordinal));
-        foreach (var guesser in guessers)
-            await guesser.DisposeAsync();
+        // A friend of the guessers' network waits too, as four of its addresses guessed; friends from elsewhere get in.
+        await using (var neighbour = await RoomClient.ConnectAsync(server, "neighbour", from: FromAddress.Loopback(9)))
+            Assert.Equal(ErrorCode.TooManyAttempts, (await neighbour.TryJoinAsync("Geheim", "richtig")).Error);
+        for (byte network = 20; network < 23; network++)
+        {
+            await using var friend = await RoomClient.ConnectAsync(server, $"friend{network}", from: FromAddress.Loopback(network, 7));
+            await friend.JoinRoomAsync("Geheim", "richtig");
+        }
+
+        // Another room is no business of this room's pause.
+        await guessers[0].JoinRoomAsync("Tresor", "auch");
+        Assert.Contains(log.Lines, l => l.StartsWith("Room \"Geheim\" got 4 wrong passwords from 4 addresses", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -89,13 +108,4 @@ public sealed class PasswordGuessingTests
     }
 
     private sealed record Hosted(string Room, string? Password);
-
-    private sealed class ManualClock : TimeProvider
-    {
-        private DateTimeOffset _now = new(2026, 12, 1, 20, 0, 0, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => _now;
-
-        public void Advance(TimeSpan by) => _now += by;
-    }
 }

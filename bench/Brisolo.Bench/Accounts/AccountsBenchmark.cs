@@ -26,7 +26,8 @@ internal static class AccountsBenchmark
         var options = Options.Parse(args);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"accounts: {options.Users} accounts, {options.Concurrency} concurrent clients, {options.WarmupSeconds} s warm-up + " +
-            $"{options.Seconds} s measured, {Environment.ProcessorCount} cores"));
+            $"{options.Seconds} s measured, {Environment.ProcessorCount} cores, " +
+            $"{new AccountHashing { Workers = options.Workers }.EffectiveWorkers} hashing workers"));
 
         var baseline = HasherBaseline(TimeSpan.FromSeconds(2));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -36,8 +37,9 @@ internal static class AccountsBenchmark
         try
         {
             var settings = new AccountSettings { DataFolder = folder };
-            foreach (var limit in new[] { settings.RateLimits.Login, settings.RateLimits.Register })
-                (limit.PerAddress, limit.PerName) = (0, 0);
+            settings.RateLimits.Login.PerAddress = 0;
+            (settings.RateLimits.Register.PerAddress, settings.RateLimits.Register.PerName) = (0, 0);
+            settings.Hashing.Workers = options.Workers;
             await using var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
             {
                 Accounts = settings,
@@ -212,7 +214,8 @@ internal static class AccountsBenchmark
         public void Dispose() => _listener.Dispose();
     }
 
-    private sealed record Options(int Users, int Concurrency, int Seconds, int WarmupSeconds)
+    /// <summary><c>Workers</c> 0: the server's default count of hashing workers.</summary>
+    private sealed record Options(int Users, int Concurrency, int Seconds, int WarmupSeconds, int Workers)
     {
         public static Options Parse(string[] args)
         {
@@ -227,7 +230,8 @@ internal static class AccountsBenchmark
                 Users: Value("users", 32, 1000),
                 Concurrency: Value("concurrency", Environment.ProcessorCount, 256),
                 Seconds: Value("seconds", 10, 120),
-                WarmupSeconds: Value("warmup", 2, 30));
+                WarmupSeconds: Value("warmup", 2, 30),
+                Workers: args.Contains("--workers") ? Value("workers", 0, 256) : 0);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 using Brisolo.Bench.Lobby;
 using Brisolo.Server;
@@ -8,11 +9,13 @@ using Brisolo.Server;
 namespace Brisolo.Bench.Attacks;
 
 /// <summary>
-/// A connection flood: one address opens up to N bare TCP connections that never send a byte, many at a time, while a
-/// 4-seat room of other players goes on. Reports how the server answered the attempts (refused at once, closed later,
-/// still held), whether it is still up, and what the room lost or got out of order meanwhile.
+/// A connection flood: one address (or with <c>--addresses N</c> that many, spread over <c>--networks M</c> /24s)
+/// opens up to N bare TCP connections that never send a byte, many at a time, while a 4-seat room of other players
+/// goes on, /health is asked from elsewhere twice a second and a new player from elsewhere comes every two seconds.
+/// Reports how the server answered the attempts (refused at once, closed later, still held), whether it is still up,
+/// what the room lost or got out of order meanwhile, and how many looks and newcomers got in.
 /// The server gets a lower limit of open files (<c>--server-files</c>) than the flooding process has, so that the
-/// flooder can outlast it: <c>dotnet run -c Release --project bench/Brisolo.Bench -- flood</c>.
+/// flooder can outlast it: <c>dotnet run -c Release --project bench/Brisolo.Bench -- flood [--addresses 256 [--networks 256]]</c>.
 /// </summary>
 internal static class FloodBenchmark
 {
@@ -26,12 +29,13 @@ internal static class FloodBenchmark
         if (args.Contains(ServerProcess.ServeFlag))
             return await ServerProcess.ServeAsync(new ServerLimits());
 
-        var attempts = Option(args, "attempts", 50_000, 200_000);
+        var attempts = Option(args, "attempts", 50_000, 10_000_000);
         var inFlight = Option(args, "in-flight", 18_000, 60_000);
         var seconds = Option(args, "seconds", 90, 180);
         var serverFiles = Option(args, "server-files", 10_000, 1_000_000);
+        var attackers = FromAddress.Attackers(Option(args, "addresses", 1, 65_536), Option(args, "networks", 1, 256));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Name}: {attempts} silent connections from {FromAddress.Loopback(2)}, at most {inFlight} open at a time, " +
+            $"{Name}: {attempts} silent connections from {FromAddress.Describe(attackers)}, at most {inFlight} open at a time, " +
             $"for at most {seconds} s; the server may open {serverFiles} files"));
 
         await using var server = await ServerProcess.StartAsync(Name, serverFiles);
@@ -43,11 +47,13 @@ internal static class FloodBenchmark
         var clock = Stopwatch.StartNew();
         using (var attackEnd = new CancellationTokenSource(TimeSpan.FromSeconds(seconds)))
         {
-            await AttackAsync(server.Address, attempts, inFlight, tally, attackEnd.Token);
+            var bystanders = Bystanders.WatchAsync(server.Address, attackEnd.Token);
+            await AttackAsync(server.Address, attackers, attempts, inFlight, tally, attackEnd.Token);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"attack: {tally.Attempted} attempted in {tally.AttemptSeconds:F0} s (run {clock.Elapsed.TotalSeconds:F0} s); {tally.Connected} connected, " +
                 $"{tally.RefusedAtConnect} refused at connect ({tally.ConnectErrors()}), {tally.ClosedAtOnce} closed by the server within " +
                 $"{RefusedWithin.TotalSeconds:F0} s, {tally.ClosedLater} closed by it later, {tally.StillOpen} still open at the end"));
+            Console.WriteLine((await bystanders).Summary());
         }
 
         await Task.Delay(TimeSpan.FromSeconds(2));
@@ -59,7 +65,7 @@ internal static class FloodBenchmark
         return 0;
     }
 
-    private static async Task AttackAsync(Uri address, int attempts, int inFlight, Tally tally, CancellationToken end)
+    private static async Task AttackAsync(Uri address, IPAddress[] attackers, int attempts, int inFlight, Tally tally, CancellationToken end)
     {
         using var slots = new SemaphoreSlim(inFlight);
         var clock = Stopwatch.StartNew();
@@ -70,7 +76,7 @@ internal static class FloodBenchmark
             for (var i = 0; i < attempts; i++)
             {
                 await slots.WaitAsync(end);
-                running.Add(OneAsync(address, tally, open, slots, end));
+                running.Add(OneAsync(address, attackers[i % attackers.Length], tally, open, slots, end));
                 if (running.Count > 4096)
                     running.RemoveAll(t => t.IsCompleted);
             }
@@ -91,13 +97,14 @@ internal static class FloodBenchmark
         await Task.WhenAll(running);
     }
 
-    private static async Task OneAsync(Uri address, Tally tally, ConcurrentDictionary<Socket, bool> open, SemaphoreSlim slots, CancellationToken end)
+    private static async Task OneAsync(
+        Uri address, IPAddress attacker, Tally tally, ConcurrentDictionary<Socket, bool> open, SemaphoreSlim slots, CancellationToken end)
     {
         Interlocked.Increment(ref tally.Attempted);
         Socket socket;
         try
         {
-            socket = await FromAddress.TcpAsync(address, FromAddress.Loopback(2), end);
+            socket = await FromAddress.TcpAsync(address, attacker, end);
         }
         catch (SocketException e)
         {

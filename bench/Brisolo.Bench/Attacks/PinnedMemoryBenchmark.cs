@@ -16,6 +16,7 @@ namespace Brisolo.Bench.Attacks;
 /// the most properties and lobby listing allowed; fills the rooms' buffers with the largest calls; and sits in its
 /// rooms with connections that never read. Reports the server's managed heap (after a full collection) before, at
 /// the end while the attacker is still connected, and after it left, and the room list one lobby joiner receives.
+/// With <c>--addresses N</c> it pins buffers from many addresses instead (<see cref="SpreadPinning"/>).
 /// </summary>
 internal static class PinnedMemoryBenchmark
 {
@@ -25,7 +26,13 @@ internal static class PinnedMemoryBenchmark
     public static async Task<int> RunAsync(string[] args)
     {
         if (args.Contains(ServerProcess.ServeFlag))
-            return await ServerProcess.ServeAsync(new ServerLimits());
+            return await ServerProcess.ServeAsync(args.Contains(SpreadPinning.Flag) ? SpreadPinning.ServerLimits(args) : new ServerLimits());
+        var addresses = Option(args, "addresses", 1, 65_536);
+        if (addresses > 1)
+        {
+            return await SpreadPinning.RunAsync(Name, FromAddress.Attackers(addresses, Option(args, "networks", 1, 256)),
+                Option(args, "rooms-per-address", new ServerLimits().MaxRoomsPerAddress, 1000), args);
+        }
 
         var connections = Option(args, "connections", 64, 1000);
         var silent = Option(args, "silent", 16, 1000);

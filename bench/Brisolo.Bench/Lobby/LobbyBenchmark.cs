@@ -29,8 +29,11 @@ internal static class LobbyBenchmark
 
     public static async Task<int> RunAsync(string[] args)
     {
+        // The many-address mode runs the server with its real bounds of one address; the load's clients share one.
         if (args.Contains(ServerProcess.ServeFlag))
-            return await ServerProcess.ServeAsync(BenchServer.FromOneAddress(new Brisolo.Server.ServerLimits()));
+            return await ServerProcess.ServeAsync(args.Contains(MadeUpRoomsBenchmark.Flag) ? new Brisolo.Server.ServerLimits() : BenchServer.FromOneAddress(new Brisolo.Server.ServerLimits()));
+        if (args.Contains(MadeUpRoomsBenchmark.Flag))
+            return await MadeUpRoomsBenchmark.RunAsync(Name, args);
 
         var options = LobbyBenchOptions.Parse(args);
         Console.WriteLine($"{Name}: {options.Clients} lobby clients, {options.RoomsPerSecond} rooms/s created, each removed after " +

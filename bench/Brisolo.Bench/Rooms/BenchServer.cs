@@ -15,14 +15,16 @@ internal static class BenchServer
         });
 
     /// <summary>
-    /// For a load whose thousands of clients all come from the one loopback address: the bounds of one address,
-    /// made for a household, are lifted; everything else stays as given.
+    /// For a load whose thousands of clients all come from the one loopback address: the bounds of one address and of
+    /// its network, made for a household and a site, are lifted; everything else stays as given.
     /// </summary>
     public static ServerLimits FromOneAddress(ServerLimits limits)
     {
         limits.MaxConnectionsPerAddress = int.MaxValue;
+        limits.MaxConnectionsPerNetwork = int.MaxValue;
         limits.MaxRoomsPerAddress = int.MaxValue;
         limits.MaxBufferedBytesPerAddress = int.MaxValue;
+        limits.MaxBufferedBytesPerNetwork = int.MaxValue;
         limits.MaxPendingBytesPerAddress = int.MaxValue;
         return limits;
     }

@@ -33,9 +33,12 @@ public static class DesktopApp
             return 0;
         }
         var settings = AppSettings.Load(dataFolder);
+        // Outlives the device, whose credentials may still be on their way into the keyring while it closes.
+        using var bus = SessionBus.OfThisSession();
         using var device = new Device(new DeviceOptions
         {
             Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true, Settings = settings.ForDevice(),
+            Keyring = new SecretServiceKeyring(bus, Path.GetFullPath(dataFolder)),
         });
         var configured = options.ServerUrl ?? settings.ServerUrl;
         // The embedded room server starts beside the window and the first screen, each of which takes a good part of the
@@ -54,8 +57,8 @@ public static class DesktopApp
         {
             BrisoloGame.Install(device);
             MatchRecordWriter.Attach(device, options.RecordFolder is { } records ? new RecordStore(records, keep: null) : RecordStore.InDataFolder(dataFolder));
-            device.Shell.Opener = SystemOpener.Open;
-            using var notifier = FreedesktopNotifier.OnSessionBus(device.Log);
+            device.Shell.Opener = url => SystemOpener.Open(url, () => device.MainThread.Post(() => device.Shell.ReportOpenFailed(url)));
+            using var notifier = new FreedesktopNotifier(device.Log, bus);
             device.Shell.Notifier = notifier;
             if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
             using var handOver = LinkHandOver.Listen(dataFolder, device);
@@ -134,6 +137,6 @@ public static class DesktopApp
     }
 
     /// <summary>The user's config folder (XDG on Linux, AppData on Windows, Library on macOS).</summary>
-    private static string DefaultDataFolder() =>
+    internal static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Brisolo");
 }

@@ -20,21 +20,17 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
     private const int MaxWaiting = 4;
 
     private readonly Logger log;
-    private readonly string? busAddress;
+    private readonly SessionBus bus;
     private readonly CancellationTokenSource stop = new();
     private readonly Channel<(string Title, string Body)> waiting = Channel.CreateBounded<(string, string)>(
         new BoundedChannelOptions(MaxWaiting) { SingleReader = true, FullMode = BoundedChannelFullMode.DropOldest });
     private Task? worker;
 
-    /// <param name="busAddress">The bus to use; null means there is none.</param>
-    public FreedesktopNotifier(Logger log, string? busAddress)
+    public FreedesktopNotifier(Logger log, SessionBus bus)
     {
         this.log = log;
-        this.busAddress = busAddress;
+        this.bus = bus;
     }
-
-    /// <summary>A notifier on the user's session bus, if the environment names one.</summary>
-    public static FreedesktopNotifier OnSessionBus(Logger log) => new(log, DBusAddress.Session);
 
     /// <summary>Called from the main thread only.</summary>
     public void Notify(string title, string body)
@@ -45,20 +41,14 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
 
     private async Task SendAllAsync()
     {
-        if (string.IsNullOrEmpty(busAddress))
-        {
-            GiveUp("there is no session bus");
-            return;
-        }
         try
         {
-            using var connection = new DBusConnection(busAddress);
-            await connection.ConnectAsync();
+            var connection = await bus.ConnectionAsync();
             await foreach (var (title, body) in waiting.Reader.ReadAllAsync(stop.Token))
                 await connection.CallMethodAsync(NotifyCall(connection, title, body));
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
-        catch (Exception e) when (e is DBusExceptionBase or IOException or System.Net.Sockets.SocketException or ArgumentException)
+        catch (Exception e) when (e is BusUnavailableException || SessionBus.IsBusFailure(e))
         {
             GiveUp(e.Message);
         }

@@ -89,6 +89,9 @@ public static class RoomMatch
         device.DontDestroyOnLoad(host);
         var player = host.AddComponent<GameSceneAutoPlayer>();
         player.delay = WindowTapDelay;
+        // The command line's matches cover what a person at the table may do: "Nichts" and taking an announcement back too.
+        player.nichtsChance = GameRoundDraw.NichtsChance;
+        player.withdrawChance = GameRoundDraw.WithdrawChance;
         if (shotsFolder != null) Screenshots.Follow(device, player, shotsFolder, $"seat{seat}_");
     }
 }

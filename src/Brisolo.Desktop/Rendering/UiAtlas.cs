@@ -83,6 +83,20 @@ public sealed class UiAtlas : IDisposable
         return mask;
     }
 
+    private (Texture2D Texture, Rectangle Source)? shadow;
+
+    /// <summary>
+    /// The soft shadow a card casts, made when first asked for (<see cref="CardShadow.Mask"/>), drawn as a nine-patch.
+    /// </summary>
+    public unsafe (Texture2D Texture, Rectangle Source) ShadowMask()
+    {
+        if (shadow is { } made) return made;
+        var (pixels, size) = Bordered(CardShadow.Mask());
+        fixed (byte* data = pixels)
+            shadow = TryAdd(data, size, size, out var place) ? (Texture, Inside(place)) : (Own(data, size), Inside(new Rectangle(0, 0, size, size)));
+        return shadow.Value;
+    }
+
     private static Rectangle Inside(Rectangle bordered) => new(bordered.X + 1, bordered.Y + 1, bordered.Width - 2, bordered.Height - 2);
 
     private unsafe Texture2D Own(byte* grayAlpha, int size)

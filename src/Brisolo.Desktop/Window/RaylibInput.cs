@@ -11,11 +11,18 @@ public sealed class RaylibInput : IDisposable
     /// <summary>Keys that repeat while held.</summary>
     private static readonly Dictionary<KeyboardKey, UiKey> Keys = new()
     {
-        [KeyboardKey.Enter] = UiKey.Enter, [KeyboardKey.KpEnter] = UiKey.Enter, [KeyboardKey.Escape] = UiKey.Escape,
         [KeyboardKey.Backspace] = UiKey.Backspace, [KeyboardKey.Delete] = UiKey.Delete, [KeyboardKey.Left] = UiKey.Left,
         [KeyboardKey.Right] = UiKey.Right, [KeyboardKey.Home] = UiKey.Home, [KeyboardKey.End] = UiKey.End,
-        [KeyboardKey.Tab] = UiKey.Tab, [KeyboardKey.Up] = UiKey.Up, [KeyboardKey.Down] = UiKey.Down, [KeyboardKey.Space] = UiKey.Space,
+        [KeyboardKey.Tab] = UiKey.Tab, [KeyboardKey.Up] = UiKey.Up, [KeyboardKey.Down] = UiKey.Down,
         [KeyboardKey.PageUp] = UiKey.PageUp, [KeyboardKey.PageDown] = UiKey.PageDown,
+    };
+
+    /// <summary>Keys that press something, once per press: held down, they would go on to press whatever came to the
+    /// front after the first press (the next dialog's OK, a card).</summary>
+    private static readonly Dictionary<KeyboardKey, UiKey> PressKeys = new()
+    {
+        [KeyboardKey.Enter] = UiKey.Enter, [KeyboardKey.KpEnter] = UiKey.Enter, [KeyboardKey.Escape] = UiKey.Escape,
+        [KeyboardKey.Space] = UiKey.Space,
     };
 
     /// <summary>The table's keys: once per press, and not with Control.</summary>
@@ -111,7 +118,7 @@ public sealed class RaylibInput : IDisposable
 
     private static UiKey? ToUiKey(KeyboardKey key, bool control)
     {
-        if (Keys.TryGetValue(key, out var ui)) return ui;
+        if (Keys.TryGetValue(key, out var ui) || PressKeys.TryGetValue(key, out ui)) return ui;
         var keys = control ? ControlKeys : PlainKeys;
         return keys.TryGetValue(key, out ui) ? ui : null;
     }

@@ -6,16 +6,17 @@ namespace Brisolo.Desktop.Window;
 
 /// <summary>
 /// A hash of everything the renderer reads to draw a screen: where each element is, its pictures, colours, texts, the
-/// tint of its button, an input's caret and selection, and the letterbox. Two frames with the same signature look the
+/// tint of its button, an input's caret and selection, the element the keyboard's selection frames, and the letterbox. Two frames with the same signature look the
 /// same, so the window draws only when it changes. It reads what <see cref="UiRenderer"/> draws and nothing else: a new
 /// property that the renderer shows belongs here too.
 /// </summary>
 public static class ScreenSignature
 {
-    public static int Of(IReadOnlyList<PlacedElement> elements, Letterbox box)
+    public static int Of(IReadOnlyList<PlacedElement> elements, Letterbox box, int focus)
     {
         var hash = new HashCode();
         hash.Add(box);
+        hash.Add(focus);
         foreach (var e in elements)
         {
             hash.Add(e.World);
@@ -40,6 +41,7 @@ public static class ScreenSignature
                     hash.Add(image.color);
                     hash.Add(image.fit);
                     hash.Add(image.cornerRadius);
+                    hash.Add((image.castsShadow, image.felt));
                     break;
                 case Text text:
                     hash.Add(2);

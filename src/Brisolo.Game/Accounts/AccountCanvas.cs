@@ -1,3 +1,4 @@
+using System.Collections;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match;
 using Brisolo.Game.Shell;
@@ -47,14 +48,38 @@ public sealed class AccountCanvas : NetCallbacks
     /// <summary>The first screen of a start: a stored log-in goes straight on, anyone else names a guest or logs in.</summary>
     public void InitAfterVersionCheck()
     {
+        if (!Device.Credentials.IsLoaded)
+        {
+            StartCoroutine(AfterCredentialsLoaded());
+            return;
+        }
         var prefs = Device.Preferences;
+        if (prefs.HasKey(UsernameKey) && !Device.Credentials.HasKey(PassKey))
+        {
+            // The keyring stayed locked, or the digest was lost: a log-in without it would only be refused.
+            AskToLogInAgain("The stored log-in has no password digest", AccountLogin.TextUnreadable);
+            return;
+        }
         if (prefs.HasKey(UsernameKey))
         {
             LogIn(prefs.GetString(UsernameKey), Device.Credentials.GetString(PassKey));
             return;
         }
+        // Left over from a log-out the desktop's keyring did not hear of: nobody is logged in to use it.
+        if (Device.Credentials.HasKey(PassKey)) Device.Credentials.DeleteKey(PassKey);
         Show();
         SetPanelGuestActive(true);
+    }
+
+    /// <summary>The desktop's keyring is still answering, or asking the user to unlock it: the start waits behind the loading screen.</summary>
+    private IEnumerator AfterCredentialsLoaded()
+    {
+        var loading = _roomCanvases?.LoadingCanvas;
+        loading?.Show();
+        loading?.ShowLoading();
+        yield return new WaitUntil(() => Device.Credentials.IsLoaded);
+        loading?.Hide(false);
+        InitAfterVersionCheck();
     }
 
     public bool IsShown => gameObject.activeSelf && Backdrop?.activeSelf == true;
@@ -171,7 +196,7 @@ public sealed class AccountCanvas : NetCallbacks
     {
         if (!isLoggingIn) return;
         isLoggingIn = false;
-        _roomCanvases?.LoadingCanvas?.Hide(true);
+        _roomCanvases?.LoadingCanvas?.Hide(false);
         accountLogin?.SetButtonLoading(false);
         SetPanelGuestActive(false);
         SetPanelLoginActive(false);
@@ -217,8 +242,31 @@ public sealed class AccountCanvas : NetCallbacks
         isLoggingOut = false;
         SetPanelOverviewAccActive(false);
         Show();
-        SetPanelGuestActive(true);
+        // A log-in the service no longer accepted has its login panel open already.
+        if (accountLogin?.gameObject.activeSelf != true) SetPanelGuestActive(true);
         accountOverview?.SetLoggingOutIconActive(false);
+    }
+
+    /// <summary>The service no longer accepts the stored log-in: its password was reset, or the account renamed or
+    /// deleted, elsewhere.</summary>
+    public void LogInNoLongerValid() => AskToLogInAgain("The stored log-in is no longer valid", AccountLogin.TextNoLongerValid);
+
+    /// <summary>The device logs out, closes whatever showed the account and asks for the log-in again, saying why.</summary>
+    private void AskToLogInAgain(string why, string message)
+    {
+        if (!IsLoggedIn()) return;
+        string username = GetUsername();
+        Device.Log.Info(why);
+        LogOut();
+        // Also when the room service already refused the name: no retry, and its status line has nothing to add.
+        netConnect?.Disconnect();
+        accountLogin?.SetButtonLoading(false);
+        _roomCanvases?.LoadingCanvas?.Hide(false);
+        Hide();
+        accountEdit?.HideAccountItemWon();
+        Show();
+        SetPanelLoginActive(true);
+        accountLogin?.AskAgain(username, message);
     }
 
     /// <summary>A room's participants see the profile's avatar and region from the moment the player enters.</summary>
@@ -339,6 +387,12 @@ public sealed class AccountCanvas : NetCallbacks
     /// <summary>The room service refused the name: back to the guest panel with the reason under the name.</summary>
     public void ShowNameRefused(string message)
     {
+        // The account's own name refused with its digest: the log-in is what no longer holds.
+        if (IsLoggedIn())
+        {
+            LogInNoLongerValid();
+            return;
+        }
         isLoggingIn = false;
         accountLogin?.SetButtonLoading(false);
         SetGuestButtonBusy(false);

@@ -39,6 +39,12 @@ public sealed class AccountDelete : Component
         }), BTN_Submit, SetMessage, code =>
         {
             Device.Log.Info("Received: " + (code?.ToString() ?? "no answer"));
+            if (AccountService.LogInRefused(code))
+            {
+                Device.Log.Info("NICHT GELÖSCHT");
+                accountCanvas?.LogInNoLongerValid();
+                return;
+            }
             if (code != 0)
             {
                 SetMessage(AccountLogin.TextUnexpected);

@@ -88,14 +88,12 @@ public sealed class AccountEdit : Component
             accountCanvas?._roomCanvases?.LoadingCanvas?.ShowNoInternet();
             yield break;
         }
-        string answer = request.Text.Trim();
-        if (answer is "2" or "3" or "4")
+        if (AccountService.LogInRefused(AccountService.Code(request)))
         {
-            Device.Log.Info("The stored log-in is no longer valid");
-            accountCanvas?.LogOut();
+            accountCanvas?.LogInNoLongerValid();
             yield break;
         }
-        if (Parse(answer) is not { } loaded)
+        if (Parse(request.Text.Trim()) is not { } loaded)
         {
             Device.Log.Warning("The profile answer was no profile");
             SetMessage(TextUnknown);
@@ -200,7 +198,13 @@ public sealed class AccountEdit : Component
         var request = AccountService.PostCredentials(Device, AccountPaths.UpdatePlayerData, form);
         if (request != null) yield return request.Wait();
         FormErrors.SetButtonLoading(BTN_Submit, false);
-        switch (request is { Succeeded: true } ? AccountService.Code(request) : null)
+        int? code = request is { Succeeded: true } ? AccountService.Code(request) : null;
+        if (AccountService.LogInRefused(code))
+        {
+            accountCanvas?.LogInNoLongerValid();
+            yield break;
+        }
+        switch (code)
         {
             case 0:
                 SetMessage("");

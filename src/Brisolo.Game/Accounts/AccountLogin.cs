@@ -14,6 +14,8 @@ public sealed class AccountLogin : Component
     public const string TextNoNetwork = "Keine Internetverbindung";
     public const string TextWrong = "Falsche Zugangsdaten";
     public const string TextUnexpected = "Ein unerwarteter Fehler ist aufgetreten";
+    public const string TextNoLongerValid = "Deine Anmeldung ist nicht mehr gültig. Bitte melde dich neu an.";
+    public const string TextUnreadable = "Deine gespeicherte Anmeldung ließ sich nicht lesen. Bitte melde dich neu an.";
     public const int MinPasswordLength = 5;
 
     public AccountCanvas? accountCanvas;
@@ -64,6 +66,17 @@ public sealed class AccountLogin : Component
             SetMessage(code == 1 ? TextWrong : TextUnexpected);
             Device.Log.Info("NICHT ANGEMELDET");
         });
+
+    /// <summary>The stored log-in of <paramref name="username"/> stopped working: the panel, already shown, says so and
+    /// waits for the password.</summary>
+    public void AskAgain(string username, string message)
+    {
+        IF_Username?.SetTextWithoutNotify(username);
+        IF_Pass?.SetTextWithoutNotify("");
+        FormErrors.Hide(IF_Username, IF_Pass);
+        SetMessage(message);
+        if (IF_Pass != null) Device.Input.SetFocus(IF_Pass);
+    }
 
     public void SetButtonLoading(bool loading) => FormErrors.SetButtonLoading(BTN_Submit, loading);
 

@@ -31,6 +31,9 @@ public static class AccountService
     public static int? Code(WebRequest request) =>
         request.Succeeded && int.TryParse(request.Text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int code) ? code : null;
 
+    /// <summary>What a request made with the stored log-in answers when the service no longer accepts that log-in.</summary>
+    public static bool LogInRefused(int? code) => code is 2 or 3 or 4;
+
     /// <summary>
     /// One request of an account panel: without network it says so; otherwise it sends, keeps the panel's button busy
     /// until the answer, and says a failed request went wrong. Only an answer that arrived reaches

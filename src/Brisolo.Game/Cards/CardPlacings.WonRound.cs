@@ -8,6 +8,21 @@ public sealed partial class CardPlacings
 {
     public const float WonRoundSeconds = 5f;
 
+    /// <summary>The winner of a complete trick, shown once its last card has landed.</summary>
+    private (int Seat, string Name, int Team)? winnerToShow;
+
+    /// <summary>
+    /// Marks the winning card and shows the won-trick panel with its countdown on the first frame in which no card of the
+    /// trick is still flying to the table: the player sees the last card land, then who took the trick.
+    /// </summary>
+    public void ShowWinnerWhenLanded(int winnerSeat, string winnerName, int winnerTeam) => winnerToShow = (winnerSeat, winnerName, winnerTeam);
+
+    /// <summary>A winner is found but not shown yet, as a card still flies.</summary>
+    public bool IsWinnerWaiting => winnerToShow != null;
+
+    private bool CardStillFlying() =>
+        gameControll?.controllerUI?.SC_TableAnimations is { } flights && Slots().Any(s => s.GetComponent<Image>() is { } picture && flights.IsLandingOn(picture));
+
     /// <summary>With true, marks the slot of seat <paramref name="playerWonNr"/> (other marks stay); with false, clears all marks.</summary>
     public void SetCardsPlacingWonCoverActive(bool active, int playerWonNr)
     {
@@ -38,6 +53,7 @@ public sealed partial class CardPlacings
         panel.SetActive(active);
         if (!active)
         {
+            winnerToShow = null;
             SetCardsPlacingWonCoverActive(false, CardIds.None);
             return;
         }
@@ -47,7 +63,7 @@ public sealed partial class CardPlacings
         panel.Children[1].SetActive(true);
         panel.Children[2].SetActive(false);
         if (panel.Children[0].Children.FirstOrDefault()?.GetComponent<Text>() is { } line)
-            line.text = " Stich für <color=#FFB100>" + myPlayerName + "</color>, Team " + myTeamNr;
+            line.text = " Stich für <color=#FFB100>" + Platform.UI.RichText.Escape(myPlayerName) + "</color>, Team\u00A0" + myTeamNr; // the team number never stands alone on a line
         else Device.Log.Warning("SetDashboardWonRoundActive: the won-trick panel has no text line");
     }
 
@@ -68,6 +84,12 @@ public sealed partial class CardPlacings
     /// <summary>Counts down; the first frame after zero confirms the trick exactly as the confirm button would.</summary>
     protected override void Update()
     {
+        if (winnerToShow is { } winner && !CardStillFlying())
+        {
+            winnerToShow = null;
+            SetCardsPlacingWonCoverActive(true, winner.Seat);
+            SetDashboardWonRoundActive(true, winner.Name, winner.Team);
+        }
         if (!isWonRoundCounting) return;
         if (wonRoundCounter <= 0)
         {

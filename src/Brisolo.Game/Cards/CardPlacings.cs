@@ -78,6 +78,7 @@ public sealed partial class CardPlacings : Component
         }
         picture.sprite = cardId < cardsSprites.Count ? cardsSprites[cardId] : null;
         picture.enabled = true;
+        picture.gameObject.Rect.LocalRotation = SeatRules.PositionRotation(position) + ThrownTurn(cardId, trick.Count);
         if (trick.Count == 0)
         {
             cardsController.cardFirstColor = record.Color;
@@ -98,6 +99,14 @@ public sealed partial class CardPlacings : Component
         return last.PlayerNr;
     }
 
+    /// <summary>
+    /// A played card lies a little askew, as if thrown onto the table: a few degrees either way, the same on every device
+    /// for the same card at the same place in the trick.
+    /// </summary>
+    public static float ThrownTurn(int cardId, int order) => ((cardId * 7 + order * 5) % 11 - 5) * MaxThrownTurn / 5;
+
+    public const float MaxThrownTurn = 6f;
+
     /// <summary>Every seat of the match has played to this trick.</summary>
     public bool checkAllCardsPlaced() => gameControll != null && trick.Count >= gameControll.playerNr;
 
@@ -107,6 +116,7 @@ public sealed partial class CardPlacings : Component
         foreach (var slot in Slots())
             if (slot.GetComponent<Image>() is { } picture) picture.enabled = false;
         trick.Clear();
+        winnerToShow = null;
     }
 
     /// <summary>Clears the table at the start of a game round.</summary>

@@ -42,6 +42,7 @@ public static class CardPlacingsBuilder
         var picture = Ui.Panel(root, $"CardSlot{position}", Rgba.White, Placement.At(Anchor.Center, offset, SlotSize));
         picture.raycastTarget = false;
         picture.fit = ImageFit.PreserveAspect;
+        picture.castsShadow = true;
         picture.enabled = false;
         picture.gameObject.Rect.LocalRotation = rotation;
         WinningFrame(picture.gameObject, 8).SetActive(false);
@@ -75,21 +76,25 @@ public static class CardPlacingsBuilder
         else { rect.AnchorMin = rect.AnchorMin with { Y = 0 }; rect.AnchorMax = rect.AnchorMax with { Y = 1 }; }
     }
 
-    /// <summary>Children in the order the trick table reads them: the text line, the confirm button, the waiting state.</summary>
+    /// <summary>
+    /// Children in the order the trick table reads them: the text line, the confirm button, the waiting state. The panel
+    /// stands beside the trick, between it and the right-hand seat, so it hides neither the trick nor a hand nor a seat's
+    /// panel.
+    /// </summary>
     private static GameObject BuildWonRoundPanel(GameObject root, out Text counter)
     {
         var panel = Ui.Panel(root, CardPlacings.WonRoundPanelName, PanelColor,
-            Placement.At(Anchor.Center, new Vector2(0, -350), new Vector2(760, 200)));
+            Placement.At(Anchor.Center, new Vector2(510, 0), new Vector2(440, 250)));
         panel.cornerRadius = 20;
-        var textLine = Ui.Node(panel.gameObject, "WonRoundText", Placement.Fill(24, 16, 24, 104));
-        Ui.Label(textLine, "Text", "", size: 40);
+        var textLine = Ui.Node(panel.gameObject, "WonRoundText", Placement.Fill(20, 14, 20, 110));
+        Ui.Label(textLine, "Text", "", size: 36).autoShrink = true;
         var confirm = Ui.Button(panel.gameObject, "ButtonWonRound", "Weiter",
-            place: Placement.At(Anchor.Bottom, new Vector2(0, -20), new Vector2(300, 76), Anchor.Bottom), color: ConfirmColor);
+            place: Placement.At(Anchor.Bottom, new Vector2(0, -18), new Vector2(300, 76), Anchor.Bottom), color: ConfirmColor);
         confirm.gameObject.FindChild("Text")!.Rect.Stretch(0, 0, 80, 0);
         counter = Ui.Label(confirm.gameObject, "Counter", "5", size: 40, place: Placement.At(Anchor.Right, new Vector2(-20, 0),
             new Vector2(60, 60), Anchor.Right));
         var waiting = Ui.Label(panel.gameObject, "WaitingWonRound", "Bitte warten...", size: 34,
-            place: Placement.At(Anchor.Bottom, new Vector2(0, -20), new Vector2(600, 76), Anchor.Bottom));
+            place: Placement.At(Anchor.Bottom, new Vector2(0, -18), new Vector2(400, 76), Anchor.Bottom));
         waiting.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
         return panel.gameObject;

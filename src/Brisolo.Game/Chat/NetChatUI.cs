@@ -33,6 +33,10 @@ public sealed class NetChatUI : NetCallbacks
     public Text? Txt_ErrorInputMessage;
     public GameObject? GO_EmojiPicker;
     public NetChatManager? SC_NetChatManager;
+    public ChatHistory? SC_ChatHistory;
+    /// <summary>Where the preview shows: beside the chat control on the start screens; at the table in a corner clear of
+    /// the hands, the seat panels and the overlays' controls.</summary>
+    public Placement previewOnScreens, previewAtTable;
     public string colorCode = ChatText.DefaultColor;
     /// <summary>Seat colours by actor number: two players may well share a nickname ("Anonym"), never an actor.</summary>
     public readonly Dictionary<int, string> colorCodes = [];
@@ -82,7 +86,9 @@ public sealed class NetChatUI : NetCallbacks
             : ChatText.MessageLine(colorCodes.GetValueOrDefault(senderActor, ChatText.DefaultColor), ChatText.Escape(sender), ChatText.SafeMessage(text, GameResources.EmojiCount));
         lines.Enqueue(line);
         while (lines.Count > MaxLines) lines.Dequeue();
-        if (Txt_Chat != null) Txt_Chat.text = string.Concat(lines);
+        // Every line begins with its break; the oldest one's would leave a blank line at the top of the history.
+        if (Txt_Chat != null) Txt_Chat.text = string.Concat(lines).TrimStart('\n');
+        SC_ChatHistory?.Fit();
         if (GetChatDashboardActive())
         {
             SetNewMessageSymbolActive(false);
@@ -96,7 +102,12 @@ public sealed class NetChatUI : NetCallbacks
 
     private IEnumerator ShowNewMessageHint(string line)
     {
-        if (Txt_NewMessageHint != null) Txt_NewMessageHint.text = line.Trim('\n');
+        if (Txt_NewMessageHint != null)
+        {
+            Txt_NewMessageHint.text = line.Trim('\n');
+            if (Txt_NewMessageHint.gameObject.Parent is { } preview)
+                (Device.Scenes.ActiveScene == Scenes.GameScene.Name ? previewAtTable : previewOnScreens).ApplyTo(preview.Rect);
+        }
         SetNewMessageHintActive(true);
         yield return new WaitForSeconds(PreviewSeconds);
         SetNewMessageHintActive(false);
@@ -144,18 +155,20 @@ public sealed class NetChatUI : NetCallbacks
 
     public void OnClick_ToggleEmojiPicker() => GO_EmojiPicker?.SetActive(GO_EmojiPicker.activeSelf != true);
 
-    public void SetChatDashboardActive(bool active) => SetChatDashboardActive(active, closedByClickBeside: true);
+    public void SetChatDashboardActive(bool active) => SetChatDashboardActive(active, besideNotice: false);
 
-    /// <summary>Opened beside a notice, a click beside the chat must reach the notice's buttons, not close the chat.</summary>
-    public void SetChatDashboardActive(bool active, bool closedByClickBeside)
+    /// <summary>Opened by the player, a click beside the chat closes it and the keys go to its input. Opened beside a
+    /// notice, the clicks beside it and the keys stay with the notice's buttons.</summary>
+    public void SetChatDashboardActive(bool active, bool besideNotice)
     {
-        Brisolo.Game.Match.ControllerUI.SetBackdropActive(GO_ChatDashboard, active && closedByClickBeside);
+        Brisolo.Game.Match.ControllerUI.SetBackdropActive(GO_ChatDashboard, active && !besideNotice);
         GO_ChatDashboard?.SetActive(active);
         if (active)
         {
+            SC_ChatHistory?.ScrollToNewest();
             SetNewMessageSymbolActive(false);
             SetNewMessageHintActive(false);
-            if (Txt_InputMessage != null) Device.Input.SetFocus(Txt_InputMessage);
+            if (!besideNotice && Txt_InputMessage != null) Device.Input.SetFocus(Txt_InputMessage);
         }
         else GO_EmojiPicker?.SetActive(false);
         GO_ChatButton?.SetActive(!active && Device.Network.InRoom);

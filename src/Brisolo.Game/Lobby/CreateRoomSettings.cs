@@ -26,7 +26,7 @@ public sealed class CreateRoomSettings : Component
     public GameObject? GO_RoomSetting_isBlindWatten, GO_RoomSetting_numberPlayers, GO_RoomSetting_weliHasGueten,
         GO_RoomSetting_pointsIfNot4, GO_RoomSetting_settingPointsMax, GO_RoomSetting_beiGutenZugeben,
         GO_RoomSetting_weliIsTrumpf, GO_RoomSetting_canChooseNothing;
-    /// <summary>"Normal" or "Stark" for the computer-controlled seats.</summary>
+    /// <summary>"Normal", "Stark" or "Meister" for the computer-controlled seats.</summary>
     public GameObject? GO_RoomSetting_computerLevel;
 
     protected override void OnEnable() => Restore();
@@ -47,7 +47,7 @@ public sealed class CreateRoomSettings : Component
         From(OfflineRoomSettings.BeiGutenZugebenKey, GO_RoomSetting_beiGutenZugeben, v => v == 1 ? 0 : 1);
         From(OfflineRoomSettings.WeliIsTrumpfKey, GO_RoomSetting_weliIsTrumpf, v => v != 0 ? 1 : 0);
         From(OfflineRoomSettings.CanChooseNothingKey, GO_RoomSetting_canChooseNothing, v => v == 1 ? 0 : 1);
-        Select(GO_RoomSetting_computerLevel, OfflineRoomSettings.ComputerLevel(prefs) == OfflineRoomSettings.LevelStark ? 1 : 0);
+        Select(GO_RoomSetting_computerLevel, OfflineRoomSettings.Levels.ToList().IndexOf(OfflineRoomSettings.ComputerLevel(prefs)));
     }
 
     /// <summary>Reads the eight groups into the record.</summary>
@@ -61,7 +61,7 @@ public sealed class CreateRoomSettings : Component
         settingBeiGutenZugeben = IsFirst(GO_RoomSetting_beiGutenZugeben);
         settingWeliIsTrumpf = !IsFirst(GO_RoomSetting_weliIsTrumpf);
         settingCanChooseNothing = IsFirst(GO_RoomSetting_canChooseNothing);
-        settingComputerLevel = Selected(GO_RoomSetting_computerLevel) == 1 ? OfflineRoomSettings.LevelStark : OfflineRoomSettings.LevelNormal;
+        settingComputerLevel = OfflineRoomSettings.Levels.ElementAtOrDefault(Selected(GO_RoomSetting_computerLevel)) ?? OfflineRoomSettings.LevelNormal;
     }
 
     public int GetSetting_PlayerNumber() => settingNumberPlayers = IsFirst(GO_RoomSetting_numberPlayers) ? 2 : 4;

@@ -1,6 +1,7 @@
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
 using Brisolo.Platform.UI;
+using Brisolo.Protocol;
 
 namespace Brisolo.Game.Lobby;
 
@@ -18,7 +19,12 @@ public sealed class NetConnect : NetCallbacks
     public const string TextConnecting = "Verbinde mit dem Server …";
     public const string TextNoNetwork = "Keine Internetverbindung.";
     public const string TextLost = "Keine Verbindung zum Server. Neuer Versuch in wenigen Sekunden …";
-    public const string TextNameRegistered = "Dieser Name gehört zu einem Konto. Bitte melde dich an oder wähle einen anderen Namen.";
+    // Short enough to stand under the name input at full size.
+    public const string TextNameRegistered = "Dieser Name gehört zu einem Konto. Bitte melde dich an.";
+    public const string TextNameBlank = "Der Spielername ist leer. Bitte wähle einen Namen.";
+    public const string TextNameTooLong = "Der Spielername ist zu lang. Bitte wähle einen kürzeren Namen.";
+    public const string TextNameHidden = "Der Spielername enthält unsichtbare Zeichen.";
+    public const string TextNameMixedScripts = "Der Spielername mischt Buchstaben verschiedener Schriften.";
 
     /// <summary>The connection state where the player waits for it; hidden while connected.</summary>
     public Text? Txt_Status;
@@ -56,6 +62,8 @@ public sealed class NetConnect : NetCallbacks
     public void Disconnect()
     {
         disconnectedByApp = true;
+        // Also a connection still under way ends: nothing is connecting any more.
+        SetStatus(null);
         Device.Network.Disconnect();
     }
 
@@ -84,17 +92,28 @@ public sealed class NetConnect : NetCallbacks
     {
         Device.Log.Info("DISCONNETED FROM SERVER: " + cause);
         if (disconnectedByApp) return;
-        if (Device.Network.LastRefusal == Brisolo.Protocol.ErrorCode.NameRegistered)
+        if (NameRefusal(Device.Network.LastRefusal) is { } reason)
         {
             // Trying again with the same name is refused again: the player must log in or choose another.
-            SetStatus(TextNameRegistered);
+            SetStatus(reason);
             nextAttempt = double.PositiveInfinity;
-            Device.FindObjectOfType<Accounts.AccountCanvas>()?.ShowNameRefused(TextNameRegistered);
+            Device.FindObjectOfType<Accounts.AccountCanvas>()?.ShowNameRefused(reason);
             return;
         }
         SetStatus(TextLost);
         nextAttempt = Device.Time.Now + RetrySeconds;
     }
+
+    /// <summary>Why the service refused the player's name, for the player; null for a refusal of another kind.</summary>
+    public static string? NameRefusal(ErrorCode refusal) => refusal switch
+    {
+        ErrorCode.NameRegistered => TextNameRegistered,
+        ErrorCode.NameBlank => TextNameBlank,
+        ErrorCode.NameTooLong => TextNameTooLong,
+        ErrorCode.NameHiddenCharacters => TextNameHidden,
+        ErrorCode.NameMixedScripts => TextNameMixedScripts,
+        _ => null,
+    };
 
     protected override void Update()
     {

@@ -37,7 +37,14 @@ public sealed class NetPlayerListings : NetCallbacks
     protected override void OnEnable()
     {
         var network = Device.Network;
-        if (SeatOf(network.LocalPlayer) is int oldSeat)
+        if (SeatOf(network.LocalPlayer) is int && network.CurrentRoom is { } room && RoomCreation.IsOffline(room.CustomProperties))
+        {
+            // Against the computer nobody else can take the seat: the player keeps it, the computer the others.
+            SetTitle(TitleAgain);
+            Advertising.ShowInterstitial(Device);
+            GetCurrentRoomPlayers();
+        }
+        else if (SeatOf(network.LocalPlayer) is int oldSeat)
         {
             SetTitle(TitleAgain);
             network.SetPlayerProperties(new Dictionary<string, object?> { [SeatProperties.MyTeamNumber] = null, [SeatProperties.MyPlayerNumber] = null });
@@ -69,8 +76,9 @@ public sealed class NetPlayerListings : NetCallbacks
 
     public void AddPlayerListItem(NetPlayer player)
     {
-        if (SeatOf(player) is not int seat) return;
-        ShownEntries.FirstOrDefault(e => e.playerNr == seat)?.SetPlayerInfo(player);
+        if (SeatOf(player) is not int seat || ShownEntries.FirstOrDefault(e => e.playerNr == seat) is not { } entry) return;
+        entry.SetPlayerInfo(player);
+        if (player.IsLocal) entry.ShowReleaseControl();
     }
 
     /// <summary>Teams follow the room's size: in a room of two, the second entry plays for team 2.</summary>

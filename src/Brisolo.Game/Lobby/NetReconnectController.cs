@@ -8,8 +8,8 @@ namespace Brisolo.Game.Lobby;
 
 /// <summary>
 /// At the table: after a lost connection, or when the machine wakes from sleep, the player is told at once that the
-/// connection is gone while it connects again in the background and rejoins the room, spaced as the room client spaces
-/// its attempts. When the room cannot be rejoined, or the server stays away, or the player does not want to wait, the
+/// connection is gone while it connects again in the background and rejoins the room, taking back the place the running
+/// match keeps for it, spaced as the room client spaces its attempts. When the room cannot be rejoined, or the server stays away, or the player does not want to wait, the
 /// player goes back to the start screens with a message instead of staying at a dead table.
 /// </summary>
 public sealed class NetReconnectController : NetCallbacks
@@ -27,6 +27,14 @@ public sealed class NetReconnectController : NetCallbacks
 
     private double lostSince = double.NaN;
     private bool IsLost => !double.IsNaN(lostSince);
+
+    /// <summary>At the table of an online match the device keeps its way back, for when its app closes or its connection
+    /// goes for longer than the table waits.</summary>
+    protected override void Start()
+    {
+        if (Device.Network is { InRoom: true, LastRoom: { } place, CurrentRoom: { } room } && !RoomCreation.IsOffline(room.CustomProperties))
+            MatchReturn.Keep(Device, place);
+    }
 
     protected override void OnEnable()
     {

@@ -3,6 +3,7 @@ using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
 using Brisolo.Platform.UI;
+using Brisolo.Protocol.Rooms;
 
 namespace Brisolo.Game.Lobby;
 
@@ -24,6 +25,8 @@ public sealed class NetRoomListings : NetCallbacks
     public const string TextNoMatch = "Kein Spiel passt zu deiner Suche.";
     /// <summary>In place of the rows while the connection is gone: the list comes back by itself with it.</summary>
     public const string TextReconnecting = "Verbindung wird wiederhergestellt…";
+    /// <summary>Typing pauses this long before the service is asked: one question per word, not per letter.</summary>
+    public const double ServerSearchDelaySeconds = 0.4;
 
     /// <summary>The listed rooms in list order, one per name, whether a search hides them or not.</summary>
     private readonly List<RoomInfo> _roomListItems = [];
@@ -31,6 +34,9 @@ public sealed class NetRoomListings : NetCallbacks
     /// <summary>The rooms the rows show: all of them, or those the search found (and rooms listed since).</summary>
     private List<RoomInfo>? found;
     private bool offlineStartPending;
+    /// <summary>The search the service is asked for once the typing has paused until <see cref="serverSearchAt"/>.</summary>
+    private string? serverSearch;
+    private double serverSearchAt;
 
     public IReadOnlyList<RoomInfo> RoomListItems => _roomListItems;
     public IReadOnlyList<RoomInfo> ShownRooms => found ?? _roomListItems;
@@ -118,7 +124,10 @@ public sealed class NetRoomListings : NetCallbacks
         if (Txt_Empty != null) Txt_Empty.text = !Device.Network.IsConnected ? TextReconnecting : _roomListItems.Count == 0 ? TextNoRooms : TextNoMatch;
     }
 
-    /// <summary>Shows the rooms whose names contain the search text, ignoring case; an empty search shows all.</summary>
+    /// <summary>
+    /// Shows the rooms whose names contain the search text, ignoring case; an empty search shows all. Once the typing
+    /// pauses the service is asked too, for the rooms the lobby's list left out; they join the list as they come.
+    /// </summary>
     public void FilterSearchRoom()
     {
         string search = Txt_InputSearch?.text.Trim() ?? "";
@@ -127,9 +136,18 @@ public sealed class NetRoomListings : NetCallbacks
             FilterSetAllRoomListItemsActive(true);
             return;
         }
-        found = _roomListItems.Where(r => r.Name.Contains(search, StringComparison.CurrentCultureIgnoreCase)).ToList();
+        found = _roomListItems.Where(r => RoomSearch.Matches(r.Name, search)).ToList();
+        serverSearch = search;
+        serverSearchAt = Device.Time.Now + ServerSearchDelaySeconds;
         _content?.ScrollToTop();
         Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (serverSearch == null || Device.Time.Now < serverSearchAt) return;
+        if (Device.Network.InLobby) Device.Network.SearchRooms(serverSearch);
+        serverSearch = null;
     }
 
     /// <summary>True: clears the search and shows every room; false: hides every room and keeps the search.</summary>
@@ -139,6 +157,7 @@ public sealed class NetRoomListings : NetCallbacks
         {
             Txt_InputSearch?.SetTextWithoutNotify("");
             found = null;
+            serverSearch = null;
         }
         else found = [];
         Refresh();

@@ -6,14 +6,16 @@ using Brisolo.Platform.UI;
 
 namespace Brisolo.Game.Lobby;
 
-/// <summary>One seat of the room screen: free ("LEER", tappable) or taken by a participant, whose name, avatar and
-/// region it shows; the own seat carries the control that gives it up.</summary>
+/// <summary>One seat of the room screen: free ("LEER", tappable; in a game against the computer the computer's seat) or
+/// taken by a participant, whose name, avatar and region it shows; the own seat carries the control that gives it up.</summary>
 public sealed class PlayerListItem : Component
 {
     public static readonly Rgba FreeColor = new(0.9960784f, 0.6862745f, 0f);
     public static readonly Rgba OwnColor = new(0.5283019f, 0f, 0f);
     public static readonly Rgba OtherColor = new(0f, 0f, 0f);
+    public static readonly Rgba ComputerColor = new(0.24f, 0.3f, 0.38f);
     public const string TextFree = "LEER";
+    public const string TextComputer = "Computer";
 
     public NetPlayerListings? GO_PlayerListings;
     public Text? _text;
@@ -30,8 +32,6 @@ public sealed class PlayerListItem : Component
 
     public NetPlayer? Player { get; private set; }
     public bool IsFree => Player == null;
-
-    protected override void Awake() => GO_ButtonUnsetPlayerInfo?.SetActive(false);
 
     public void OnClick_SetPlayerInfo() => GO_PlayerListings?.ClaimSeat(playerNr);
 
@@ -53,12 +53,14 @@ public sealed class PlayerListItem : Component
         currentRoomCanvas?.CheckStartOfflineAllowed();
     }
 
+    /// <summary>Free again. In a game against the computer a free seat is the computer's, and says so.</summary>
     public void UnsetPlayerInfo()
     {
         Player = null;
-        if (_text != null) _text.text = TextFree;
-        if (background != null) background.color = FreeColor;
-        if (avatar != null) avatar.sprite = AvatarOf(null);
+        bool computer = Device.Network.CurrentRoom is { } room && RoomCreation.IsOffline(room.CustomProperties);
+        if (_text != null) _text.text = computer ? TextComputer : TextFree;
+        if (background != null) background.color = computer ? ComputerColor : FreeColor;
+        if (avatar != null) avatar.sprite = computer ? Device.Resources.LoadAll<Sprite>(GameResources.AvatarBotPicture).FirstOrDefault() : AvatarOf(null);
         _textRegion?.gameObject.SetActive(false);
         GO_ButtonUnsetPlayerInfo?.SetActive(false);
         Enable();

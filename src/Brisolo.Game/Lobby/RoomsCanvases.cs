@@ -56,7 +56,12 @@ public sealed class RoomsCanvases : NetCallbacks
 
     protected override void Start()
     {
-        if (Device.Network.InRoom) _currentRoomCanvas?.Show();
+        if (Device.Network.CurrentRoom is { } room)
+        {
+            // Back from a match: the room's own kind decides where leaving it goes.
+            isOfflineModus = RoomCreation.IsOffline(room.CustomProperties);
+            _currentRoomCanvas?.Show();
+        }
         if (LobbyNotice.Take(Device) is { } notice) _messageCanvas?.Show(notice);
     }
 

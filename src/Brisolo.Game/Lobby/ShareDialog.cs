@@ -19,6 +19,9 @@ public sealed class ShareDialog : Component
     private Action<ShareResult>? done;
     private bool shared;
 
+    /// <summary>The picture the dialog passes on.</summary>
+    public string PicturePath => picturePath;
+
     public void Open(string shareSubject, string shareText, string picture, Action<ShareResult>? onDone)
     {
         subject = shareSubject;
@@ -29,6 +32,10 @@ public sealed class ShareDialog : Component
         bool hasText = text.Length > 0;
         gameObject.FindChild("Box/ButtonCopy")?.SetActive(hasText);
         gameObject.FindChild("Box/ButtonMail")?.SetActive(hasText);
+        // A picture alone has two choices: the box closes up around them.
+        if (gameObject.FindChild("Box") is { } box) BoxPlacement(hasText).ApplyTo(box.Rect);
+        if (gameObject.FindChild("Box/ButtonSave") is { } save) ButtonPlacement(hasText ? SaveTop : CopyTop).ApplyTo(save.Rect);
+        if (gameObject.FindChild("Box/ButtonClose") is { } close) ButtonPlacement(hasText ? CloseTop : MailTop + 30).ApplyTo(close.Rect);
         SetStatus(hasText ? "Wie möchtest du teilen?" : "Bildschirmfoto teilen");
         gameObject.SetActive(true);
     }
@@ -83,33 +90,41 @@ public sealed class ShareDialog : Component
         if (Txt_Status != null) Txt_Status.text = status;
     }
 
-    /// <summary>The dialog, built once over everything and kept across scenes.</summary>
+    private const string CanvasName = ObjectName + "Canvas";
+
+    /// <summary>The dialog, built once over everything and kept across scenes; found while it is closed too.</summary>
     public static ShareDialog Of(Device device)
     {
-        if (device.Find(ObjectName)?.GetComponent<ShareDialog>() is { } existing) return existing;
-        var canvas = Ui.Canvas(device, ObjectName + "Canvas", sortingOrder: 60).gameObject;
+        if (Scenes.SceneWidgets.KeptOverlay<ShareDialog>(device, CanvasName, ObjectName) is { } existing) return existing;
+        var canvas = Ui.Canvas(device, CanvasName, sortingOrder: 60).gameObject;
         device.DontDestroyOnLoad(canvas);
         return device.Build(() =>
         {
             var holder = Ui.Node(canvas, ObjectName);
             var dialog = holder.AddComponent<ShareDialog>();
             Ui.Backdrop(holder, new Rgba(0, 0, 0, 0.55f));
-            var box = Ui.Panel(holder, "Box", new Rgba(0.08f, 0.1f, 0.12f), Placement.Center(new Vector2(1000, 620)));
+            var box = Ui.Panel(holder, "Box", new Rgba(0.08f, 0.1f, 0.12f), BoxPlacement(withText: true));
             box.cornerRadius = 20;
             Ui.Label(box.gameObject, "Title", "Teilen", 52, new Rgba(1f, 0.694f, 0f), place: Placement.At(Anchor.Top, new Vector2(0, 30), new Vector2(900, 70), Anchor.Top));
             dialog.Txt_Status = Ui.Label(box.gameObject, "Txt_Status", "", 32, place: Placement.At(Anchor.Top, new Vector2(0, 110), new Vector2(900, 90), Anchor.Top));
-            Button(box.gameObject, "ButtonCopy", "Text kopieren", dialog.OnClick_Copy, 220);
-            Button(box.gameObject, "ButtonMail", "Per E-Mail senden", dialog.OnClick_Mail, 310);
-            Button(box.gameObject, "ButtonSave", "Bild speichern", dialog.OnClick_SavePicture, 400);
-            Button(box.gameObject, "ButtonClose", "Schließen", dialog.OnClick_Close, 510);
+            Button(box.gameObject, "ButtonCopy", "Text kopieren", dialog.OnClick_Copy, CopyTop);
+            Button(box.gameObject, "ButtonMail", "Per E-Mail senden", dialog.OnClick_Mail, MailTop);
+            Button(box.gameObject, "ButtonSave", "Bild speichern", dialog.OnClick_SavePicture, SaveTop);
+            Button(box.gameObject, "ButtonClose", "Schließen", dialog.OnClick_Close, CloseTop);
             holder.SetActive(false);
             return dialog;
         });
     }
 
-    private static void Button(GameObject box, string name, string label, Action onClick, float y)
+    private const float CopyTop = 220, MailTop = 310, SaveTop = 400, CloseTop = 510;
+
+    private static Placement BoxPlacement(bool withText) => Placement.Center(new Vector2(1000, withText ? 620 : 440));
+
+    private static Placement ButtonPlacement(float top) => Placement.At(Anchor.Top, new Vector2(0, top), new Vector2(560, 80), Anchor.Top);
+
+    private static void Button(GameObject box, string name, string label, Action onClick, float top)
     {
-        var button = Ui.Button(box, name, label, onClick, Placement.At(Anchor.Top, new Vector2(0, y), new Vector2(560, 80), Anchor.Top));
+        var button = Ui.Button(box, name, label, onClick, ButtonPlacement(top));
         if (button.targetGraphic is Image image) image.cornerRadius = 14;
     }
 }

@@ -53,7 +53,8 @@ public sealed partial class ControllerUI
     }
 
     /// <summary>The dialog's close button: the next waiting dialog comes, or play resumes when nothing else is open. After a
-    /// refused raise the points dashboard shows, once no prompt is showing.</summary>
+    /// refused raise the points dashboard shows, however late the refusal was read and whatever the table does meanwhile
+    /// (a prompt to announce, the next game round already under way): play waits until it is closed.</summary>
     public void HideDialogMessage()
     {
         bool wasOpen = DialogDashboardMessage?.activeSelf == true;
@@ -67,15 +68,12 @@ public sealed partial class ControllerUI
             return;
         }
         ResumeUnlessOtherMessage();
-        if (!dialogDoNotBietenVisible || ChooseDashboard?.activeSelf == true) return;
+        if (!dialogDoNotBietenVisible) return;
         dialogDoNotBietenVisible = false;
-        SC_PointsDashboardUI?.SetPointsDashboardActiveInfo(true);
+        // Still open from the end of the game round, it shows that round's announcement; opened anew, only the points.
+        if (SC_PointsDashboardUI is { IsShowing: false } points) points.SetPointsDashboardActive(true);
         Match?.SetGamePaused(true);
     }
-
-    /// <summary>Play has started: a refused raise of the round before no longer opens the points dashboard in the middle of
-    /// this one, and its dialog, if still open, is only a message now.</summary>
-    public void ForgetRefusedRaise() => dialogDoNotBietenVisible = false;
 
     /// <summary>A dashboard the player closed: play goes on unless something else holds it.</summary>
     public void OnDashboardClosed() => ResumeUnlessOtherMessage();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brisolo.Game.Cards;
 using Brisolo.Platform.UI;
 
@@ -32,13 +31,15 @@ public sealed partial class ControllerUI
 
     public void RefreshCurrentPoints()
     {
-        if (Txt_CurrentPoints != null && Match != null) Txt_CurrentPoints.text = Match.currentPoints.ToString(CultureInfo.InvariantCulture);
+        if (Txt_CurrentPoints != null && Match != null) Txt_CurrentPoints.text = StakeText(Match.currentPoints);
     }
 
+    /// <summary>Refreshes the stake. The display itself stays on the table at every moment of the match, paused or not,
+    /// so a player never has to guess what a game round is worth; <paramref name="active"/> is what play would have hidden.</summary>
     public void SetCurrentPointsActive(bool active)
     {
         RefreshCurrentPoints();
-        Txt_CurrentPoints?.gameObject.Parent?.SetActive(active);
+        Txt_CurrentPoints?.gameObject.Parent?.SetActive(true);
     }
 
     public void SetButtonInfoActive(bool active) => ButtonInfo?.SetActive(active);

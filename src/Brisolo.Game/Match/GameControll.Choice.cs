@@ -217,8 +217,7 @@ public sealed partial class GameControll
     /// <summary>Both announcements are there: the play phase begins with the Schlag announcer's lead.</summary>
     public void StartGame()
     {
-        // The table is needed now: the last round's result gives way, and a refusal still being read only reports.
-        controllerUI?.ForgetRefusedRaise();
+        // The table is needed now: the last round's result gives way; a refusal still being read brings it back once read.
         if (PointsDashboard?.IsShowing == true && CheckGameOver() == CardIds.None) PointsDashboard.SetPointsDashboardActive(false);
         InfoDashboard?.HideFirstRoundCards();
         controllerUI?.HideMessageDashboard();
@@ -227,48 +226,38 @@ public sealed partial class GameControll
         if (PointsDashboard?.CheckEsGehenDie4() != true) Bieten?.SetButtonBietenActive(true);
         controllerUI?.SetButtonInfoActive(true);
         controllerUI?.SetButtonPointsActive(true);
+        // Who may raise in this game round is settled before any seat acts: a computer that leads raises as soon as its
+        // turn is shown, and its raise takes its team's right away for the rest of the game round.
+        foreach (var seat in TableSeats().Where(s => s.IsMine))
+        {
+            seat.StartOfPlay();
+            if (!seat.gestrichen) seat.bietenIsAllowed = true;
+        }
+        ShowPlayerMyTurn();
         ShowPlayerInfoCurrent();
         InitTeamsandPlayerInfo();
         controllerUI?.RefreshCurrentPoints();
         foreach (var seat in TableSeats())
         {
             seat.SetPlayerInfosActive(true);
-            if (!seat.IsMine) continue;
-            seat.StartOfPlay();
-            if (!IsAnnouncer(seat.SeatNumber)) seat.InitializeCardsLater();
-            if (!seat.gestrichen) seat.bietenIsAllowed = true;
+            if (seat.IsMine && !IsAnnouncer(seat.SeatNumber)) seat.InitializeCardsLater();
         }
-        // Only now may a computer that leads act: its team's permission to raise is set, and four go are declared.
-        ShowPlayerMyTurn();
         UpdateCurrentPlayerScript();
         if (SC_MyPlayer != null && SC_MyPlayer.SeatNumber == currentPlayerNr) SC_MyPlayer.SetAllCardsCardPlacingEnabled();
     }
 
-    /// <summary>Who sees the announcement: everyone, but in Blindwatten only the two announcers.</summary>
+    /// <summary>
+    /// Who sees the announcement: everyone, but in Blindwatten only the two announcers, who see both announced cards in
+    /// the info dashboard too. This device's own seat decides, not a computer-controlled seat it runs. The dashboard
+    /// waits for its button: nothing opens over the table while the first cards are played.
+    /// </summary>
     private void ShowAnnouncements()
     {
-        if (!is_blindwatten)
-        {
-            controllerUI?.SetTopBarInfoCurrent(true);
-            InfoDashboard?.SetCurrentCardsActive(true);
-            InfoDashboard?.SetDashboardActive(true);
-            return;
-        }
-        foreach (var seat in Seats().Where(s => s.IsMine))
-        {
-            if (seat.isOfflinePlayer) InfoDashboard?.SetCurrentCardsActive(false);
-            else if (IsAnnouncer(seat.SeatNumber))
-            {
-                InfoDashboard?.SetCurrentCardsActive(true);
-                InfoDashboard?.ShowDashboardChoosed();
-                controllerUI?.SetTopBarInfoCurrent(true);
-            }
-            else
-            {
-                InfoDashboard?.SetCurrentCardsActive(false);
-                controllerUI?.SetTopBarInfoCurrent(false);
-            }
-        }
+        bool knows = !is_blindwatten || OwnSeat() is { isOfflinePlayer: false } own && IsAnnouncer(own.SeatNumber);
+        controllerUI?.SetTopBarInfoCurrent(knows);
+        InfoDashboard?.SetCurrentCardsActive(knows);
+        if (is_blindwatten && knows) InfoDashboard?.ShowAnnouncedCards();
+        else InfoDashboard?.HideAnnouncedCards();
     }
 
     public bool IsAnnouncer(int seatNr) => seatNr == currentNumberPlayerNr || seatNr == currentColorPlayerNr;

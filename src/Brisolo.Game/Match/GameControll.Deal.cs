@@ -11,6 +11,9 @@ namespace Brisolo.Game.Match;
 /// </summary>
 public sealed partial class GameControll
 {
+    /// <summary>Some hand of the match was dealt: the first cut is over.</summary>
+    public bool FirstDealDone { get; private set; }
+
     /// <summary>The cut is over on this device, the cutter's: the room deals.</summary>
     public void InitializeCards()
     {
@@ -34,6 +37,7 @@ public sealed partial class GameControll
     public void RPC_InitializeCards(int playerNr, int cardId0, int cardId1, int cardId2, int cardId3, int cardId4)
     {
         if (handsToCome > 0) handsToCome--;
+        FirstDealDone = true;
         MatchObservers.Tell(this, new HandDealt(playerNr, [cardId0, cardId1, cardId2, cardId3, cardId4]));
         if (SeatOf(playerNr) is { } seat) seat.InitializeCards(cardId0, cardId1, cardId2, cardId3, cardId4);
         else Device.Log.Warning($"RPC_InitializeCards: no seat {playerNr}");

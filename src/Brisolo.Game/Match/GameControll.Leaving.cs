@@ -20,12 +20,35 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
     public void OnPlayerLeftRoom(NetPlayer otherPlayer)
     {
         if (!IsNetworked) return;
+        ForgetDueReturnOf(otherPlayer);
         if (CheckGameOver() != CardIds.None)
         {
             Device.Log.Info($"{otherPlayer} left a decided match; nothing to replace");
             return;
         }
+        // One who only watched (a returner whose seat is not back yet among them) leaves no seat behind, unless it was
+        // the master client, whose computer seats now have no owner.
+        if (Player.SeatPropertyOf(otherPlayer) is not { } seatNr || !IsTableSeat(seatNr))
+        {
+            if (!TableSeats().Any(s => s.View is { OwnerActorNr: 0 }))
+            {
+                Device.Log.Info($"{otherPlayer} watched the match and left it");
+                ForgetWatchersSeats();
+                return;
+            }
+        }
         ReplaceWithOfflinePlayer(otherPlayer);
+    }
+
+    /// <summary>The master client takes away the seat objects of watchers who left, which nobody owns now.</summary>
+    private void ForgetWatchersSeats()
+    {
+        if (!Device.Network.IsMasterClient) return;
+        foreach (var seat in Seats().Where(s => !IsTableSeat(s.SeatNumber) && s.View is { OwnerActorNr: 0 }).ToList())
+        {
+            seat.gameObject.SetActive(false);
+            Device.Network.Destroy(seat.gameObject);
+        }
     }
 
     private void ReplaceWithOfflinePlayer(NetPlayer otherPlayer)
@@ -35,17 +58,20 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
             panel.SetMessagePlayerLeftDashboardActive(true, "");
             panel.Set_ButtonCloseActive(false);
         }
-        if (!Device.Network.IsMasterClient || Device.Network.LocalPlayer is not { } master) return;
         int leaverSeat = Player.SeatPropertyOf(otherPlayer) ?? CardIds.None;
+        RememberSeatLeftBy(otherPlayer, leaverSeat);
+        if (!Device.Network.IsMasterClient || Device.Network.LocalPlayer is not { } master) return;
+        ForgetWatchersSeats();
         int replaced = 0;
-        foreach (var seat in Seats().ToList())
+        foreach (var seat in TableSeats().ToList())
         {
             if (seat.View is not { } seatView || (seat.myPlayerNr != leaverSeat && seatView.OwnerActorNr != 0)) continue;
             replaced = seat.myPlayerNr;
             seatView.TransferOwnership(master.ActorNumber);
             Send("RPC_InitOfflinePlayer", replaced);
         }
-        Device.Network.RemoveRpcs(otherPlayer);
+        // The leaver's buffered messages stay: a player who comes back (this one, or any other) rebuilds the match
+        // from the whole of them.
         StartCoroutine(WaitForTransferFinished(replaced));
     }
 
@@ -80,12 +106,16 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
         if (Seats().FirstOrDefault(s => s.myPlayerNr == offlineplayerNr) is { } seat)
         {
             seat.initialized = true;
+            // Its player announced its name to the points dashboard already; the new owner does not again.
+            seat.teamNameAlreadySet = true;
             seat.enabled = true;
             seat.InitPlayer();
             // A seat that a computer already played (its owner, the master client, left) is not counted twice.
             if (!seat.isOfflinePlayer) offlinePlayersCount++;
             seat.isOfflinePlayer = true;
             seat.myPlayerNr = offlineplayerNr;
+            // The computer types nothing: a mark the leaver left on goes with the leaver.
+            seat.SetInfoIsWritingActive(false);
             SC_GameControllOffline?.AddOfflinePlayer(seat);
             Records.MatchObservers.Tell(this, new Records.SeatTakenOver(offlineplayerNr));
             // The new owner's copy of the hand was untappable while another device held the seat.
@@ -109,17 +139,16 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
             SC_GameControllOffline = Device.Network.Instantiate(OfflineTemplate)?.GetComponent<GameControllOffline>();
         if (SC_GameControllOffline == null)
         {
-            Device.Log.Error("No logic for the computer-controlled seats is left");
+            // Elsewhere the one the master client makes now follows this message, and takes its place as it starts.
+            if (Device.Network.IsMasterClient) Device.Log.Error("No logic for the computer-controlled seats is left");
             return;
         }
         foreach (var seat in TableSeats().Where(s => s.isOfflinePlayer)) SC_GameControllOffline.AddOfflinePlayer(seat);
     }
 
-    /// <summary>The new master client drops the buffered messages it sent so far from the room's store.</summary>
-    public void OnMasterClientSwitched(NetPlayer newMasterClient)
-    {
-        if (newMasterClient.IsLocal && Device.Network.LocalPlayer is { } self) Device.Network.RemoveRpcs(self);
-    }
+    /// <summary>The new master client keeps the buffered messages it sent so far: a player who comes back into the
+    /// running match rebuilds it from all of them.</summary>
+    public void OnMasterClientSwitched(NetPlayer newMasterClient) { }
 
     /// <summary>The loss is recorded once: the attempts to reconnect that fail after it are no new loss.</summary>
     public void OnDisconnected(string cause)
@@ -132,8 +161,6 @@ public sealed partial class GameControll : IInRoomCallbacks, IConnectionCallback
 
     /// <summary>Set at the first loss and never cleared: a table that gets its connection back is built anew.</summary>
     private bool connectionLost;
-
-    public void OnPlayerEnteredRoom(NetPlayer newPlayer) { }
 
     public void OnPlayerPropertiesUpdate(NetPlayer targetPlayer, IReadOnlyDictionary<string, object?> changedProps) { }
 

@@ -91,7 +91,8 @@ public sealed partial class GameControll
             seat.ShowCardBacks();
         }
         ShowPlayerInfoCurrent();
-        foreach (var seat in TableSeats().Where(s => s.IsMine)) OfferCut(seat);
+        HandBackReturnedSeats();
+        foreach (var seat in TableSeats().Where(s => s.IsMine && !IsReturnDue(s))) OfferCut(seat);
 
         CheckCardsPlacingEnabled();
         UpdateCurrentPlayerScript();

@@ -43,10 +43,12 @@ public sealed partial class GameControll
         if (!IsNetworked) return;
         if (Device.Network.InRoom)
         {
-            if (Device.Network.Instantiate(PlayerTemplate) == null) Device.Log.Error("The own seat could not be created");
+            if (Device.Network.Instantiate(PlayerTemplate)?.GetComponent<Player>() is { } own) own.AnnounceSeat();
+            else Device.Log.Error("The own seat could not be created");
             SpawnOfflinePlayers();
             Device.Find(Scenes.ChatOverlay.ObjectName)?.GetComponent<Chat.NetChatUI>()?.Set_SC_GameControll(this);
             StartCoroutine(WaitUntilyAllPlayersInstantiated());
+            if (Device.Network.LocalPlayer is { CameBack: true } && CheckGameOver() == CardIds.None) StartCoroutine(WelcomeBack());
         }
         if (SC_GameControllOffline == null && Device.Network.IsMasterClient
             && Device.FindWithTag(GameControllOffline.Tag)?.GetComponent<GameControllOffline>() is { } offline)
@@ -124,11 +126,12 @@ public sealed partial class GameControll
         yield return new WaitUntil(() => Device.FindGameObjectsWithTag(Player.Tag).Length >= playerNr
             && Seats().Count(s => s.isOfflinePlayer) >= playerNr - Device.Network.PlayerList.Count(p => Player.SeatPropertyOf(p) != null)
             // A seat that starts after the placing would clear the marks the placing shows.
-            && Seats().All(s => s.HasStarted || !s.isActiveAndEnabled));
-        foreach (var seat in Seats())
-            if (seat.myPlayerNr == CardIds.None && seat.Owner is { } owner && Player.SeatPropertyOf(owner) is { } seatNr)
-                seat.myPlayerNr = seatNr;
-        Send("RPC_PreStartGame", false);
+            && Seats().All(s => s.HasStarted || !s.isActiveAndEnabled)
+            && Seats().All(s => s.isOfflinePlayer || s.SeatAnnounced));
+        // A device that came into the running match sets up only its own table: the others' are set up, and would
+        // announce the names of seats they took over once more.
+        if (FirstDealDone) RPC_PreStartGame(false);
+        else Send("RPC_PreStartGame", false);
     }
 
     /// <summary>Places the seats around the table (only the first time) and labels them.</summary>
@@ -181,14 +184,15 @@ public sealed partial class GameControll
         offlinePlayersCount++;
     }
 
-    /// <summary>Team, avatar and name of every seat: the stored name of a computer, the owner's nickname otherwise.</summary>
+    /// <summary>Team, avatar and name of every seat: the stored name of a computer, the announced one of a human (whose
+    /// seat may have another owner by now), else the owner's nickname.</summary>
     public void InitTeamsandPlayerInfo()
     {
         foreach (var seat in TableSeats())
         {
             seat.SetTeamNr(SeatRules.TeamOf(seat.SeatNumber));
             seat.SetAvatar();
-            seat.SetPlayerName(seat.isOfflinePlayer ? seat.myPlayerName : seat.Owner?.NickName ?? seat.myPlayerName);
+            seat.SetPlayerName(seat.isOfflinePlayer || seat.SeatAnnounced ? seat.myPlayerName : seat.Owner?.NickName ?? seat.myPlayerName);
         }
     }
 

@@ -8,10 +8,11 @@ namespace Brisolo.Game.Match;
 /// <summary>Play: turns pass seat by seat; a complete trick pauses until every human device confirmed it.</summary>
 public sealed partial class GameControll
 {
-    /// <summary>Lets every hand card of this device's seats decide whether it may be played now.</summary>
+    /// <summary>Lets every hand card of this device's seats at the table decide whether it may be played now (one who
+    /// only watches has no cards to play).</summary>
     public void CheckCardsPlacingEnabled()
     {
-        foreach (var seat in Seats().Where(s => s.IsMine))
+        foreach (var seat in TableSeats().Where(s => s.IsMine))
             foreach (var card in seat.HandCards()) card.CheckCardPlacingEnabled();
     }
 
@@ -76,7 +77,7 @@ public sealed partial class GameControll
             InfoDashboard.PlaceFirstRoundCard(position, cardsController.cardsSprites[last.CardId]);
     }
 
-    /// <summary>Shows the trick's winner with the won-trick panel and its countdown.</summary>
+    /// <summary>Shows the trick's winner with the won-trick panel and its countdown, once the last card has landed.</summary>
     private void PreNextRound()
     {
         if (cardPlacings == null || cardsController == null) return;
@@ -85,8 +86,9 @@ public sealed partial class GameControll
         var seat = SeatOf(winner);
         string name = seat?.myPlayerName ?? "";
         int team = seat?.myTeamNr ?? SeatRules.TeamOf(winner);
-        cardPlacings.SetCardsPlacingWonCoverActive(true, winner);
-        cardPlacings.SetDashboardWonRoundActive(true, name, team);
+        // During the pause nobody is to play: the turn frame leaves the last player, and the winner comes with the last card.
+        foreach (var s in TableSeats()) s.SetMyTurnActive(false);
+        cardPlacings.ShowWinnerWhenLanded(winner, name, team);
         if (currentRound == 1 && cardPlacings.placingCardsPlayerPos.TryGetValue(winner, out int position))
             InfoDashboard?.SetFirstRoundCardsWinner(position, name, team);
     }

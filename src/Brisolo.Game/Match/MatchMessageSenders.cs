@@ -1,5 +1,6 @@
 using Brisolo.Game.TableUI;
 using Brisolo.Platform.Net;
+using Brisolo.Protocol.Rooms;
 
 namespace Brisolo.Game.Match;
 
@@ -37,6 +38,7 @@ internal static class MatchMessageSenders
         [nameof(GameControll.RPC_SetCurrentPointsEsGehenDie4)] = (j, _) => j.PlaysAtTable,
         [nameof(GameControll.RPC_PrevGameRound)] = (j, _) => j.IsMaster,
         [nameof(GameControll.RPC_InitOfflinePlayer)] = (j, _) => j.IsMaster,
+        [nameof(GameControll.RPC_ReturnSeat)] = (j, _) => j.IsMaster,
         [nameof(GameControll.RPC_PointsDashboard_SetTeamPlayerName)] = (j, a) => a[0] is int team && a[1] is string name && j.NamesSeatOfTeam(team, name),
         [nameof(GameControll.RPC_SetPlayerInfoIsWritingActive)] = (j, a) => a[1] is int seat && (Player.SeatPropertyOf(j.Sender) ?? -1) == seat,
     };
@@ -57,6 +59,9 @@ internal static class MatchMessageSenders
     private static readonly Dictionary<string, SeatRule> OnSeat = new(StringComparer.Ordinal)
     {
         [nameof(Player.RPC_DestroyCard)] = (j, s, _) => j.PlaysFor(s),
+        // Once, by the seat's creator, for the seat it holds in the room (or none): no seat moves to another number later.
+        [nameof(Player.RPC_AnnounceSeat)] = (j, s, a) => !s.SeatAnnounced && s.View?.OwnerActorNr == j.Sender.ActorNumber
+            && a[0] is int seatNr && (seatNr == SeatClaims.NoSeat || Player.SeatPropertyOf(j.Sender) == seatNr),
         // An announcer asks the other one for an exchange before both have announced, never during play.
         [nameof(Player.RPC_ShowSwitchDashboard)] = (j, s, _) => j.ChoiceIsOpen && j.PlaysFor(j.Match.controllerUI?.OtherAnnouncer(s)),
         [nameof(Player.RPC_ShowBetterCardsDashboard)] = (j, s, _) => j.ChoiceIsOpen && j.PlaysFor(j.Match.controllerUI?.OtherAnnouncer(s)),

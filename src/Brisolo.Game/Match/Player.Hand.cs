@@ -35,6 +35,7 @@ public sealed partial class Player
             Device.Log.Error($"Seat {SeatNumber}: a hand arrived before the match controller");
             return;
         }
+        SetHandAnswersInput(IsMine && !isOfflinePlayer);
         if (!IsMine)
         {
             foreach (var card in HandCards()) SetTappable(card, false);
@@ -152,6 +153,7 @@ public sealed partial class Player
     public void ShowCardBacks()
     {
         HandDealt = false;
+        SetHandAnswersInput(false);
         foreach (var card in HandCards())
         {
             card.gameObject.SetActive(true);
@@ -207,6 +209,16 @@ public sealed partial class Player
         if (card.GetComponent<Image>() is { } image && picture >= 0 && picture < cardsSprites.Count) image.sprite = cardsSprites[picture];
     }
 
+    /// <summary>
+    /// Whether clicks and keys reach the hand's cards at all: only the own human's, and only once dealt. A computer plays
+    /// its own through the same operation without them; no hand is a place for the keyboard's selection before the deal.
+    /// </summary>
+    private void SetHandAnswersInput(bool answers)
+    {
+        foreach (var card in HandCards())
+            if (card.GetComponent<Button>() is { } button) button.enabled = answers;
+    }
+
     private static void SetTappable(Card card, bool tappable)
     {
         if (card.GetComponent<Image>() is { } image) image.raycastTarget = tappable;
@@ -214,6 +226,12 @@ public sealed partial class Player
     }
 
     public void SetHandVisible(bool visible) => cards?.SetActive(visible);
+
+    /// <summary>A seat that changes hands: only the device that plays it may tap its cards.</summary>
+    public void SetHandTappable(bool tappable)
+    {
+        foreach (var card in HandCards()) SetTappable(card, tappable);
+    }
 
     /// <summary>Puts the hand at a table position: the own seat in front, full size; the others smaller and turned to the
     /// table centre. Their info panels are turned back upright.</summary>
@@ -225,24 +243,33 @@ public sealed partial class Player
         rect.AnchoredPosition = place;
         rect.LocalRotation = isOwnSeat ? 0 : SeatRules.PositionRotation(position);
         rect.LocalScale = isOwnSeat ? Vector2.One : new Vector2(OtherHandScale);
+        // The own cards lie on the table with their shadows; the others' small backs go without, which spares every
+        // frame two thirds of the shadows' drawing.
+        foreach (var card in cards?.Children ?? [])
+            if (card.GetComponent<Brisolo.Platform.UI.Image>() is { } picture) picture.castsShadow = isOwnSeat;
         if (PlayerInfos == null) return;
-        // Every seat's name panel reads upright, whichever way its hand is turned; a side seat's sits above (right) or
-        // below (left) its hand, inside the screen.
+        // Every seat's name panel reads upright and at full size, whichever way and however small its hand lies: the
+        // opposite seat's to the right of its hand, a side seat's above (right) or below (left) its hand, inside the screen.
         float turn = isOwnSeat ? 0 : SeatRules.PositionRotation(position);
         var info = PlayerInfos.Rect;
         infoHome ??= info.AnchoredPosition;
         info.LocalRotation = -turn;
+        info.LocalScale = isOwnSeat ? Vector2.One : new Vector2(1 / OtherHandScale);
         float alongHand = HandSize * cardSpacing * OtherHandScale / 2 + SideInfoGap;
         info.AnchoredPosition = isOwnSeat ? infoHome.Value : position switch
         {
-            2 => ToHandFrame(new Vector2(-25, -alongHand), turn),
-            3 => ToHandFrame(new Vector2(25, alongHand), turn),
+            1 => ToHandFrame(new Vector2(HandSize * cardSpacing * OtherHandScale / 2 + OppositeInfoGap, OppositeInfoDrop), turn),
+            2 => ToHandFrame(new Vector2(-SideInfoInset, -alongHand), turn),
+            3 => ToHandFrame(new Vector2(SideInfoInset, alongHand), turn),
             _ => infoHome.Value,
         };
+        PlaceWritingMark();
     }
 
     private Vector2? infoHome;
-    private const float SideInfoGap = 95;
+    /// <summary>Table pixels from a hand's end to its panel's middle, and how far a side seat's panel moves in from the
+    /// screen's edge; the opposite panel sits a little lower than its hand, clear of the screen's top.</summary>
+    private const float SideInfoGap = 120, SideInfoInset = 70, OppositeInfoGap = 180, OppositeInfoDrop = 14;
 
     /// <summary>A table offset from the hand's middle, in the turned and scaled hand's own coordinates.</summary>
     private static Vector2 ToHandFrame(Vector2 tableOffset, float turnDegrees) =>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brisolo.Platform.Net;
+using Brisolo.Platform.UI;
 
 namespace Brisolo.Game.Match;
 
@@ -56,7 +57,7 @@ public sealed partial class Player
     public void SetPlayerName(string playerName)
     {
         myPlayerName = playerName;
-        if (Txt_InfoPlayername != null) Txt_InfoPlayername.text = playerName;
+        if (Txt_InfoPlayername != null) Txt_InfoPlayername.text = Platform.UI.RichText.Escape(playerName);
         if (!IsMine || teamNameAlreadySet) return;
         if (gameControll?.GetComponent<NetworkView>() is not { } controller)
         {
@@ -86,7 +87,26 @@ public sealed partial class Player
         imageAvatar.sprite = _prop_avatar == OfflineAvatar ? messages.spriteAvatarBot : messages.AvatarNamed(_prop_avatar);
     }
 
-    public void SetInfoIsWritingActive(bool active) => Txt_InfoIsWriting?.gameObject.SetActive(active);
+    public void SetInfoIsWritingActive(bool active)
+    {
+        if (active) PlaceWritingMark();
+        Txt_InfoIsWriting?.gameObject.SetActive(active);
+    }
+
+    private const float WritingMarkGap = 12;
+
+    /// <summary>The typing mark sits under the info panel, or over it where under would leave the screen (the own seat
+    /// at the bottom edge) or reach into the seat's hand (a side seat whose hand lies below its panel).</summary>
+    private void PlaceWritingMark()
+    {
+        if (Txt_InfoIsWriting == null || PlayerInfos == null) return;
+        var mark = Txt_InfoIsWriting.gameObject.Rect;
+        mark.AnchoredPosition = mark.AnchoredPosition with { Y = PlayerInfos.Rect.Size.Y + WritingMarkGap };
+        var under = mark.WorldBounds;
+        bool offScreen = under.Bottom > Device.Frame.AreaOf(CanvasArea.Scene).Bottom;
+        bool onHand = handTurnMark != null && handTurnMark.Rect.WorldBounds.Overlaps(under);
+        if (offScreen || onHand) mark.AnchoredPosition = mark.AnchoredPosition with { Y = -mark.Size.Y - WritingMarkGap };
+    }
 
     /// <summary>A tap on the info panel opens the player-info dashboard for this seat.</summary>
     public void ShowDashboardPlayerInfo()

@@ -42,7 +42,6 @@ public sealed partial class Player : Component, IRemoteCallSenders, IRefusedCall
     public int myTeamNr = CardIds.None;
     public string myPlayerName = "";
     public int playerWon;
-    private readonly Dictionary<string, object?> _myCustomProperties = [];
     /// <summary>The seat's team is struck and four go.</summary>
     public bool gestrichen;
     /// <summary>The other team is struck and four go.</summary>
@@ -68,8 +67,9 @@ public sealed partial class Player : Component, IRemoteCallSenders, IRefusedCall
     public bool IsMine => View?.IsMine ?? false;
     public NetPlayer? Owner => View?.Owner;
 
-    /// <summary>The seat number: a computer's own field, a human's from its owner's player property.</summary>
-    public int SeatNumber => isOfflinePlayer ? myPlayerNr : (Owner is { } owner ? SeatPropertyOf(owner) : null) ?? myPlayerNr;
+    /// <summary>The seat number: a computer's own field, a human's as its owner announced it (its player property until
+    /// then). It stays with the seat when the seat changes hands.</summary>
+    public int SeatNumber => isOfflinePlayer || SeatAnnounced ? myPlayerNr : (Owner is { } owner ? SeatPropertyOf(owner) : null) ?? myPlayerNr;
 
     public static int? SeatPropertyOf(NetPlayer player) =>
         player.CustomProperties.TryGetValue(SeatProperties.MyPlayerNumber, out var v) && v is int n ? n : null;
@@ -92,7 +92,6 @@ public sealed partial class Player : Component, IRemoteCallSenders, IRefusedCall
         infoMyTurn?.SetActive(false);
         handTurnMark?.SetActive(false);
         InitPlayer();
-        if (!isOfflinePlayer) PublishSeatNumber();
         OfferFirstCut();
         if (gameControll == null) return;
         if (!gameControll.is_blindwatten) isBlind = false;
@@ -109,20 +108,41 @@ public sealed partial class Player : Component, IRemoteCallSenders, IRefusedCall
         else cardsSprites = cardsController.cardsSprites;
     }
 
-    /// <summary>The seat takes the owner's seat number, or publishes its own when the owner reached the table without one.</summary>
-    private void PublishSeatNumber()
+    /// <summary>The seat's number and its player's name came with its creation (<see cref="AnnounceSeat"/>).</summary>
+    public bool SeatAnnounced { get; private set; }
+
+    /// <summary>
+    /// Right after creating its own seat the device tells every copy the seat's number, its owner's, or −1 (published
+    /// as the owner's, too) for an owner who reached the table without a seat, and the owner's name. Sent next to the
+    /// creation, both are part of the room's history: a device that comes into the match later learns which seat the
+    /// object is, and whose, even when its owner has gone and another plays it.
+    /// </summary>
+    public void AnnounceSeat()
     {
-        if (Device.Network.LocalPlayer is { } local && SeatPropertyOf(local) is { } seatNr) myPlayerNr = seatNr;
-        else _myCustomProperties[SeatProperties.MyPlayerNumber] = myPlayerNr;
-        if (Owner != null && _myCustomProperties.Count > 0) Device.Network.SetPlayerProperties(_myCustomProperties);
+        if (Device.Network.LocalPlayer is not { } local || View is not { } view) return;
+        int seatNr = SeatPropertyOf(local) ?? CardIds.None;
+        if (seatNr == CardIds.None) Device.Network.SetPlayerProperties(new Dictionary<string, object?> { [SeatProperties.MyPlayerNumber] = seatNr });
+        view.RPC(nameof(RPC_AnnounceSeat), seatNr, local.NickName);
+    }
+
+    /// <summary>Message handler: the seat's number and its player's name, from its owner. The name the service knows the
+    /// sender by counts; the one sent only for a sender who has left the room since.</summary>
+    [RemoteCall]
+    public void RPC_AnnounceSeat(int seatNr, string playerName)
+    {
+        if (SeatAnnounced) return;
+        myPlayerNr = seatNr;
+        myPlayerName = View?.Sender is { NickName.Length: > 0 } sender ? sender.NickName : playerName;
+        SeatAnnounced = true;
     }
 
     /// <summary>The cut of the first game round: the cutter's device opens it, the other humans wait for it.</summary>
     private void OfferFirstCut()
     {
-        // A seat that is no network object sits at no match (the card rules on their own).
-        if (gameControll == null || View == null) return;
-        if (myPlayerNr == gameControll.currentLastCardPlayerNr)
+        // A seat that is no network object sits at no match (the card rules on their own); one that starts after the
+        // first deal (at a device that came into the running match) has no first cut to wait for.
+        if (gameControll == null || View == null || gameControll.FirstDealDone || !IsMine) return;
+        if (SeatNumber == gameControll.currentLastCardPlayerNr)
         {
             if (!isOfflinePlayer) gameControll.OfferCut(this);
             else if (!initialized && Device.Network.IsMasterClient) gameControll.controllerUI?.LastCard?.StartAutomaticCut();

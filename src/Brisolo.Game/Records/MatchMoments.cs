@@ -31,7 +31,7 @@ public sealed record RaiseHeld : MatchMoment;
 
 public sealed record RaiseRefused(int RaisingTeam) : MatchMoment;
 
-/// <summary>A struck team that trails by four must face a raise to four: the stake is three until it answers.</summary>
+/// <summary>A struck team that leads by four must face a raise to four: the stake is three until it answers.</summary>
 public sealed record EsGehenDie4 : MatchMoment;
 
 public sealed record CardPlayed(int Seat, int CardId) : MatchMoment;
@@ -44,6 +44,9 @@ public sealed record GameRoundScored(int Team, int Points, bool RaiseRefused) : 
 public sealed record GameRoundVoid : MatchMoment;
 
 public sealed record SeatTakenOver(int Seat) : MatchMoment;
+
+/// <summary>The human who left the seat came back and plays it again.</summary>
+public sealed record SeatReturned(int Seat) : MatchMoment;
 
 public sealed record MatchWon(int Team) : MatchMoment;
 

@@ -119,6 +119,7 @@ public sealed class MatchRecordWriter : Component, IMatchObserver
                 raiseOpen = false;
                 return new VoidLine(round);
             case SeatTakenOver t: return new SeatLine(t.Seat, m.SeatOf(t.Seat)?.myPlayerName ?? "", Computer: true);
+            case SeatReturned r: return new SeatLine(r.Seat, m.SeatOf(r.Seat)?.myPlayerName ?? "", Computer: false);
             case MatchWon w: return new EndLine(w.Team, Totals(m));
             default: return null;
         }

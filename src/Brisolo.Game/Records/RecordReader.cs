@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Brisolo.Game.Cards;
 
@@ -6,6 +8,9 @@ namespace Brisolo.Game.Records;
 /// <summary>A match record as read back: its first line and the lines after it, in order.</summary>
 public sealed record MatchRecordFile(string Path, MatchLine Header, IReadOnlyList<RecordLine> Lines)
 {
+    /// <summary>The SHA-256 of the bytes these lines were read from, as hexadecimal.</summary>
+    public string Digest { get; init; } = "";
+
     /// <summary>The totals the record ends with.</summary>
     public int[] FinalTotals => Lines.OfType<EndLine>().Select(e => e.Totals).LastOrDefault()
         ?? Lines.OfType<ResultLine>().Select(r => r.Totals).LastOrDefault() ?? [0, 0];
@@ -25,7 +30,14 @@ public static class RecordReader
     {
         string name = System.IO.Path.GetFileName(path);
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        string digest;
+        try
+        {
+            // One read gives the lines and the digest of exactly those bytes, even while a running match writes on.
+            byte[] bytes = File.ReadAllBytes(path);
+            digest = Convert.ToHexStringLower(SHA256.HashData(bytes));
+            lines = LinesOf(bytes);
+        }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new RecordException($"Die Aufzeichnung „{name}“ wurde nicht gefunden.");
@@ -47,7 +59,7 @@ public static class RecordReader
         if (parsed.FirstOrDefault() is not MatchLine header) throw new RecordException($"Die Datei „{name}“ ist keine Brisolo-Aufzeichnung.");
         if (header.Format > MatchLine.CurrentFormat)
             throw new RecordException($"Die Aufzeichnung „{name}“ stammt aus einer neueren Brisolo-Version.");
-        return new MatchRecordFile(path, header, AnnouncedBeforePlay(WithShownHands(parsed.Skip(1).ToList())));
+        return new MatchRecordFile(path, header, AnnouncedBeforePlay(WithShownHands(parsed.Skip(1).ToList()))) { Digest = digest };
     }
 
     /// <summary>In Blindwatten a device without an announcer's seat hears the announcement when the game round ends;
@@ -80,6 +92,16 @@ public static class RecordReader
                 lines[i] = deal with { Hands = ofRound[k - 1].Hands, Cut = ofRound[k - 1].Cut };
         }
         return lines;
+    }
+
+    /// <summary>The lines as reading the file line by line gives them: every line break ends one, a last one without
+    /// a break counts too.</summary>
+    private static string[] LinesOf(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return [.. lines];
     }
 
     private static RecordLine? Parse(string text)

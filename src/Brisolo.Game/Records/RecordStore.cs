@@ -41,14 +41,16 @@ public sealed class RecordStore(string folder, int? keep)
         }
     }
 
+    /// <summary>The oldest records beyond the limit go, each with the analysis kept beside it.</summary>
     private void Prune(Logger log)
     {
         if (keep is not { } limit) return;
         foreach (var old in Files().Skip(limit))
-        {
-            try { File.Delete(old); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Old match record {old} not deleted: {e.Message}"); }
-        }
+            foreach (var file in new[] { old, AnalysisCache.PathOf(old) })
+            {
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Old match record {file} not deleted: {e.Message}"); }
+            }
     }
 
     private static string Safe(string name)

@@ -19,29 +19,50 @@ public sealed record ReplayStep
     public required int[] Totals { get; init; }
     /// <summary>What happened since the step before, in words.</summary>
     public string Caption { get; init; } = "";
+    /// <summary>The last record line the step shows.</summary>
+    public int Line { get; init; }
+    /// <summary>The analysed decisions the step tells of.</summary>
+    public IReadOnlyList<DecisionNote> Notes { get; init; } = [];
 }
 
 /// <summary>
 /// Turns a record into the replay's steps: the start of each game round once it is announced, every trick, every
-/// result, and the end of the match. The record's own lines decide everything; nothing is played again.
+/// result, and the end of the match. The record's own lines decide everything; nothing is played again. With an
+/// analysis every card is a step of its own, and each decision's step says what it was worth.
 /// </summary>
 public sealed class ReplayTimeline
 {
     private readonly MatchRecordFile record;
+    private readonly IReadOnlyDictionary<int, DecisionNote> notes;
     private readonly List<ReplayStep> steps = [];
     private readonly List<string> captions = [];
+    private readonly List<DecisionNote> shownNotes = [];
+    /// <summary>The standing announcements' notes, told when the game round's first step shows.</summary>
+    private readonly List<DecisionNote> announcementNotes = [];
+    private int lineIndex;
     private Dictionary<int, List<int>> hands = [];
     private readonly List<(int Seat, int CardId)> table = [];
     private int gameRound, schlag = CardIds.None, farbe = CardIds.None, stake = GameControll.StartPoints, schlagSeat, farbeSeat;
     private int[] totals = [0, 0];
     private bool roundShown;
 
-    private ReplayTimeline(MatchRecordFile record) => this.record = record;
-
-    public static IReadOnlyList<ReplayStep> StepsOf(MatchRecordFile record)
+    private ReplayTimeline(MatchRecordFile record, MatchAnalysis? analysis)
     {
-        var timeline = new ReplayTimeline(record);
-        foreach (var line in record.Lines) timeline.Take(line);
+        this.record = record;
+        notes = analysis?.Notes.ToDictionary(n => n.Line) ?? [];
+        Analysed = analysis != null;
+    }
+
+    private bool Analysed { get; }
+
+    public static IReadOnlyList<ReplayStep> StepsOf(MatchRecordFile record, MatchAnalysis? analysis = null)
+    {
+        var timeline = new ReplayTimeline(record, analysis);
+        for (int i = 0; i < record.Lines.Count; i++)
+        {
+            timeline.lineIndex = i;
+            timeline.Take(record.Lines[i]);
+        }
         if (timeline.captions.Count > 0 || timeline.steps.Count == 0) timeline.Add("Ende der Aufzeichnung");
         return timeline.steps;
     }
@@ -61,8 +82,14 @@ public sealed class ReplayTimeline
                 (schlagSeat, farbeSeat) = (d.SchlagSeat, d.FarbeSeat);
                 table.Clear();
                 break;
-            case SchlagLine s: (schlag, schlagSeat) = (s.Number, s.Seat); break;
-            case FarbeLine f: (farbe, farbeSeat) = (f.Color, f.Seat); break;
+            case SchlagLine s:
+                (schlag, schlagSeat) = (s.Number, s.Seat);
+                NoteAnnouncement();
+                break;
+            case FarbeLine f:
+                (farbe, farbeSeat) = (f.Color, f.Seat);
+                NoteAnnouncement();
+                break;
             case WithdrawLine w:
                 if (w.What == "schlag") schlag = CardIds.None; else farbe = CardIds.None;
                 break;
@@ -72,13 +99,24 @@ public sealed class ReplayTimeline
                 schlag = farbe = CardIds.None;
                 (schlagSeat, farbeSeat) = (e.SchlagSeat, e.FarbeSeat);
                 break;
-            case BietenLine b: captions.Add($"{b.By} (Team {b.Team}) bietet"); break;
+            case BietenLine b:
+                // Analysed, a raise and its answer make a step of their own after the game round's first.
+                if (Analysed) ShowRoundStart();
+                captions.Add($"{b.By} (Team {b.Team}) bietet");
+                break;
             case HaltenLine h:
                 stake = h.Stake;
+                TellNote();
                 captions.Add($"Gehalten: es geht um {h.Stake} Punkte");
+                AddAnswer(h.GameRound);
                 break;
-            case GehenLine g: captions.Add($"Gegangen: Team {g.Team} bekommt die Punkte"); break;
+            case GehenLine g:
+                TellNote();
+                captions.Add($"Gegangen: Team {g.Team} bekommt die Punkte");
+                AddAnswer(g.GameRound);
+                break;
             case EsGehenDie4Line e:
+                if (Analysed) ShowRoundStart();
                 stake = e.Stake;
                 captions.Add("Es gehen die 4");
                 break;
@@ -86,6 +124,19 @@ public sealed class ReplayTimeline
                 ShowRoundStart();
                 if (hands.TryGetValue(c.Seat, out var hand)) hand.Remove(CardNames.IdOf(c.Card)!.Value);
                 table.Add((c.Seat, CardNames.IdOf(c.Card)!.Value));
+                if (!Analysed) break;
+                TellNote();
+                Add($"Runde {c.GameRound} · Stich {c.Trick}");
+                break;
+            case TrickLine t when Analysed:
+                // The trick's last card shows its winner at once.
+                var last = steps[^1];
+                steps[^1] = last with
+                {
+                    Winner = t.Winner, Line = lineIndex,
+                    Caption = string.Join("\n", new[] { last.Caption, $"Stich an {NameOf(t.Winner)} (Team {t.Team})" }.Where(c => c.Length > 0)),
+                };
+                table.Clear();
                 break;
             case TrickLine t:
                 captions.Insert(0, $"Stich an {NameOf(t.Winner)} (Team {t.Team})");
@@ -104,7 +155,7 @@ public sealed class ReplayTimeline
                 table.Clear();
                 roundShown = false;
                 break;
-            case SeatLine s: captions.Add($"Der Computer spielt jetzt für {NameOf(s.Seat)}"); break;
+            case SeatLine s: captions.Add(s.Computer ? $"Der Computer spielt jetzt für {NameOf(s.Seat)}" : $"{s.Name} spielt wieder selbst"); break;
             case EndLine e:
                 totals = e.Totals;
                 captions.Insert(0, $"Team {e.Winner} hat das Spiel gewonnen!");
@@ -115,12 +166,34 @@ public sealed class ReplayTimeline
 
     private static string ExchangeName(string kind) => kind == "schlagtausch" ? "Schlagtausch" : "Schönere";
 
+    /// <summary>Analysed, the answer to a raise is a step of its own.</summary>
+    private void AddAnswer(int round)
+    {
+        if (Analysed) Add($"Runde {round} · Bieten");
+    }
+
+    /// <summary>The analysis' word on the decision of the current line, for the next step.</summary>
+    private void TellNote()
+    {
+        if (!notes.TryGetValue(lineIndex, out var note)) return;
+        captions.Add(AnalysisText.Caption(note, NameOf(note.Seat)));
+        shownNotes.Add(note);
+    }
+
+    private void NoteAnnouncement()
+    {
+        if (notes.TryGetValue(lineIndex, out var note)) announcementNotes.Add(note);
+    }
+
     /// <summary>The first card or the result of a game round shows its hands as dealt, with the announcement.</summary>
     private void ShowRoundStart()
     {
         if (roundShown) return;
         roundShown = true;
         captions.Insert(0, $"Schlag sagt {NameOf(schlagSeat)} an, Farbe {NameOf(farbeSeat)}");
+        captions.InsertRange(1, announcementNotes.Select(n => AnalysisText.Caption(n, NameOf(n.Seat))));
+        shownNotes.AddRange(announcementNotes);
+        announcementNotes.Clear();
         Add($"Runde {gameRound}");
     }
 
@@ -137,7 +210,10 @@ public sealed class ReplayTimeline
             Stake = stake,
             Totals = totals.ToArray(),
             Caption = string.Join("\n", captions),
+            Line = lineIndex,
+            Notes = shownNotes.ToList(),
         });
         captions.Clear();
+        shownNotes.Clear();
     }
 }

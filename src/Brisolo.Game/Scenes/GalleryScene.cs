@@ -4,7 +4,8 @@ using Brisolo.Platform.UI;
 
 namespace Brisolo.Game.Scenes;
 
-/// <summary>A developer screen: every card picture, every colour symbol and one of each widget.</summary>
+/// <summary>A developer screen (<c>--gallery</c>): every card picture, every colour symbol and one of each widget.
+/// Players get <see cref="CardGalleryScene"/>.</summary>
 public static class GalleryScene
 {
     public const string Name = "Gallery";

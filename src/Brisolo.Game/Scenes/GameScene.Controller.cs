@@ -48,24 +48,34 @@ public static partial class GameScene
         OrderOverlays(root, ui);
     }
 
-    /// <summary>Front to back: what the match waits for, then what reports, then what the player opened, then waiting.</summary>
+    /// <summary>Front to back: what the match waits for, then what reports, then what the player opened, then waiting.
+    /// Enter presses an overlay's confirming button and Escape its closing one; a question, the waiting message and the
+    /// choice have neither: they wait for a decision the player makes by looking.</summary>
     private static void OrderOverlays(GameObject root, ControllerUI ui)
     {
         var order = root.AddComponent<OverlayOrder>();
         ui.SC_OverlayOrder = order;
-        order.Add(ui.SC_TableMenu?.GO_Confirm, ui.SC_TableMenu?.GO_Confirm?.Parent);
-        order.Add(ui.SC_TableMenu?.GO_Menu, ui.SC_TableMenu?.GO_Menu?.Parent);
+        var menu = ui.SC_TableMenu;
+        order.Add(menu?.GO_Confirm, menu?.GO_Confirm?.Parent, escape: menu?.GO_Confirm?.FindChild("ButtonNo"));
+        var resume = menu?.GO_Menu?.FindChild("ButtonResume");
+        order.Add(menu?.GO_Menu, menu?.GO_Menu?.Parent, enter: resume, escape: resume);
         order.Add(ui.SC_DashboardBieten?.GO_DashboardBieten, ui.SC_DashboardBieten?.GO_DashboardBieten?.Parent);
         order.Add(ui.SwitchDashboard, ui.SwitchDashboard?.Parent);
         order.Add(ui.BettercardsDashboard, ui.BettercardsDashboard?.Parent);
-        order.Add(ui.DialogDashboardMessage, ui.DialogDashboardMessage?.Parent);
+        var dialogOk = ui.DialogDashboardMessage?.FindChild("ButtonClose");
+        order.Add(ui.DialogDashboardMessage, ui.DialogDashboardMessage?.Parent, enter: dialogOk, escape: dialogOk);
         var left = root.FindChild(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>();
-        order.Add(left?.GO_MessageDashboard, left?.gameObject);
-        order.Add(ui.SC_PointsDashboardUI?.PointsDashboard, ui.SC_PointsDashboardUI?.PointsDashboard?.Parent?.Parent);
-        order.Add(ui.infoDashboardUI?.InfoDashboard, ui.infoDashboardUI?.InfoDashboard?.Parent?.Parent);
-        order.Add(ui.dasboardplayerinfo?.gameobjectDashboard, ui.dasboardplayerinfo?.gameobjectDashboard?.Parent);
-        order.Add(ui.SC_LastTrick?.GO_Panel, ui.SC_LastTrick?.GO_Panel?.Parent);
-        order.Add(ui.LastCard?.lastCardParent, ui.LastCard?.gameObject);
+        var goOn = left?.BTN_Close?.gameObject;
+        order.Add(left?.GO_MessageDashboard, left?.gameObject, enter: goOn, escape: goOn);
+        var points = ui.SC_PointsDashboardUI;
+        order.Add(points?.PointsDashboard, points?.PointsDashboard?.Parent?.Parent, enter: points?.ButtonOkay, escape: points?.ButtonClose);
+        var info = ui.infoDashboardUI?.InfoDashboard;
+        order.Add(info, info?.Parent?.Parent, enter: info?.FindChild("ButtonClose"), escape: info?.FindChild("ButtonClose"));
+        var seatInfo = ui.dasboardplayerinfo?.gameobjectDashboard;
+        order.Add(seatInfo, seatInfo?.Parent, enter: seatInfo?.FindChild("ButtonClose"), escape: seatInfo?.FindChild("ButtonClose"));
+        var lastTrick = ui.SC_LastTrick?.GO_Panel;
+        order.Add(lastTrick, lastTrick?.Parent, enter: lastTrick?.FindChild("ButtonClose"), escape: lastTrick?.FindChild("ButtonClose"));
+        order.Add(ui.LastCard?.lastCardParent, ui.LastCard?.gameObject, enter: ui.LastCard?.buttonAbehebn?.gameObject);
         order.Add(ui.MessageDashboard, ui.MessageDashboard?.Parent);
         order.Add(ui.ChooseDashboard);
     }

@@ -88,6 +88,7 @@ public static partial class GameScene
         outline.raycastTarget = false;
     }
 
+    /// <summary>The info dashboard; its sections are placed by the dashboard itself, which stacks those it shows.</summary>
     private static InfoDashboardUI BuildInfoDashboard(GameObject root, CardsController deck)
     {
         var holder = OverlayHolder(root, "InfoDashboardParent");
@@ -95,8 +96,8 @@ public static partial class GameScene
         info.cardsController = deck;
         var box = DashboardFrame(holder, "InfoDashboard", 1200, 900);
         info.InfoDashboard = box;
-        Line(box, "Title", "Info", 54, Centered(0, 24, 600, 70), color: Accent);
-        Action(box, "ButtonClose", "X", () => info.SetDashboardActive(false), At(1110, 24, 66, 66));
+        Line(box, "Title", "Info", 54, Centered(0, 24, 400, 70), color: Accent);
+        Action(box, "ButtonClose", "X", () => info.SetDashboardActive(false), Placement.At(Anchor.TopRight, new Vector2(-24, 24), new Vector2(66, 66), Anchor.TopRight));
 
         var current = Ui.Node(box, "CurrentCards", At(60, 120, 520, 160));
         Line(current, "SchlagLabel", "Schlag:", 36, At(0, 10, 160, 60), TextAlign.Left);
@@ -106,14 +107,15 @@ public static partial class GameScene
         info.Img_CurrentColor.fit = ImageFit.PreserveAspect;
         info.CurrentCards = current;
 
-        var announced = Ui.Node(box, "OtherPlayerCard", At(620, 110, 520, 300));
+        var announced = Ui.Node(box, "OtherPlayerCard", At(620, 120, 520, 300));
         AnnouncedCardSlot(announced, "Deine Karte", 0);
         AnnouncedCardSlot(announced, "Spielgegner", 270);
         info.OtherPlayerCard = announced;
 
         info.FirstRoundCards = BuildFirstTrick(box);
-        info.Txt_RoomInfoName = Line(box, "Txt_RoomInfoName", "", 34, At(60, 420, 520, 50), TextAlign.Left);
-        info.Txt_RoomInfoSettings = Line(box, "Txt_RoomInfoSettings", "", 26, At(60, 475, 560, 390), TextAlign.TopLeft);
+        var room = Ui.Node(box, "RoomInfo", At(60, 300, 560, 400));
+        info.Txt_RoomInfoName = Line(room, "Txt_RoomInfoName", "", 34, At(0, 0, 560, 50), TextAlign.Left);
+        info.Txt_RoomInfoSettings = Line(room, "Txt_RoomInfoSettings", "", 28, At(0, 58, 560, 342), TextAlign.TopLeft);
         return info;
     }
 
@@ -128,7 +130,7 @@ public static partial class GameScene
     /// <summary>Four small card places in the table's positions (each with a winner mark), a title and the winner text.</summary>
     private static GameObject BuildFirstTrick(GameObject box)
     {
-        var trick = Ui.Node(box, "FirstRoundCards", At(660, 420, 480, 440));
+        var trick = Ui.Node(box, "FirstRoundCards", At(620, 440, 480, 440));
         Vector2[] places = [new(240, 300), new(240, 110), new(390, 205), new(90, 205)];
         for (int position = 0; position < places.Length; position++)
         {
@@ -138,8 +140,8 @@ public static partial class GameScene
             card.gameObject.Rect.LocalRotation = SeatRules.PositionRotation(position);
             CardPlacingsBuilder.WinningFrame(card.gameObject, 6).SetActive(false);
         }
-        Line(trick, "Title", "Erster Stich", 30, At(0, 0, 480, 40), color: Accent);
-        Line(trick, "Winner", "", 28, At(0, 390, 480, 50));
+        Line(trick, "Title", "Erster Stich", 32, At(0, 0, 480, 40), color: Accent);
+        Line(trick, "Winner", "", 30, At(0, 390, 480, 50));
         return trick;
     }
 

@@ -65,14 +65,14 @@ public static partial class GameScene
         box.gameObject.SetActive(false);
         view.GO_Panel = box.gameObject;
         var bar = root.FindChild("TopBar")!;
-        view.GO_Button = Action(bar, "ButtonLastTrick", "Letzter Stich", () => view.SetPanelActive(true), At(0, 150, 178, 60)).gameObject;
+        view.GO_Button = Action(bar, "ButtonLastTrick", "Letzter Stich", () => view.SetPanelActive(true), At(430, 0, 220, 70)).gameObject;
         return view;
     }
 
     /// <summary>The short line above the own hand.</summary>
     private static Text BuildHint(GameObject root)
     {
-        var hint = Line(root, "HandHint", "", 34, Centered(0, 790, 1100, 48), color: Accent);
+        var hint = Line(root, "HandHint", "", 34, Centered(0, 772, 1100, 46), color: Accent);
         hint.gameObject.SetActive(false);
         return hint;
     }
@@ -85,7 +85,8 @@ public static partial class GameScene
         var box = Box(menuHolder, "TableMenu", Centered(0, 260, 560, 515));
         Line(box.gameObject, "Title", "Menü", 48, Centered(0, 24, 500, 64), color: Accent);
         Action(box.gameObject, "ButtonPoints", "Punkte", menu.OnClick_Points, Centered(0, 110, 420, 80));
-        var share = box.gameObject.AddComponent<Lobby.ShareButton>();
+        // The picture is taken after the menu is gone, so the routine runs on the holder, which stays active.
+        var share = menuHolder.AddComponent<Lobby.ShareButton>();
         Action(box.gameObject, "ButtonScreenshot", "Bildschirmfoto teilen", () => { menu.SetMenuActive(false); share.OnClick_ShareScreenshot(); }, Centered(0, 205, 420, 80));
         Action(box.gameObject, "ButtonLeave", "Spiel verlassen", menu.OnClick_Leave, Centered(0, 300, 420, 80));
         Action(box.gameObject, "ButtonResume", "Weiterspielen", () => menu.SetMenuActive(false), Centered(0, 395, 420, 80), ConfirmColor);
@@ -95,11 +96,13 @@ public static partial class GameScene
         var confirmHolder = OverlayHolder(root, "TableConfirmParent");
         var confirm = Box(confirmHolder, "TableConfirm", Centered(0, 340, 1000, 340));
         menu.Txt_Confirm = Line(confirm.gameObject, "Text", "", 42, At(40, 30, 920, 180));
-        var yes = Action(confirm.gameObject, "ButtonYes", "Verlassen", menu.OnClick_ConfirmYes, Centered(-170, 230, 300, 80), new Rgba(0.55f, 0.16f, 0.14f));
+        var yes = Action(confirm.gameObject, "ButtonYes", "Verlassen", menu.OnClick_ConfirmYes, Centered(-170, 230, 300, 80), DestructiveColor);
         menu.Txt_ConfirmYes = yes.GetComponentInChildren<Text>();
         Action(confirm.gameObject, "ButtonNo", "Abbrechen", menu.CloseConfirm, Centered(170, 230, 300, 80), ConfirmColor);
         confirm.gameObject.SetActive(false);
         menu.GO_Confirm = confirm.gameObject;
+        // The menu is Esc's, and a button's for whoever plays with the mouse alone.
+        Action(root.FindChild("TopBar")!, "ButtonMenu", "Menü", () => menu.SetMenuActive(true), At(560, 82, 100, 60));
         return menu;
     }
 
@@ -107,7 +110,9 @@ public static partial class GameScene
     {
         var holder = OverlayHolder(root, CanvasMessagePlayerLeft.ObjectName);
         var message = holder.AddComponent<CanvasMessagePlayerLeft>();
-        var box = Box(holder, "MessagePlayerLeft", Centered(0, 320, 1000, 420));
+        // The chat opens beside the notice: it sits in the part of the table left of the chat's panel.
+        const float width = 1000;
+        var box = Box(holder, "MessagePlayerLeft", At((ChatOverlay.PanelArea.X - width) / 2, 320, width, 420));
         message.GO_MessageDashboard = box.gameObject;
         message.TXT_Message = Line(box.gameObject, "TXT_Message", "Ein Spieler hat das Spiel verlassen.\nDer Computer übernimmt seinen Platz.", 40, At(40, 30, 920, 200));
         message.TXT_Counter = Line(box.gameObject, "TXT_Counter", "Das Spiel geht gleich weiter...", 34, At(40, 260, 920, 80), color: Accent);

@@ -45,7 +45,10 @@ public static partial class GameScene
         var picture = Ui.Panel(seat.cards!, $"Card{slot}", Rgba.White, Placement.At(Anchor.Center, offset, HandCardSize));
         picture.sprite = back;
         picture.fit = ImageFit.PreserveAspect;
+        picture.castsShadow = true;
         var button = picture.gameObject.AddComponent<Button>();
+        // Until the deal the slot holds no card of the player's.
+        button.enabled = false;
         var card = picture.gameObject.AddComponent<Card>();
         card.player = seat.gameObject;
         card.cards = seat;
@@ -68,24 +71,25 @@ public static partial class GameScene
         seat.infoMyTurn = turn.gameObject;
         var inner = Box(panel.gameObject, "Inner", Placement.Fill(), InfoColor);
         inner.raycastTarget = false;
-        seat.imageAvatar = Ui.Panel(inner.gameObject, "Avatar", Rgba.White, At(14, 14, 96, 96));
+        seat.imageAvatar = Ui.Panel(inner.gameObject, "Avatar", Rgba.White, At(12, 12, 80, 80));
         seat.imageAvatar.fit = ImageFit.PreserveAspect;
         seat.imageAvatar.raycastTarget = false;
-        seat.Txt_InfoPlayername = Line(inner.gameObject, "Txt_InfoPlayername", "", 32, At(120, 14, 170, 46), TextAlign.Left);
-        seat.Txt_InfoTeam = Line(inner.gameObject, "Txt_InfoTeam", "", 28, At(120, 64, 170, 40), TextAlign.Left, Accent);
-        Line(inner.gameObject, "SticheLabel", "Stiche:", 28, At(14, 124, 110, 40), TextAlign.Left);
-        seat.Txt_PlayerWon = Line(inner.gameObject, "Txt_PlayerWon", "0", 32, At(120, 124, 50, 40), TextAlign.Left, Accent);
-        seat.InfoCurrentNumber = Badge(inner.gameObject, "InfoCurrentNumber", "Schlag", 170);
-        seat.InfoCurrentColor = Badge(inner.gameObject, "InfoCurrentColor", "Farbe", 170);
+        // Two lines for a long name, so that it keeps a size one reads from across the table.
+        seat.Txt_InfoPlayername = Line(inner.gameObject, "Txt_InfoPlayername", "", 30, At(102, 6, 190, 76), TextAlign.Left);
+        seat.Txt_InfoTeam = Line(inner.gameObject, "Txt_InfoTeam", "", 28, At(102, 84, 190, 36), TextAlign.Left, Accent);
+        Line(inner.gameObject, "SticheLabel", "Stiche:", 28, At(12, 134, 104, 44), TextAlign.Left);
+        seat.Txt_PlayerWon = Line(inner.gameObject, "Txt_PlayerWon", "0", 30, At(118, 134, 40, 44), TextAlign.Left, Accent);
+        seat.InfoCurrentNumber = Badge(inner.gameObject, "InfoCurrentNumber", "Schlag", 162);
+        seat.InfoCurrentColor = Badge(inner.gameObject, "InfoCurrentColor", "Farbe", 162);
         seat.Txt_InfoIsWriting = Line(panel.gameObject, "Txt_InfoIsWriting", "schreibt …", 24, At(0, InfoHeight + 4, InfoWidth, 34));
         seat.Txt_InfoIsWriting.gameObject.SetActive(false);
     }
 
     private static GameObject Badge(GameObject parent, string name, string label, float x)
     {
-        var badge = Box(parent, name, At(x, 126, 116, 40), Accent);
+        var badge = Box(parent, name, At(x, 134, 126, 44), Accent);
         badge.raycastTarget = false;
-        Line(badge.gameObject, "Text", label, 26, Placement.Fill(), color: Rgba.Black);
+        Line(badge.gameObject, "Text", label, 28, Placement.Fill(4, 0, 4, 0), color: Rgba.Black);
         badge.gameObject.SetActive(false);
         return badge.gameObject;
     }

@@ -9,29 +9,48 @@ namespace Brisolo.Game.Scenes;
 /// panel with "Nichts", the withdraw panel and the switch panel.</summary>
 public static partial class GameScene
 {
+    private static readonly Rgba StatusColor = new(0.05f, 0.2f, 0.12f, 0.9f);
+
+    /// <summary>
+    /// Three rows at the top left, clear of the opposite hand: the buttons (info, points, raise, last trick); the stake,
+    /// the match score and the menu; the announced trump colour with the Schlag's name, and beside them the first-trick
+    /// tooltip.
+    /// </summary>
     private static void BuildTopBar(GameObject root, ControllerUI ui)
     {
-        var bar = Ui.Node(root, "TopBar", At(20, 15, 460, 120));
-        var info = Action(bar, "ButtonInfo", "Info", () => ui.infoDashboardUI?.SetDashboardActive(true), At(0, 0, 70, 70));
-        var tooltip = Box(info.gameObject, "TooltipFirstRound", At(0, 80, 360, 64), new Rgba(0.2f, 0.2f, 0.25f, 0.95f));
+        var bar = Ui.Node(root, "TopBar", At(20, 15, TopBarWidth, 230));
+        var info = Action(bar, "ButtonInfo", "Info", () => ui.infoDashboardUI?.SetDashboardActive(true), At(0, 0, 100, 70));
+        var tooltip = Box(info.gameObject, "TooltipFirstRound", At(270, 154, 380, 76), new Rgba(0.2f, 0.2f, 0.25f, 0.95f));
         tooltip.raycastTarget = false;
-        Line(tooltip.gameObject, "Text", "Der erste Stich steht in der Info.", 26, Placement.Fill(10, 0, 10, 0));
+        Line(tooltip.gameObject, "Text", "Der erste Stich steht in der Info.", 28, Placement.Fill(12, 2, 12, 2));
         tooltip.gameObject.SetActive(false);
         // The tooltip is the button's first child: that is where the table looks for it, before the button's label.
         tooltip.gameObject.SiblingIndex = 0;
         ui.ButtonInfo = info.gameObject;
-        ui.ButtonPoints = Action(bar, "ButtonPoints", "Punkte", () => ui.SC_PointsDashboardUI?.SetPointsDashboardActive(true), At(78, 0, 100, 70)).gameObject;
+        ui.ButtonPoints = Action(bar, "ButtonPoints", "Punkte", () => ui.SC_PointsDashboardUI?.SetPointsDashboardActive(true), At(110, 0, 150, 70)).gameObject;
 
-        var stake = Box(bar, "CurrentPoints", At(186, 0, 70, 70), new Rgba(0.05f, 0.2f, 0.12f, 0.9f));
+        var stake = Box(bar, "CurrentPoints", At(0, 82, 190, 60), StatusColor);
         stake.raycastTarget = false;
-        ui.Txt_CurrentPoints = Line(stake.gameObject, "Txt_CurrentPoints", "2", 40, Placement.Fill(), color: Accent);
+        ui.Txt_CurrentPoints = Line(stake.gameObject, "Txt_CurrentPoints", ControllerUI.StakeText(GameControll.StartPoints), 32, Placement.Fill(8, 0, 8, 0), color: Accent);
+        var score = Box(bar, "Score", At(200, 82, 350, 60), StatusColor);
+        score.raycastTarget = false;
+        ui.Txt_Score = Line(score.gameObject, "Txt_Score", "", 32, Placement.Fill(8, 0, 8, 0));
 
-        var current = Ui.Panel(bar, "TopBarInfoCurrent", Rgba.White, At(264, 0, 70, 70));
+        var current = Ui.Panel(bar, "TopBarInfoCurrent", Rgba.White, At(0, 154, 64, 64));
         current.fit = ImageFit.PreserveAspect;
         current.raycastTarget = false;
-        Line(current.gameObject, "SchlagName", "", 24, Placement.At(Anchor.Bottom, new(0, 4), new(140, 34), Anchor.Top));
+        Line(current.gameObject, "SchlagName", "", 32, At(74, 0, 180, 64), TextAlign.Left);
         ui.TopBarInfoCurrent = current.gameObject;
+
+        // Under the opposite seat and above the trick, beneath every overlay.
+        var fourGo = Box(root, "EsGehenDie4", Centered(0, 226, 1040, 80), new Rgba(0.05f, 0.1f, 0.07f, 0.85f));
+        fourGo.raycastTarget = false;
+        ui.Txt_EsGehenDie4 = Line(fourGo.gameObject, "Txt_EsGehenDie4", "", 28, Placement.Fill(16, 4, 16, 4));
+        fourGo.gameObject.SetActive(false);
     }
+
+    /// <summary>The top left the bar may take: up to the opposite hand.</summary>
+    private const float TopBarWidth = 660;
 
     private static DashboardBieten BuildBieten(GameObject root, ControllerUI ui)
     {
@@ -41,7 +60,7 @@ public static partial class GameScene
         question.gameObject.SetActive(false);
         bieten.GO_DashboardBieten = question.gameObject;
         var bar = root.FindChild("TopBar")!;
-        bieten.GO_ButtonBieten = Action(bar, "ButtonBieten", "Bieten", null, At(342, 0, 100, 70), new Rgba(0.55f, 0.36f, 0.05f)).gameObject;
+        bieten.GO_ButtonBieten = Action(bar, "ButtonBieten", "Bieten", null, At(270, 0, 150, 70), new Rgba(0.55f, 0.36f, 0.05f)).gameObject;
         bieten.GO_ButtonBieten.SetActive(false);
         return bieten;
     }

@@ -18,13 +18,14 @@ public static partial class GameScene
     public static readonly Rgba Felt = new(0.09f, 0.33f, 0.2f);
 
     /// <summary>Where the hands lie: 0 in front, 1 opposite, 2 the next seat in turn (right), 3 the previous one (left).</summary>
-    public static readonly Vector2[] SeatPlaces = [new(960, 960), new(960, 100), new(1830, 540), new(90, 540)];
+    public static readonly Vector2[] SeatPlaces = [new(960, 945), new(960, 100), new(1830, 540), new(90, 540)];
 
     public static void Build(Device device)
     {
         var root = Ui.Canvas(device, "GameTable").gameObject;
         var felt = Ui.Panel(root, "Felt", Felt);
         felt.raycastTarget = false;
+        felt.felt = true;
         var positions = Ui.Node(root, TablePositions.ObjectName);
         positions.AddComponent<TablePositions>();
         for (int position = 0; position < SeatPlaces.Length; position++)

@@ -6,7 +6,8 @@ namespace Brisolo.Game.Scenes;
 /// <summary>
 /// Plays this device's seat by tapping what a person would tap, one tap after a pause: it closes what asks to be read
 /// (the chat panel in front, and the notice that a player left once play goes on), cuts, announces with its first
-/// card, plays its first playable card and confirms tricks. For demonstrations and for tests that need a table of players.
+/// card, plays its first playable card and confirms tricks; if asked to, it now and then announces "Nichts" or takes its
+/// announcement back where the table offers it. For demonstrations and for tests that need a table of players.
 /// </summary>
 public sealed class GameSceneAutoPlayer : Component
 {
@@ -16,6 +17,11 @@ public sealed class GameSceneAutoPlayer : Component
     public bool confirmTricks = true;
     /// <summary>Announce "Nichts" when it is offered instead of tapping a card.</summary>
     public bool announceNichts;
+    /// <summary>Chance, once a game round, that the announcements where "Nichts" is offered are "Nichts".</summary>
+    public float nichtsChance;
+    /// <summary>Chance, once a game round, that a Blindwatten announcement is taken back while the table offers it.</summary>
+    public float withdrawChance;
+    private GameRoundDraw nichts, withdraw;
     /// <summary>Raised once for each moment a player would want a picture of: "cut", "choice", "trick", "gameover".</summary>
     public event Action<string>? Moment;
 
@@ -36,7 +42,9 @@ public sealed class GameSceneAutoPlayer : Component
             return;
         }
         if (target == null || Device.Time.Now < lookingSince + delay) return;
+        bool withdrawing = target == view.UndoButton;
         Device.Input.Tap(target);
+        if (withdrawing) withdraw.Spend();
         looking = null;
     }
 
@@ -58,8 +66,11 @@ public sealed class GameSceneAutoPlayer : Component
         yield return view.InfoClose;
         if (view.IsSetUp) yield return view.CutButton;
         if (confirmTricks) yield return view.ConfirmTrickButton;
+        int gameRound = view.Match?.currentGameRound ?? 0;
+        if (view.UndoButton is { } undo && withdraw.IsDue(Device.Random, gameRound, withdrawChance)) yield return undo;
         if (view.ChoosePanel != null && view.MustAnnounce)
-            yield return announceNichts && view.NichtsButton is { } nichts ? nichts : view.Hand.FirstOrDefault()?.gameObject;
+            yield return (announceNichts || (view.NichtsButton != null && nichts.IsDue(Device.Random, gameRound, nichtsChance)))
+                && view.NichtsButton is { } button ? button : view.Hand.FirstOrDefault()?.gameObject;
         if (view.MustPlay) yield return view.PlayableCards.FirstOrDefault()?.gameObject;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brisolo.Rules;
 using Brisolo.Game.Records;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
@@ -34,21 +35,28 @@ public static class RecordListScene
         });
     }
 
-    /// <summary>"date · seats · score" of one record, or why it cannot be read.</summary>
+    /// <summary>"date · team 1 · team 2 · score" of one record, the winning team marked, or why it cannot be read.</summary>
     private static string Describe(string file, Device device)
     {
         try
         {
             var record = RecordReader.Read(file);
-            string seats = string.Join(", ", record.Header.Seats.OrderBy(s => s.Seat).Select(s => s.Name));
             var totals = record.FinalTotals;
             string score = record.Winner > 0 ? $"{totals[0]}:{totals[1]}" : $"{totals[0]}:{totals[1]} (nicht beendet)";
-            return $"{record.Header.Date.LocalDateTime.ToString("dd.MM.yyyy HH:mm", German)} · {seats} · {score}";
+            return $"{record.Header.Date.LocalDateTime.ToString("dd.MM.yyyy HH:mm", German)} · {Team(record, 1)} · {Team(record, 2)} · {score}";
         }
         catch (RecordException e)
         {
             device.Log.Warning($"Record {file} not listed as readable: {e.Message}");
             return e.Message;
         }
+    }
+
+    /// <summary>"Team 1: Anna, Hans" in seat order, the winners in the accent colour.</summary>
+    private static string Team(MatchRecordFile record, int team)
+    {
+        string names = string.Join(", ", record.Header.Seats.Where(s => SeatRules.TeamOf(s.Seat) == team).OrderBy(s => s.Seat)
+            .Select(s => RichText.Escape(s.Name)));
+        return record.Winner == team ? $"<color=#FFB100>Team {team} (Sieger): {names}</color>" : $"Team {team}: {names}";
     }
 }

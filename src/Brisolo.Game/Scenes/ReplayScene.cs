@@ -6,7 +6,8 @@ using static Brisolo.Game.Scenes.SceneWidgets;
 
 namespace Brisolo.Game.Scenes;
 
-/// <summary>The replay of a recorded match: the table trick by trick with every hand open, forward and back.</summary>
+/// <summary>The replay of a recorded match: the table trick by trick with every hand open, forward and back, and on
+/// "Analyse" card by card with what each decision was worth; Esc and "Zur Liste" go back to the list of records.</summary>
 public static class ReplayScene
 {
     public const string Name = "Replay";
@@ -36,7 +37,6 @@ public static class ReplayScene
         device.Build(() =>
         {
             Ui.Panel(root, "Felt", GameScene.Felt).raycastTarget = false;
-            root.AddComponent<BackOnEscape>();
             var board = root.AddComponent<ReplayBoard>();
             board.Txt_Title = Line(root, "Txt_Title", "", 44, At(40, 24, 560, 60), TextAlign.Left);
             board.Txt_Step = Line(root, "Txt_Step", "", 28, At(40, 84, 560, 40), TextAlign.Left, new Rgba(0.85f, 0.9f, 0.85f));
@@ -44,7 +44,8 @@ public static class ReplayScene
             board.Img_Trumpf = Ui.Panel(root, "Img_Trumpf", Rgba.White, At(1130, 22, 60, 60));
             board.Img_Trumpf.fit = ImageFit.PreserveAspect;
             board.Txt_Score = Line(root, "Txt_Score", "", 38, At(1210, 24, 430, 60));
-            Action(root, "ButtonLeave", "Zum Start", () => device.Scenes.LoadScene(StartScene.Name), At(1660, 20, 220, 70));
+            Action(root, "ButtonLeave", "Zur Liste", () => device.Scenes.LoadScene(RecordListScene.Name), At(1660, 20, 220, 70));
+            BuildAnalysis(root, board);
             for (int position = 0; position < 4; position++) BuildSeat(root, board, position);
             var caption = Line(root, "Txt_Caption", "", 30, At(460, 728, 1000, 100));
             caption.wrap = true;
@@ -52,6 +53,7 @@ public static class ReplayScene
             board.BTN_Back = Action(root, "ButtonBack", "Zurück", board.Back, At(40, 960, 300, 90));
             board.BTN_Forward = Action(root, "ButtonForward", "Weiter", board.Forward, At(1580, 960, 300, 90), ConfirmColor);
             BuildMessage(root, board, device);
+            BuildMistakes(root, board);
             board.path = ReplaySelection.Of(device).Path;
             return board;
         });
@@ -66,11 +68,50 @@ public static class ReplayScene
             .Select(slot => CardPicture(root, $"Hand{position}Card{slot}", At(first.X + slot * (card.X + CardGap), first.Y, card.X, card.Y)))
             .ToArray();
         var place = TrickPlaces[position];
+        var mistake = Ui.Panel(root, $"MistakeMark{position}", ReplayBoard.MistakeColor, At(place.X - 16, place.Y - 16, TrickCard.X + 32, TrickCard.Y + 32));
+        mistake.cornerRadius = 16;
+        mistake.raycastTarget = false;
+        mistake.gameObject.SetActive(false);
+        board.L_MistakeMarks[position] = mistake.gameObject;
         var mark = Ui.Panel(root, $"Winner{position}", Accent, At(place.X - 8, place.Y - 8, TrickCard.X + 16, TrickCard.Y + 16));
         mark.cornerRadius = 12;
         mark.raycastTarget = false;
         board.L_WinnerMarks[position] = mark.gameObject;
         board.L_TableCards[position] = CardPicture(root, $"Table{position}", At(place.X, place.Y, TrickCard.X, TrickCard.Y));
+    }
+
+    /// <summary>"Analyse" under "Zur Liste" and its progress beside it.</summary>
+    private static void BuildAnalysis(GameObject root, ReplayBoard board)
+    {
+        board.BTN_Analyse = Action(root, "ButtonAnalyse", ReplayBoard.TextAnalyse, board.OnClick_Analyse, At(1660, 100, 220, 70));
+        board.Txt_Analyse = Line(root, "Txt_Analyse", "", 26, At(1250, 100, 390, 40), TextAlign.Right, new Rgba(0.85f, 0.9f, 0.85f));
+        const float barWidth = 390;
+        var track = Ui.Panel(root, "AnalyseProgress", new Rgba(0, 0, 0, 0.35f), At(1250, 146, barWidth, 12));
+        track.raycastTarget = false;
+        var fill = Ui.Panel(track.gameObject, "Fill", Accent, At(0, 0, 0, 12));
+        fill.raycastTarget = false;
+        board.Img_AnalyseBar = fill;
+        board.analyseBarWidth = barWidth;
+        track.gameObject.SetActive(false);
+    }
+
+    /// <summary>The list of each seat's mistakes, in front of everything else.</summary>
+    private static void BuildMistakes(GameObject root, ReplayBoard board)
+    {
+        var holder = Ui.Node(root, "MistakesReplay");
+        Ui.Backdrop(holder, BackdropColor).onTap += () => board.ShowMistakes(false);
+        var box = Box(holder, "Box", Placement.Center(new Vector2(1560, 940))).gameObject;
+        Line(box, "Txt_Title", "<b>Analyse: Fehler und Genauigkeit</b>", 44, Placement.At(Anchor.Top, new Vector2(0, 24), new Vector2(1400, 60), Anchor.Top));
+        var list = Ui.Scroll(box, "Mistakes", Placement.Fill(60, 100, 60, 230), spacing: 8);
+        list.keyboardScrolling = true;
+        board.SC_Mistakes = list;
+        var explained = Line(box, "Txt_Explained", ReplayBoard.TextExplained, 24, Placement.At(Anchor.Bottom, new Vector2(0, -130), new Vector2(1440, 80), Anchor.Bottom),
+            color: new Rgba(0.8f, 0.85f, 0.8f));
+        explained.wrap = true;
+        Action(box, "ButtonClose", "Schließen", () => board.ShowMistakes(false),
+            Placement.At(Anchor.Bottom, new Vector2(0, -24), new Vector2(320, 90), Anchor.Bottom), ConfirmColor);
+        holder.SetActive(false);
+        board.GO_Mistakes = holder;
     }
 
     private static Image CardPicture(GameObject root, string name, Placement place)
@@ -89,7 +130,7 @@ public static class ReplayScene
         var text = Line(box, "Txt_Message", "", 40, Placement.Fill(50, 40, 50, 150));
         text.wrap = true;
         board.Txt_Message = text;
-        Action(box, "ButtonClose", "Zum Start", () => device.Scenes.LoadScene(StartScene.Name),
+        Action(box, "ButtonClose", "Zur Liste", () => device.Scenes.LoadScene(RecordListScene.Name),
             Placement.At(Anchor.Bottom, new Vector2(0, -30), new Vector2(320, 90), Anchor.Bottom), ConfirmColor);
         holder.SetActive(false);
         board.GO_Message = holder;

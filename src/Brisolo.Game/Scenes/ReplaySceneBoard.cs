@@ -10,7 +10,7 @@ namespace Brisolo.Game.Scenes;
 /// The replay's table: shows one step of a record at a time, every hand open, and moves a step on or back by its
 /// buttons and the arrow keys. A record that cannot be read shows why instead.
 /// </summary>
-public sealed class ReplayBoard : Component
+public sealed partial class ReplayBoard : Component
 {
     public const string TextNoFile = "Keine Aufzeichnung gewählt.";
 
@@ -54,8 +54,17 @@ public sealed class ReplayBoard : Component
     protected override void OnEnable() => Device.Input.UnhandledKey += OnKey;
     protected override void OnDisable() => Device.Input.UnhandledKey -= OnKey;
 
+    /// <summary>Esc closes the list of mistakes in front, else goes back to the list of records; the arrows step while
+    /// nothing is in front.</summary>
     private void OnKey(UiKey key)
     {
+        if (key == UiKey.Escape)
+        {
+            if (GO_Mistakes?.activeSelf == true) ShowMistakes(false);
+            else Device.Scenes.LoadScene(RecordListScene.Name);
+            return;
+        }
+        if (GO_Mistakes?.activeSelf == true) return;
         if (key == UiKey.Right) Forward();
         else if (key == UiKey.Left) Back();
     }
@@ -90,6 +99,7 @@ public sealed class ReplayBoard : Component
     private void ShowMessage(string message)
     {
         record = null;
+        BTN_Analyse?.gameObject.SetActive(false);
         steps = [];
         if (Txt_Message != null) Txt_Message.text = message;
         GO_Message?.SetActive(true);
@@ -114,6 +124,7 @@ public sealed class ReplayBoard : Component
         SetText(Txt_Score, step == null ? "" : $"Einsatz {step.Stake} · Stand {step.Totals[0]}:{step.Totals[1]}");
         SetText(Txt_Caption, step?.Caption ?? "");
         for (int position = 0; position < 4; position++) ShowPosition(position, step, seats);
+        ShowAnalysis(step, seats);
     }
 
     private void ShowPosition(int position, ReplayStep? step, int seats)

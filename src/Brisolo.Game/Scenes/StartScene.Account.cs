@@ -53,9 +53,9 @@ public static partial class StartScene
     }
 
     /// <summary>A submit button whose busy mark (child 0) replaces its label (child 1) while it waits.</summary>
-    private static Button Submit(GameObject panel, string name, string label, System.Action onClick, float y)
+    private static Button Submit(GameObject panel, string name, string label, System.Action onClick, float y, Rgba? color = null)
     {
-        var button = Action(panel, name, label, onClick, Centered(0, y, FieldWidth, 90), ConfirmColor);
+        var button = Action(panel, name, label, onClick, Centered(0, y, FieldWidth, 90), color ?? ConfirmColor);
         BusyMark(button.gameObject);
         button.gameObject.FindChild("Busy")!.SiblingIndex = 0;
         return button;
@@ -124,7 +124,7 @@ public static partial class StartScene
         overview.GO_ButtonProfileEdit.SetActive(false);
         var group = overview.GO_GroupLogoutDelete = Ui.Node(panel, "GroupLogoutDelete", Centered(0, 350, FieldWidth, 80));
         var logout = Action(group, "ButtonLogout", "Abmelden", account.LogOut, At(0, 0, FieldWidth / 2 - 10, 80));
-        Action(group, "ButtonDelete", "Konto löschen", () => account.SetPanelDeleteAccActive(true), At(FieldWidth / 2 + 10, 0, FieldWidth / 2 - 10, 80));
+        Action(group, "ButtonDelete", "Konto löschen", () => account.SetPanelDeleteAccActive(true), At(FieldWidth / 2 + 10, 0, FieldWidth / 2 - 10, 80), DestructiveColor);
         BusyMark(logout.gameObject);
         overview.GO_ButtonLogout = logout.gameObject;
         Action(panel, "ButtonContinue", "Weiter", account.Hide, Centered(0, 580, FieldWidth, 90), ConfirmColor);
@@ -228,7 +228,7 @@ public static partial class StartScene
         Line(ask, "Question", "Willst du dein Konto wirklich löschen? Dein Name, dein Profil und deine Avatare gehen verloren.",
             32, Centered(0, 120, FieldWidth, 140));
         delete.TXT_ErrorMessage = Line(ask, "Txt_Message", "", 30, Centered(0, 280, FieldWidth, 50), color: ErrorColor);
-        delete.BTN_Submit = Submit(ask, "ButtonSubmit", "Ja, Konto löschen", delete.OnClicks_SendDeleteAccount, 340);
+        delete.BTN_Submit = Submit(ask, "ButtonSubmit", "Ja, Konto löschen", delete.OnClicks_SendDeleteAccount, 340, DestructiveColor);
         Action(ask, "ButtonBack", "Abbrechen", () => account.SetPanelDeleteAccActive(false), Centered(0, 460, 340, 70));
         var mail = delete.GO_Section_Email = Ui.Node(panel, "SectionEmail");
         Line(mail, "Text", "Wir haben dir eine E-Mail geschickt. Bestätige dort das Löschen – der Link gilt 24 Stunden. "

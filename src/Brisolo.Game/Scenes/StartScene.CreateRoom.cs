@@ -27,7 +27,7 @@ public static partial class StartScene
         settings.GO_RoomSetting_beiGutenZugeben = Group("Bei Guten zugeben", 0, "Ja", "Nein");
         settings.GO_RoomSetting_weliIsTrumpf = Group("Weli ist", 0, "Kleinstes Schell", "Kleinster Trumpf");
         settings.GO_RoomSetting_canChooseNothing = Group("Nichts ansagen möglich", 0, "Ja", "Nein");
-        settings.GO_RoomSetting_computerLevel = Group("Computer:", 0, OfflineRoomSettings.LevelNormal, OfflineRoomSettings.LevelStark);
+        settings.GO_RoomSetting_computerLevel = Group("Computer:", 0, [.. OfflineRoomSettings.Levels]);
 
         var create = screen.AddComponent<NetCreateRoom>();
         float y = GroupTop + row * GroupPitch + 20;

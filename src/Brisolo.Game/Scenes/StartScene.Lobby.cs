@@ -22,18 +22,37 @@ public static partial class StartScene
         listings.Txt_InputSearch = Ui.Input(screen, "InputSearch", "Spiel suchen …", At(120, 180, 1000, 90), characterLimit: NetCreateRoom.MaxNameLength);
         Action(screen, "ButtonCreateRoom", "Neues Spiel erstellen", lobby.OnClick_CreateRoom, At(1300, 180, 500, 90), ConfirmColor);
 
-        var viewport = Ui.Panel(screen, "RoomList", Rgba.Clear, At(120, 300, 1680, 630)).gameObject;
+        var offer = BuildMatchReturnOffer(root, screen, hub);
+        var area = offer.GO_RoomListArea = Ui.Node(screen, "RoomListArea", offer.listPlace);
+        var viewport = Ui.Panel(area, "RoomList", Rgba.Clear, Placement.Fill()).gameObject;
         viewport.AddComponent<RectMask>();
         var list = listings._content = viewport.AddComponent<VirtualList>();
         list.content = Ui.Node(viewport, "Content");
         list.rowHeight = RoomRowHeight;
         list.spacing = RoomRowSpacing;
         list.createRow = RoomRow;
-        var empty = listings.GO_RoomListItemEmpty = Ui.Node(screen, "RoomListEmpty", At(120, 300, 1680, 200));
+        var empty = listings.GO_RoomListItemEmpty = Ui.Node(area, "RoomListEmpty", At(0, 0, 1680, 200));
         listings.Txt_Empty = Line(empty, "Txt_Empty", NetRoomListings.TextNoRooms, 40, Placement.Fill(), color: Dim);
 
         Back(screen, hub.OnClick_BackToDashboard);
         return lobby;
+    }
+
+    /// <summary>"Zurück ins Spiel" above the room list, while a match this device dropped out of keeps its place.</summary>
+    private static MatchReturnOffer BuildMatchReturnOffer(GameObject root, GameObject screen, RoomsCanvases hub)
+    {
+        // It listens while the lobby is hidden too, as the list does.
+        var offer = root.AddComponent<MatchReturnOffer>();
+        offer._roomCanvases = hub;
+        offer.listPlace = At(120, 300, 1680, 630);
+        offer.listPlaceBelowOffer = At(120, 440, 1680, 490);
+        var box = offer.GO_Offer = Box(screen, "MatchReturnOffer", At(120, 300, 1680, 120), RowColor).gameObject;
+        Ui.Panel(box, "Mark", Accent, Placement.At(Anchor.Left, Vector2.Zero, new Vector2(12, 120), Anchor.Left)).raycastTarget = false;
+        offer.Txt_Offer = Line(box, "Txt_Offer", "", 38, Placement.At(Anchor.Left, new Vector2(30, 0), new Vector2(1100, 90), Anchor.Left), TextAlign.Left);
+        offer.BTN_Return = Action(box, "ButtonReturn", MatchReturnOffer.TextReturn, offer.OnClick_Return,
+            Placement.At(Anchor.Right, new Vector2(-20, 0), new Vector2(460, 90), Anchor.Right), ConfirmColor);
+        box.SetActive(false);
+        return offer;
     }
 
     /// <summary>One pooled row of the room list; the list binds it to a room as it scrolls.</summary>

@@ -60,5 +60,7 @@ public static partial class StartScene
         entry._textRegion = Line(box.gameObject, "Txt_Region", "", 26, At(10, 306, SeatWidth - 20, 36), color: Dim);
         entry.GO_ButtonUnsetPlayerInfo = Action(box.gameObject, "ButtonUnset", "Platz freigeben", entry.OnClick_UnsetPlayerInfo,
             Placement.At(Anchor.Bottom, new Vector2(0, -14), new Vector2(SeatWidth - 40, 56), Anchor.Bottom)).gameObject;
+        // Hidden until the entry shows the own seat; not on waking, which comes after the seats are filled.
+        entry.GO_ButtonUnsetPlayerInfo.SetActive(false);
     }
 }

@@ -78,9 +78,6 @@ public static partial class StartScene
         Line(panel, "Title", "Über Brisolo", 60, Centered(0, 24, 1200, 80), color: Accent);
         ColophonColumn(panel, "Txt_About", ColophonText.About(colophon.Website), 80);
         ColophonColumn(panel, "Txt_Credits", ColophonText.Credits, ColophonPanelSize.X / 2 + 20);
-        colophon.Txt_Status = ErrorLabel(panel, "Txt_Status", Placement.At(Anchor.Bottom, new Vector2(0, -140), new Vector2(1200, 50), Anchor.Bottom));
-        colophon.Txt_Status.alignment = TextAlign.Center;
-        colophon.Txt_Status.text = CanvasColophon.TextOpenFailed;
         Action(panel, "ButtonWebsite", "Webseite öffnen", colophon.OpenWebsite,
             Placement.At(Anchor.Bottom, new Vector2(-200, -30), new Vector2(360, 90), Anchor.Bottom));
         Action(panel, "ButtonClose", "Schließen", colophon.Hide,

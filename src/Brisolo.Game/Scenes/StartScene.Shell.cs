@@ -65,7 +65,7 @@ public static partial class StartScene
         news.GO_ButtonDot = newsDot;
         var panel = news.newsDashboard = Box(holder, "PanelNews", Placement.Center(new Vector2(1300, 760))).gameObject;
         Line(panel, "Title", "Neuigkeiten", 60, Centered(0, 30, 1200, 80), color: Accent);
-        news.TXT_newsText = Ui.Label(panel, "Txt_News", "", 38, alignment: TextAlign.TopLeft, place: Centered(0, 140, 1160, 340));
+        news.TXT_newsText = Ui.Label(panel, "Txt_News", CanvasNews.TextNoNews, 38, alignment: TextAlign.TopLeft, place: Centered(0, 140, 1160, 340));
         news.TGL_AutomaticNews = Ui.Toggle(panel, "ToggleAutomaticNews", "Neuigkeiten nicht mehr von selbst öffnen", place: Centered(0, 500, 1160, 60));
         Action(panel, "ButtonFeedback", "Feedback senden", news.SendEmail, Centered(-400, 620, 360, 90));
         Action(panel, "ButtonProject", "Zur Projektseite", news.GiveFeedback, Centered(0, 620, 360, 90));
@@ -108,7 +108,7 @@ public static partial class StartScene
         privacy.backdrop = holder.Children[0];
         PrivacyScene.ConsentText(panel, 760);
         Line(panel, "Txt_Withdraw", PrivacyText.WithdrawHint, 30, Centered(0, 770, 1480, 50), color: Dim);
-        Action(panel, "ButtonWithdraw", "Zustimmung widerrufen", privacy.DeletePrivacy, Placement.At(Anchor.Bottom, new Vector2(-520, -40), new Vector2(500, 90), Anchor.Bottom));
+        Action(panel, "ButtonWithdraw", "Zustimmung widerrufen", privacy.DeletePrivacy, Placement.At(Anchor.Bottom, new Vector2(-520, -40), new Vector2(500, 90), Anchor.Bottom), DestructiveColor);
         Action(panel, "ButtonPrivacyUrl", "Datenschutzerklärung", privacy.OpenPrivacyURL, Placement.At(Anchor.Bottom, new Vector2(0, -40), new Vector2(500, 90), Anchor.Bottom));
         Action(panel, "ButtonClose", "Schließen", privacy.Hide, Placement.At(Anchor.Bottom, new Vector2(520, -40), new Vector2(500, 90), Anchor.Bottom), ConfirmColor);
         panel.SetActive(false);

@@ -77,7 +77,7 @@ public static partial class StartScene
         Action(dashboard, "ButtonOffline", "Gegen den Computer", () => hub.StartOfflineGame(true), Centered(0, 555, 640, 100));
         Action(dashboard, "ButtonScoreSheet", "Zählblock", () => device.Scenes.LoadScene(ScoreSheetScene.Name), Centered(0, 670, 640, 100));
         Action(dashboard, "ButtonRecords", "Letzte Spiele", () => device.Scenes.LoadScene(RecordListScene.Name), At(1460, 740, 400, 90));
-        Action(dashboard, "ButtonGallery", "Kartengalerie", () => device.Scenes.LoadScene(GalleryScene.Name), Centered(0, 785, 640, 100));
+        Action(dashboard, "ButtonGallery", "Kartengalerie", () => device.Scenes.LoadScene(CardGalleryScene.Name), Centered(0, 785, 640, 100));
         Action(dashboard, "ButtonQuit", "Beenden", () => hub.GO_QuitConfirm?.SetActive(true), Centered(0, 900, 640, 100));
         Action(dashboard, "ButtonNews", "Neuigkeiten", () => hub._newsCanvas?.SetNewsDashboardActive(true), At(60, 850, 400, 90));
         Action(dashboard, "ButtonAccount", "Konto", () => hub.AccountCanvas?.ShowOverview(), At(60, 960, 400, 90));

@@ -9,13 +9,10 @@ namespace Brisolo.Game.Shell;
 public sealed class CanvasColophon : Component
 {
     public const string ObjectName = "CanvasColophon";
-    public const string TextOpenFailed = "Die Webseite ließ sich nicht öffnen. Ihre Adresse steht oben.";
 
     public RoomsCanvases? _roomCanvases;
     /// <summary>The colophon's panel; the backdrop before it is shown and hidden with it.</summary>
     public GameObject? colophonDashboard;
-    /// <summary>Shows <see cref="TextOpenFailed"/> after the web site could not be opened.</summary>
-    public Text? Txt_Status;
 
     public bool IsShown => colophonDashboard?.activeSelf == true;
 
@@ -23,12 +20,8 @@ public sealed class CanvasColophon : Component
 
     public void Hide() => SetActive(false);
 
-    /// <summary>The web site of the settings, through the system's opener.</summary>
-    public void OpenWebsite()
-    {
-        bool opened = Device.Shell.OpenUrl(Website);
-        Txt_Status?.gameObject.SetActive(!opened);
-    }
+    /// <summary>The web site of the settings, through the system's opener (which says so when it cannot, <see cref="LinkNotice"/>).</summary>
+    public void OpenWebsite() => Device.Shell.OpenUrl(Website);
 
     public string Website => Device.Shell.Setting(Invitation.WebsiteKey);
 
@@ -40,12 +33,8 @@ public sealed class CanvasColophon : Component
             Device.Log.Warning("The colophon cannot be shown: the screen has no panel");
             return;
         }
-        if (active)
-        {
-            Txt_Status?.gameObject.SetActive(false);
-            // Typing must not reach an input hidden beneath the colophon.
-            Device.Input.SetFocus(null);
-        }
+        // Typing must not reach an input hidden beneath the colophon.
+        if (active) Device.Input.SetFocus(null);
         Match.ControllerUI.SetBackdropActive(colophonDashboard, active);
         colophonDashboard.SetActive(active);
     }

@@ -31,6 +31,7 @@ public sealed class CanvasNews : Component
     public const string ContactKey = "ContactEmail";
     public const string ProjectPageKey = "ProjectPageUrl";
     public const string FeedbackSubject = "Feedback - Brisolo App";
+    public const string TextNoNews = "Keine Neuigkeiten";
 
     public int currentNewsId;
     public GameObject? newsDashboard;
@@ -69,7 +70,7 @@ public sealed class CanvasNews : Component
             yield break;
         }
         currentNewsId = news.Id;
-        if (TXT_newsText != null) TXT_newsText.text = RichText.Escape(news.Text);
+        if (TXT_newsText != null) TXT_newsText.text = news.Text.Length > 0 ? RichText.Escape(news.Text) : TextNoNews;
         int seen = Device.Preferences.GetInt(SeenKey, 0);
         bool automatic = !Device.Preferences.HasKey(NoAutomaticKey);
         if (seen < currentNewsId && automatic && mayOpenNow?.Invoke() != false)

@@ -7,8 +7,9 @@ public static class PrivacyText
 
     public const string Consent =
         "<b>Auf diesem Computer</b> speichert Brisolo in seinem Datenordner: deine Einstellungen und zuletzt gewählten Raumeinstellungen, " +
-        "deinen Spielernamen, eine zufällige Gerätekennung, bei einem Konto den Passwort-Hash (nur für dich lesbar), " +
-        "ein Protokoll und welche Bildschirme und Knöpfe du benutzt. Das alles verlässt diesen Computer nicht.\n\n" +
+        "deinen Spielernamen, eine zufällige Gerätekennung, ein Protokoll und welche Bildschirme und Knöpfe du benutzt. " +
+        "Bei einem Konto liegt der Passwort-Hash im Schlüsselbund deines Desktops, ohne Schlüsselbund nur für dich lesbar im Datenordner. " +
+        "Das alles verlässt diesen Computer nicht.\n\n" +
         "<b>Auf unserem Server</b> liegen bei einem Konto dein Spielername, deine E-Mail-Adresse, Region, Avatar, freigeschaltete Avatare, " +
         "deine Newsletter-Wahl und dein Passwort als gesalzener Hash, bis du das Konto löschst; als Gast nur der reservierte Spielername. " +
         "Solange du online spielst, kennt der Server deinen Namen, deine Räume und deren Chat – nur so lange, wie der Raum besteht. " +

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using static Brisolo.Game.Scenes.SceneWidgets;
@@ -31,17 +30,19 @@ public static class PushOverlay
 
     private static GameObject BuildNotice(GameObject canvas, AnnouncementNotice notice)
     {
-        var box = Box(canvas, "Notice", Placement.At(Anchor.TopRight, new Vector2(-32, 32), new Vector2(680, 168), Anchor.TopRight), NoticeColor);
+        // At the top, between the start screens' title and the controls at their top right ("Neues Spiel erstellen",
+        // "Datenschutz"), so it covers none of them.
+        var box = Box(canvas, "Notice", Centered(0, 14, 550, 150), NoticeColor);
         // A click anywhere on it puts it away, as a person expects of a passing notice.
         var dismiss = box.gameObject.AddComponent<Button>();
         dismiss.targetGraphic = box;
         dismiss.onClick += notice.Hide;
-        var stripe = Ui.Panel(box.gameObject, "Stripe", Accent, At(18, 22, 8, 124));
+        var stripe = Ui.Panel(box.gameObject, "Stripe", Accent, At(16, 18, 8, 114));
         stripe.cornerRadius = 4;
         stripe.raycastTarget = false;
-        notice.Txt_Message = Line(box.gameObject, "Txt_Message", "", 34, At(48, 16, 548, 96), TextAlign.Left);
-        notice.Txt_Detail = Line(box.gameObject, "Txt_Detail", "", 26, At(48, 114, 548, 38), TextAlign.Left, DetailColor);
-        Action(box.gameObject, "ButtonClose", "×", notice.Hide, At(608, 14, 56, 56), NoticeColor);
+        notice.Txt_Message = Line(box.gameObject, "Txt_Message", "", 30, At(40, 10, 440, 88), TextAlign.Left);
+        notice.Txt_Detail = Line(box.gameObject, "Txt_Detail", "", 24, At(40, 102, 440, 36), TextAlign.Left, DetailColor);
+        Action(box.gameObject, "ButtonClose", "×", notice.Hide, At(486, 12, 52, 52), NoticeColor);
         box.gameObject.SetActive(false);
         return box.gameObject;
     }

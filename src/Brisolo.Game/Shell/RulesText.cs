@@ -184,8 +184,11 @@ public static class RulesText
         ]),
         new("Bedienung am Tisch",
         [
-            "Eine Karte spielst du mit einem Klick oder mit den Tasten 1 bis 5 (von links gezählt). Die Taste B bietet, Enter drückt "
-            + "den Knopf im Vordergrund, und mit Tab wechselst du zwischen den Knöpfen.",
+            "Eine Karte spielst du mit einem Klick oder mit den Tasten 1 bis 5 (von links gezählt). Die Taste B bietet. Enter oder "
+            + "die Leertaste drücken den bestätigenden Knopf im Vordergrund (OK, Weiter, Abheben), nie eine Karte. Mit Tab wechselst "
+            + "du zwischen den Knöpfen und den Karten, die du gerade spielen kannst; Enter drückt dann, was der blaue Rahmen zeigt, "
+            + "so beantwortest du auch eine Frage wie „Halten?“. Esc schließt das Fenster im Vordergrund (Info, Punkte) und öffnet "
+            + "sonst das Menü.",
         ]),
     ];
 }

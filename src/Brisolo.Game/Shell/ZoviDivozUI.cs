@@ -172,9 +172,12 @@ public sealed class ZoviDivozUI : Component
     {
         if (TXT_SumTeam1 != null) TXT_SumTeam1.text = Decimal(sumTeam1);
         if (TXT_SumTeam2 != null) TXT_SumTeam2.text = Decimal(sumTeam2);
-        SetLineTeam1Active(sumTeam1 >= maxPoints - LineMargin);
-        SetLineTeam2Active(sumTeam2 >= maxPoints - LineMargin);
+        SetLineTeam1Active(IsStruck(sumTeam1));
+        SetLineTeam2Active(IsStruck(sumTeam2));
     }
+
+    /// <summary>Struck ("gestrichen") close before the target; a total that reached it has won and is never struck.</summary>
+    private bool IsStruck(int sum) => sum >= maxPoints - LineMargin && sum < maxPoints;
 
     private void SetLineTeam1Active(bool active) => GO_LineTeam1?.SetActive(active);
     private void SetLineTeam2Active(bool active) => GO_LineTeam2?.SetActive(active);

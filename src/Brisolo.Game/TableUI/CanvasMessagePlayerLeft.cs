@@ -30,7 +30,7 @@ public sealed class CanvasMessagePlayerLeft : Component
     /// <summary>Shows or hides the message; an empty text keeps the message the panel carries.</summary>
     public void SetMessagePlayerLeftDashboardActive(bool active, string message)
     {
-        SC_NetChatUI?.SetChatDashboardActive(active, closedByClickBeside: false);
+        SC_NetChatUI?.SetChatDashboardActive(active, besideNotice: true);
         Brisolo.Game.Match.ControllerUI.SetBackdropActive(GO_MessageDashboard, active);
         GO_MessageDashboard?.SetActive(active);
         if (active && message.Length > 0 && TXT_Message != null) TXT_Message.text = message;

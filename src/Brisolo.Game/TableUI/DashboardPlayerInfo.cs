@@ -36,7 +36,7 @@ public sealed class DashboardPlayerInfo : Component
         gameControll ??= Device.FindWithTag(GameControll.Tag)?.GetComponent<GameControll>();
         if (gameControll?.SeatOf(playerNr) is not { } seat) return;
         var messages = gameControll.controllerUI;
-        if (textPlayerName != null) textPlayerName.text = seat.myPlayerName;
+        if (textPlayerName != null) textPlayerName.text = Platform.UI.RichText.Escape(seat.myPlayerName);
         var owner = seat.isOfflinePlayer ? null : seat.Owner;
         if (imageAvatar != null)
             imageAvatar.sprite = seat.isOfflinePlayer ? messages?.spriteAvatarBot

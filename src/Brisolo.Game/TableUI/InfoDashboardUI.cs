@@ -6,7 +6,8 @@ using Brisolo.Platform.UI;
 namespace Brisolo.Game.TableUI;
 
 /// <summary>The info dashboard: the announced Schlag and trump colour (in Blindwatten the two announced cards), the first
-/// trick of the game round with its winner, and the room's name and settings.</summary>
+/// trick of the game round with its winner, and the room's name and settings. Its sections stack in two columns, and the
+/// dashboard takes the size of what it shows, so a section that is hidden leaves no empty space behind.</summary>
 public sealed partial class InfoDashboardUI : Component
 {
     /// <summary>The dashboard; the first child of its parent's parent is its backdrop.</summary>
@@ -21,6 +22,7 @@ public sealed partial class InfoDashboardUI : Component
     public Text? Txt_CurrentNumber;
     public Image? Img_CurrentColor;
     public CardsController? cardsController;
+    /// <summary>The room's name and settings; their common parent is the room section.</summary>
     public Text? Txt_RoomInfoName;
     public Text? Txt_RoomInfoSettings;
 
@@ -37,11 +39,16 @@ public sealed partial class InfoDashboardUI : Component
 
     public bool IsShowing => InfoDashboard?.activeSelf == true;
 
+    /// <summary>Opens or closes the dashboard. The announced cards stay for the rest of the game round: an announcer who
+    /// opens it again still sees what was announced.</summary>
     public void SetDashboardActive(bool active)
     {
         if (InfoDashboard?.Parent?.Parent is { Children.Count: > 0 } outer) outer.Children[0].SetActive(active);
-        if (active) RefreshDashboard();
-        else OtherPlayerCard?.SetActive(false);
+        if (active)
+        {
+            RefreshDashboard();
+            Arrange();
+        }
         InfoDashboard?.SetActive(active);
     }
 
@@ -57,8 +64,8 @@ public sealed partial class InfoDashboardUI : Component
         if (Txt_CurrentNumber != null) Txt_CurrentNumber.text = CardsController.cardNumberNames.GetValueOrDefault(cardsController.cardCurrNumber, "");
     }
 
-    /// <summary>In Blindwatten an announcer sees both announced cards, its own in the first slot; then the dashboard opens.</summary>
-    public void ShowDashboardChoosed()
+    /// <summary>In Blindwatten fills the two announced cards for an announcer, its own first, for when it opens the dashboard.</summary>
+    public void ShowAnnouncedCards()
     {
         var match = Device.FindWithTag(GameControll.Tag)?.GetComponent<GameControll>();
         if (match is { is_blindwatten: true } && cardsController != null && OtherPlayerCard is { Children.Count: >= 2 } slots)
@@ -71,7 +78,13 @@ public sealed partial class InfoDashboardUI : Component
             ShowAnnouncedCard(slots.Children[1], second);
             slots.SetActive(true);
         }
-        SetDashboardActive(true);
+        Arrange();
+    }
+
+    public void HideAnnouncedCards()
+    {
+        OtherPlayerCard?.SetActive(false);
+        Arrange();
     }
 
     private void ShowAnnouncedCard(GameObject slot, int cardId)
@@ -80,7 +93,11 @@ public sealed partial class InfoDashboardUI : Component
         picture.sprite = cardId >= 0 && cardId < cardsController.cardsSprites.Count ? cardsController.cardsSprites[cardId] : null;
     }
 
-    public void SetCurrentCardsActive(bool active) => CurrentCards?.SetActive(active);
+    public void SetCurrentCardsActive(bool active)
+    {
+        CurrentCards?.SetActive(active);
+        Arrange();
+    }
 
     public void UpdateRoomInfoText()
     {
@@ -101,13 +118,17 @@ public sealed partial class InfoDashboardUI : Component
     {
         if (WinnerText() is { } label)
         {
-            label.text = "Stich für <color=#FFB100>" + myPlayerName + "</color>, <color=#FFB100>Team " + myTeamNr + "</color>";
+            label.text = "Stich für <color=#FFB100>" + Platform.UI.RichText.Escape(myPlayerName) + "</color>, <color=#FFB100>Team " + myTeamNr + "</color>";
             label.gameObject.SetActive(true);
         }
         if (FirstRoundSlot(index) is { Children.Count: > 0 } slot) slot.Children[0].SetActive(true);
     }
 
-    public void SetFirstRoundCardsActive(bool active) => FirstRoundCards?.SetActive(active);
+    public void SetFirstRoundCardsActive(bool active)
+    {
+        FirstRoundCards?.SetActive(active);
+        Arrange();
+    }
 
     /// <summary>Hides the first trick and empties it.</summary>
     public void HideFirstRoundCards()
@@ -120,6 +141,39 @@ public sealed partial class InfoDashboardUI : Component
             if (slot.Children.Count > 0) slot.Children[0].SetActive(false);
         }
         WinnerText()?.gameObject.SetActive(false);
+    }
+
+    private const float SectionsTop = 120, SectionGap = 24, BottomMargin = 40, ColumnLeft = 60, ColumnGap = 40;
+
+    /// <summary>
+    /// Stacks the shown sections: the announcement over the room's settings on the left, the announced cards over the
+    /// first trick on the right; without a right column the dashboard is one column wide. Then fits the dashboard to them.
+    /// </summary>
+    private void Arrange()
+    {
+        if (InfoDashboard == null) return;
+        float left = SectionsTop, right = SectionsTop, leftWidth = 0, rightWidth = 0;
+        Stack(CurrentCards, ColumnLeft, ref left, ref leftWidth);
+        Stack(Txt_RoomInfoName?.gameObject.Parent, ColumnLeft, ref left, ref leftWidth);
+        float rightX = ColumnLeft + leftWidth + ColumnGap;
+        Stack(OtherPlayerCard, rightX, ref right, ref rightWidth);
+        Stack(FirstRoundCards, rightX, ref right, ref rightWidth);
+        float width = (rightWidth > 0 ? rightX + rightWidth : ColumnLeft + leftWidth) + ColumnLeft;
+        float height = Math.Max(left, right) - SectionGap + BottomMargin;
+        var rect = InfoDashboard.Rect;
+        rect.SizeDelta = new System.Numerics.Vector2(width, height);
+        rect.AnchoredPosition = new System.Numerics.Vector2(0, (ReferenceHeight - height) / 2);
+    }
+
+    private const float ReferenceHeight = 1080;
+
+    private static void Stack(GameObject? section, float x, ref float y, ref float width)
+    {
+        if (section is not { activeSelf: true }) return;
+        var rect = section.Rect;
+        rect.AnchoredPosition = new System.Numerics.Vector2(x, y);
+        y += rect.SizeDelta.Y + SectionGap;
+        width = Math.Max(width, rect.SizeDelta.X);
     }
 
     private GameObject? FirstRoundSlot(int index) =>

@@ -144,7 +144,8 @@ public sealed partial class PointsDashboardUI : Component
         for (int team = 1; team <= 2; team++)
         {
             if (!CheckGestrichenTeam(team)) continue;
-            (team == 1 ? LineGestrichen1 : LineGestrichen2)?.SetActive(true);
+            // A team that reached the target has won: its total is no longer struck.
+            (team == 1 ? LineGestrichen1 : LineGestrichen2)?.SetActive((team == 1 ? TotalTeam1 : TotalTeam2) < gameControll!.maxPoints);
             if (!CheckEsGehenDie4() || gameControll == null) continue;
             foreach (var seat in gameControll.TableSeats())
             {
@@ -176,6 +177,7 @@ public sealed partial class PointsDashboardUI : Component
         var names = teamNr == 1 ? Txt_TeamNames1 : Txt_TeamNames2;
         if (names == null) return;
         bool full = teamNr == 1 ? teamNamesSet1 : teamNamesSet2;
+        playerName = Platform.UI.RichText.Escape(playerName);
         if (names.text.Length == 0) names.text = playerName;
         else if (!full)
         {

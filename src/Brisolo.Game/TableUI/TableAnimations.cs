@@ -73,6 +73,14 @@ public sealed class TableAnimations : Component
         flights.Add(flight);
     }
 
+    /// <summary>A card is still on its way to this picture, which stays invisible until it lands.</summary>
+    public bool IsLandingOn(Image landing)
+    {
+        foreach (var f in flights)
+            if (f.Landing == landing) return true;
+        return false;
+    }
+
     /// <summary>Moves an element to a new place in its parent.</summary>
     public void SlideTo(RectTransform rect, Vector2 anchoredPosition)
     {
@@ -131,6 +139,7 @@ public sealed class TableAnimations : Component
         var picture = Ui.Panel(gameObject, "Flight", Rgba.White);
         picture.raycastTarget = false;
         picture.fit = ImageFit.PreserveAspect;
+        picture.castsShadow = true;
         var rect = picture.gameObject.Rect;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         return picture;

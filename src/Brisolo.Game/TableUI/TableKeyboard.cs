@@ -5,14 +5,13 @@ using Brisolo.Platform.UI;
 namespace Brisolo.Game.TableUI;
 
 /// <summary>
-/// Playing by keyboard: 1–5 tap the hand's cards from the left, B raises when the raise button shows, Enter presses the
-/// button in front (OK, Weiter, Abheben …), Tab moves between the buttons. Every key works as the click would: through
-/// the same hit test, so nothing covered by an overlay can be reached.
+/// Playing by keyboard: 1–5 press the hand's cards from the left, B raises when the raise button shows, Enter and Space
+/// press the confirming button in front (OK, Weiter, Abheben …), Tab moves between the buttons and the playable cards.
+/// A key presses only what a click could reach now; it never falls through onto whatever lies on top, and Enter never
+/// presses a card: a card is played by its own key or by the selection the player moved onto it.
 /// </summary>
 public sealed class TableKeyboard : Component
 {
-    private static readonly string[] ConfirmLabels = ["OK", "Weiter", "Abheben", "Weiterspielen"];
-
     protected override void OnEnable()
     {
         Device.Input.UnhandledKey += OnKey;
@@ -31,22 +30,25 @@ public sealed class TableKeyboard : Component
     {
         if (Match is not { } match) return;
         int index = key switch { UiKey.D1 => 0, UiKey.D2 => 1, UiKey.D3 => 2, UiKey.D4 => 3, UiKey.D5 => 4, _ => -1 };
-        if (index >= 0 && match.OwnSeat()?.RemainingCards().ElementAtOrDefault(index) is { } card) TapIfReachable(card.gameObject);
-        if (key == UiKey.B && match.controllerUI?.SC_DashboardBieten?.GO_ButtonBieten is { } raise) TapIfReachable(raise);
+        if (index >= 0) PressIfUncovered(match.OwnSeat()?.RemainingCards().ElementAtOrDefault(index)?.gameObject);
+        else if (key == UiKey.B) PressIfUncovered(match.controllerUI?.SC_DashboardBieten?.GO_ButtonBieten);
+        // Enter found its button before it came here; Space, with nothing selected, presses the same one.
+        else if (key == UiKey.Space) Press(ButtonInFront());
     }
 
-    private void TapIfReachable(GameObject target)
+    private void PressIfUncovered(GameObject? target)
     {
-        if (UiTree.IsShown(target)) Device.Input.Tap(target);
+        if (target?.GetComponent<Button>() is { } button && Device.Input.IsUncovered(button)) Press(button);
     }
 
-    /// <summary>The confirming button of the overlay in front, or the won-trick panel's "Weiter" when none is open.</summary>
+    private static void Press(Button? button) => button?.OnPointerClick(new PointerEvent(button.gameObject.Rect.WorldCenter));
+
+    /// <summary>The confirming button of the overlay in front, or the won-trick panel's "Weiter" when that is in front.</summary>
     private Button? ButtonInFront()
     {
         if (Match?.controllerUI is not { } ui) return null;
-        var front = ui.SC_OverlayOrder?.Front ?? ui.gameControll?.cardPlacings?.GO_DashboardWonRound;
-        if (front is not { activeInHierarchy: true }) return null;
-        var buttons = front.GetComponentsInChildren<Button>().Where(Device.Input.IsReachable).ToList();
-        return buttons.FirstOrDefault(b => ConfirmLabels.Contains(b.GetComponentInChildren<Text>()?.text)) ?? (buttons.Count == 1 ? buttons[0] : null);
+        if (ui.SC_OverlayOrder?.EnterButton is { } confirm) return confirm;
+        return ui.gameControll?.cardPlacings?.GO_DashboardWonRound?.Children.ElementAtOrDefault(1)?.GetComponent<Button>() is { } next
+            && Device.Input.IsReachable(next) ? next : null;
     }
 }

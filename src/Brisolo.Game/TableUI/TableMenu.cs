@@ -5,9 +5,10 @@ using Brisolo.Platform.UI;
 namespace Brisolo.Game.TableUI;
 
 /// <summary>
-/// Esc at the table: a small menu (points, leave the match, go on playing), a confirmation before leaving a running
-/// match, and the same confirmation when the window is closed. Leaving goes the way a player who leaves always goes:
-/// out of the room, back to the start screen, and the computer takes the seat for the others.
+/// Esc at the table: it closes the panel in front, else opens a small menu (points, leave the match, go on playing); a
+/// confirmation before leaving a running match, and the same confirmation when the window is closed. Leaving goes the
+/// way a player who leaves always goes: out of the room, back to the start screen, and the computer takes the seat for
+/// the others.
 /// </summary>
 public sealed class TableMenu : Component
 {
@@ -36,11 +37,15 @@ public sealed class TableMenu : Component
         if (Device.CloseRequested == MayCloseWindow) Device.CloseRequested = null;
     }
 
+    /// <summary>Escape closes the panel in front first (the confirmation, this menu, Info, Punkte …) as its close button
+    /// would; with none in front to close, it opens the menu. A panel that only just came to the front is left alone.</summary>
     private void OnKey(UiKey key)
     {
         if (key != UiKey.Escape) return;
-        if (IsConfirmOpen) CloseConfirm();
-        else SetMenuActive(!IsMenuOpen);
+        var order = Match?.controllerUI?.SC_OverlayOrder;
+        if (order?.IsSettling == true) return;
+        if (order?.EscapeButton is { } close) close.OnPointerClick(new PointerEvent(close.gameObject.Rect.WorldCenter));
+        else if (!IsMenuOpen) SetMenuActive(true);
     }
 
     public void SetMenuActive(bool active)

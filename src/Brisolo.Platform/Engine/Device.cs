@@ -15,6 +15,8 @@ public sealed record DeviceOptions
     public bool LogToConsole { get; init; }
     /// <summary>The build's and the user's settings (page addresses and the like), by name.</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+    /// <summary>The desktop's keyring for credentials; without one they stay in the user-only file.</summary>
+    public IKeyring? Keyring { get; init; }
 }
 
 /// <summary>
@@ -38,8 +40,8 @@ public sealed partial class Device : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceStore(this);
-        Preferences = new PreferenceStore(Options.DataFolder is { } d ? Path.Combine(d, "preferences.json") : null, Log);
-        Credentials = new CredentialStore(Options.DataFolder is { } c ? Path.Combine(c, "credentials.json") : null, Log);
+        Preferences = new PreferenceStore(Options.DataFolder is { } d ? PreferenceStore.PathIn(d) : null, Log);
+        Credentials = new CredentialStore(Options.DataFolder is { } c ? CredentialStore.PathIn(c) : null, Log, Options.Keyring);
         Analytics = new Analytics(Options.DataFolder is { } a ? Path.Combine(a, "analytics.jsonl") : null, Log);
         Web = new WebRequests(MainThread, Log, () => ServerReady);
         Shell = new DeviceShell(Options.Settings, Options.DataFolder is { } f ? Path.Combine(f, "cache") : null, Log);
@@ -225,6 +227,7 @@ public sealed partial class Device : IDisposable
         foreach (var root in roots.ToArray()) DestroyNow(root);
         network?.Dispose();
         Web.Dispose();
+        Credentials.Dispose();
         Log.Dispose();
     }
 }

@@ -3,11 +3,17 @@ using Brisolo.Protocol;
 namespace Brisolo.Platform.Net;
 
 /// <summary>A participant of the current room as this device knows it.</summary>
-public sealed class NetPlayer(int actorNumber, string nickName, bool isLocal)
+public sealed class NetPlayer(int actorNumber, string nickName, bool isLocal, int firstActorNumber = 0)
 {
     private readonly Dictionary<string, object> properties = new(StringComparer.Ordinal);
 
     public int ActorNumber { get; } = actorNumber;
+
+    /// <summary>Who the player is across a dropped connection: its actor number when it first entered the room.</summary>
+    public int FirstActorNumber { get; } = firstActorNumber == 0 ? actorNumber : firstActorNumber;
+
+    /// <summary>The player dropped out of the room and came back with its return ticket.</summary>
+    public bool CameBack => FirstActorNumber != ActorNumber;
     public string NickName { get; internal set; } = nickName;
     public bool IsLocal { get; } = isLocal;
     public bool IsMasterClient { get; internal set; }
@@ -33,6 +39,12 @@ public sealed class NetPlayer(int actorNumber, string nickName, bool isLocal)
 /// <summary>A room as the lobby lists it.</summary>
 public sealed record RoomInfo(string Name, int PlayerCount, int MaxPlayers, bool IsProtected, bool RemovedFromList,
     IReadOnlyDictionary<string, object> CustomProperties);
+
+/// <summary>What takes this device back into a room its connection dropped out of; the ticket is a secret of this device.</summary>
+public sealed record RoomReturn(string RoomName, string? Password, string Ticket)
+{
+    public override string ToString() => $"the way back into '{RoomName}'";
+}
 
 /// <summary>What a room is created with.</summary>
 public sealed record RoomOptions

@@ -33,16 +33,17 @@ public sealed partial class NetworkClient : IRoomClient
         players.Clear();
         foreach (var p in room.Players)
         {
-            var player = new NetPlayer(p.ActorNumber, p.Nickname, p.ActorNumber == room.ActorNumber) { IsMasterClient = p.ActorNumber == room.MasterActor };
+            var player = new NetPlayer(p.ActorNumber, p.Nickname, p.ActorNumber == room.ActorNumber, p.FirstActorNumber) { IsMasterClient = p.ActorNumber == room.MasterActor };
             player.Apply(p.Properties);
             players.Add(player);
         }
         LocalPlayer = players.First(p => p.IsLocal);
         nextViewNumber = 1;
+        historyLeft = room.BufferedEvents;
         CurrentRoom = new NetRoom(this, room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, room.Password,
             FromWire(room.Properties), room.ChatTicket);
         roomList.Clear();
-        lastRoom = (room.Name, room.Password);
+        lastRoom = new RoomReturn(room.Name, room.Password, room.ReturnTicket);
         State = ClientState.InRoom;
         device.Log.Info($"Joined room '{room.Name}' as actor {room.ActorNumber}");
         if (room.Scene != null && AutomaticallySyncScene && room.Scene != device.Scenes.ActiveScene)
@@ -60,7 +61,7 @@ public sealed partial class NetworkClient : IRoomClient
 
     Task IRoomClient.OnPlayerEntered(PlayerInfo info) => OnMain(() =>
     {
-        var player = new NetPlayer(info.ActorNumber, info.Nickname, isLocal: false);
+        var player = new NetPlayer(info.ActorNumber, info.Nickname, isLocal: false, info.FirstActorNumber);
         player.Apply(info.Properties);
         players.Add(player);
         Notify<IInRoomCallbacks>(c => c.OnPlayerEnteredRoom(player));
@@ -95,6 +96,7 @@ public sealed partial class NetworkClient : IRoomClient
 
     Task IRoomClient.OnInstantiate(NetworkObjectInfo created) => OnMain(() =>
     {
+        if (historyLeft > 0) historyLeft--;
         if (views.ContainsKey(created.ViewId)) return;
         CreateNetworkObject(created.ResourcePath, created.ViewId, created.Owner);
     });
@@ -111,6 +113,8 @@ public sealed partial class NetworkClient : IRoomClient
 
     Task IRoomClient.OnRpc(RpcEvent call) => OnMain(() =>
     {
+        bool history = historyLeft > 0;
+        if (history) historyLeft--;
         if (!views.TryGetValue(call.ViewId, out var view) || view.gameObject.IsDestroyed)
         {
             device.Log.Warning($"Remote call {call.Method} for unknown view {call.ViewId}; dropped");
@@ -123,7 +127,10 @@ public sealed partial class NetworkClient : IRoomClient
         }
         var args = call.Args.Select(a => a.ToObject()).ToArray();
         var sender = call.Sender == RpcEvent.FromRoom ? roomItself : players.FirstOrDefault(p => p.ActorNumber == call.Sender);
-        if (dispatcher.Accepts(view, call.Method, args, call.Sender, sender)) dispatcher.Dispatch(view, call.Method, args, sender);
+        // The room's history was judged by those who were there when it was sent, against the state of then; its
+        // sender may be gone since, and the objects it acted on may have other owners now.
+        if (history) dispatcher.Dispatch(view, call.Method, args, sender ?? new NetPlayer(call.Sender, "", isLocal: false));
+        else if (dispatcher.Accepts(view, call.Method, args, call.Sender, sender)) dispatcher.Dispatch(view, call.Method, args, sender);
     });
 
     Task IRoomClient.OnAllObjectsRemoved() => OnMain(DestroyAllNetworkObjects);
@@ -187,6 +194,7 @@ public sealed partial class NetworkClient : IRoomClient
 
     private void LeaveRoomState()
     {
+        historyLeft = 0;
         dispatcher.ForgetRefusals();
         players.Clear();
         LocalPlayer = null;

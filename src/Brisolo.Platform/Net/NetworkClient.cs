@@ -23,8 +23,11 @@ public sealed partial class NetworkClient : IDisposable
     private RoomConnection? connection;
     private int nextViewNumber = 1;
     private string nickName = "";
-    private (string Name, string? Password)? lastRoom;
+    private RoomReturn? lastRoom;
     private bool rejoining;
+    private ClientState stateBeforeEntering;
+    /// <summary>Buffered events of the room still to come after entering it: its history.</summary>
+    private int historyLeft;
     private double lastReconnectAttempt = double.NegativeInfinity;
     private bool roomAnnouncementsWanted = true;
 
@@ -120,7 +123,7 @@ public sealed partial class NetworkClient : IDisposable
                 if (rejoining && lastRoom is { } room)
                 {
                     rejoining = false;
-                    JoinRoom(room.Name, room.Password);
+                    RejoinRoom(room);
                     return;
                 }
                 Notify<IConnectionCallbacks>(c => c.OnConnectedToMaster());
@@ -145,6 +148,9 @@ public sealed partial class NetworkClient : IDisposable
         return true;
     }
 
+    /// <summary>The room this device is in, or that its connection dropped out of; null once it left for good.</summary>
+    public RoomReturn? LastRoom => lastRoom;
+
     /// <summary>Gives up the room a lost connection would rejoin: the next connection, or the one under way, stays outside it.</summary>
     public void ForgetRoom()
     {
@@ -167,10 +173,18 @@ public sealed partial class NetworkClient : IDisposable
         Send(nameof(IRoomHub.JoinLobby));
     }
 
+    /// <summary>In the lobby: asks the service for the listed rooms whose names contain the text, also those beyond the
+    /// list it gave; they arrive as a room list update that adds to <see cref="RoomList"/>.</summary>
+    public void SearchRooms(string text)
+    {
+        if (!RequireState(ClientState.InLobby, "SearchRooms")) return;
+        Send(nameof(IRoomHub.SearchRooms), text);
+    }
+
     public void CreateRoom(string name, RoomOptions options)
     {
         if (!CanEnterRoom("CreateRoom")) return;
-        State = ClientState.Joining;
+        BeginEntering();
         var request = new CreateRoomRequest
         {
             Name = name, MaxPlayers = options.MaxPlayers, IsOpen = options.IsOpen, IsVisible = options.IsVisible,
@@ -183,9 +197,42 @@ public sealed partial class NetworkClient : IDisposable
     public void JoinRoom(string name, string? password = null)
     {
         if (!CanEnterRoom("JoinRoom")) return;
-        State = ClientState.Joining;
+        BeginEntering();
         Send(nameof(IRoomHub.JoinRoom), new JoinRoomRequest { Name = name, Password = password },
             failed => { State = Fallback(); lastRoom = null; Notify<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failed.Error, failed.Message ?? "")); });
+    }
+
+    /// <summary>Enters again a room this device dropped out of, taking back the place the room kept for it; a failure
+    /// comes as <see cref="IMatchmakingCallbacks.OnJoinRoomFailed"/>.</summary>
+    public void RejoinRoom(RoomReturn place)
+    {
+        if (!CanEnterRoom("RejoinRoom")) return;
+        BeginEntering();
+        Send(nameof(IRoomHub.RejoinRoom), Request(place),
+            failed => { State = Fallback(); lastRoom = null; Notify<IMatchmakingCallbacks>(c => c.OnJoinRoomFailed(failed.Error, failed.Message ?? "")); });
+    }
+
+    /// <summary>Asks whether the room still keeps this device's place; the answer comes on the main thread, with
+    /// <see cref="ErrorCode.NotConnected"/> when the service cannot be asked.</summary>
+    public void CanRejoinRoom(RoomReturn place, Action<OperationResult> answer)
+    {
+        if (connection == null || !IsConnected)
+        {
+            answer(OperationResult.Fail(ErrorCode.NotConnected, "not connected"));
+            return;
+        }
+        connection.Send(nameof(IRoomHub.CanRejoinRoom), [Request(place)], result => device.MainThread.Post(() => answer(result)));
+    }
+
+    private static RejoinRoomRequest Request(RoomReturn place) =>
+        new() { Name = place.RoomName, Password = place.Password, ReturnTicket = place.Ticket };
+
+    /// <summary>In the lobby: the service sends that room's entry at once, as a room list update; a room it does not list
+    /// is answered on the main thread by <paramref name="notListed"/>.</summary>
+    public void LookUpRoom(string roomName, Action<OperationResult> notListed)
+    {
+        if (!RequireState(ClientState.InLobby, "LookUpRoom")) return;
+        Send(nameof(IRoomHub.LookUpRoom), roomName, notListed);
     }
 
     public void LeaveRoom()
@@ -311,7 +358,14 @@ public sealed partial class NetworkClient : IDisposable
         return false;
     }
 
-    private ClientState Fallback() => connection == null ? ClientState.Disconnected : ClientState.ConnectedToMaster;
+    private void BeginEntering()
+    {
+        stateBeforeEntering = State;
+        State = ClientState.Joining;
+    }
+
+    /// <summary>A refused entry leaves the client where it was: the service keeps a client in its lobby until it enters a room.</summary>
+    private ClientState Fallback() => connection == null ? ClientState.Disconnected : stateBeforeEntering;
 
     private void Send(string method, params object[] args) => Send(method, args, null);
 

@@ -7,7 +7,8 @@ public sealed class DeviceShell(IReadOnlyDictionary<string, string> settings, st
 {
     private static readonly string[] OpenableSchemes = ["http", "https", "mailto"];
 
-    /// <summary>Hands a URL to the system's opener; set by the host.</summary>
+    /// <summary>Hands a URL to the system's opener; set by the host. It throws when there is no opener; an opener that
+    /// fails later is reported through <see cref="ReportOpenFailed"/>.</summary>
     public Action<string>? Opener { get; set; }
 
     /// <summary>Saves the window's last frame as a PNG at the path; set by the host.</summary>
@@ -18,6 +19,16 @@ public sealed class DeviceShell(IReadOnlyDictionary<string, string> settings, st
 
     /// <summary>Shows notices on the desktop; set by a host whose desktop has a notification service.</summary>
     public IDesktopNotifier? Notifier { get; set; }
+
+    /// <summary>A link that was handed on but could not be opened (no program for it); on the main thread.</summary>
+    public event Action<string>? OpenFailed;
+
+    /// <summary>The host tells, on the main thread, that the system's opener could not open the link after all.</summary>
+    public void ReportOpenFailed(string url)
+    {
+        log.Warning("A link could not be opened: no program on this machine took it");
+        OpenFailed?.Invoke(url);
+    }
 
     /// <summary>The URLs opened so far, for a host or test that looks.</summary>
     public List<string> Opened { get; } = [];
@@ -59,6 +70,7 @@ public sealed class DeviceShell(IReadOnlyDictionary<string, string> settings, st
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.Error("Opening a link failed", e);
+            OpenFailed?.Invoke(uri.AbsoluteUri);
             return false;
         }
         return true;

@@ -25,6 +25,8 @@ public abstract class JsonKeyValueFile
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    protected IReadOnlyList<string> Keys => values.Select(entry => entry.Key).ToList();
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) Save();

@@ -2,10 +2,24 @@ using Brisolo.Platform.Engine;
 
 namespace Brisolo.Platform.UI;
 
-/// <summary>A tappable element: runs <see cref="onClick"/> when interactable, and tints its target graphic for hover, press and disabled.</summary>
+/// <summary>A tappable element: runs <see cref="onClick"/> when interactable, and tints its target graphic for hover,
+/// press and disabled. The keyboard's selection is no tint: the window draws a frame around it.</summary>
 public sealed class Button : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    public bool interactable = true;
+    private bool isInteractable = true;
+
+    /// <summary>Whether a tap runs the button. One that stops being so loses the keyboard's selection, as it does when it
+    /// leaves the screen: coming back, it may stand for something else (a hand slot holds the next deal's card).</summary>
+    public bool interactable
+    {
+        get => isInteractable;
+        set
+        {
+            isInteractable = value;
+            if (!value) Device.Input.LetGo(this);
+        }
+    }
+
     public Graphic? targetGraphic;
     public event Action? onClick;
     /// <summary>A tap the button refused because it is not interactable, so a screen can say why.</summary>
@@ -20,11 +34,13 @@ public sealed class Button : Component, IPointerClickHandler, IPointerEnterHandl
 
     protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
+    protected internal override void OnDisable() => Device.Input.LetGo(this);
+
     /// <summary>The tint the renderer applies to the target graphic now.</summary>
     public Rgba CurrentTint =>
         !interactable ? disabledTint
         : Device.Input.Pressed == this ? pressedTint
-        : IsHovered || Device.Input.Selected == this ? hoverTint
+        : IsHovered ? hoverTint
         : normalTint;
 
     public void OnPointerClick(PointerEvent e)

@@ -28,6 +28,10 @@ public sealed class Image : Graphic
     public ImageFit fit = ImageFit.Stretch;
     /// <summary>Corner radius in reference pixels when the image has no sprite and draws a plain panel.</summary>
     public float cornerRadius;
+    /// <summary>The picture lies on the surface below it and casts a soft shadow onto it (a card on the table).</summary>
+    public bool castsShadow;
+    /// <summary>A plain panel drawn as cloth: a fine grain in its colour that darkens softly towards its edges.</summary>
+    public bool felt;
 }
 
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }

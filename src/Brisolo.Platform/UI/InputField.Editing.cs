@@ -16,9 +16,10 @@ public sealed partial class InputField
             case UiKey.Delete: DeleteForward(); break;
             case UiKey.Left: Step(shift, -1); break;
             case UiKey.Right: Step(shift, +1); break;
-            case UiKey.Home: MoveCaret(0, shift); break;
-            case UiKey.End: MoveCaret(value.Length, shift); break;
+            case UiKey.Home when !control: MoveCaret(0, shift); break;
+            case UiKey.End when !control: MoveCaret(value.Length, shift); break;
             case UiKey.Enter or UiKey.Escape: Device.Input.SetFocus(null); break;
+            case UiKey.Up or UiKey.Down or UiKey.PageUp or UiKey.PageDown or UiKey.Home or UiKey.End: onOtherKey?.Invoke(key); break;
         }
     }
 

@@ -31,6 +31,9 @@ public sealed partial class InputField : Component, IPointerClickHandler, IKeybo
     public event Action<string>? onEndEdit;
     /// <summary>Enter in this field; a field with a listener submits itself instead of the screen's button in front.</summary>
     public event Action<string>? onSubmit;
+    /// <summary>A key the field has no use for while it has the focus (an arrow up or down, a page key, Ctrl+Home or
+    /// Ctrl+End), for what the field belongs to, such as a list above it.</summary>
+    public event Action<UiKey>? onOtherKey;
 
     public bool HasSubmit => onSubmit != null;
 
@@ -45,8 +48,15 @@ public sealed partial class InputField : Component, IPointerClickHandler, IKeybo
 
     public void SetTextWithoutNotify(string newText) => SetText(newText, notify: false);
 
+    /// <summary>For a rich text component: the markup that shows a text (emoji tags as pictures, say, and the rest as
+    /// typed); without it the text itself is shown.</summary>
+    public Func<string, string>? displayMarkup;
+
     /// <summary>What the field shows: the text, or one '*' per character for a password.</summary>
-    public string DisplayText => contentType == InputContentType.Password ? new string('*', value.Length) : value;
+    public string DisplayText => Shown(value);
+
+    private string Shown(string text) =>
+        contentType == InputContentType.Password ? new string('*', text.Length) : displayMarkup?.Invoke(text) ?? text;
 
     public bool IsFocused => Device.Input.Focused == this;
     public bool CanFocus => interactable && isActiveAndEnabled;
@@ -84,7 +94,7 @@ public sealed partial class InputField : Component, IPointerClickHandler, IKeybo
         if (textComponent == null) return 0;
         var measurer = Device.TextMeasurer;
         var block = TextLayout.Layout(textComponent, textComponent.gameObject.Rect.Size, measurer);
-        var prefix = DisplayText[..Math.Clamp(index, 0, value.Length)];
+        var prefix = Shown(value[..Math.Clamp(index, 0, value.Length)]);
         var runs = textComponent.richText ? RichText.Parse(prefix) : RichText.Plain(prefix);
         return block.Lines[0].X + TextLayout.Width(runs, block.FontSize, textComponent.bold, measurer);
     }

@@ -18,8 +18,9 @@ public sealed record TextRun(string Text, Rgba? Color = null, bool Bold = false,
 
 /// <summary>
 /// Reads the markup of the app's texts: &lt;color=#RRGGBB&gt; or &lt;color=#RRGGBBAA&gt; … &lt;/color&gt; (nested: the innermost wins),
-/// &lt;b&gt; … &lt;/b&gt;, &lt;i&gt; … &lt;/i&gt; and &lt;sprite=N&gt;. Tag names ignore case. Anything else in angle brackets,
-/// or a tag that does not parse, stays literal text; a closing tag with nothing open is dropped. Never throws.
+/// &lt;b&gt; … &lt;/b&gt;, &lt;i&gt; … &lt;/i&gt;, &lt;sprite=N&gt;, and &lt;lt&gt; and &lt;gt&gt; for a literal "&lt;" and "&gt;" (what
+/// <see cref="Escape"/> writes). Tag names ignore case. Anything else in angle brackets, or a tag that does not parse,
+/// stays literal text; a closing tag with nothing open is dropped. Never throws.
 /// </summary>
 public static class RichText
 {
@@ -30,9 +31,22 @@ public static class RichText
     /// <summary>The text without markup: one run per line, split at line breaks.</summary>
     public static IReadOnlyList<TextRun> Plain(string text) => new Parser(text, markup: false).Run();
 
-    /// <summary>Text from outside (a room name, a nickname) shown as it came, never as markup: an angle bracket that
-    /// could open a tag is shown as the look-alike ‹.</summary>
-    public static string Escape(string text) => text.Replace('<', '‹');
+    /// <summary>Text from outside (a room name, a nickname, a chat line) shown exactly as it came, never as markup:
+    /// each angle bracket becomes the tag that draws it, so no bracket is left to open or close a tag.</summary>
+    public static string Escape(string text)
+    {
+        if (text.AsSpan().IndexOfAny('<', '>') < 0) return text;
+        var escaped = new StringBuilder(text.Length + 16);
+        foreach (char c in text)
+        {
+            if (c == '<') escaped.Append(LessThan);
+            else if (c == '>') escaped.Append(GreaterThan);
+            else escaped.Append(c);
+        }
+        return escaped.ToString();
+    }
+
+    private const string LessThan = "<lt>", GreaterThan = "<gt>";
 
     private sealed class Parser(string text, bool markup)
     {
@@ -90,7 +104,9 @@ public static class RichText
 
         private bool Apply(ReadOnlySpan<char> tag)
         {
-            if (Is(tag, "b")) bold++;
+            if (Is(tag, "lt")) Append('<');
+            else if (Is(tag, "gt")) Append('>');
+            else if (Is(tag, "b")) bold++;
             else if (Is(tag, "i")) italic++;
             else if (Is(tag, "/b")) bold = Math.Max(0, bold - 1);
             else if (Is(tag, "/i")) italic = Math.Max(0, italic - 1);

@@ -68,8 +68,9 @@ public sealed class ScrollList : Component, IScrollHandler, IDragHandler
 
     public void OnDrag(PointerEvent e) => ScrollOffset -= e.Delta.Y;
 
-    /// <summary>An arrow moves a wheel notch; a page key a viewport less one notch, so the line read last stays in view.</summary>
-    private void ScrollWithKey(UiKey key)
+    /// <summary>An arrow moves a wheel notch; a page key a viewport less one notch, so the line read last stays in view;
+    /// Home and End go to the top and the bottom. Other keys do nothing.</summary>
+    public void ScrollWithKey(UiKey key)
     {
         float page = Math.Max(scrollSensitivity, ViewportHeight - scrollSensitivity);
         switch (key)

@@ -70,7 +70,8 @@ public static class Ui
 
     /// <summary>
     /// A single-line input field: a white box clipping its children "Placeholder" and "Text". The text shows no markup,
-    /// so what is typed is shown as typed; set the text component's richText for inputs that show emoji tags as pictures.
+    /// so what is typed is shown as typed; for inputs that show emoji tags as pictures, set the text component's richText
+    /// and the field's displayMarkup.
     /// </summary>
     public static InputField Input(GameObject parent, string name, string placeholder, Placement place = default,
         InputContentType contentType = InputContentType.Standard, int characterLimit = 0) => parent.Device.Build(() =>

@@ -63,11 +63,12 @@ public sealed class UiInput(Device device)
         if (now is IPointerEnterHandler enter) Safe(() => enter.OnPointerEnter(new PointerEvent(point)));
     }
 
-    private Button? lastClicked;
-
     public void PointerDown(Vector2 point)
     {
         lastPosition = downPosition = point;
+        // The pointer takes over from the keys: the button Tab moved to lets go, and a click selects nothing, so a
+        // later Enter never presses what was clicked long ago (a hand card, for one).
+        Selected = null;
         var hit = UiTree.HitTest(device, point);
         pressedObject = hit;
         pressed = (object?)UiTree.HandlerFor<IPointerClickHandler>(hit) ?? UiTree.HandlerFor<IPointerDownHandler>(hit);
@@ -85,10 +86,7 @@ public sealed class UiInput(Device device)
         var hit = UiTree.HitTest(device, point);
         if (UiTree.HandlerFor<IPointerUpHandler>(pressedObject) is { } up) Safe(() => up.OnPointerUp(new PointerEvent(point)));
         if (pressed is IPointerClickHandler click && UiTree.HandlerFor<IPointerClickHandler>(hit) == click)
-        {
-            lastClicked = click as Button;
             Safe(() => click.OnPointerClick(new PointerEvent(point)));
-        }
         pressed = null;
         pressedObject = null;
         dragTarget = null;
@@ -104,7 +102,18 @@ public sealed class UiInput(Device device)
     /// <summary>The button Tab moved to; Enter and Space press it while a tap could reach it.</summary>
     public Button? Selected { get; private set; }
 
-    /// <summary>The button Enter presses when none is selected (a screen's button in front), or null.</summary>
+    /// <summary>The button leaves the screen or stops taking taps: the selection lets go of it for good. An overlay that
+    /// merely lies over it for a while keeps it, and the selection is back when the overlay closes.</summary>
+    internal void LetGo(Button button)
+    {
+        if (Selected == button) Selected = null;
+    }
+
+    /// <summary>The selected button while a tap could reach it: what the keys press, and what the window frames.</summary>
+    public Button? SelectedInReach => Selected is { } selected && IsReachable(selected) ? selected : null;
+
+    /// <summary>The button Enter presses when none is selected (a screen's button in front), or null. Only a button the
+    /// player sees in front belongs here: Enter is pressed without looking.</summary>
     public Func<Button?>? DefaultButton { get; set; }
 
     /// <summary>
@@ -150,13 +159,9 @@ public sealed class UiInput(Device device)
         catch (Exception e) { device.Log.Error($"Handling key {key} failed", e); }
     }
 
-    /// <summary>The selected button, else (for Enter) the screen's default, else the button clicked last, while on screen.</summary>
-    private Button? KeyboardTarget(UiKey key)
-    {
-        if (Selected is { } selected && IsReachable(selected)) return selected;
-        if (key == UiKey.Enter && SafeDefault() is { } fallback && IsReachable(fallback)) return fallback;
-        return lastClicked is { isActiveAndEnabled: true, interactable: true } last && UiTree.IsShown(last.gameObject) ? last : null;
-    }
+    /// <summary>The selected button, else (for Enter) the screen's default, while a tap could reach it.</summary>
+    private Button? KeyboardTarget(UiKey key) =>
+        SelectedInReach ?? (key == UiKey.Enter && SafeDefault() is { } fallback && IsReachable(fallback) ? fallback : null);
 
     private Button? SafeDefault()
     {
@@ -191,8 +196,12 @@ public sealed class UiInput(Device device)
         && UiTree.HandlerFor<IPointerClickHandler>(UiTree.HitTest(device, field.gameObject.Rect.WorldCenter)) == field;
 
     /// <summary>Interactable, on screen, and nothing lies over its middle.</summary>
-    public bool IsReachable(Button button) =>
-        button.isActiveAndEnabled && button.interactable && UiTree.IsShown(button.gameObject)
+    public bool IsReachable(Button button) => button.interactable && IsUncovered(button);
+
+    /// <summary>On screen and nothing lies over its middle: a click there would reach it, interactable or not (a button
+    /// that is not refuses the click, and may say why).</summary>
+    public bool IsUncovered(Button button) =>
+        button.isActiveAndEnabled && UiTree.IsShown(button.gameObject)
         && UiTree.HandlerFor<IPointerClickHandler>(UiTree.HitTest(device, button.gameObject.Rect.WorldCenter)) == button;
 
     public void Character(char c)

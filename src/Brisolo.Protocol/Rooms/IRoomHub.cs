@@ -24,8 +24,18 @@ public interface IRoomHub
     /// </summary>
     Task<OperationResult> SetNickname(string nickname);
 
-    /// <summary>Enters the lobby: the full room list and the statistics follow, then every change of them.</summary>
+    /// <summary>
+    /// Enters the lobby: the room list and the statistics follow, then every change of them. A long list is cut so that
+    /// no few places that opened many rooms hide the others' (a search reaches them all).
+    /// </summary>
     Task<OperationResult> JoinLobby();
+
+    /// <summary>
+    /// In the lobby: the listed rooms whose names contain the text (<see cref="RoomSearch.Matches"/>), also those beyond
+    /// the list the lobby gave on joining it, arrive as a room list update that adds to that list (none when no room
+    /// matches). From then on their changes arrive as every room's do.
+    /// </summary>
+    Task<OperationResult> SearchRooms(string text);
 
     /// <summary>Creates a room and enters it; leaves the lobby. Answered by <see cref="IRoomClient.OnJoinedRoom"/>.</summary>
     Task<OperationResult> CreateRoom(CreateRoomRequest request);
@@ -37,6 +47,26 @@ public interface IRoomHub
     /// address, or for the room, tries are refused for a while with <see cref="ErrorCode.TooManyAttempts"/>.
     /// </summary>
     Task<OperationResult> JoinRoom(JoinRoomRequest request);
+
+    /// <summary>
+    /// Enters a room again after a dropped connection (<see cref="RejoinRoomRequest"/>). Answered like
+    /// <see cref="JoinRoom"/>; the other actors see the returner's <see cref="PlayerInfo.FirstActorNumber"/>. A ticket
+    /// the room keeps no place for is refused with <see cref="ErrorCode.NotAllowed"/> while the room is closed.
+    /// </summary>
+    Task<OperationResult> RejoinRoom(RejoinRoomRequest request);
+
+    /// <summary>
+    /// Whether the room keeps a place for the ticket, so that <see cref="RejoinRoom"/> would take it back: succeeds or
+    /// fails with <see cref="ErrorCode.RoomNotFound"/>. Checks no password and enters nothing.
+    /// </summary>
+    Task<OperationResult> CanRejoinRoom(RejoinRoomRequest request);
+
+    /// <summary>
+    /// In the lobby: sends the lobby entry of the room of that name at once, as a room list change
+    /// (<see cref="IRoomClient.OnRoomList"/>), for a client that must not wait for the room to change; refused with
+    /// <see cref="ErrorCode.RoomNotFound"/> when the lobby lists no such room.
+    /// </summary>
+    Task<OperationResult> LookUpRoom(string roomName);
 
     /// <summary>Leaves the room for good. Answered by <see cref="IRoomClient.OnLeftRoom"/>; the lobby must be joined again.</summary>
     Task<OperationResult> LeaveRoom();

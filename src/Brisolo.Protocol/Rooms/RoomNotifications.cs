@@ -56,6 +56,13 @@ public sealed record PlayerInfo
     [Key(0)] public int ActorNumber { get; init; }
     [Key(1)] public string Nickname { get; init; } = "";
     [Key(2)] public Dictionary<string, NetValue> Properties { get; init; } = new();
+
+    /// <summary>
+    /// Who the player is across a dropped connection: the actor number it had when it first entered the room. A player
+    /// who came back with its return ticket has a new <see cref="ActorNumber"/> and keeps this one; for everyone else
+    /// the two are equal.
+    /// </summary>
+    [Key(3)] public int FirstActorNumber { get; init; }
 }
 
 /// <summary>Everything a client knows about its room when it enters it.</summary>
@@ -87,6 +94,18 @@ public sealed record RoomSnapshot
 
     /// <summary>Proof of membership for subscribing to this room's chat channel; valid while in the room.</summary>
     [Key(12)] public string ChatTicket { get; init; } = "";
+
+    /// <summary>
+    /// The receiver's proof for coming back (<see cref="RejoinRoomRequest"/>) should its connection drop while the room
+    /// is closed. Valid for this membership only; a return gets a new one. Never shown to anyone else.
+    /// </summary>
+    [Key(13)] public string ReturnTicket { get; init; } = "";
+
+    /// <summary>
+    /// How many buffered events (instantiations and remote calls) follow the snapshot: the room's history, which the
+    /// receiver replays. Their senders may have left the room since, and were judged by those who were there.
+    /// </summary>
+    [Key(14)] public int BufferedEvents { get; init; }
 }
 
 /// <summary>

@@ -57,6 +57,23 @@ public sealed record JoinRoomRequest
     [Key(1)] public string? Password { get; init; }
 }
 
+/// <summary>
+/// Enters a room again after the client's connection to it dropped. While the room is closed (a match runs in it) it
+/// keeps the place of everyone who dropped out; the <see cref="ReturnTicket"/> of that membership
+/// (<see cref="RoomSnapshot.ReturnTicket"/>) takes the place back, even though the room is closed and hidden.
+/// An open room takes the returner as any joiner.
+/// </summary>
+[MessagePackObject]
+public sealed record RejoinRoomRequest
+{
+    [Key(0)] public string Name { get; init; } = "";
+
+    /// <summary>Needed for a protected room as at any join: coming back is no way around the password.</summary>
+    [Key(1)] public string? Password { get; init; }
+
+    [Key(2)] public string ReturnTicket { get; init; } = "";
+}
+
 /// <summary>Creates a network object owned by the sender; itself a buffered event.</summary>
 [MessagePackObject]
 public sealed record InstantiateRequest

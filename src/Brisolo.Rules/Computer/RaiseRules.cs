@@ -23,8 +23,7 @@ public static class RaiseRules
     /// runs that must raise on most rounds) raises whenever it may.</summary>
     public static bool ShouldRaise(RaiseSituation s, RandomRange random, bool eager = false)
     {
-        if (!s.BietenIsAllowed || s.EsGehenDie4 || s.CurrPoints4) return false;
-        if (s.CardsOnTable > s.PlayerNr - 1) return false;
+        if (!MayRaise(s)) return false;
         if (eager) return true;
         int a = random(0, 100);
         if (a > 17) return false;
@@ -33,6 +32,10 @@ public static class RaiseRules
         int margin = random(10, 40);
         return s.OwnTeamScore - s.OtherTeamScore > margin && (!s.IsBlind || s.TrickNumber >= 3);
     }
+
+    /// <summary>The seat's team may raise, four do not go, and the trick on the table is not complete.</summary>
+    public static bool MayRaise(RaiseSituation s) =>
+        s.BietenIsAllowed && !s.EsGehenDie4 && !s.CurrPoints4 && s.CardsOnTable <= s.PlayerNr - 1;
 
     /// <summary>Holds with the stronger cards (a partner's tip weighs 10), holds when struck outside es gehen die 4,
     /// holds two times in three when four go, and goes otherwise.</summary>

@@ -1,4 +1,6 @@
 using Brisolo.Rules.Computer;
+using Brisolo.Rules.Meister;
+using Brisolo.Rules.Stark;
 
 namespace Brisolo.Rules.Simulation;
 
@@ -10,13 +12,17 @@ namespace Brisolo.Rules.Simulation;
 /// <param name="ExchangeChance">With <paramref name="AutoPlayerSeat1"/>: the chance that seat 1 asks for each exchange
 /// when it announces.</param>
 /// <param name="RaiseOften">Every seat raises whenever it may.</param>
-public sealed record SimulationTable(MatchRules Rules, bool AutoPlayerSeat1 = false, double ExchangeChance = 0.15, bool RaiseOften = false);
+/// <param name="Level">How the computer-controlled seats play: a searching level announces, answers raises and plays
+/// its cards by search (Meister raises by search too); tips and exchanges stay with the rules.</param>
+public sealed record SimulationTable(MatchRules Rules, bool AutoPlayerSeat1 = false, double ExchangeChance = 0.15, bool RaiseOften = false,
+    ComputerLevel Level = ComputerLevel.Normal);
 
 /// <summary>
-/// Plays a whole match on the rules alone with the computer's "Normal" decisions: the same rule classes the table's
-/// computer-controlled seats use, fed from the match state instead of the scene. The order of decisions follows the
-/// table's: a raise is considered before each card, answered (in four seats after the partner's tip) before the card
-/// falls, and at the start of play a struck team facing four must answer first.
+/// Plays a whole match on the rules alone with the computer's decisions: the same rule classes (or, at a searching
+/// level, the same search players) the table's computer-controlled seats use, fed from the match state instead of the
+/// scene. The order of decisions follows the table's: a raise is considered before each card, answered (in four seats
+/// after the partner's tip) before the card falls, and at the start of play a struck team facing four must answer
+/// first. The searches run without a time box, so a seed plays the same match on any machine.
 /// </summary>
 public sealed class NormalMatch
 {
@@ -29,10 +35,14 @@ public sealed class NormalMatch
     private readonly int[] importance = new int[CardIds.DeckSize];
     private readonly List<KnownCard> playable = new(CardIds.HandSize);
     private readonly List<KnownCard> trick = new(4);
+    private readonly ISearchPlayer? searcher;
+    private readonly int[] playedSeats = new int[SeatSight.MaxPlays], playedCards = new int[SeatSight.MaxPlays];
+    private int played;
     private ulong cardHash = 14695981039346656037UL;
     private int raises, held, refused, esGehenDie4, switchesAsked, switchesAccepted, betterAsked, betterAccepted;
     // What the current game round saw, for its record.
-    private bool roundRaised, roundRefused, roundExchange, roundEs4;
+    private int roundRaises;
+    private bool roundRefused, roundExchange, roundEs4;
 
     /// <summary>What a seat carries from decision to decision.</summary>
     private struct SeatMind
@@ -54,6 +64,12 @@ public sealed class NormalMatch
         generator = new Random(seed);
         random = (min, max) => max <= min ? min : generator.Next(min, max);
         for (int s = 1; s <= 4; s++) seats[s].RaiseAllowed = true;
+        searcher = table.Level switch
+        {
+            ComputerLevel.Stark => new StarkPlayer(new StarkOptions(StarkOptions.Default(seed).MaxWorlds, null, seed)),
+            ComputerLevel.Meister => new MeisterPlayer(new MeisterOptions(MeisterOptions.DefaultWorlds, null, seed)),
+            _ => null,
+        };
     }
 
     public int Seed { get; }
@@ -67,7 +83,7 @@ public sealed class NormalMatch
         while (true)
         {
             PlayGameRound();
-            rounds.Add(new SimulatedGameRound(state.LastScoredTeam, state.LastScoredPoints, roundRaised, roundRefused, roundExchange, roundEs4));
+            rounds.Add(new SimulatedGameRound(state.LastScoredTeam, state.LastScoredPoints, roundRaises, roundRefused, roundExchange, roundEs4));
             MarkStruckTeams();
             if (state.Phase == MatchPhase.MatchOver) break;
             state.NextGameRound(random);
@@ -84,9 +100,16 @@ public sealed class NormalMatch
 
     private bool IsBot(int seat) => table.AutoPlayerSeat1 && seat == 1;
 
+    /// <summary>The search player of a computer-controlled seat, at a searching level.</summary>
+    private ISearchPlayer? SearcherOf(int seat) => IsBot(seat) ? null : searcher;
+
+    private SeatSight Sight(int seat) => SeatSight.Of(in state, seat, playedSeats.AsSpan(0, played), playedCards.AsSpan(0, played));
+
     private void PlayGameRound()
     {
-        roundRaised = roundRefused = roundExchange = roundEs4 = false;
+        roundRaises = 0;
+        played = 0;
+        roundRefused = roundExchange = roundEs4 = false;
         Dealt();
         Announce();
         StartOfPlay();
@@ -140,21 +163,29 @@ public sealed class NormalMatch
         // A computer that became Schlag announcer by a switch in the plain variant announces the number of its Farbe card.
         var schlagCard = switched && !table.Rules.IsBlindWatten && !IsBot(schlagSeat)
             ? AnnouncementChoice.FarbeCard(DealtHand(schlagSeat)) : AnnouncementChoice.SchlagCard(DealtHand(schlagSeat));
-        var farbeCard = AnnouncementChoice.FarbeCard(DealtHand(colorSeat))!.Value;
-        // A tap on the Weli announces its own colour; a computer announces the colour its card carries.
-        int color = IsBot(colorSeat) && farbeCard.IsWeli ? CardIds.WeliColor : farbeCard.Color;
-        state.Announce(schlagCard!.Value.Number, color);
+        int schlag = SearcherOf(schlagSeat) is { } schlagSearcher ? schlagSearcher.ChooseSchlag(Sight(schlagSeat)) : schlagCard!.Value.Number;
+        int color;
+        if (SearcherOf(colorSeat) is { } colorSearcher)
+        {
+            var sight = Sight(colorSeat);
+            sight.Announced(schlag, CardIds.None);
+            color = colorSearcher.ChooseTrumpf(sight);
+        }
+        else
+        {
+            var farbeCard = AnnouncementChoice.FarbeCard(DealtHand(colorSeat))!.Value;
+            // A tap on the Weli announces its own colour; a computer announces the colour its card carries.
+            color = IsBot(colorSeat) && farbeCard.IsWeli ? CardIds.WeliColor : farbeCard.Color;
+        }
+        state.Announce(schlag, color);
     }
 
     /// <summary>
-    /// The start of play. A computer leader considers its raise at once, with the permission its seat still has from the
-    /// last game round; then every seat's permission is set by the totals, and a struck team facing four answers.
+    /// The start of play: every seat's permission is set by the totals before anyone acts, a struck team facing four
+    /// answers, and then the leader takes its turn, a computer leader weighing its raise first.
     /// </summary>
     private void StartOfPlay()
     {
-        int leader = state.Turn;
-        int raisingTeam = 0;
-        bool leaderRaised = !IsBot(leader) && ConsiderRaise(leader, out raisingTeam);
         for (int s = 1; s <= N; s++)
         {
             int team = SeatRules.TeamOf(s);
@@ -169,15 +200,13 @@ public sealed class NormalMatch
                 roundEs4 = true;
                 state.DeclareEsGehenDie4();
                 int team = SeatRules.TeamOf(announcer);
-                bool hold = RaiseRules.ShouldHold(new AnswerSituation(TeamScore(team), TeamScore(SeatRules.OtherTeam(team)), true, true, null), random);
+                bool hold = SearchedHold(announcer, SeatRules.OtherTeam(team))
+                    ?? RaiseRules.ShouldHold(new AnswerSituation(TeamScore(team), TeamScore(SeatRules.OtherTeam(team)), true, true, null), random);
                 Answered(hold, SeatRules.OtherTeam(team));
                 if (state.Phase != MatchPhase.Playing) return;
             }
         }
-        if (leaderRaised) Answer(raisingTeam);
-        // The bot looks at the table only once play has started, with the permission of this game round.
-        if (IsBot(leader)) Turn();
-        else if (state.Phase == MatchPhase.Playing) PlayCard(leader);
+        Turn();
     }
 
     private void Turn()
@@ -207,9 +236,12 @@ public sealed class NormalMatch
         var situation = new RaiseSituation(mind.RaiseAllowed && !state.IsGestrichen(team), state.EsGehenDie4 || state.FourGo,
             mind.CurrPoints4, onTable, N, state.IsBlind(seat), TeamScore(team, lastCardTwice),
             TeamScore(SeatRules.OtherTeam(team), lastCardTwice), state.TrickNumber);
-        if (!RaiseRules.ShouldRaise(situation, random, table.RaiseOften)) return false;
+        bool raising = SearcherOf(seat) is ISearchRaiser raiser && !table.RaiseOften
+            ? RaiseRules.MayRaise(situation) && raiser.ShouldRaise(Sight(seat), state.Stake)
+            : RaiseRules.ShouldRaise(situation, random, table.RaiseOften);
+        if (!raising) return false;
         raises++;
-        roundRaised = true;
+        roundRaises++;
         int asked = SeatRules.OtherTeam(team);
         bool mayRaiseBack = IsBot(seat) && !state.IsGestrichen(asked) && !state.FourGo;
         for (int s = 1; s <= N; s++)
@@ -240,8 +272,17 @@ public sealed class NormalMatch
                 ? (RaiseRules.Tip(own, other, state.IsBlind(tipper), false) == RaiseRules.TipHold ? RaiseRules.TipHold : RaiseRules.TipNothing)
                 : RaiseRules.Tip(own, other, state.IsBlind(tipper), seats[tipper].Knows);
         }
-        bool hold = RaiseRules.ShouldHold(new AnswerSituation(own, other, seats[decider].Gestrichen, state.EsGehenDie4, IsBot(decider) ? null : tip), random);
+        bool hold = SearchedHold(decider, raisingTeam)
+            ?? RaiseRules.ShouldHold(new AnswerSituation(own, other, seats[decider].Gestrichen, state.EsGehenDie4, IsBot(decider) ? null : tip), random);
         Answered(hold, raisingTeam);
+    }
+
+    /// <summary>The searched answer of a computer-controlled seat at a searching level, else null.</summary>
+    private bool? SearchedHold(int decider, int raisingTeam)
+    {
+        if (SearcherOf(decider) is not { } player) return null;
+        int refusal = ScoreRules.RefusalPoints(state.Stake, state.EsGehenDie4, table.Rules.PointsIfNot4);
+        return player.ShouldHold(Sight(decider), state.Stake, refusal, state.Total(raisingTeam));
     }
 
     /// <summary>A raise, or the raise to four, held or refused.</summary>
@@ -274,9 +315,12 @@ public sealed class NormalMatch
         var situation = new PlaySituation(playable, importance, trick, winning,
             winnerSeat == CardIds.None ? 0 : SeatRules.TeamOf(winnerSeat), SeatRules.TeamOf(seat), state.CardRoles,
             state.IsBlind(seat), !IsBot(seat) && seats[seat].Knows, state.GameRound);
-        var card = CardPlayRules.ChooseCard(situation, random) ?? throw new InvalidOperationException($"Seat {seat} has no card to play");
-        cardHash = (cardHash ^ (ulong)(seat * 64 + card.CardId)) * 1099511628211UL;
-        state.Play(card.CardId);
+        var ruled = CardPlayRules.ChooseCard(situation, random) ?? throw new InvalidOperationException($"Seat {seat} has no card to play");
+        int card = SearcherOf(seat) is { } player ? player.ChooseCard(Sight(seat)).CardId : ruled.CardId;
+        cardHash = (cardHash ^ (ulong)(seat * 64 + card)) * 1099511628211UL;
+        playedSeats[played] = seat;
+        playedCards[played++] = card;
+        state.Play(card);
     }
 
     /// <summary>A team struck while four go is marked for the rest of the match, and the other team with it.</summary>

@@ -1,7 +1,10 @@
 namespace Brisolo.Rules.Simulation;
 
-/// <summary>One game round as the simulation saw it.</summary>
-public readonly record struct SimulatedGameRound(int Team, int Points, bool Raised, bool RaiseRefused, bool Exchange, bool EsGehenDie4);
+/// <summary>One game round as the simulation saw it: who scored, how many raises came, and what else happened.</summary>
+public readonly record struct SimulatedGameRound(int Team, int Points, int Raises, bool RaiseRefused, bool Exchange, bool EsGehenDie4)
+{
+    public bool Raised => Raises > 0;
+}
 
 /// <summary>What a whole simulated match came to.</summary>
 public sealed record SimulatedMatch

@@ -18,42 +18,44 @@ internal static class AccountEndpoints
     {
         var account = app.MapGroup(AccountPaths.BasePath.TrimEnd('/'));
 
-        Post(account, AccountPaths.Login, LimitGroup.Login, (s, f, _) => Task.FromResult(s.Login(f)));
-        Post(account, AccountPaths.Register, LimitGroup.Register, (s, f, _) => Task.FromResult(s.Register(f)));
-        Post(account, AccountPaths.GetPlayerData, LimitGroup.Profile, (s, f, _) => Task.FromResult(s.GetPlayerData(f)));
-        Post(account, AccountPaths.UpdatePlayerData, LimitGroup.Profile, (s, f, _) => Task.FromResult(s.UpdatePlayerData(f)));
-        Post(account, AccountPaths.UpdateAvatars, LimitGroup.Profile, (s, f, _) => Task.FromResult(s.UpdateAvatars(f)));
+        Post(account, AccountPaths.Login, LimitGroup.Login, (s, f, c) => s.Login(f, c));
+        Post(account, AccountPaths.Register, LimitGroup.Register, (s, f, c) => s.Register(f, c));
+        Post(account, AccountPaths.GetPlayerData, LimitGroup.Profile, (s, f, c) => s.GetPlayerData(f, c));
+        Post(account, AccountPaths.UpdatePlayerData, LimitGroup.Profile, (s, f, c) => s.UpdatePlayerData(f, c));
+        Post(account, AccountPaths.UpdateAvatars, LimitGroup.Profile, (s, f, c) => s.UpdateAvatars(f, c));
         Post(account, AccountPaths.Delete, LimitGroup.Profile, (s, f, c) => s.RequestDeletion(f, c));
 
-        Get(account, AccountPaths.PasswordRecovery, LimitGroup.Recovery, (s, f, c) => s.RecoverPassword(f, c));
-        Get(account, AccountPaths.UsernameRecovery, LimitGroup.Recovery, (s, f, c) => s.RecoverUsername(f, c));
+        Get(account, AccountPaths.PasswordRecovery, LimitGroup.Recovery, (s, f, c) => s.RecoverPassword(f, c.Aborted));
+        Get(account, AccountPaths.UsernameRecovery, LimitGroup.Recovery, (s, f, c) => s.RecoverUsername(f, c.Aborted));
         Get(account, AccountPaths.GuestName, LimitGroup.GuestName, (s, f, _) => Task.FromResult(s.SetGuestName(f)));
         Get(account, AccountPaths.UsernameExists, LimitGroup.GuestName, (s, f, _) => Task.FromResult(s.UsernameExists(f)));
-        account.MapGet("/" + AccountPaths.Push, (AccountService s, HttpContext c) =>
-                s.PushAsync(Reader(c.Request.Query), Connections.AddressKey.Of(c.Connection.RemoteIpAddress)))
+        account.MapGet("/" + AccountPaths.Push, (AccountService s, HttpContext c) => s.PushAsync(Reader(c.Request.Query), CallerOf(c).Address))
             .RequireRateLimiting(PolicyName(LimitGroup.Push));
         account.MapGet("/" + AccountPaths.News, (AccountService s, HttpContext c) => s.News(c.RequestAborted));
         account.MapGet("/" + AccountPaths.Version, (AccountService s) => s.Version());
 
         Get(account, AccountPaths.PasswordResetPage, LimitGroup.Pages, (s, f, _) => Task.FromResult(s.ResetPage(f("token"))));
-        Post(account, AccountPaths.PasswordResetPage, LimitGroup.Pages, (s, f, _) => Task.FromResult(s.ResetPassword(f)));
+        Post(account, AccountPaths.PasswordResetPage, LimitGroup.Pages, (s, f, c) => s.ResetPassword(f, c));
         Get(account, AccountPaths.DeleteAccountPage, LimitGroup.Pages, (s, f, _) => Task.FromResult(s.DeletePage(f("token"))));
         Post(account, AccountPaths.DeleteAccountPage, LimitGroup.Pages, (s, f, _) => Task.FromResult(s.DeleteAccount(f)));
     }
 
     private static void Get(RouteGroupBuilder group, string path, LimitGroup limit,
-        Func<AccountService, Fields, CancellationToken, Task<IResult>> handle) =>
+        Func<AccountService, Fields, Caller, Task<IResult>> handle) =>
         group.MapGet("/" + path, (AccountService service, HttpContext context) =>
-                handle(service, Reader(context.Request.Query), context.RequestAborted))
+                handle(service, Reader(context.Request.Query), CallerOf(context)))
             .RequireRateLimiting(PolicyName(limit));
 
     private static void Post(RouteGroupBuilder group, string path, LimitGroup limit,
-        Func<AccountService, Fields, CancellationToken, Task<IResult>> handle) =>
+        Func<AccountService, Fields, Caller, Task<IResult>> handle) =>
         group.MapPost("/" + path, async (AccountService service, HttpContext context) =>
                 await ReadFormAsync(context) is { } form
-                    ? await handle(service, Reader(form), context.RequestAborted)
+                    ? await handle(service, Reader(form), CallerOf(context))
                     : AccountService.Code(AccountAnswers.Refused))
             .RequireRateLimiting(PolicyName(limit));
+
+    private static Caller CallerOf(HttpContext context) =>
+        new(Connections.AddressKey.Of(context.Connection.RemoteIpAddress), context.RequestAborted);
 
     private static async Task<IFormCollection?> ReadFormAsync(HttpContext context)
     {

@@ -17,6 +17,7 @@ internal static class AccountPages
     public const string PasswordChanged = "Dein Passwort wurde geändert. Du kannst dich jetzt in Brisolo anmelden.";
     public const string AccountDeleted = "Dein Konto wurde gelöscht. Dein Spielername ist wieder frei.";
     public const string LinkInvalid = "Dieser Link ist ungültig, abgelaufen oder wurde schon benutzt.";
+    public const string Busy = "Der Server ist gerade ausgelastet. Bitte versuche es in einer Minute noch einmal.";
 
     private const string Style =
         "body { font-family: sans-serif; max-width: 26rem; margin: 3rem auto; padding: 0 1rem; color: #222; } " +
@@ -27,7 +28,7 @@ internal static class AccountPages
     public const int MinPasswordLength = 5;
     public const int MaxPasswordLength = 128;
 
-    public static IResult ResetForm(string token, string? error = null) => Page("Neues Passwort", $"""
+    public static IResult ResetForm(string token, string? error = null, int errorStatus = StatusCodes.Status400BadRequest) => Page("Neues Passwort", $"""
         <h1>Neues Passwort</h1>
         {Error(error)}
         <form method="post" action="{AccountPaths.PasswordResetPage}">
@@ -36,7 +37,7 @@ internal static class AccountPages
           <label>Passwort wiederholen<br><input type="password" name="password2" minlength="{MinPasswordLength}" maxlength="{MaxPasswordLength}" required autocomplete="new-password"></label>
           <button type="submit">Speichern</button>
         </form>
-        """, error is null ? StatusCodes.Status200OK : StatusCodes.Status400BadRequest);
+        """, error is null ? StatusCodes.Status200OK : errorStatus);
 
     public static IResult DeleteForm(string token, string username) => Page("Konto löschen", $"""
         <h1>Konto löschen</h1>

@@ -15,12 +15,12 @@ internal enum LimitGroup
     Recovery,
     Pages,
     Push,
-    NameCheck,
 }
 
 /// <summary>
-/// Limits per client address, as ASP.NET Core rate-limiting policies on the endpoints, and limits per user name,
-/// which only the endpoint knows once it has read the request. Either refusal is HTTP 429.
+/// Limits per client address, as ASP.NET Core rate-limiting policies on the endpoints, and for the groups with a
+/// <see cref="NamedRateLimit"/> limits per user name, which only the endpoint knows once it has read the request.
+/// Either refusal is HTTP 429.
 /// </summary>
 internal sealed class AccountRateLimiting : IDisposable
 {
@@ -30,8 +30,8 @@ internal sealed class AccountRateLimiting : IDisposable
     {
         foreach (var group in Enum.GetValues<LimitGroup>())
         {
-            var limit = LimitOf(limits, group);
-            _perName[group] = PartitionedRateLimiter.Create<string, string>(name => Partition(name, limit.PerName, limit.WindowSeconds));
+            if (LimitOf(limits, group) is NamedRateLimit limit)
+                _perName[group] = PartitionedRateLimiter.Create<string, string>(name => Partition(name, limit.PerName, limit.WindowSeconds));
         }
     }
 
@@ -83,7 +83,6 @@ internal sealed class AccountRateLimiting : IDisposable
         LimitGroup.Recovery => limits.Recovery,
         LimitGroup.Pages => limits.Pages,
         LimitGroup.Push => limits.Push,
-        LimitGroup.NameCheck => limits.NameCheck,
         _ => throw new ArgumentOutOfRangeException(nameof(group)),
     };
 }

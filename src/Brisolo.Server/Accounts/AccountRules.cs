@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Brisolo.Server.Connections;
 
 namespace Brisolo.Server.Accounts;
 
@@ -20,14 +21,18 @@ internal static class AccountRules
         RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
 
     /// <summary>
-    /// 1 to 20 letters and digits: ASCII ones, which is all the app lets a player type, and the six umlauts.
-    /// Names are unique regardless of case (see <see cref="NameKey"/>), so "Anna" and "ANNA" are one name.
+    /// 1 to 20 letters and digits: ASCII ones, which is all the app lets a player type, and the six umlauts, in the
+    /// name's <see cref="Normal"/> form: "Ｆｒｉｄａ" and "Frida " are the name "Frida". Names are unique regardless of
+    /// case (see <see cref="NameKey"/>), so "Anna" and "ANNA" are one name.
     /// </summary>
     public static bool IsValidUsername(string? name) =>
-        name is { Length: >= 1 and <= MaxUsernameLength } && name.All(IsNameChar);
+        Normal(name) is { Length: >= 1 and <= MaxUsernameLength } normal && normal.All(IsNameChar);
+
+    /// <summary>The form a name is stored and shown in, as the room and chat services have it too.</summary>
+    public static string Normal(string? name) => PlayerNames.Normal(name);
 
     /// <summary>The form a name is unique in and looked up by.</summary>
-    public static string NameKey(string name) => name.ToLowerInvariant();
+    public static string NameKey(string name) => Normal(name).ToLowerInvariant();
 
     public static bool IsValidEmail(string? email) =>
         email is { Length: >= 3 and <= MaxEmailLength } && Email.IsMatch(email);
@@ -44,7 +49,11 @@ internal static class AccountRules
         c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or 'Ä' or 'ä' or 'Ö' or 'ö' or 'Ü' or 'ü';
 }
 
-/// <summary>The numbers the endpoints answer; the app reads each as a decimal integer.</summary>
+/// <summary>
+/// The numbers the endpoints answer; the app reads each as a decimal integer. A name nobody has gets the answer a
+/// wrong digest gets, except where a flow of the app needs to know: registration (name or address taken), recovery
+/// ("Benutzer nicht gefunden") and the guest-name endpoints (a registered name).
+/// </summary>
 internal static class AccountAnswers
 {
     public const int Ok = 0;
@@ -61,11 +70,11 @@ internal static class AccountAnswers
     /// <summary>Recovery: no account has that name or address.</summary>
     public const int UserNotFound = 1;
 
-    /// <summary>Profile requests: the stored log-in names no account (any more). The app logs out.</summary>
-    public const int UnknownUser = 2;
-
-    /// <summary>Profile requests: the stored digest is not the account's (any more). The app logs out.</summary>
-    public const int WrongPass = 3;
+    /// <summary>
+    /// Profile requests: no account has the stored name and digest (any more), whether the name is unknown or the
+    /// digest wrong; one answer for both, so that it tells no names apart. The app logs out, as on 2 and 4.
+    /// </summary>
+    public const int StaleLogin = 3;
 
     /// <summary>Profile update: another account has the new name.</summary>
     public const int RenameTaken = 10;

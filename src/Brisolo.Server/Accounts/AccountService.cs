@@ -14,15 +14,20 @@ namespace Brisolo.Server.Accounts;
 /// <summary>Reads one field of a request: its single value, or null when it is missing or repeated.</summary>
 internal delegate string? Fields(string name);
 
+/// <summary>The client of a request: its address as <see cref="Connections.AddressKey.Of"/> counts it, and whether it went away.</summary>
+internal readonly record struct Caller(string Address, CancellationToken Aborted);
+
 /// <summary>
 /// What each endpoint does. Every coded answer is HTTP 200 with the bare decimal digits, because the app reads any
-/// other status as a failed request; HTTP 429 is the one exception, for a spent rate limit. No request field is
-/// ever written to the log.
+/// other status as a failed request; HTTP 429 is the one exception, for a spent rate limit, a paused name and a
+/// busy hasher. No request field is ever written to the log. Names nobody has get the answers registered names
+/// get wherever the app's flows allow (see <see cref="AccountAnswers"/>).
 /// </summary>
 internal sealed class AccountService(
     AccountSettings settings,
     AccountStore store,
     AccountPasswords passwords,
+    Credentials credentials,
     SharedTokens tokens,
     AccountRateLimiting limits,
     AccountLinks links,
@@ -47,16 +52,19 @@ internal sealed class AccountService(
 
     public static IResult TooMany { get; } = Results.StatusCode(StatusCodes.Status429TooManyRequests);
 
-    public IResult Login(Fields f)
+    public async Task<IResult> Login(Fields f, Caller caller)
     {
         if (!tokens.Login(f("token")) || f("username") is not { } username || f("pass") is not { } pass)
             return Code(Refused);
-        if (!limits.TryTake(LimitGroup.Login, LimitKey(username)))
-            return TooMany;
-        return Code(CheckCredentials(username, pass) is not null ? Ok : WrongCredentials);
+        return await credentials.CheckAsync(username, store.FindByName(username), pass, caller.Address, caller.Aborted) switch
+        {
+            CredentialCheck.Right => Code(Ok),
+            CredentialCheck.Wrong => Code(WrongCredentials),
+            _ => TooMany,
+        };
     }
 
-    public IResult Register(Fields f)
+    public async Task<IResult> Register(Fields f, Caller caller)
     {
         if (!tokens.Register(f("token")))
             return Code(Refused);
@@ -67,7 +75,9 @@ internal sealed class AccountService(
         if (!limits.TryTake(LimitGroup.Register, LimitKey(username!)))
             return TooMany;
         // Hashing is slow; done before the write so the database is not held meanwhile.
-        var outcome = store.Register(username!, email!, passwords.Hash(pass!), newsletter == "1" ? 1 : 0, _avatars[0]);
+        if (await passwords.HashAsync(pass!, caller.Aborted) is not { } passHash)
+            return TooMany;
+        var outcome = store.Register(username!, email!, passHash, newsletter == "1" ? 1 : 0, _avatars[0]);
         if (outcome == ChangeOutcome.Done)
             log.LogInformation("Account registered");
         return Code(outcome switch
@@ -78,11 +88,12 @@ internal sealed class AccountService(
         });
     }
 
-    public IResult GetPlayerData(Fields f)
+    public async Task<IResult> GetPlayerData(Fields f, Caller caller)
     {
         if (!tokens.PlayerData(f("token")))
             return Code(Refused);
-        if (Authenticate(f("username"), f("pass"), out var account) is { } refusal)
+        var (refusal, account) = await AuthenticateAsync(f("username"), f("pass"), caller);
+        if (refusal is not null)
             return refusal;
 
         var unlocked = store.UnlockedAvatars(account.Id);
@@ -106,11 +117,12 @@ internal sealed class AccountService(
         return Results.Bytes(buffer.WrittenMemory.ToArray(), "application/json; charset=utf-8");
     }
 
-    public IResult UpdatePlayerData(Fields f)
+    public async Task<IResult> UpdatePlayerData(Fields f, Caller caller)
     {
         if (!tokens.UpdatePlayerData(f("token")))
             return Code(Refused);
-        if (Authenticate(f("prev_username"), f("pass"), out var account) is { } refusal)
+        var (refusal, account) = await AuthenticateAsync(f("prev_username"), f("pass"), caller);
+        if (refusal is not null)
             return refusal;
         var (username, email, avatar) = (f("username"), f("email"), f("avatar"));
         if (!AccountRules.IsValidUsername(username) || !AccountRules.IsValidEmail(email)
@@ -128,11 +140,12 @@ internal sealed class AccountService(
         });
     }
 
-    public IResult UpdateAvatars(Fields f)
+    public async Task<IResult> UpdateAvatars(Fields f, Caller caller)
     {
         if (!tokens.UpdateAvatars(f("token")) || f("unlocked_avatars") is not { Length: <= MaxAvatarListLength } list)
             return Code(Refused);
-        if (Authenticate(f("username"), f("pass"), out var account) is { } refusal)
+        var (refusal, account) = await AuthenticateAsync(f("username"), f("pass"), caller);
+        if (refusal is not null)
             return refusal;
         // A device with an older list must not take back what another device unlocked: only ever add.
         var known = list.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
@@ -142,11 +155,12 @@ internal sealed class AccountService(
         return Code(Ok);
     }
 
-    public async Task<IResult> RequestDeletion(Fields f, CancellationToken cancellationToken)
+    public async Task<IResult> RequestDeletion(Fields f, Caller caller)
     {
         if (!tokens.Delete(f("token")))
             return Code(Refused);
-        if (Authenticate(f("username"), f("pass"), out var account) is { } refusal)
+        var (refusal, account) = await AuthenticateAsync(f("username"), f("pass"), caller);
+        if (refusal is not null)
             return refusal;
         var (token, hash) = links.NewToken();
         store.AddLink(hash, account.Id, LinkPurpose.Deletion, clock.GetUtcNow() + DeletionLinkLifetime);
@@ -160,7 +174,7 @@ internal sealed class AccountService(
 
             Erst nach der Bestätigung werden dein Konto und alles, was dazu gespeichert ist, gelöscht.
             Wenn du das nicht wolltest, ignoriere diese E-Mail einfach: dein Konto bleibt, wie es ist.
-            """, cancellationToken);
+            """, caller.Aborted);
         return Code(sent ? Ok : Refused);
     }
 
@@ -283,7 +297,7 @@ internal sealed class AccountService(
             ? AccountPages.ResetForm(token!)
             : AccountPages.Invalid();
 
-    public IResult ResetPassword(Fields f)
+    public async Task<IResult> ResetPassword(Fields f, Caller caller)
     {
         var (token, password, repeated) = (f("token"), f("password"), f("password2"));
         var hash = AccountLinks.HashOf(token);
@@ -297,7 +311,9 @@ internal sealed class AccountService(
             return AccountPages.ResetForm(token!, AccountPages.PasswordTooLong);
 
         // Stored as the app sends passwords: the MD5 digest of the typed text, then the slow hash over it.
-        if (!store.ResetPassword(hash, passwords.Hash(AccountSecrets.Md5Hex(password))))
+        if (await passwords.HashAsync(AccountSecrets.Md5Hex(password), caller.Aborted) is not { } passHash)
+            return AccountPages.ResetForm(token!, AccountPages.Busy, StatusCodes.Status429TooManyRequests);
+        if (!store.ResetPassword(hash, passHash))
             return AccountPages.Invalid();
         log.LogInformation("Password reset through a mailed link");
         return AccountPages.Message("Passwort geändert", AccountPages.PasswordChanged);
@@ -316,35 +332,21 @@ internal sealed class AccountService(
         return AccountPages.Message("Konto gelöscht", AccountPages.AccountDeleted);
     }
 
-    /// <summary>The account of a name and digest, or null; costs one full hash check either way.</summary>
-    private Account? CheckCredentials(string? username, string? pass)
-    {
-        var account = username is null ? null : store.FindByName(username);
-        if (!passwords.Verify(account, pass, out var rehashed))
-            return null;
-        if (rehashed is not null)
-            store.SetPassHash(account!.Id, rehashed);
-        return account;
-    }
-
     /// <summary>
-    /// The stored log-in of a profile request: null and the account when it holds, else the answer — 2 for a name
-    /// no account has (any more), 3 for a digest that is not the account's, on which the app logs out.
+    /// The stored log-in of a profile request: no refusal and the account when it holds, else the answer: 3 when no
+    /// account has that name and digest (any more), on which the app logs out, or 429 when it was not checked.
     /// </summary>
-    private IResult? Authenticate(string? username, string? pass, out Account account)
+    private async Task<(IResult? Refusal, Account Account)> AuthenticateAsync(string? username, string? pass, Caller caller)
     {
-        account = null!;
         if (username is null || pass is null)
-            return Code(Refused);
-        if (!limits.TryTake(LimitGroup.Profile, LimitKey(username)))
-            return TooMany;
-        var found = store.FindByName(username);
-        if (!passwords.Verify(found, pass, out var rehashed))
-            return Code(found is null ? UnknownUser : WrongPass);
-        if (rehashed is not null)
-            store.SetPassHash(found!.Id, rehashed);
-        account = found!;
-        return null;
+            return (Code(Refused), null!);
+        var account = store.FindByName(username);
+        return await credentials.CheckAsync(username, account, pass, caller.Address, caller.Aborted) switch
+        {
+            CredentialCheck.Right => (null, account!),
+            CredentialCheck.Wrong => (Code(StaleLogin), null!),
+            _ => (TooMany, null!),
+        };
     }
 
     /// <summary>

@@ -41,6 +41,10 @@ public sealed class AccountSettings
 
     public AccountRateLimits RateLimits { get; set; } = new();
 
+    public AccountLockout Lockout { get; set; } = new();
+
+    public AccountHashing Hashing { get; set; } = new();
+
     public static IReadOnlyList<string> DefaultAvatarNames { get; } =
         [.. Enumerable.Range(0, 16).Select(i => $"avatars_{i:00}")];
 
@@ -82,40 +86,86 @@ public sealed class SmtpSettings
 }
 
 /// <summary>
-/// How often a client address, and separately a user name, may use a group of endpoints within a window.
-/// A refused request gets HTTP 429. A proxy in front of the server must pass the client's address on,
-/// or all its clients share one address.
+/// How often a client address, and for some groups separately a user name, may use a group of endpoints within a
+/// window. A refused request gets HTTP 429. A proxy in front of the server must pass the client's address on, or all
+/// its clients share one address. The endpoints that check a password digest are paced per name by
+/// <see cref="AccountLockout"/> instead, which never lets others' failures keep the owner out.
 /// </summary>
 public sealed class AccountRateLimits
 {
-    public RateLimit Login { get; set; } = new() { PerAddress = 30, PerName = 10, WindowSeconds = 60 };
-    public RateLimit Register { get; set; } = new() { PerAddress = 10, PerName = 5, WindowSeconds = 3600 };
+    public RateLimit Login { get; set; } = new() { PerAddress = 30, WindowSeconds = 60 };
+    public NamedRateLimit Register { get; set; } = new() { PerAddress = 10, PerName = 5, WindowSeconds = 3600 };
 
-    /// <summary>get_playerdata, update_playerdata, update_avatars and token_delete: each checks a digest, so each could guess one.</summary>
-    public RateLimit Profile { get; set; } = new() { PerAddress = 120, PerName = 30, WindowSeconds = 60 };
+    /// <summary>get_playerdata, update_playerdata, update_avatars and token_delete.</summary>
+    public RateLimit Profile { get; set; } = new() { PerAddress = 120, WindowSeconds = 60 };
 
-    public RateLimit GuestName { get; set; } = new() { PerAddress = 30, PerName = 10, WindowSeconds = 60 };
+    public NamedRateLimit GuestName { get; set; } = new() { PerAddress = 30, PerName = 10, WindowSeconds = 60 };
 
     /// <summary>Both recovery mails; "per name" counts per account the mail would go to.</summary>
-    public RateLimit Recovery { get; set; } = new() { PerAddress = 10, PerName = 3, WindowSeconds = 3600 };
+    public NamedRateLimit Recovery { get; set; } = new() { PerAddress = 10, PerName = 3, WindowSeconds = 3600 };
 
     /// <summary>The reset and deletion pages behind mailed links.</summary>
-    public RateLimit Pages { get; set; } = new() { PerAddress = 30, PerName = 10, WindowSeconds = 60 };
+    public RateLimit Pages { get; set; } = new() { PerAddress = 30, WindowSeconds = 60 };
 
     /// <summary>The push trigger; "per name" is the limit for all clients together.</summary>
-    public RateLimit Push { get; set; } = new() { PerAddress = 6, PerName = 30, WindowSeconds = 3600 };
-
-    /// <summary>Room and chat connections under a registered name, which each cost a digest check.</summary>
-    public RateLimit NameCheck { get; set; } = new() { PerAddress = 0, PerName = 30, WindowSeconds = 60 };
+    public NamedRateLimit Push { get; set; } = new() { PerAddress = 6, PerName = 30, WindowSeconds = 3600 };
 }
 
-public sealed class RateLimit
+public class RateLimit
 {
     /// <summary>Requests per window from one client address (0 = no limit).</summary>
     public int PerAddress { get; set; }
 
+    public int WindowSeconds { get; set; } = 60;
+}
+
+public sealed class NamedRateLimit : RateLimit
+{
     /// <summary>Requests per window for one user name (0 = no limit).</summary>
     public int PerName { get; set; }
+}
 
-    public int WindowSeconds { get; set; } = 60;
+/// <summary>
+/// How wrong password digests for one name slow down further tries: log-ins, the profile requests, and the room and
+/// chat services' check of a registered name all count, for registered and unknown names alike. Each address has its
+/// own count per name, so nobody's failures pause the owner's address. The addresses that never logged in to the
+/// name also share one count per name, so that guessing spread over many addresses gains nothing; an address that
+/// logged in before is never paused by it. Section "Account:Lockout".
+/// </summary>
+public sealed class AccountLockout
+{
+    /// <summary>Wrong digests from one address for one name before that address's tries for it pause.</summary>
+    public int FreeTriesPerAddress { get; set; } = 5;
+
+    /// <summary>
+    /// Wrong digests from all the addresses that never logged in to a name, together, before their tries for it pause
+    /// (a new device of the owner's waits too; the owner's known addresses do not).
+    /// </summary>
+    public int FreeTriesFromNewAddresses { get; set; } = 10;
+
+    /// <summary>The first pause; each wrong digest after it doubles the next, up to <see cref="MaxPauseSeconds"/>.</summary>
+    public int PauseSeconds { get; set; } = 1;
+
+    public int MaxPauseSeconds { get; set; } = 900;
+
+    /// <summary>A count without a wrong digest for this long starts afresh.</summary>
+    public int ForgetAfterMinutes { get; set; } = 60;
+
+    /// <summary>How long an address that logged in to an account stays known to it (the server keeps it in memory only).</summary>
+    public int KnownAddressDays { get; set; } = 30;
+}
+
+/// <summary>
+/// The slow password hash runs on a few workers, so that checks from many addresses cannot take every core from
+/// the rooms; requests beyond the waiting line are refused with HTTP 429. Section "Account:Hashing".
+/// </summary>
+public sealed class AccountHashing
+{
+    /// <summary>Hashes computed at once; 0: a quarter of the processor's cores, at least one.</summary>
+    public int Workers { get; set; }
+
+    /// <summary>Hashes that may wait for a worker; each waits about 50 ms per hash before it divided by the workers.</summary>
+    public int MaxWaiting { get; set; } = 32;
+
+    public int EffectiveWorkers => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount / 4);
 }

@@ -64,7 +64,7 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
             INSERT INTO accounts (username, username_key, email, email_key, pass_hash, is_newsletter, region, avatar, created_at)
             VALUES ($username, $nameKey, $email, $emailKey, $passHash, $newsletter, 0, $avatar, $now)
             """,
-            ("$username", username), ("$nameKey", nameKey), ("$email", email), ("$emailKey", emailKey),
+            ("$username", AccountRules.Normal(username)), ("$nameKey", nameKey), ("$email", email), ("$emailKey", emailKey),
             ("$passHash", passHash), ("$newsletter", isNewsletter), ("$avatar", avatar), ("$now", Now()));
         // A registered name is no guest's any more; the room service now asks for the account's digest.
         Execute(connection, transaction, "DELETE FROM guest_names WHERE name_key = $key", ("$key", nameKey));
@@ -72,6 +72,10 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
         return ChangeOutcome.Done;
     }
 
+    /// <summary>
+    /// Changes the account's profile. A new e-mail address revokes every open mailed link: those went to the old
+    /// address, which may no longer be the player's.
+    /// </summary>
     public ChangeOutcome UpdateProfile(long id, string username, string email, int region, string avatar)
     {
         using var connection = database.Open();
@@ -82,6 +86,8 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
             return ChangeOutcome.NameTaken;
         if (Exists(connection, transaction, "SELECT 1 FROM accounts WHERE email_key = $key AND id <> $id", emailKey, id))
             return ChangeOutcome.EmailTaken;
+        if (!Exists(connection, transaction, "SELECT 1 FROM accounts WHERE email_key = $key AND id = $id", emailKey, id))
+            Execute(connection, transaction, "DELETE FROM mail_links WHERE account_id = $id", ("$id", id));
 
         Execute(connection, transaction,
             """
@@ -89,7 +95,7 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
                 region = $region, avatar = $avatar
             WHERE id = $id
             """,
-            ("$username", username), ("$nameKey", nameKey), ("$email", email), ("$emailKey", emailKey),
+            ("$username", AccountRules.Normal(username)), ("$nameKey", nameKey), ("$email", email), ("$emailKey", emailKey),
             ("$region", region), ("$avatar", avatar), ("$id", id));
         Execute(connection, transaction, "DELETE FROM guest_names WHERE name_key = $key", ("$key", nameKey));
         transaction.Commit();
@@ -163,7 +169,7 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
         {
             Execute(connection, transaction,
                 "INSERT INTO guest_names (name_key, username, device_hash, reserved_at) VALUES ($key, $username, $device, $now)",
-                ("$key", key), ("$username", username), ("$device", (object?)deviceHash ?? DBNull.Value), ("$now", Now()));
+                ("$key", key), ("$username", AccountRules.Normal(username)), ("$device", (object?)deviceHash ?? DBNull.Value), ("$now", Now()));
             outcome = GuestOutcome.Reserved;
         }
 
@@ -203,7 +209,10 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
             """,
             tokenHash, ("$purpose", purpose), ("$now", Now()));
 
-    /// <summary>Uses up a live reset link and sets the new hash; false if the link is unknown, used or expired.</summary>
+    /// <summary>
+    /// Uses up a live reset link and sets the new hash; false if the link is unknown, used or expired. Every other
+    /// open link of the account dies with the old password, a deletion link too: whoever asked for it knew that one.
+    /// </summary>
     public bool ResetPassword(byte[] tokenHash, string passHash)
     {
         using var connection = database.Open();
@@ -211,9 +220,7 @@ internal sealed class AccountStore(AccountDatabase database, TimeProvider clock)
         if (TakeLink(connection, transaction, tokenHash, LinkPurpose.PasswordReset) is not { } id)
             return false;
         Execute(connection, transaction, "UPDATE accounts SET pass_hash = $hash WHERE id = $id", ("$hash", passHash), ("$id", id));
-        // Every other reset link of the account dies with the old password.
-        Execute(connection, transaction, "DELETE FROM mail_links WHERE account_id = $id AND purpose = $purpose",
-            ("$id", id), ("$purpose", LinkPurpose.PasswordReset));
+        Execute(connection, transaction, "DELETE FROM mail_links WHERE account_id = $id", ("$id", id));
         transaction.Commit();
         return true;
     }

@@ -58,7 +58,13 @@ internal sealed class ChatChannels(ChatTickets tickets, ServerLimits limits) : I
             // The ticket, not the claimed user id, says who speaks: it names the member it was issued to.
             if (tickets.HolderOf(subscription.Ticket, channel) is not { Actor: var actor })
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Left the room of that channel.");
-            var message = new ChatMessage { Channel = channel, Sender = actor.Nickname, SenderActor = actor.Number, Text = text };
+            var message = new ChatMessage
+            {
+                Channel = channel,
+                Sender = actor.Nickname,
+                SenderActor = actor.Number,
+                Text = TextRules.WithLineBreaks(text, limits.MaxChatLineBreaks),
+            };
             var notice = Notice.Of(message, static (IChatClient c, ChatMessage m) => c.OnMessage(m));
             foreach (var subscriber in _subscribers[subscription.Room])
             {

@@ -41,17 +41,20 @@ internal sealed class ChatHub(
 
     public Task<OperationResult> Connect(ChatConnectRequest request)
     {
+        var userId = PlayerNames.Normal(request?.UserId);
         var invalid = request is null
             ? Invalid("No request.")
             : request.ProtocolVersion != Wire.ProtocolVersion
                 ? OperationResult.Fail(ErrorCode.ProtocolMismatch,
                     $"The server speaks protocol {Wire.ProtocolVersion}, the client {request.ProtocolVersion}.")
-                : Name(request.UserId, limits.MaxNicknameLength, "User id")
-                  ?? registeredNames.Check(request.UserId, request.AccountPass, out _);
-        return Run(nameof(Connect), invalid, requiresConnect: false, s =>
+                : PlayerName(userId, limits.MaxNicknameLength, "User id");
+        return Run(nameof(Connect), invalid, requiresConnect: false, async s =>
         {
-            s.UserId = request!.UserId;
-            return ValueTask.FromResult(OperationResult.Ok);
+            var (refused, _) = await registeredNames.CheckAsync(userId, request!.AccountPass, s.Connection.Address.Key, Context.ConnectionAborted);
+            if (refused is not null)
+                return refused;
+            s.UserId = userId;
+            return OperationResult.Ok;
         });
     }
 

@@ -28,7 +28,14 @@ internal static class ClusterHosting
             if (string.IsNullOrWhiteSpace(settings.Redis))
             {
                 silo.UseLocalhostClustering(settings.NodePort, gatewayPort: 0,
-                    primarySiloEndpoint: new IPEndPoint(IPAddress.Loopback, settings.PrimaryNodePort), serviceId: "brisolo", clusterId: settings.ClusterId);
+                    primarySiloEndpoint: new IPEndPoint(IPAddress.Loopback, settings.PrimaryNodePort ?? settings.NodePort), serviceId: "brisolo", clusterId: settings.ClusterId);
+                // Where each room lives is spread over the nodes. Orleans' usual record of it loses a dead node's share,
+                // and with it ends the living nodes' rooms recorded there (from a few to nearly all, as the nodes'
+                // addresses hash); this one takes that share back from the living nodes' rooms, so they all go on.
+                // Orleans still marks it as under evaluation; with Redis, Redis keeps the record instead.
+#pragma warning disable ORLEANSEXP003
+                silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
             }
             else
             {

@@ -10,7 +10,7 @@ namespace Brisolo.Server.Cluster;
 /// <summary>What one node's lobby of a game version shows of the other nodes.</summary>
 internal sealed class LobbyMirror
 {
-    public Dictionary<string, RoomListing> Shown { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, ListedRoom> Shown { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Players on the other nodes.</summary>
     public int OtherPlayers { get; set; }
@@ -64,21 +64,21 @@ internal sealed class ClusterLobby(
 
     private static void Apply(Lobby lobby, LobbyMirror mirror, LobbyView view, int playersHere)
     {
-        var listed = view.Rooms.ToDictionary(r => r.Name, StringComparer.Ordinal);
+        var listed = view.Rooms.ToDictionary(r => r.Listing.Name, StringComparer.Ordinal);
         foreach (var (name, shown) in mirror.Shown)
         {
             if (listed.ContainsKey(name))
                 continue;
             mirror.Shown.Remove(name);
-            lobby.Publish(shown with { Removed = true });
+            lobby.Publish(shown.Listing with { Removed = true }, shown.CreatorAddress);
         }
 
-        foreach (var (name, listing) in listed)
+        foreach (var (name, room) in listed)
         {
-            if (mirror.Shown.TryGetValue(name, out var shown) && Same(shown, listing))
+            if (mirror.Shown.TryGetValue(name, out var shown) && Same(shown.Listing, room.Listing))
                 continue;
-            mirror.Shown[name] = listing;
-            lobby.Publish(listing);
+            mirror.Shown[name] = room;
+            lobby.Publish(room.Listing, room.CreatorAddress);
         }
 
         var otherPlayers = view.PlayersOnline - playersHere;

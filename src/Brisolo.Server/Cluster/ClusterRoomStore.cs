@@ -41,7 +41,7 @@ internal sealed class ClusterRoomStore(
     public async ValueTask DisconnectAsync(RoomSession session)
     {
         if (_seats.TryRemove(session, out var seat))
-            await CallAsync(session, seat, g => g.Leave(session.ConnectionId));
+            await CallAsync(session, seat, g => g.Leave(session.ConnectionId, dropped: true));
         await local.DisconnectAsync(session);
     }
 
@@ -65,11 +65,40 @@ internal sealed class ClusterRoomStore(
     public ValueTask<OperationResult> JoinRoomAsync(RoomSession session, JoinRoomRequest request) =>
         EnterAsync(session, request.Name, (grain, member) => grain.Join(member, request));
 
+    public ValueTask<OperationResult> RejoinRoomAsync(RoomSession session, RejoinRoomRequest request) =>
+        EnterAsync(session, request.Name, (grain, member) => grain.Rejoin(member, request));
+
+    public async ValueTask<OperationResult> CanRejoinRoomAsync(RoomSession session, RejoinRoomRequest request)
+    {
+        try
+        {
+            return await grains.GetGrain<IRoomGrain>(RoomKeys.Of(session.GameVersion!, request.Name)).CanRejoin(request.ReturnTicket);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning(e, "Room \"{Room}\" did not answer whether it keeps a place for {Connection}", request.Name, session.Connection);
+            return Unreachable(request.Name);
+        }
+    }
+
+    public ValueTask<OperationResult> LookUpRoomAsync(RoomSession session, string roomName) =>
+        _seats.ContainsKey(session) ? ValueTask.FromResult(AlreadyInRoom) : local.LookUpRoomAsync(session, roomName);
+
+    /// <summary>
+    /// The member leaves its seat whatever the room answers. A room that cannot be reached (its node is going) or no
+    /// longer knows the member cannot tell it that it left, so this node does: the player is back in the lobby, not
+    /// left in a room that answers nothing.
+    /// </summary>
     public async ValueTask<OperationResult> LeaveRoomAsync(RoomSession session)
     {
         if (!_seats.TryRemove(session, out var seat))
             return NotInRoom;
-        return await CallAsync(session, seat, g => g.Leave(session.ConnectionId));
+        var result = await CallAsync(session, seat, g => g.Leave(session.ConnectionId, dropped: false));
+        if (result.IsOk)
+            return result;
+        log.LogWarning("Room \"{Room}\" did not let {Connection} go ({Error}); it leaves all the same", seat.Room, session.Connection, result.Error);
+        session.Outbox.Post(Notice.Bare<IRoomClient>(static c => c.OnLeftRoom()));
+        return OperationResult.Ok;
     }
 
     public ValueTask<OperationResult> SetPlayerPropertiesAsync(RoomSession session, Dictionary<string, NetValue> changes) =>
@@ -135,7 +164,7 @@ internal sealed class ClusterRoomStore(
             session.Space!.Lobby.Leave(session);
             // The connection may have closed while it entered; then nobody else will take it out again.
             if (!sessions.TryGet(session.ConnectionId, out _) && _seats.TryRemove(session, out var seat))
-                await CallAsync(session, seat, g => g.Leave(session.ConnectionId));
+                await CallAsync(session, seat, g => g.Leave(session.ConnectionId, dropped: true));
         }
 
         return entry.Result;

@@ -20,8 +20,11 @@ public sealed class ClusterSettings
     /// <summary>The port on which the nodes talk to each other, one per node.</summary>
     public int NodePort { get; set; } = 11111;
 
-    /// <summary>Without Redis: the node port of the first node, which keeps the list of nodes for the others.</summary>
-    public int PrimaryNodePort { get; set; } = 11111;
+    /// <summary>
+    /// Without Redis: the node port of the first node, which keeps the list of nodes for the others. Unset on the first
+    /// node itself: its own <see cref="NodePort"/>.
+    /// </summary>
+    public int? PrimaryNodePort { get; set; }
 
     /// <summary>The address other nodes reach this node on; empty: loopback without Redis, else the machine's own.</summary>
     public string? AdvertisedAddress { get; set; }

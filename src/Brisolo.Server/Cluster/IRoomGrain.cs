@@ -30,8 +30,14 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     Task<RoomEntry> Join(RoomMember member, JoinRoomRequest request);
 
-    /// <summary>The member leaves for good, or its connection closed.</summary>
-    Task<OperationResult> Leave(string connection);
+    /// <summary>Enters a room again after a dropped connection, as <see cref="Rooms.Room.Rejoin"/> does.</summary>
+    Task<RoomEntry> Rejoin(RoomMember member, RejoinRoomRequest request);
+
+    /// <summary>Whether the room keeps a place for the ticket (<see cref="Rooms.Room.CanRejoin"/>).</summary>
+    Task<OperationResult> CanRejoin(string ticket);
+
+    /// <summary>The member leaves for good, or (<paramref name="dropped"/>) its connection closed.</summary>
+    Task<OperationResult> Leave(string connection, bool dropped);
 
     /// <summary>An operation of a member inside the room.</summary>
     Task<OperationResult> Apply(string connection, RoomOperation operation);

@@ -10,11 +10,17 @@ namespace Brisolo.Server.Cluster;
 /// null for a room that exists but is not listed (full, closed or hidden).
 /// </summary>
 [GenerateSerializer, Immutable]
-internal sealed record RoomReport([property: Id(0)] string Name, [property: Id(1)] long Version, [property: Id(2)] bool Exists, [property: Id(3)] RoomListing? Listing);
+internal sealed record RoomReport(
+    [property: Id(0)] string Name, [property: Id(1)] long Version, [property: Id(2)] bool Exists, [property: Id(3)] RoomListing? Listing,
+    [property: Id(4)] string CreatorAddress);
+
+/// <summary>A listed room with the key of the address that opened it, which each node's lobby shares its list by.</summary>
+[GenerateSerializer, Immutable]
+internal sealed record ListedRoom([property: Id(0)] RoomListing Listing, [property: Id(1)] string CreatorAddress);
 
 /// <summary>The lobby of one game version across all nodes.</summary>
 [GenerateSerializer, Immutable]
-internal sealed record LobbyView([property: Id(0)] RoomListing[] Rooms, [property: Id(1)] int PlayersOnline, [property: Id(2)] int RoomCount);
+internal sealed record LobbyView([property: Id(0)] ListedRoom[] Rooms, [property: Id(1)] int PlayersOnline, [property: Id(2)] int RoomCount);
 
 /// <summary>The lobby of one game version (key: the version): what the rooms report and what each node counts.</summary>
 internal interface ILobbyGrain : IGrainWithStringKey
@@ -55,7 +61,7 @@ internal sealed class LobbyGrain(ClusterSettings settings, TimeProvider clock) :
         Expire(_nodes, now, lease);
         var rooms = _rooms.Values.Select(r => r.Report).Where(r => r.Exists).ToList();
         return Task.FromResult(new LobbyView(
-            [.. rooms.Where(r => r.Listing is not null).Select(r => r.Listing!)],
+            [.. rooms.Where(r => r.Listing is not null).Select(r => new ListedRoom(r.Listing!, r.CreatorAddress))],
             _nodes.Values.Sum(n => n.Node.Players),
             rooms.Count));
     }

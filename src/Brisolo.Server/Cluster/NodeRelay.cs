@@ -39,6 +39,10 @@ internal interface INodeRelay : IGrainObserver
     /// <summary>A room opened somewhere in the cluster, for this node's connections of its game version.</summary>
     [OneWay]
     Task Announce(RoomAnnouncement announcement, string gameVersion, string creatorConnection);
+
+    /// <summary>The room ended with these connections of this node in it, its state gone: they lose their connection.</summary>
+    [OneWay]
+    Task RoomEnded(string roomName, string[] connections);
 }
 
 /// <summary>Hands relayed notifications to the outboxes of this node's connections, each room's batches in order.</summary>
@@ -80,6 +84,23 @@ internal sealed class NodeRelay(
     public Task Announce(RoomAnnouncement announcement, string gameVersion, string creatorConnection)
     {
         announcements.Tell(announcement, gameVersion, creatorConnection);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// Their app answers as it answers any lost connection: a notice, a try to rejoin, which finds no room, and back to
+    /// the lobby. Leaving them connected would leave them at a table that answers nothing.
+    /// </summary>
+    public Task RoomEnded(string roomName, string[] connections)
+    {
+        foreach (var connection in connections)
+        {
+            if (!rooms.TryGet(connection, out var session))
+                continue;
+            log.LogWarning("Room \"{Room}\" ended under its member {Connection}; closing its connection", roomName, session.Connection);
+            session.Connection.Drop($"its room \"{roomName}\" ended");
+        }
+
         return Task.CompletedTask;
     }
 

@@ -44,6 +44,7 @@ internal sealed class RoomGrain(
     private RoomSession? _lobbyWatch;
     private string _gameVersion = "";
     private string _name = "";
+    private string _creatorAddress = AddressKey.Unknown;
     private RoomReport? _reported;
     private RoomListing? _listing;
     private long _reportVersion;
@@ -60,9 +61,19 @@ internal sealed class RoomGrain(
         return Task.CompletedTask;
     }
 
-    /// <summary>Only when the node itself stops: whatever it still holds goes back.</summary>
+    /// <summary>
+    /// When the node stops, or the cluster gives the room up: whatever it still holds goes back, and its members on
+    /// every node are told that it ended, since nobody could answer them any more.
+    /// </summary>
     public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
+        if (_members.Count > 0)
+        {
+            log.LogWarning("Room \"{Room}\" ends with {Count} members in it: {Reason}", _name, _members.Count, reason);
+            foreach (var node in _members.Values.GroupBy(m => m.Node))
+                node.Key.RoomEnded(_name, [.. node.Select(m => m.Connection.Id)]).Ignore();
+        }
+
         foreach (var member in _members.Values)
         {
             await _store.DisconnectAsync(member.Session);
@@ -89,7 +100,7 @@ internal sealed class RoomGrain(
         foreach (var (connection, member) in _members.Where(m => Gone(m.Value.NodeAddress)).ToList())
         {
             log.LogWarning("Member {Connection} of room \"{Room}\" was on node {Node}, which is gone; it leaves the room", connection, _name, member.NodeAddress);
-            await Leave(connection);
+            await Leave(connection, dropped: true);
         }
 
         foreach (var (connection, chatter) in _chatters.Where(c => Gone(c.Value.NodeAddress)).ToList())
@@ -104,23 +115,44 @@ internal sealed class RoomGrain(
         Task.FromResult(_lobbyWatch?.Space is { } space && space.TryGetRoom(_name, out var room) ? room.Announcement() : null);
 
     public Task<RoomEntry> Create(RoomMember member, CreateRoomRequest request) =>
-        Enter(member, request.Name, session => _store.CreateRoomAsync(session, request));
+        Enter(member, request.Name, session =>
+        {
+            _creatorAddress = member.AddressKey;
+            return _store.CreateRoomAsync(session, request);
+        });
 
     public Task<RoomEntry> Join(RoomMember member, JoinRoomRequest request) =>
         Enter(member, request.Name, session => _store.JoinRoomAsync(session, request));
 
-    public Task<OperationResult> Leave(string connection) => Operate(async () =>
+    public Task<RoomEntry> Rejoin(RoomMember member, RejoinRoomRequest request) =>
+        Enter(member, request.Name, session => _store.RejoinRoomAsync(session, request));
+
+    public Task<OperationResult> CanRejoin(string ticket) => Operate(() => ValueTask.FromResult(
+        _lobbyWatch?.Space is { } space && space.TryGetRoom(_name, out var room)
+            ? room.CanRejoin(ticket)
+            : OperationResult.Fail(ErrorCode.RoomNotFound, "No such room.")));
+
+    /// <summary>A member who leaves for good leaves the room before its session ends; a dropped one only ends it, which
+    /// lets the room keep its place.</summary>
+    public Task<OperationResult> Leave(string connection, bool dropped) => Operate(() => LeaveAsync(connection, dropped));
+
+    /// <summary>
+    /// Applies a member's operation. A member the room dropped meanwhile (one that made the others read more than it
+    /// may) leaves the room at once, for good: its connection is on its node, out of the room's reach.
+    /// </summary>
+    public Task<OperationResult> Apply(string connection, RoomOperation operation) => Operate(async () =>
     {
-        if (!_members.Remove(connection, out var member))
+        if (!_members.TryGetValue(connection, out var member))
             return NotInRoom;
-        var result = await _store.LeaveRoomAsync(member.Session);
-        await _store.DisconnectAsync(member.Session);
-        Release(member);
+        var result = await operation.ApplyTo(_store, member.Session);
+        if (member.Connection.DropReason is { } dropped)
+        {
+            log.LogWarning("Member {Connection} of room \"{Room}\" {Reason}; it leaves the room", connection, _name, dropped);
+            await LeaveAsync(connection, dropped: false);
+        }
+
         return result;
     });
-
-    public Task<OperationResult> Apply(string connection, RoomOperation operation) => Operate(() =>
-        _members.TryGetValue(connection, out var member) ? operation.ApplyTo(_store, member.Session) : ValueTask.FromResult(NotInRoom));
 
     public Task<OperationResult> SubscribeChat(ChatMember member, string channel, string ticket) => Operate(() =>
     {
@@ -208,6 +240,16 @@ internal sealed class RoomGrain(
         await GrainFactory.GetGrain<IChatTicketGrain>(snapshot.ChatTicket).Bind(this.GetPrimaryKeyString());
     }
 
+    private async ValueTask<OperationResult> LeaveAsync(string connection, bool dropped)
+    {
+        if (!_members.Remove(connection, out var member))
+            return NotInRoom;
+        var result = dropped ? OperationResult.Ok : await _store.LeaveRoomAsync(member.Session);
+        await _store.DisconnectAsync(member.Session);
+        Release(member);
+        return result;
+    }
+
     /// <summary>Runs one operation, then sends what it posted and tells the lobby what changed.</summary>
     private async Task<OperationResult> Operate(Func<ValueTask<OperationResult>> operation)
     {
@@ -269,7 +311,7 @@ internal sealed class RoomGrain(
         if (!force && _reported is { } reported && reported.Exists == exists && ReferenceEquals(reported.Listing, listing))
             return;
         _reportVersion = Math.Max(_reportVersion + 1, clock.GetUtcNow().UtcTicks);
-        _reported = new RoomReport(_name, _reportVersion, exists, listing);
+        _reported = new RoomReport(_name, _reportVersion, exists, listing, _creatorAddress);
         try
         {
             await GrainFactory.GetGrain<ILobbyGrain>(_gameVersion).Report(_reported);
@@ -282,8 +324,8 @@ internal sealed class RoomGrain(
 
     private ClientConnection Connection(string hub, string connectionId, string addressKey) =>
         new(hub, connectionId, services.Addresses.Hold(IpOf(addressKey)), static () => { },
-            // The call rate is checked where the connection is, by its node's hub; this bucket is never drawn from.
-            new LogThrottle(services.Limits.RefusalLogLinesPerMinute, clock), new CallBucket(services.Limits, clock));
+            // The call rate is checked where the connection is, by its node's hub; its call bucket is never drawn from.
+            services.Limits, clock);
 
     private void Release<TSession>(Member<TSession> member) => services.Addresses.Release(member.Connection.Address);
 

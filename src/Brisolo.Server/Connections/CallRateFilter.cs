@@ -4,8 +4,9 @@ using Microsoft.Extensions.Logging;
 namespace Brisolo.Server.Connections;
 
 /// <summary>
-/// Bounds the call rate of every connection of both hubs with its <see cref="CallBucket"/>. A connection that
-/// exhausts its burst is closed: silently dropping some of its calls would leave its room out of step.
+/// Bounds the call rate of every connection of both hubs with its <see cref="ClientConnection.Calls"/>. A connection that
+/// exhausts its burst is closed: silently dropping some of its calls would leave its room out of step. Calls of a
+/// connection the server has dropped, for whatever reason, that were already on their way are refused.
 /// </summary>
 internal sealed class CallRateFilter(ILogger<CallRateFilter> log) : IHubFilter
 {
@@ -15,6 +16,8 @@ internal sealed class CallRateFilter(ILogger<CallRateFilter> log) : IHubFilter
         var context = invocationContext.Context;
         // Every hub attaches its connection when it opens.
         var connection = ClientConnection.Of(context);
+        if (connection?.DropReason is { } dropped)
+            return ValueTask.FromException<object?>(new HubException($"The connection is closing: it {dropped}."));
         if (connection?.Calls.TryTake() == true)
             return next(invocationContext);
 

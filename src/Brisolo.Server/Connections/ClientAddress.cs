@@ -4,26 +4,25 @@ namespace Brisolo.Server.Connections;
 /// What the connections of one address hold together. Kept by <see cref="ClientAddresses"/> while a connection of the
 /// address is open or a room it created lives.
 /// </summary>
-internal sealed class ClientAddress(string key, ServerLimits limits, TimeProvider clock)
+internal sealed class ClientAddress(string key, ClientNetwork network, ServerLimits limits)
 {
     private int _rooms;
 
     public string Key { get; } = key;
 
-    /// <summary>Open connections of the address. Guarded by <see cref="ClientAddresses"/>.</summary>
-    internal int Connections { get; set; }
+    public ClientNetwork Network { get; } = network;
 
     /// <summary>Connections, rooms and anything else that keeps this entry. Guarded by <see cref="ClientAddresses"/>.</summary>
     internal int Holds { get; set; }
 
-    /// <summary>Bytes of the buffered events that connections of the address sent.</summary>
+    /// <summary>The address's connections at the door.</summary>
+    public AddressConnections Connections { get; } = new(key);
+
+    /// <summary>Bytes of the buffered events beyond their rooms' shares that connections of the address sent.</summary>
     public ByteBudget Buffered { get; } = new(limits.MaxBufferedBytesPerAddress);
 
     /// <summary>Bytes of notifications waiting for connections of the address.</summary>
     public ByteBudget Pending { get; } = new(limits.MaxPendingBytesPerAddress);
-
-    /// <summary>Lines about connections of this address refused at the door.</summary>
-    public LogThrottle RefusedConnections { get; } = new(limits.RefusalLogLinesPerMinute, clock);
 
     /// <summary>Counts a room created by a connection of the address, unless it has as many as it may.</summary>
     public bool TryOpenRoom()

@@ -2,48 +2,28 @@ using System.Net;
 
 namespace Brisolo.Server.Connections;
 
-/// <summary>The addresses that have connections or rooms on the server, each with what it holds.</summary>
-internal sealed class ClientAddresses(ServerLimits limits, TimeProvider clock)
+/// <summary>The addresses that have connections or rooms on the server, each with what it holds, and their networks.</summary>
+internal sealed class ClientAddresses(ServerLimits limits)
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<string, ClientAddress> _addresses = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// Counts a new connection of the address, or answers null when the address has as many open as it may;
-    /// <paramref name="crowded"/> is then the address, for the refusal's log line.
-    /// </summary>
-    public ClientAddress? TryConnect(IPAddress? ip, out ClientAddress crowded)
-    {
-        lock (_gate)
-        {
-            crowded = Find(AddressKey.Of(ip));
-            if (crowded.Connections >= limits.MaxConnectionsPerAddress)
-            {
-                Forget(crowded);
-                return null;
-            }
-
-            crowded.Connections++;
-            crowded.Holds++;
-            return crowded;
-        }
-    }
-
-    public void Disconnect(ClientAddress address)
-    {
-        lock (_gate)
-        {
-            address.Connections--;
-            Release(address);
-        }
-    }
+    private readonly Dictionary<string, ClientNetwork> _networks = new(StringComparer.Ordinal);
 
     /// <summary>Keeps the address's entry, and what it counts, until <see cref="Release"/>.</summary>
     public ClientAddress Hold(IPAddress? ip)
     {
         lock (_gate)
         {
-            var address = Find(AddressKey.Of(ip));
+            var key = AddressKey.Of(ip);
+            if (!_addresses.TryGetValue(key, out var address))
+            {
+                var networkKey = AddressKey.NetworkOf(ip);
+                if (!_networks.TryGetValue(networkKey, out var network))
+                    _networks[networkKey] = network = new ClientNetwork(networkKey, limits);
+                network.Addresses++;
+                _addresses[key] = address = new ClientAddress(key, network, limits);
+            }
+
             address.Holds++;
             return address;
         }
@@ -60,21 +40,11 @@ internal sealed class ClientAddresses(ServerLimits limits, TimeProvider clock)
     {
         lock (_gate)
         {
-            address.Holds--;
-            Forget(address);
-        }
-    }
-
-    private ClientAddress Find(string key)
-    {
-        if (!_addresses.TryGetValue(key, out var address))
-            _addresses[key] = address = new ClientAddress(key, limits, clock);
-        return address;
-    }
-
-    private void Forget(ClientAddress address)
-    {
-        if (address.Holds == 0)
+            if (--address.Holds > 0)
+                return;
             _addresses.Remove(address.Key);
+            if (--address.Network.Addresses == 0)
+                _networks.Remove(address.Network.Key);
+        }
     }
 }

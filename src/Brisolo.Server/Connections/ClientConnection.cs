@@ -2,8 +2,11 @@ using Microsoft.AspNetCore.SignalR;
 
 namespace Brisolo.Server.Connections;
 
-/// <summary>One hub connection as the server's bounds see it: its address, why the server dropped it, its log lines.</summary>
-internal sealed class ClientConnection(string hub, string id, ClientAddress address, Action abort, LogThrottle refusals, CallBucket calls)
+/// <summary>
+/// One hub connection as the server's bounds see it: its address, what it may still do, why the server dropped it,
+/// its log lines.
+/// </summary>
+internal sealed class ClientConnection(string hub, string id, ClientAddress address, Action abort, ServerLimits limits, TimeProvider clock)
 {
     private string? _dropReason;
 
@@ -14,10 +17,13 @@ internal sealed class ClientConnection(string hub, string id, ClientAddress addr
     public ClientAddress Address { get; } = address;
 
     /// <summary>Refused calls of this connection that make a log line.</summary>
-    public LogThrottle Refusals { get; } = refusals;
+    public LogThrottle Refusals { get; } = new(limits.RefusalLogLinesPerMinute, clock);
 
     /// <summary>The calls this connection may still make now.</summary>
-    public CallBucket Calls { get; } = calls;
+    public TokenBucket Calls { get; } = new(limits.CallsPerSecond, limits.CallBurst, clock);
+
+    /// <summary>The bytes this connection may still make the others of its room read now, counted for each receiver.</summary>
+    public TokenBucket FanOut { get; } = new(limits.FanOutBytesPerSecond, limits.FanOutBurstBytes, clock);
 
     /// <summary>Why the server closed the connection; null while open, or when the client closed it.</summary>
     public string? DropReason => Volatile.Read(ref _dropReason);

@@ -5,19 +5,23 @@ using Microsoft.Extensions.Logging;
 namespace Brisolo.Server.Connections;
 
 /// <summary>Opens and closes the hubs' connections, and writes what the log says of them.</summary>
-internal sealed class ClientConnections(ClientAddresses addresses, ServerLimits limits, TimeProvider clock, ILogger<ClientConnections> log)
+internal sealed class ClientConnections(
+    ClientAddresses addresses, ConnectionShares shares, ServerLimits limits, TimeProvider clock, ILogger<ClientConnections> log)
 {
+    /// <summary>A hub connection has finished its handshake: from now on its socket counts among the joined at the door.</summary>
     public ClientConnection Open(string hub, HubCallerContext context)
     {
-        var address = addresses.Hold(context.GetHttpContext()?.Connection.RemoteIpAddress);
+        var http = context.GetHttpContext();
+        if (http?.Features.Get<AdmittedConnection>() is { } admitted)
+            shares.Join(admitted);
+        var address = addresses.Hold(http?.Connection.RemoteIpAddress);
         // Aborting the hub connection alone leaves its socket open until a close handshake the client may never
         // answer; a dropped client must stop holding memory at once.
-        var http = context.GetHttpContext();
         var connection = new ClientConnection(hub, context.ConnectionId, address, () =>
         {
             context.Abort();
             http?.Abort();
-        }, new LogThrottle(limits.RefusalLogLinesPerMinute, clock), new CallBucket(limits, clock));
+        }, limits, clock);
         connection.AttachTo(context);
         return connection;
     }

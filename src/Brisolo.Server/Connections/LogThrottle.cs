@@ -6,7 +6,8 @@ namespace Brisolo.Server.Connections;
 /// </summary>
 internal sealed class LogThrottle(int linesPerMinute, TimeProvider clock)
 {
-    private static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
+    /// <summary>The time the lines are counted over.</summary>
+    public static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
 
     private readonly Lock _gate = new();
     private DateTimeOffset _windowStart = DateTimeOffset.MinValue;
@@ -33,6 +34,9 @@ internal sealed class LogThrottle(int linesPerMinute, TimeProvider clock)
             return false;
         }
     }
+
+    /// <summary>The end of a line written after <paramref name="skipped"/> held back ones: "" for none.</summary>
+    public static string HeldBack(int skipped) => skipped == 0 ? "" : $" ({skipped} such lines before it not written)";
 
     /// <summary>Lines held back since the last one written, for a closing line.</summary>
     public int TakeSkipped()

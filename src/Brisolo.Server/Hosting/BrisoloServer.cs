@@ -26,7 +26,7 @@ public static class BrisoloServer
     /// <summary>
     /// Starts listening on <paramref name="url"/> (port 0 picks a free port; see <see cref="RunningServer.Address"/>).
     /// </summary>
-    /// <exception cref="ServerPortInUseException">Another process listens there already.</exception>
+    /// <exception cref="ServerPortInUseException">Another process listens there, or on the cluster's node port, already.</exception>
     public static async Task<RunningServer> StartAsync(
         string url, BrisoloServerOptions? options = null, CancellationToken cancellationToken = default)
     {
@@ -40,6 +40,12 @@ public static class BrisoloServer
         {
             await app.DisposeAsync();
             throw new ServerPortInUseException(url, e);
+        }
+        catch (AddressInUseException e) when (options.Cluster is { } cluster)
+        {
+            // The cluster's own listener, which binds before the web server does.
+            await app.DisposeAsync();
+            throw new ServerPortInUseException($"node port {cluster.NodePort}", e);
         }
         catch
         {
@@ -99,6 +105,8 @@ public static class BrisoloServer
         services.AddSingleton<AccountDatabase>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<AccountPasswords>();
+        services.AddSingleton<LoginGuard>();
+        services.AddSingleton<Credentials>();
         services.AddSingleton<SharedTokens>();
         services.AddSingleton(new AccountRateLimiting(settings.RateLimits));
         services.AddSingleton<AccountLinks>();
@@ -115,13 +123,12 @@ public static class BrisoloServer
     }
 
     /// <summary>
-    /// What the server holds for connections, before any of them reaches a hub: a bounded number in all and per
-    /// address, each for a bounded time until it sends its request.
+    /// What the server holds for connections, before any of them reaches a hub: a bounded number in all, per network
+    /// and per address, shared by the door (<see cref="ConnectionGate"/>, which counts them itself, so Kestrel's own
+    /// limits stay off), each for a bounded time until it sends its request.
     /// </summary>
     private static void LimitConnections(IWebHostBuilder host, ServerLimits limits) => host.ConfigureKestrel(kestrel =>
     {
-        kestrel.Limits.MaxConcurrentConnections = limits.MaxConnections;
-        kestrel.Limits.MaxConcurrentUpgradedConnections = limits.MaxConnections;
         kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(limits.ConnectionIdleSeconds);
         kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(limits.HandshakeSeconds);
         kestrel.ConfigureEndpointDefaults(endpoint =>
@@ -133,6 +140,7 @@ public static class BrisoloServer
         services.AddSingleton(limits);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<ClientAddresses>();
+        services.AddSingleton<ConnectionShares>();
         services.AddSingleton<ConnectionGate>();
         services.AddSingleton<ClientConnections>();
         services.AddSingleton<CallRateFilter>();

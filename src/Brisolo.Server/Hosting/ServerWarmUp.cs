@@ -19,12 +19,18 @@ namespace Brisolo.Server;
 /// code of a room's life, from creation to a late join with its replay. Both left the first late joiner of a process
 /// waiting. The rehearsal runs in-process, through the room store, in a game version no client can name.
 /// </summary>
-internal sealed class ServerWarmUp(IRoomStore store, ClientAddresses addresses, ServerLimits limits, TimeProvider clock, ILogger<ServerWarmUp> log)
+internal sealed class ServerWarmUp(
+    IRoomStore store, SessionRegistry<RoomSession> sessions, ClientAddresses addresses, ServerLimits limits, TimeProvider clock, ILogger<ServerWarmUp> log)
 {
     /// <summary>A control character makes it a version that the hub refuses from every client.</summary>
     private const string GameVersion = "\u0001warm-up";
 
-    private const string RoomName = "warm-up";
+    /// <summary>
+    /// This process's own: the nodes of a cluster share their rooms and may warm up at the same time. Its sessions are
+    /// open connections as the hub's are (a cluster node lets go of a room member whose connection is not open), and
+    /// named as no hub connection is.
+    /// </summary>
+    private readonly string _name = "warm-up-" + Guid.NewGuid().ToString("N");
 
     public async Task RunAsync()
     {
@@ -68,7 +74,7 @@ internal sealed class ServerWarmUp(IRoomStore store, ClientAddresses addresses, 
             var seat = ViewIds.For(1, 1);
             var call = new RpcRequest { ViewId = seat, Method = "RPC_WarmUp", Args = [NetValue.Of(1), NetValue.Of(true), NetValue.Of("warm")] };
             await Expect(store.ConnectAsync(host, new ConnectRequest { GameVersion = GameVersion, Nickname = "host" }));
-            await Expect(store.CreateRoomAsync(host, new CreateRoomRequest { Name = RoomName, MaxPlayers = 2 }));
+            await Expect(store.CreateRoomAsync(host, new CreateRoomRequest { Name = _name, MaxPlayers = 2 }));
             await Expect(store.InstantiateAsync(host, new InstantiateRequest { ViewId = seat, ResourcePath = "WarmUp" }));
             await Expect(store.RpcAsync(host, call));
             await Expect(store.RpcAsync(host, call with { Buffering = RpcBuffering.LatestPerSender }));
@@ -76,7 +82,7 @@ internal sealed class ServerWarmUp(IRoomStore store, ClientAddresses addresses, 
 
             await Expect(store.ConnectAsync(joiner, new ConnectRequest { GameVersion = GameVersion, Nickname = "joiner" }));
             await Expect(store.JoinLobbyAsync(joiner));
-            await Expect(store.JoinRoomAsync(joiner, new JoinRoomRequest { Name = RoomName }));
+            await Expect(store.JoinRoomAsync(joiner, new JoinRoomRequest { Name = _name }));
             await Expect(store.RpcAsync(joiner, call));
             await Expect(store.LeaveRoomAsync(joiner));
         }
@@ -84,6 +90,7 @@ internal sealed class ServerWarmUp(IRoomStore store, ClientAddresses addresses, 
         {
             foreach (var session in new[] { joiner, host })
             {
+                sessions.TryRemove(session.ConnectionId, out _);
                 await store.DisconnectAsync(session);
                 session.Outbox.Close();
             }
@@ -92,11 +99,12 @@ internal sealed class ServerWarmUp(IRoomStore store, ClientAddresses addresses, 
         }
     }
 
-    private RoomSession Session(string name, ClientAddress address)
+    private RoomSession Session(string role, ClientAddress address)
     {
-        var connection = new ClientConnection("Room", $"warm-up-{name}", address, static () => { },
-            new LogThrottle(limits.RefusalLogLinesPerMinute, clock), new CallBucket(limits, clock));
-        return new RoomSession(connection, new Outbox<IRoomClient>(new SerialisingWriter(), connection, limits.MaxPendingBytesPerConnection, log));
+        var connection = new ClientConnection("Room", $"{_name}-{role}", address, static () => { }, limits, clock);
+        var session = new RoomSession(connection, new Outbox<IRoomClient>(new SerialisingWriter(), connection, limits.MaxPendingBytesPerConnection, log));
+        sessions.Add(connection.Id, session);
+        return session;
     }
 
     private static async ValueTask Expect(ValueTask<OperationResult> operation)

@@ -13,7 +13,7 @@ internal interface IRoomStore
     /// <summary>Registers game version and nickname; a repeated call renames.</summary>
     ValueTask<OperationResult> ConnectAsync(RoomSession session, ConnectRequest request);
 
-    /// <summary>The connection closed: the session leaves its room and the lobby.</summary>
+    /// <summary>The connection closed: the session drops out of its room (which may keep its place) and leaves the lobby.</summary>
     ValueTask DisconnectAsync(RoomSession session);
 
     ValueTask<OperationResult> SetNicknameAsync(RoomSession session, string nickname);
@@ -23,6 +23,13 @@ internal interface IRoomStore
     ValueTask<OperationResult> CreateRoomAsync(RoomSession session, CreateRoomRequest request);
 
     ValueTask<OperationResult> JoinRoomAsync(RoomSession session, JoinRoomRequest request);
+
+    ValueTask<OperationResult> RejoinRoomAsync(RoomSession session, RejoinRoomRequest request);
+
+    ValueTask<OperationResult> CanRejoinRoomAsync(RoomSession session, RejoinRoomRequest request);
+
+    /// <summary>Sends the lobby's entry of one room to the session, which is in the lobby.</summary>
+    ValueTask<OperationResult> LookUpRoomAsync(RoomSession session, string roomName);
 
     ValueTask<OperationResult> LeaveRoomAsync(RoomSession session);
 

@@ -43,7 +43,7 @@ internal sealed class InMemoryRoomStore(RoomServices services, PasswordGuard pas
     {
         if (session.Space is not { } space)
             return ValueTask.CompletedTask;
-        session.Room?.Leave(session);
+        session.Room?.Drop(session);
         space.Lobby.Leave(session);
         space.Lobby.CountPlayers(-1);
         LeaveSpace(space);
@@ -68,17 +68,32 @@ internal sealed class InMemoryRoomStore(RoomServices services, PasswordGuard pas
     public ValueTask<OperationResult> CreateRoomAsync(RoomSession session, CreateRoomRequest request) =>
         Done(session.Room is not null ? AlreadyInRoom : Room.Create(session.Space!, session, request));
 
-    public ValueTask<OperationResult> JoinRoomAsync(RoomSession session, JoinRoomRequest request)
+    public ValueTask<OperationResult> JoinRoomAsync(RoomSession session, JoinRoomRequest request) =>
+        EnterRoom(session, request.Name, room => room.Join(session, request.Password));
+
+    public ValueTask<OperationResult> RejoinRoomAsync(RoomSession session, RejoinRoomRequest request) =>
+        EnterRoom(session, request.Name, room => room.Rejoin(session, request));
+
+    /// <summary>Enters a room by name; on a protected room the try counts as a password try.</summary>
+    private ValueTask<OperationResult> EnterRoom(RoomSession session, string roomName, Func<Room, OperationResult> enter)
     {
         if (session.Room is not null)
             return Done(AlreadyInRoom);
-        if (!session.Space!.TryGetRoom(request.Name, out var room))
-            return Done(OperationResult.Fail(ErrorCode.RoomNotFound, $"No room named \"{request.Name}\"."));
+        if (!session.Space!.TryGetRoom(roomName, out var room))
+            return Done(NoRoom(roomName));
         if (!room.IsProtected)
-            return Done(room.Join(session, request.Password));
+            return Done(enter(room));
 
-        return Done(passwords.Try(session.Address.Key, room.Id, room.Name, () => room.Join(session, request.Password)));
+        return Done(passwords.Try(session.Address.Key, room.Id, room.Name, () => enter(room)));
     }
+
+    public ValueTask<OperationResult> CanRejoinRoomAsync(RoomSession session, RejoinRoomRequest request) =>
+        Done(session.Space!.TryGetRoom(request.Name, out var room) ? room.CanRejoin(request.ReturnTicket) : NoRoom(request.Name));
+
+    public ValueTask<OperationResult> LookUpRoomAsync(RoomSession session, string roomName) =>
+        Done(session.Room is not null ? AlreadyInRoom : session.Space!.Lobby.Show(session, roomName));
+
+    private static OperationResult NoRoom(string name) => OperationResult.Fail(ErrorCode.RoomNotFound, $"No room named \"{name}\".");
 
     public ValueTask<OperationResult> LeaveRoomAsync(RoomSession session) => Done(session.Room?.Leave(session) ?? NotInRoom);
 

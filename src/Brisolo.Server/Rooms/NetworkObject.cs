@@ -17,9 +17,14 @@ internal sealed class NetworkObject(int viewId, string resourcePath, int owner)
 
 /// <summary>
 /// An event of a room's buffer, replayed to every joiner in the order it was sent. Its bytes on the wire count
-/// against the room's buffer, the buffers of the address that sent it and all buffers together, until it is removed.
+/// against the room's buffer until it is removed, and when they came beyond the room's guaranteed share, against the
+/// budgets of the address that sent it, of its network and of all rooms together as well (<see cref="BufferBudget"/>).
 /// </summary>
-internal abstract record CachedEvent(int Sender, int ViewId, int Bytes, ClientAddress Payer);
+internal abstract record CachedEvent(int Sender, int ViewId, int Bytes, ClientAddress Payer)
+{
+    /// <summary>Whether its bytes came beyond the room's share. Set by the room's budget when it takes them.</summary>
+    public bool BeyondShare { get; set; }
+}
 
 internal sealed record CachedInstantiate(int Sender, int ViewId, int Bytes, ClientAddress Payer) : CachedEvent(Sender, ViewId, Bytes, Payer);
 

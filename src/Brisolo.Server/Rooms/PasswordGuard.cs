@@ -1,41 +1,63 @@
 using Brisolo.Protocol;
+using Brisolo.Server.Connections;
 using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Server.Rooms;
 
 /// <summary>
-/// Slows down password guessing. Each address, and each room, has a few free wrong passwords; after them every
-/// further wrong one refuses all tries of that address (or on that room) for a while, twice as long each time up to
-/// a longest pause. Refused tries are not checked at all, so that guessing gains nothing from them. Each pause
-/// makes one log line. A right password clears its address's count; a quiet quarter of an hour clears any count.
+/// Slows down password guessing without keeping a room's friends out. Each address has a few free wrong passwords;
+/// after them every further wrong one refuses all tries of that address, on any room, for a while, twice as long
+/// each time up to a longest pause. Each room has a few free wrong passwords too, from anyone, and then pauses that
+/// grow alike; but a room's pause holds only for the addresses that gave it a wrong password, and for every address
+/// of a network (IPv4 /24, IPv6 /48) of which several addresses did: guessing from many addresses gets one try per
+/// fresh address and then waits, while a friend with the right password from anywhere else gets in at once. Refused
+/// tries are not checked at all, so that guessing gains nothing from them. Each pause makes a log line, a few a minute
+/// at most. A right password clears its address's count; a quiet quarter of an hour clears any count.
 /// </summary>
-internal sealed class PasswordGuard(ServerLimits limits, TimeProvider clock, ILogger<PasswordGuard> log)
+internal sealed class PasswordGuard
 {
     private static readonly TimeSpan ForgetAfter = TimeSpan.FromMinutes(15);
 
-    /// <summary>Counts kept before forgotten ones are swept out, so a spread-out attack cannot grow the tables.</summary>
-    private const int SweepAbove = 10_000;
+    /// <summary>Addresses a room keeps as having failed on it; beyond them its pauses hold for every address.</summary>
+    private const int MaxFailedAddressesPerRoom = 1024;
 
+    private const int LogLinesPerMinute = 30;
+
+    private readonly ServerLimits _limits;
+    private readonly TimeProvider _clock;
+    private readonly ILogger<PasswordGuard> _log;
     private readonly Lock _gate = new();
-    private readonly Dictionary<string, Strikes> _addresses = new(StringComparer.Ordinal);
-    private readonly Dictionary<long, Strikes> _rooms = [];
+    private readonly StrikeTable<string> _addresses;
+    private readonly StrikeTable<long, RoomStrikes> _rooms;
+    private readonly LogThrottle _lines;
+
+    public PasswordGuard(ServerLimits limits, TimeProvider clock, ILogger<PasswordGuard> log)
+    {
+        (_limits, _clock, _log) = (limits, clock, log);
+        var first = TimeSpan.FromSeconds(limits.PasswordLockoutSeconds);
+        var longest = TimeSpan.FromSeconds(limits.MaxPasswordLockoutSeconds);
+        _addresses = new(new PauseRule(limits.FreePasswordTriesPerAddress, first, longest, ForgetAfter));
+        _rooms = new(new PauseRule(limits.FreePasswordTriesPerRoom, first, longest, ForgetAfter));
+        _lines = new LogThrottle(LogLinesPerMinute, clock);
+    }
 
     /// <summary>
-    /// Runs <paramref name="join"/>, a password try of the address on the room, unless either is paused, and counts
-    /// its outcome. Tries run one at a time, so that each sees the pause the one before it started: many connections
-    /// of one address gain nothing over one.
+    /// Runs <paramref name="join"/>, a password try of the address (a key of <see cref="AddressKey"/>) on the room,
+    /// unless it is paused, and counts its outcome. Tries run one at a time, so that each sees the pause the one
+    /// before it started: many connections gain nothing over one.
     /// </summary>
     public OperationResult Try(string address, long room, string roomName, Func<OperationResult> join)
     {
         lock (_gate)
         {
-            if (RefusalOf(address, room, roomName) is { } refused)
+            var network = AddressKey.NetworkOf(address);
+            if (RefusalOf(address, network, room, roomName) is { } refused)
                 return refused;
             var result = join();
             if (result.Error == ErrorCode.WrongPassword)
-                Wrong(address, room, roomName);
+                Wrong(address, network, room, roomName);
             else if (result.IsOk)
-                _addresses.Remove(address);
+                Right(address, room);
             return result;
         }
     }
@@ -44,13 +66,15 @@ internal sealed class PasswordGuard(ServerLimits limits, TimeProvider clock, ILo
     public OperationResult? Refusal(string address, long room, string roomName)
     {
         lock (_gate)
-            return RefusalOf(address, room, roomName);
+            return RefusalOf(address, AddressKey.NetworkOf(address), room, roomName);
     }
 
-    private OperationResult? RefusalOf(string address, long room, string roomName)
+    private OperationResult? RefusalOf(string address, string network, long room, string roomName)
     {
-        var now = clock.GetUtcNow();
-        var until = Max(LockedUntil(_addresses, address, now), LockedUntil(_rooms, room, now));
+        var now = _clock.GetUtcNow();
+        var until = _addresses.PausedUntil(address, now);
+        if (_rooms.Find(room, now) is { } strikes && strikes.PausedUntil > until && strikes.Holds(address, network, _limits.FailedAddressesPerNetwork))
+            until = strikes.PausedUntil;
         if (until <= now)
             return null;
         var seconds = Math.Ceiling((until - now).TotalSeconds);
@@ -58,67 +82,60 @@ internal sealed class PasswordGuard(ServerLimits limits, TimeProvider clock, ILo
             $"Too many wrong passwords for \"{roomName}\" or from this address; try again in {seconds} s.");
     }
 
-    private void Wrong(string address, long room, string roomName)
+    private void Wrong(string address, string network, long room, string roomName)
     {
-        var now = clock.GetUtcNow();
-        if (Strike(_addresses, address, limits.FreePasswordTriesPerAddress, now) is { } addressPause)
+        var now = _clock.GetUtcNow();
+        if (_addresses.Add(address, now) is { StartedPause: true } addressPause && _lines.TryWrite(out var skipped))
         {
-            log.LogWarning("Address {Address} gave {Count} wrong room passwords; refusing its tries for {Seconds} s",
-                address, addressPause.Count, addressPause.Pause.TotalSeconds);
+            _log.LogWarning("Address {Address} gave {Count} wrong room passwords; refusing its tries for {Seconds} s{HeldBack}",
+                address, addressPause.Count, addressPause.Pause.TotalSeconds, LogThrottle.HeldBack(skipped));
         }
 
-        if (Strike(_rooms, room, limits.FreePasswordTriesPerRoom, now) is { } roomPause)
+        var roomPause = _rooms.Add(room, now);
+        var failed = _rooms.Find(room, now)!;
+        failed.Failed(address, network);
+        if (roomPause.StartedPause && _lines.TryWrite(out skipped))
         {
-            log.LogWarning("Room \"{Room}\" got {Count} wrong passwords; refusing tries on it for {Seconds} s",
-                roomName, roomPause.Count, roomPause.Pause.TotalSeconds);
-        }
-    }
-
-    private static DateTimeOffset LockedUntil<TKey>(Dictionary<TKey, Strikes> table, TKey key, DateTimeOffset now) where TKey : notnull
-    {
-        if (!table.TryGetValue(key, out var strikes))
-            return DateTimeOffset.MinValue;
-        if (now - strikes.LastWrong < ForgetAfter)
-            return strikes.LockedUntil;
-        table.Remove(key);
-        return DateTimeOffset.MinValue;
-    }
-
-    /// <summary>Counts a wrong password; answers the pause it starts, if any.</summary>
-    private (int Count, TimeSpan Pause)? Strike<TKey>(Dictionary<TKey, Strikes> table, TKey key, int free, DateTimeOffset now)
-        where TKey : notnull
-    {
-        if (table.Count > SweepAbove)
-            Sweep(table, now);
-        if (!table.TryGetValue(key, out var strikes) || now - strikes.LastWrong >= ForgetAfter)
-            table[key] = strikes = new Strikes();
-        strikes.Count++;
-        strikes.LastWrong = now;
-        if (strikes.Count < free)
-            return null;
-        var doublings = Math.Min(strikes.Count - free, 30);
-        var pause = TimeSpan.FromSeconds(Math.Min(limits.PasswordLockoutSeconds * Math.Pow(2, doublings), limits.MaxPasswordLockoutSeconds));
-        strikes.LockedUntil = now + pause;
-        return (strikes.Count, pause);
-    }
-
-    private static void Sweep<TKey>(Dictionary<TKey, Strikes> table, DateTimeOffset now) where TKey : notnull
-    {
-        foreach (var (key, strikes) in table)
-        {
-            if (now - strikes.LastWrong >= ForgetAfter)
-                table.Remove(key);
+            _log.LogWarning(
+                "Room \"{Room}\" got {Count} wrong passwords from {Addresses} addresses; refusing their tries on it, and those of their networks, for {Seconds} s{HeldBack}",
+                roomName, roomPause.Count, failed.FailedAddresses, roomPause.Pause.TotalSeconds, LogThrottle.HeldBack(skipped));
         }
     }
 
-    private static DateTimeOffset Max(DateTimeOffset a, DateTimeOffset b) => a > b ? a : b;
-
-    private sealed class Strikes
+    private void Right(string address, long room)
     {
-        public int Count { get; set; }
+        _addresses.Remove(address);
+        _rooms.Find(room, _clock.GetUtcNow())?.Cleared(address);
+    }
 
-        public DateTimeOffset LastWrong { get; set; }
+    /// <summary>A room's count, and who gave it the wrong passwords: its pauses hold only for them.</summary>
+    private sealed class RoomStrikes : Strikes
+    {
+        private readonly HashSet<string> _addresses = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, int> _perNetwork = new(StringComparer.Ordinal);
+        private bool _crowded;
 
-        public DateTimeOffset LockedUntil { get; set; } = DateTimeOffset.MinValue;
+        public int FailedAddresses => _addresses.Count;
+
+        /// <summary>Whether the room's pause holds for a try from the address.</summary>
+        public bool Holds(string address, string network, int addressesPerNetwork) =>
+            _crowded || _addresses.Contains(address) || _perNetwork.GetValueOrDefault(network) >= addressesPerNetwork;
+
+        public void Failed(string address, string network)
+        {
+            if (_addresses.Contains(address))
+                return;
+            if (_addresses.Count >= MaxFailedAddressesPerRoom)
+            {
+                _crowded = true;
+                return;
+            }
+
+            _addresses.Add(address);
+            _perNetwork[network] = _perNetwork.GetValueOrDefault(network) + 1;
+        }
+
+        /// <summary>A right password from the address: it has shown it is no guesser. Its network's count stays.</summary>
+        public void Cleared(string address) => _addresses.Remove(address);
     }
 }

@@ -15,7 +15,7 @@ internal sealed partial class Room
     private static readonly List<CachedEvent> NoneReplaced = [];
 
     /// <summary>Bytes of <see cref="_buffer"/>.</summary>
-    private readonly ByteBudget _bufferBytes;
+    private readonly BufferBudget _bufferBytes;
 
     /// <summary>A call to all other actors, buffered. Its target is a scene object or an existing network object.</summary>
     public OperationResult Rpc(RoomSession session, RpcRequest request)
@@ -90,26 +90,14 @@ internal sealed partial class Room
 
     /// <summary>
     /// Adds an event to the buffer in place of <paramref name="replaced"/> (the sender's own earlier events), or
-    /// answers why it does not fit: too many events, or too many bytes for the room, the sender's address or the
-    /// server.
+    /// answers why it does not fit: too many events, or too many bytes (<see cref="BufferBudget"/>).
     /// </summary>
     private OperationResult? Buffer(CachedEvent added, List<CachedEvent> replaced)
     {
         if (_buffer.Count - replaced.Count >= Limits.MaxBufferedEventsPerRoom)
             return OperationResult.Fail(ErrorCode.CacheFull, $"The room buffers at most {Limits.MaxBufferedEventsPerRoom} events.");
-        var growth = added.Bytes;
-        foreach (var earlier in replaced)
-            growth -= earlier.Bytes;
-        ReadOnlySpan<ByteBudget> budgets = [_bufferBytes, added.Payer.Buffered, _space.Services.BufferedTotal];
-        if (growth > 0 && !ByteBudget.TryTakeAll(growth, budgets))
-        {
-            return OperationResult.Fail(ErrorCode.CacheFull,
-                $"{added.Bytes} more bytes do not fit in the buffers of the room ({_bufferBytes.Limit} bytes), " +
-                $"of its address ({added.Payer.Buffered.Limit}) or of the server.");
-        }
-
-        if (growth < 0)
-            ByteBudget.GiveAll(-growth, budgets);
+        if (_bufferBytes.TryTake(added, replaced) is { } full)
+            return full;
         if (replaced.Count > 0)
             _buffer.RemoveAll(replaced.Contains);
         _buffer.Add(added);
@@ -123,7 +111,7 @@ internal sealed partial class Room
         {
             if (!match(e))
                 return false;
-            ByteBudget.GiveAll(e.Bytes, _bufferBytes, e.Payer.Buffered, _space.Services.BufferedTotal);
+            _bufferBytes.Give(e);
             return true;
         });
     }

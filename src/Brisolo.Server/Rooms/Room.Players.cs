@@ -41,7 +41,7 @@ internal sealed partial class Room
                 ActorNumber = actor.Number,
                 Changes = new Dictionary<string, NetValue>(changes, StringComparer.Ordinal),
             };
-            ToAll(Notify(change, static (c, p) => c.OnPlayerPropertiesChanged(p)));
+            ToAll(Notify(change, static (c, p) => c.OnPlayerPropertiesChanged(p)), from: actor);
             TableChanged();
             return OperationResult.Ok;
         }
@@ -78,7 +78,7 @@ internal sealed partial class Room
             if (actor.Nickname == nickname)
                 ToOthers(actor, Renamed(actor));
             else
-                ToAll(Renamed(actor));
+                ToAll(Renamed(actor), from: actor);
             return OperationResult.Ok;
         }
     }

@@ -35,9 +35,11 @@ internal sealed partial class Room
                 return NotInThisRoom;
             if (!IsMaster(actor))
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Only the master client opens, closes, shows or hides the room.");
+            if (open == true && !_isOpen)
+                ForgetKeptPlaces();
             _isOpen = open ?? _isOpen;
             _isVisible = visible ?? _isVisible;
-            ToAll(Notify(new RoomFlags { IsOpen = _isOpen, IsVisible = _isVisible }, static (c, flags) => c.OnRoomFlagsChanged(flags)));
+            ToAll(Notify(new RoomFlags { IsOpen = _isOpen, IsVisible = _isVisible }, static (c, flags) => c.OnRoomFlagsChanged(flags)), from: actor);
             PublishListing();
             return OperationResult.Ok;
         }

@@ -10,7 +10,8 @@ namespace Brisolo.Server.Rooms;
 /// One room: its actors, properties, network objects and buffer of events. Every operation takes the
 /// room's lock, so operations apply one at a time, and every notification is posted to the receivers'
 /// outboxes before the lock is released, so each receiver sees them in the order they were applied.
-/// This file: creation, joining, leaving and delivery; the other operations are in the partial files.
+/// This file: creation, joining, leaving and delivery; the other operations (coming back after a drop among them) are
+/// in the partial files.
 /// </summary>
 internal sealed partial class Room
 {
@@ -42,7 +43,7 @@ internal sealed partial class Room
         _password = request.Password;
         _properties = new Dictionary<string, NetValue>(request.Properties, StringComparer.Ordinal);
         _lobbyKeys = [.. request.LobbyKeys.Where(IsListable)];
-        _bufferBytes = new ByteBudget(space.Limits.MaxBufferedBytesPerRoom);
+        _bufferBytes = new BufferBudget(space.Limits, space.Services.BufferedTotal);
     }
 
     /// <summary>Unique across the server's life and all game versions, unlike <see cref="Name"/>.</summary>
@@ -79,7 +80,7 @@ internal sealed partial class Room
                 return OperationResult.Fail(ErrorCode.RoomExists, $"A room named \"{request.Name}\" exists already.");
             }
 
-            room.Admit(creator, created: true);
+            room.Admit(creator, created: true, firstNumber: 0);
             return OperationResult.Ok;
         }
     }
@@ -89,26 +90,43 @@ internal sealed partial class Room
         lock (_gate)
         {
             if (_ended)
-                return OperationResult.Fail(ErrorCode.RoomNotFound, $"The room \"{Name}\" has ended.");
+                return Ended();
             if (!_isOpen)
                 return OperationResult.Fail(ErrorCode.RoomClosed, $"The room \"{Name}\" is closed.");
-            if (_actors.Count >= MaxPlayers)
-                return OperationResult.Fail(ErrorCode.RoomFull, $"The room \"{Name}\" is full.");
-            if (_password is not null && !PasswordMatches(password))
-                return OperationResult.Fail(ErrorCode.WrongPassword, "Wrong password.");
-            Admit(session, created: false);
+            if (Entry(password) is { } refused)
+                return refused;
+            Admit(session, created: false, firstNumber: 0);
             return OperationResult.Ok;
         }
     }
 
-    /// <summary>The session leaves for good (also when its connection closed).</summary>
-    public OperationResult Leave(RoomSession session)
+    /// <summary>What keeps anyone out of the room, open or closed, or null: a full room, a wrong password.</summary>
+    private OperationResult? Entry(string? password)
+    {
+        if (_actors.Count >= MaxPlayers)
+            return OperationResult.Fail(ErrorCode.RoomFull, $"The room \"{Name}\" is full.");
+        if (_password is not null && !PasswordMatches(password))
+            return OperationResult.Fail(ErrorCode.WrongPassword, "Wrong password.");
+        return null;
+    }
+
+    private OperationResult Ended() => OperationResult.Fail(ErrorCode.RoomNotFound, $"The room \"{Name}\" has ended.");
+
+    /// <summary>The session leaves for good.</summary>
+    public OperationResult Leave(RoomSession session) => Remove(session, dropped: false);
+
+    /// <summary>The session's connection closed: it leaves, and a closed room keeps its place for its return ticket.</summary>
+    public OperationResult Drop(RoomSession session) => Remove(session, dropped: true);
+
+    private OperationResult Remove(RoomSession session, bool dropped)
     {
         lock (_gate)
         {
             if (ActorOf(session) is not { } actor)
                 return NotInThisRoom;
             _actors.Remove(actor);
+            if (dropped)
+                KeepPlaceOf(actor);
             session.Room = null;
             _space.Services.ChatTickets.Revoke(actor.ChatTicket);
             session.Outbox.Post(Notice.Bare<IRoomClient>(static c => c.OnLeftRoom()));
@@ -133,10 +151,13 @@ internal sealed partial class Room
         }
     }
 
-    private void Admit(RoomSession session, bool created)
+    /// <summary>Makes the session an actor; <paramref name="firstNumber"/> is the number of a returner's first entry, else 0.</summary>
+    private void Admit(RoomSession session, bool created, int firstNumber)
     {
-        var actor = new Actor(_nextActorNumber++, session, UniqueNickname(session.Nickname, self: null));
+        var number = _nextActorNumber++;
+        var actor = new Actor(number, session, UniqueNickname(session.Nickname, self: null), firstNumber == 0 ? number : firstNumber);
         actor.ChatTicket = _space.Services.ChatTickets.Issue(this, actor);
+        actor.ReturnTicket = NewReturnTicket();
         _actors.Add(actor);
         if (_master == 0)
             _master = actor.Number;
@@ -178,6 +199,8 @@ internal sealed partial class Room
         Scene = _scene,
         Created = created,
         ChatTicket = receiver.ChatTicket,
+        ReturnTicket = receiver.ReturnTicket,
+        BufferedEvents = _buffer.Count,
     };
 
     /// <summary>Tells the lobby when the room enters, changes in, or leaves its list.</summary>
@@ -185,7 +208,7 @@ internal sealed partial class Room
     {
         var listed = !_ended && _isVisible && _isOpen && _actors.Count < MaxPlayers;
         if (listed || _listed)
-            _space.Lobby.Publish(Listing(removed: !listed));
+            _space.Lobby.Publish(Listing(removed: !listed), _creatorAddress.Key);
         _listed = listed;
     }
 
@@ -236,18 +259,34 @@ internal sealed partial class Room
 
     private static Notice<IRoomClient> Notify<T>(T payload, Func<IRoomClient, T, Task> deliver) => Notice.Of(payload, deliver);
 
-    private void ToAll(Notice<IRoomClient> notice)
+    /// <summary>Posts to every actor; <paramref name="from"/> is the actor whose operation it tells of, if any.</summary>
+    private void ToAll(Notice<IRoomClient> notice, Actor? from = null)
     {
+        if (from is not null)
+            ChargeFanOut(from, notice);
         foreach (var actor in _actors)
             actor.Session.Outbox.Post(notice);
     }
 
     private void ToOthers(Actor sender, Notice<IRoomClient> notice)
     {
+        ChargeFanOut(sender, notice);
         foreach (var actor in _actors)
         {
             if (actor != sender)
                 actor.Session.Outbox.Post(notice);
         }
+    }
+
+    /// <summary>
+    /// Counts what the sender makes the others read, once for each of them, against its connection's fan-out budget.
+    /// A sender that has used it up is dropped; what it sent last still goes out, so that the room stays in step.
+    /// So no member can push out a slow reader of the room, the master client say, by making it fall behind.
+    /// </summary>
+    private void ChargeFanOut(Actor sender, Notice<IRoomClient> notice)
+    {
+        var bytes = (double)notice.Bytes * (_actors.Count - 1);
+        if (bytes > 0 && !sender.Session.Connection.FanOut.TryTake(bytes))
+            sender.Session.Connection.Drop($"made the others of its room read more than {Limits.FanOutBytesPerSecond} bytes a second");
     }
 }

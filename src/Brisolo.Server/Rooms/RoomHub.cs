@@ -4,6 +4,7 @@ using Brisolo.Server.Accounts;
 using Brisolo.Server.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
+using static Brisolo.Server.Connections.TextRules;
 
 namespace Brisolo.Server.Rooms;
 
@@ -41,9 +42,11 @@ internal sealed class RoomHub(
     {
         if (!sessions.TryGet(Context.ConnectionId, out var session))
             return NotConnected;
+        request = RoomRequestRules.Normalised(request);
         long? verified = null;
-        var refused = RoomRequestRules.Check(request, limits)
-                      ?? registeredNames.Check(request.Nickname, request.AccountPass, out verified);
+        var refused = RoomRequestRules.Check(request, limits);
+        if (refused is null)
+            (refused, verified) = await registeredNames.CheckAsync(request.Nickname, request.AccountPass, session.Address.Key, Context.ConnectionAborted);
         if (refused is not null)
             return Logged(nameof(Connect), refused);
         var result = await store.ConnectAsync(session, request);
@@ -54,6 +57,7 @@ internal sealed class RoomHub(
 
     public async Task<OperationResult> SetNickname(string nickname)
     {
+        nickname = PlayerNames.Normal(nickname);
         var invalid = RoomRequestRules.Nickname(nickname, limits);
         if (invalid is null && sessions.TryGet(Context.ConnectionId, out var session) && session.IsConnected)
             invalid = registeredNames.CheckRename(nickname, session.VerifiedAccount);
@@ -62,11 +66,24 @@ internal sealed class RoomHub(
 
     public Task<OperationResult> JoinLobby() => Run(nameof(JoinLobby), null, store.JoinLobbyAsync);
 
+    public Task<OperationResult> SearchRooms(string text) =>
+        Run(nameof(SearchRooms), Name(text, limits.MaxRoomNameLength, "Search text"),
+            s => ValueTask.FromResult(s.Space!.Lobby.Search(s, text)));
+
     public Task<OperationResult> CreateRoom(CreateRoomRequest request) =>
         Run(nameof(CreateRoom), RoomRequestRules.Check(request, limits), s => CreateRoomAsync(s, request));
 
     public Task<OperationResult> JoinRoom(JoinRoomRequest request) =>
         Run(nameof(JoinRoom), RoomRequestRules.Check(request, limits), s => store.JoinRoomAsync(s, request));
+
+    public Task<OperationResult> RejoinRoom(RejoinRoomRequest request) =>
+        Run(nameof(RejoinRoom), RoomRequestRules.Check(request, limits), s => store.RejoinRoomAsync(s, request));
+
+    public Task<OperationResult> CanRejoinRoom(RejoinRoomRequest request) =>
+        Run(nameof(CanRejoinRoom), RoomRequestRules.Check(request, limits), s => store.CanRejoinRoomAsync(s, request));
+
+    public Task<OperationResult> LookUpRoom(string roomName) =>
+        Run(nameof(LookUpRoom), RoomRequestRules.RoomName(roomName, limits), s => store.LookUpRoomAsync(s, roomName));
 
     public Task<OperationResult> LeaveRoom() => Run(nameof(LeaveRoom), null, store.LeaveRoomAsync);
 

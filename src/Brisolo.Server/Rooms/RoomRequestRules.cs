@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
+using Brisolo.Server.Connections;
 using static Brisolo.Server.Connections.TextRules;
 
 namespace Brisolo.Server.Rooms;
@@ -21,8 +23,13 @@ internal static class RoomRequestRules
                ?? Nickname(r.Nickname, l);
     }
 
+    /// <summary>A nickname in its <see cref="PlayerNames.Normal"/> form, which is what the room shows and compares.</summary>
     public static OperationResult? Nickname(string? nickname, ServerLimits l) =>
-        Name(nickname, l.MaxNicknameLength, "Nickname");
+        PlayerName(nickname ?? "", l.MaxNicknameLength, "Nickname");
+
+    /// <summary>The request with its nickname in the form the room shows and compares (null stays null, for <see cref="Check(ConnectRequest?, ServerLimits)"/>).</summary>
+    [return: NotNullIfNotNull(nameof(r))]
+    public static ConnectRequest? Normalised(ConnectRequest? r) => r is null ? null : r with { Nickname = PlayerNames.Normal(r.Nickname) };
 
     public static OperationResult? Check(CreateRoomRequest? r, ServerLimits l)
     {
@@ -43,6 +50,19 @@ internal static class RoomRequestRules
         return Name(r.Name, l.MaxRoomNameLength, "Room name")
                ?? (r.Password is { Length: > 0 } password ? Bounded(password, l.MaxPasswordLength, "Password") : null);
     }
+
+    public static OperationResult? Check(RejoinRoomRequest? r, ServerLimits l)
+    {
+        if (r is null)
+            return Invalid("No request.");
+        return Check(new JoinRoomRequest { Name = r.Name, Password = r.Password }, l)
+               ?? Bounded(r.ReturnTicket, MaxTicketLength, "Return ticket");
+    }
+
+    /// <summary>Tickets the server issues are 32 hexadecimal digits; anything much longer is no ticket.</summary>
+    private const int MaxTicketLength = 64;
+
+    public static OperationResult? RoomName(string? name, ServerLimits l) => Name(name, l.MaxRoomNameLength, "Room name");
 
     /// <summary>A property table; with <paramref name="allowRemoval"/> a value of kind None removes its key.</summary>
     public static OperationResult? Properties(Dictionary<string, NetValue>? properties, ServerLimits l, bool allowRemoval)

@@ -16,7 +16,7 @@ internal sealed class RoomServices(ServerLimits limits, ChatTickets chatTickets,
 
     public ClientAddresses Addresses { get; } = addresses;
 
-    /// <summary>Bytes of all rooms' buffered events together.</summary>
+    /// <summary>Bytes of all rooms' buffered events beyond their guaranteed shares together.</summary>
     public ByteBudget BufferedTotal { get; } = new(limits.MaxBufferedBytesTotal);
 
     /// <summary>A room's identity: unlike its name, no other room ever has it, in no game version.</summary>

@@ -3,6 +3,7 @@ using Brisolo.Desktop.Hosting.Headless;
 using Brisolo.Game;
 using Brisolo.Game.Match;
 using Brisolo.Game.Match.Offline;
+using Brisolo.Game.Records;
 using Brisolo.Game.Scenes;
 using Brisolo.Game.TableUI;
 using Brisolo.Platform.Engine;
@@ -20,12 +21,7 @@ public sealed class RoomAutoplayTests
     [Fact]
     public async Task When_a_player_leaves_the_other_closes_the_notice_and_plays_the_computer_to_the_end()
     {
-        await using var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
-        {
-            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
-            ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
-            Limits = HeadlessRun.VirtualTimeLimits,
-        });
+        await using var server = await StartServer();
         using var stayer = Open(server, seat: 1);
         var leaver = Open(server, seat: 2);
         Device[] devices = [stayer, leaver];
@@ -44,6 +40,48 @@ public sealed class RoomAutoplayTests
         Assert.True(match.TeamTotal(match.CheckGameOver()) >= match.maxPoints);
         Assert.Null(new GameSceneView(stayer).PlayerLeftMessage);
     }
+
+    /// <summary>
+    /// Two copies at a Blindwatten table, the second slower to announce: the first takes its announcement back in every
+    /// game round while the other has still to announce, the second announces "Nichts" wherever it is offered, and the
+    /// match still runs to the same end on both.
+    /// </summary>
+    [Fact]
+    public async Task Announcements_taken_back_and_nichts_at_a_table_of_humans_still_end_the_match_alike()
+    {
+        await using var server = await StartServer();
+        using var first = Open(server, seat: 1);
+        using var second = Open(server, seat: 2);
+        var folder = Directory.CreateTempSubdirectory("brisolo-room-records-").FullName;
+        try
+        {
+            MatchRecordWriter.Attach(first, new RecordStore(folder, keep: null));
+            var withdrawing = TablePlayer(first);
+            withdrawing.withdrawChance = 1;
+            var nichts = TablePlayer(second);
+            nichts.nichtsChance = 1;
+            nichts.delay = 3 * withdrawing.delay;
+            Device[] devices = [first, second];
+
+            Until(devices, () => devices.All(d => new GameSceneView(d).GameWon), "the match ends on both");
+
+            var ends = devices.Select(d => new GameSceneView(d).Match!).Select(m => (m.CheckGameOver(), m.TeamTotal(1), m.TeamTotal(2))).ToList();
+            Assert.Equal(ends[0], ends[1]);
+            var lines = RecordReader.Read(Assert.Single(Directory.GetFiles(folder))).Lines;
+            Assert.Contains(lines, l => l is WithdrawLine { Seat: 1 });
+            Assert.Contains(lines, l => l is SchlagLine { Seat: 2, Number: 15 } or FarbeLine { Seat: 2, Color: 4 });
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private static GameSceneAutoPlayer TablePlayer(Device device) => device.FindObjectOfType<GameSceneAutoPlayer>()!;
+
+    private static Task<RunningServer> StartServer() => BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+    {
+        Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
+        ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
+        Limits = HeadlessRun.VirtualTimeLimits,
+    });
 
     /// <summary>A copy of the app started with <c>--room Stube --seat N --autoplay</c>, whose last settings are a two-seat
     /// match to 11 points.</summary>

@@ -32,7 +32,11 @@ public sealed class RedrawTests
             Device.Tick(0.016);
         }
 
-        public int Signature() => ScreenSignature.Of(UiTree.Placements(Device), Box);
+        public int Signature()
+        {
+            var placed = UiTree.Placements(Device);
+            return ScreenSignature.Of(placed, Box, UiRenderer.FocusOf(Device, placed));
+        }
     }
 
     [Fact]
@@ -59,6 +63,7 @@ public sealed class RedrawTests
         { "corners", s => s.Panel.cornerRadius = 20 },
         { "button tint", s => s.Button.interactable = false },
         { "typed", s => s.Field.text = "Anna" },
+        { "keyboard selection", s => s.Device.Input.Key(UiKey.Tab) },
     };
 
     [Theory]
@@ -85,7 +90,7 @@ public sealed class RedrawTests
         Assert.Equal(2, seen.Count); // caret shown, caret hidden
 
         var placed = UiTree.Placements(new Screen().Device);
-        Assert.NotEqual(ScreenSignature.Of(placed, Box), ScreenSignature.Of(placed, Letterbox.Fit(1920, 1080, Canvas.ReferenceWidth, Canvas.ReferenceHeight)));
+        Assert.NotEqual(ScreenSignature.Of(placed, Box, -1), ScreenSignature.Of(placed, Letterbox.Fit(1920, 1080, Canvas.ReferenceWidth, Canvas.ReferenceHeight), -1));
     }
 
     [Fact]

@@ -3,6 +3,9 @@ using Brisolo.Game.Lobby;
 using Brisolo.Game.Scenes;
 using Brisolo.Game.Tests.Lobby;
 using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net;
+using Brisolo.Platform.UI;
+using Brisolo.Protocol.Accounts;
 
 namespace Brisolo.Game.Tests.Accounts;
 
@@ -76,6 +79,43 @@ public class AccountFlowTests
         Assert.Equal(name.Trim(), account.INPT_GuestPlayerName.text);
     }
 
+    [Theory]
+    [InlineData("Frid\u0430", NetConnect.TextNameMixedScripts)]
+    [InlineData("Fri\u200Bda", NetConnect.TextNameHidden)]
+    [InlineData("\u202EadirF", NetConnect.TextNameHidden)]
+    [InlineData("\u00A0", NetConnect.TextNameBlank)]
+    [InlineData("Frida\u00A0", NetConnect.TextNameRegistered)]
+    [InlineData("Ｆｒｉｄａ", NetConnect.TextNameRegistered)]
+    public async Task A_stored_name_the_room_service_refuses_is_explained_under_the_guest_name(string stored, string reason)
+    {
+        await using var table = await LobbyTable.StartAsync();
+        using (var http = new HttpClient())
+        {
+            var registered = await http.PostAsync(table.AccountBaseUrl + AccountPaths.Register, new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["token"] = AccountSecrets.TokenOf(AccountSecrets.DefaultRegister), ["pass"] = UtilityGeneral.Md5Sum("geheim"),
+                ["email"] = "frida@beispiel.de", ["is_newsletter"] = "0", ["username"] = "Frida",
+            }));
+            Assert.Equal("0", await registered.Content.ReadAsStringAsync());
+        }
+        var device = table.OpenUnnamed();
+        var account = Account(device);
+
+        // A name kept from before, as the app connects with it.
+        device.Preferences.SetString(NetConnect.NicknameKey, stored);
+        account.netConnect!.Connect();
+
+        table.Until(() => NameError(account) != null, "the refusal reaches the guest panel");
+        Assert.Equal(reason, NameError(account));
+        var size = account.inputPlayerNameError!.gameObject.Rect.Size;
+        Assert.True(TextLayout.Layout(account.inputPlayerNameError, size, device.TextMeasurer).FontSize >= 0.75f * account.inputPlayerNameError.fontSize,
+            "the reason stands under the name at about its full size");
+        Assert.True(account.GO_PanelGuest!.activeSelf);
+        Assert.Equal(reason, account.netConnect.Txt_Status!.text);
+        table.Run(2 * NetConnect.RetrySeconds);
+        Assert.Equal(ClientState.Disconnected, device.Network.State); // no retry with a name that is refused again
+    }
+
     [Fact]
     public async Task The_registration_form_says_what_is_wrong_and_the_service_refuses_a_taken_name()
     {
@@ -133,27 +173,42 @@ public class AccountFlowTests
         table.Until(() => account.IsLoggedIn() && account.accountOverview.gameObject.activeSelf && device.Network.InLobby, $"{name}'s account is made");
     }
 
-    [Fact]
-    public async Task A_saved_profile_reaches_the_room_and_a_won_avatar_stays_unlocked_after_the_next_load()
+    private static int ProfileLoads(Device device) => device.Log.Recent.Count(l => l.Contains("profile loaded"));
+
+    /// <summary>
+    /// A won avatar is saved while a profile load is under way (the load that grants it sends both at once). The
+    /// service may handle either first: the load then answers from before the save, or already with the new avatar.
+    /// Either way the avatar stays unlocked, and the profile with it reaches a room.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_won_avatar_stays_unlocked_whichever_the_service_handles_first_its_save_or_a_profile_load(bool loadFirst)
     {
         await using var table = await LobbyTable.StartAsync();
-        var anna = table.Open("Annagast");
+        await using var relay = await AccountRelay.StartAsync(table.AccountBaseUrl);
+        var anna = table.Open("Annagast", new Dictionary<string, string> { [AccountService.BaseUrlKey] = relay.BaseUrl });
         Register(table, anna, "Anna");
         var account = Account(anna);
         var editor = account.accountEdit!;
+        // Each load answered before the next one starts, so none is still on its way when the order is set below.
+        table.Until(() => ProfileLoads(anna) == 1, "the log-in loads the profile");
         anna.Input.Tap(account.accountOverview!.GO_ButtonProfileEdit!);
-        table.Until(() => editor.UIF_Email!.text == "anna@beispiel.de", "the profile loads into the editor");
+        table.Until(() => ProfileLoads(anna) == 2 && editor.UIF_Email!.text == "anna@beispiel.de", "the profile loads into the editor");
 
-        // A won avatar: the counter ran out, so the next load grants one of the locked ones and saves it.
+        var save = loadFirst ? relay.HoldRequest(AccountPaths.UpdateAvatars) : null;
+        var load = loadFirst ? relay.HoldAnswer(AccountPaths.GetPlayerData) : relay.HoldRequest(AccountPaths.GetPlayerData);
+        // The counter ran out, so the next load grants one of the locked avatars and saves it.
         anna.Preferences.SetInt(Brisolo.Game.TableUI.PointsDashboardUI.AvatarUnlockCounterKey, 0);
         editor.loadPlayerData();
         Assert.True(editor.accountItemWon!.gameObject.activeSelf, "the won panel shows");
         var won = editor.spritesAvatar.Skip(1).Single(s => editor.IsUnlocked(s.Name)).Name;
+        table.Until(() => load.Reached, loadFirst ? "the service answers the load" : "the load waits");
+        save?.Release();
         table.Until(() => anna.Log.Recent.Any(l => l.Contains("UNLOCKED AVATARS UPDATED")), "the unlock is saved");
-        // A profile load sent before that save may be answered after it, with the list from before: the avatar stays won.
-        var stale = new Brisolo.Game.Accounts.AccountPlayerData { unlocked_avatars = "" };
-        editor.accountItemWon.MergePendingUnlocks(stale);
-        Assert.Contains(won, stale.unlocked_avatars.Split(';'));
+        load.Release();
+        table.Until(() => ProfileLoads(anna) == 3, "the load's answer arrives");
+        Assert.True(editor.IsUnlocked(won), "the avatar just won is still unlocked");
         editor.HideAccountItemWon();
 
         editor.SetSectionAccountAvatarActive(true);
@@ -163,6 +218,7 @@ public class AccountFlowTests
         table.Until(() => anna.Log.Recent.Any(l => l.Contains("PLAYER DATA UPDATED")), "the profile is saved");
         table.Until(() => !editor.gameObject.activeSelf && editor.accountPlayerdata is { avatar: var a, region: 2 } && a == won, "and loaded again");
         Assert.True(editor.IsUnlocked(won), "the service's list holds the won avatar");
+        Assert.False(anna.Preferences.HasKey(AccountItemWon.PendingKey), "an unlock the service has is not sent again");
 
         account.Hide();
         table.CreateRoom(anna, "Profilstube", 2);
@@ -170,6 +226,83 @@ public class AccountFlowTests
         bert.Network.JoinRoom("Profilstube");
         table.Until(() => bert.Network.PlayerList.Any(p => p.NickName == "Anna" && p.CustomProperties.GetValueOrDefault("avatar") as string == won
             && p.CustomProperties.GetValueOrDefault("region") is 2), "Bert sees Anna's avatar and region");
+    }
+
+    /// <summary>The password is reset on another device, through the mailed link as in a browser.</summary>
+    private static async Task ResetPasswordElsewhere(LobbyTable table, string username, string password)
+    {
+        using var http = new HttpClient();
+        var asked = await http.GetStringAsync(table.AccountBaseUrl + AccountPaths.PasswordRecovery + "?username=" + username
+            + "&token=" + AccountSecrets.TokenOf(AccountSecrets.DefaultPasswordRecovery));
+        Assert.Equal("0", asked);
+        var mail = MimeKit.MimeMessage.Load(Assert.Single(Directory.GetFiles(Path.Combine(table.AccountFolder, "outbox"))));
+        var link = new Uri(System.Text.RegularExpressions.Regex.Match(mail.TextBody ?? "", @"https?://\S+\?token=[A-Za-z0-9_-]+").Value);
+        var token = System.Web.HttpUtility.ParseQueryString(link.Query)["token"]!;
+        using var done = await http.PostAsync(table.AccountBaseUrl + AccountPaths.PasswordResetPage, new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["token"] = token, ["password"] = password, ["password2"] = password,
+        }));
+        Assert.Contains("Passwort geändert", await done.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>
+    /// A password reset elsewhere: the copy on this device learns of it when it next uses its stored log-in (opening
+    /// the profile, deleting the account, or at its next start) and says so instead of logging out in silence.
+    /// </summary>
+    [Theory]
+    [InlineData("profile")]
+    [InlineData("deletion")]
+    [InlineData("next start")]
+    public async Task A_log_in_made_invalid_elsewhere_says_so_and_asks_for_the_log_in_again(string when)
+    {
+        await using var table = await LobbyTable.StartAsync();
+        await using var relay = await AccountRelay.StartAsync(table.AccountBaseUrl);
+        var anna = table.Open("Annagast", new Dictionary<string, string> { [AccountService.BaseUrlKey] = relay.BaseUrl });
+        Register(table, anna, "Anna");
+        var account = Account(anna);
+        table.Until(() => ProfileLoads(anna) == 1, "the log-in loads the profile");
+        await ResetPasswordElsewhere(table, "Anna", "neuesPw1");
+        AccountRelay.Hold? load = null;
+
+        switch (when)
+        {
+            case "profile":
+                anna.Input.Tap(account.accountOverview!.GO_ButtonProfileEdit!);
+                break;
+            case "deletion":
+                anna.Input.Tap(account.accountOverview!.GO_GroupLogoutDelete!.FindChild("ButtonDelete")!);
+                anna.Input.Tap(account.accountDelete!.BTN_Submit!.gameObject);
+                break;
+            default:
+                anna.Network.Disconnect();
+                table.Until(() => !anna.Network.IsConnected, "the app is closed");
+                // The room service refuses the account's name first; the profile load says the same afterwards.
+                load = relay.HoldAnswer(AccountPaths.GetPlayerData);
+                anna.Scenes.LoadScene(StartScene.Name);
+                var before = account;
+                table.Until(() => LobbyTable.Hub(anna)?.AccountCanvas is { } fresh && fresh != before, "the app starts again");
+                account = Account(anna);
+                break;
+        }
+
+        var login = account.accountLogin!;
+        table.Until(() => !account.IsLoggedIn() && login.gameObject.activeSelf && !anna.Network.IsConnected, "the device logs out and asks for the log-in");
+        if (load != null)
+        {
+            table.Until(() => load.Reached, "the profile load waits for its answer");
+            load.Release();
+        }
+        table.Run(1);
+        Assert.Equal(AccountLogin.TextNoLongerValid, login.TXT_ErrorMessage!.text);
+        Assert.Equal("Anna", login.IF_Username!.text);
+        Assert.True(account.IsShown && login.gameObject.activeSelf, "the login panel stays in front");
+        Assert.False(account.accountEdit!.gameObject.activeSelf || account.accountOverview!.gameObject.activeSelf
+            || account.accountDelete!.gameObject.activeSelf || account.GO_PanelGuest!.activeSelf, "nothing else shows the account or asks for a guest name");
+        Assert.False(anna.FindObjectOfType<NetConnect>()!.Txt_Status!.gameObject.activeSelf, "nothing says it is still connecting");
+
+        login.IF_Pass!.text = "neuesPw1";
+        anna.Input.Tap(login.BTN_Submit!.gameObject);
+        table.Until(() => account.IsLoggedIn() && anna.Network.InLobby, "logged in again with the new password");
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 using Brisolo.Game.Match;
 using Brisolo.Game.Match.Offline;
+using Brisolo.Game.Records;
 using Brisolo.Game.Scenes;
 using Brisolo.Game.TableUI;
 using Brisolo.Game.Tests.Leaving;
+using Brisolo.Game.Tests.Records;
 using Brisolo.Platform.Engine;
 
 namespace Brisolo.Game.Tests.Bieten;
@@ -79,5 +81,53 @@ public class RaiseTests
         device.Input.Tap(bieten.GO_ButtonsBietenNotBlind.Children[1]);
         Assert.Equal(3, match.currentPoints);
         Assert.Equal(BietenTexts.Held, new GameSceneView(device).DialogText);
+    }
+
+    /// <summary>
+    /// The human sits on seat 2, so a computer leads the first game round. The computers raise whenever they may; the
+    /// human never raises and holds what it is asked. A computer that leads raises before its first card, and its team may
+    /// not raise again in that game round: the human never raises back, and a computer's raise hands no right back.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public async Task A_computer_that_raises_as_it_leads_may_not_raise_again_until_the_other_team_raised(int seats)
+    {
+        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = seats, IsBlindWatten = false, SettingPointsMax = 11 }, 2);
+        var device = table.Humans[2];
+        var folder = Directory.CreateTempSubdirectory("brisolo-raise-").FullName;
+        try
+        {
+            MatchRecordWriter.Attach(device, new RecordStore(folder, keep: null));
+            StopBot(device);
+            var player = device.CreateObject(nameof(GameSceneAutoPlayer));
+            device.DontDestroyOnLoad(player);
+            player.AddComponent<GameSceneAutoPlayer>();
+            var match = MixedTable.MatchOf(device);
+            match.SC_GameControllOffline!.raiseOften = true;
+            table.Until(() => match.CheckGameOver() != -1, "the match ends");
+
+            var record = RecordReader.Read(Assert.Single(Directory.GetFiles(folder)));
+            Assert.Empty(RecordChecker.Check(record));
+            var names = record.Header.Seats.ToDictionary(s => s.Seat, s => s.Name);
+            int leadRaises = 0;
+            foreach (var round in record.Lines.OfType<RoundLine>().GroupBy(l => l.GameRound))
+            {
+                var lines = round.ToList();
+                int leader = lines.OfType<DealLine>().Last().SchlagSeat;
+                // The leader's raise is the first thing of play: the line after the announcements, before any card.
+                var beforePlay = lines.SkipWhile(l => l is not (SchlagLine or FarbeLine)).SkipWhile(l => l is SchlagLine or FarbeLine)
+                    .TakeWhile(l => l is not CardLine).ToList();
+                if (leader == 2 || beforePlay.FirstOrDefault() is not BietenLine first) continue;
+                leadRaises++;
+                Assert.Equal((SeatRules.TeamOf(leader), names[leader], 3), (first.Team, first.By, first.Stake));
+                var raises = lines.OfType<BietenLine>().ToList();
+                Assert.True(raises.Skip(1).All(b => b.Team != first.Team),
+                    $"game round {round.Key}: team {first.Team} raised again: {string.Join(", ", raises.Select(b => $"team {b.Team} to {b.Stake}"))}");
+                if (seats == 2) Assert.Equal(new HaltenLine(round.Key, 3), beforePlay.ElementAtOrDefault(1));
+            }
+            Assert.True(leadRaises > 0, "no computer raised as it led");
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 }

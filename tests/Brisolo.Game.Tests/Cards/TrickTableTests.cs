@@ -106,7 +106,7 @@ public sealed class TrickTableTests
         table.Table.SetDashboardWonRoundActive(true, "Anna", 2);
         var panel = Panel(table);
         Assert.True(panel.activeInHierarchy);
-        Assert.Equal(" Stich für <color=#FFB100>Anna</color>, Team 2", panel.Children[0].Children[0].GetComponent<Text>()!.text);
+        Assert.Equal(" Stich für <color=#FFB100>Anna</color>, Team\u00A02", panel.Children[0].Children[0].GetComponent<Text>()!.text);
         Assert.True(panel.Children[1].activeSelf);
         Assert.False(panel.Children[2].activeSelf);
 

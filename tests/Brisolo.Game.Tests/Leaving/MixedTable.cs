@@ -89,6 +89,17 @@ internal sealed class MixedTable : IAsyncDisposable
 
     public static GameControll MatchOf(Device device) => new GameSceneView(device).Match!;
 
+    /// <summary>Gives both teams these totals, as if earlier game rounds had scored them (before the first cut).</summary>
+    public static void SetTotals(GameControll match, int team1, int team2)
+    {
+        var points = match.controllerUI!.SC_PointsDashboardUI!;
+        match.teamsPoints[0].Add(team1);
+        match.teamsPoints[1].Add(team2);
+        points.TotalTeam1 = team1;
+        points.TotalTeam2 = team2;
+        points.CheckGestrichen();
+    }
+
     /// <summary>Steps every device still here until the condition holds; fails after a generous wall-clock bound.</summary>
     public void Until(Func<bool> condition, string what, double wallSeconds = 180) => Until(condition, what, wallSeconds, held: null);
 

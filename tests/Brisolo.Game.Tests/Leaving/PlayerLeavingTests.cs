@@ -1,6 +1,7 @@
 using Brisolo.Game.Cards;
 using Brisolo.Game.Match;
 using Brisolo.Game.TableUI;
+using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
 
 namespace Brisolo.Game.Tests.Leaving;
@@ -76,6 +77,29 @@ public class PlayerLeavingTests
         Assert.False(match.SeatOf(3)?.isOfflinePlayer);
         Assert.Equal(2, match.offlinePlayersCount);
         Assert.Equal(1, match.currentGameRound);
+    }
+
+    [Fact]
+    public async Task One_who_only_watched_leaves_no_seat_behind_and_the_game_round_goes_on()
+    {
+        await using var table = await Brisolo.Game.Tests.Match.MatchTable.StartAsync(new MatchSettings { NumberPlayers = 2, IsBlindWatten = false }, spectators: 1);
+        var host = table.Seats[0];
+        var match = MixedTable.MatchOf(host);
+        table.Until(() => match.Deck?.HasAnnouncements == true, "play starts");
+        var watcher = table.JoinAsSpectator();
+        var watchersSeat = new GameSceneView(watcher).OwnSeat!.View!.ViewId;
+        table.Until(() => host.Network.GetView(watchersSeat) != null, "the watcher's seat object is everywhere");
+        table.SetAutoPlay(false); // nobody plays on: a game round dealt again would show in its number
+        int gameRound = match.currentGameRound;
+
+        watcher.Network.LeaveRoom();
+        table.Until(() => host.Network.GetView(watchersSeat) == null, "the watcher's seat object goes");
+        table.Run(3);
+        Assert.NotEqual(true, PanelOf(host)?.IsShowing);
+        Assert.Equal(0, match.offlinePlayersCount);
+        Assert.All(match.TableSeats(), s => Assert.False(s.isOfflinePlayer));
+        Assert.Equal(gameRound, match.currentGameRound);
+        Assert.Equal(0, host.Log.ErrorCount);
     }
 
     [Fact]

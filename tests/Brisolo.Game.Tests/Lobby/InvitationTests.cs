@@ -50,6 +50,29 @@ public class InvitationTests
     }
 
     [Fact]
+    public async Task A_link_handed_to_a_running_copy_in_a_quiet_lobby_opens_the_room_at_once_and_a_gone_room_says_so()
+    {
+        await using var table = await LobbyTable.StartAsync();
+        var anna = table.Open("Anna");
+        table.CreateRoom(anna, "Stube Süd", 4, password: "geheim2");
+        var bert = table.Open("Bert");
+        var hub = LobbyTable.Hub(bert);
+        table.Run(2); // the lobby has listed everything; nothing changes from here on
+        Assert.True(bert.Network.InLobby);
+
+        ProcessDeepLinkMngr.Of(bert).onDeepLinkActivated("brisolo://einladung?room=Stube%20S%C3%BCd&pass=geheim2");
+        table.Until(() => hub.RoomInfocanvas!.IsShown, "the invited room's information opens without any other change", wallSeconds: 10);
+        Assert.Equal("geheim2", hub.RoomInfocanvas!.Txt_InputPass!.text);
+        Assert.False(hub.GO_DashboardStart!.activeSelf);
+
+        hub.RoomInfocanvas.Hide();
+        ProcessDeepLinkMngr.Of(bert).onDeepLinkActivated("brisolo://einladung?room=Weg&pass=");
+        table.Until(() => hub.MessageCanvas!.IsShown, "a room that is not there is said so", wallSeconds: 10);
+        Assert.Equal(ProcessDeepLinkMngr.TextNotListed, hub.MessageCanvas!.Txt_Message!.text);
+        Assert.False(hub.RoomInfocanvas.IsShown);
+    }
+
+    [Fact]
     public void The_share_dialog_copies_the_text_or_writes_a_mail_and_a_closed_dialog_is_a_cancel()
     {
         using var device = new Device(new DeviceOptions { Name = "teilen" });

@@ -67,6 +67,28 @@ public class LobbyFlowTests
     }
 
     [Fact]
+    public async Task The_search_asks_the_server_and_finds_a_room_the_lobby_list_left_out()
+    {
+        await using var table = await LobbyTable.StartAsync(limits: l => l.MaxRoomsInLobbyList = 2);
+        foreach (var (opener, room) in new[] { ("Anna", "Alte Stube"), ("Bert", "Keller"), ("Cora", "Dachboden") })
+            table.CreateRoom(table.Open(opener), room, 2);
+        var dora = table.Open("Dora");
+        var hub = LobbyTable.Hub(dora);
+        hub.StartOfflineGame(false);
+        var list = hub.CreateOrJoinRoomCanvas!.NetRoomListings!;
+        table.Until(() => list.RoomListItems.Count == 2, "Dora's lobby lists two rooms");
+        Assert.DoesNotContain("Alte Stube", list.RoomListItems.Select(r => r.Name));
+
+        list.Txt_InputSearch!.text = "alte";
+        Assert.Empty(list.ShownRooms);
+        table.Until(() => list.ShownRooms.Count == 1, "the server's answer shows");
+        Assert.Equal("Alte Stube", list.ShownRooms[0].Name);
+        dora.Input.Tap(dora.Find("RoomListItem")!);
+        dora.Input.Tap(hub.RoomInfocanvas!.GO_ButtonJoinRoom!);
+        table.Until(() => dora.Network.InRoom && dora.Network.CurrentRoom!.Name == "Alte Stube", "Dora joins it");
+    }
+
+    [Fact]
     public async Task The_master_starts_a_four_seat_room_with_computer_players_once_everyone_sits()
     {
         await using var table = await LobbyTable.StartAsync();
@@ -181,7 +203,7 @@ public class LobbyFlowTests
     }
 
     [Fact]
-    public async Task A_table_whose_connection_is_lost_for_good_goes_back_to_the_lobby_with_a_message()
+    public async Task A_table_whose_line_drops_gets_back_into_the_running_match_and_plays_its_seat_again_from_the_next_game_round()
     {
         await using var table = await LobbyTable.StartAsync();
         var anna = table.Open("Anna");
@@ -193,10 +215,24 @@ public class LobbyFlowTests
         table.Until(() => LobbyTable.SeatView(bert) == "1:Anna 2:", "Anna sits");
         LobbyTable.TapSeat(bert, 2);
         table.Until(() => new GameSceneView(anna).IsSetUp && new GameSceneView(bert).IsSetUp, "the match starts");
+        LobbyTable.PlayTables(anna, bert);
+        var match = new GameSceneView(anna).Match!;
+        table.Until(() => match.Deck?.HasAnnouncements == true, "play starts");
 
-        bert.Network.Disconnect(); // the line drops; the match room is closed, so the rejoin is refused
-        table.Until(() => bert.Scenes.ActiveScene == StartScene.Name && LobbyTable.Hub(bert).MessageCanvas!.IsShown, "Bert lands on the start screens");
-        Assert.Equal(NetReconnectController.TextPlayedOn, LobbyTable.Hub(bert).MessageCanvas!.Txt_Message!.text);
-        table.Until(() => bert.Network.InLobby, "Bert is back in the lobby");
+        bert.Network.Disconnect(); // the line drops; the closed match room kept Bert's place
+        table.Until(() => match.SeatOf(2) is { isOfflinePlayer: true }, "the computer plays Bert's seat meanwhile");
+        table.Until(() => bert.Network.InRoom && new GameSceneView(bert).IsSetUp, "Bert's table is back in the match");
+        table.Until(() => match.SeatOf(2) is { isOfflinePlayer: false } && new GameSceneView(bert).OwnSeat?.SeatNumber == 2, "seat 2 is Bert's again");
+        int round = match.currentGameRound;
+        table.Until(() => match.currentGameRound > round || new GameSceneView(anna).GameWon, "Bert plays the game round through");
+        Assert.Equal(GameScene.Name, bert.Scenes.ActiveScene);
+        Assert.Equal(0, match.offlinePlayersCount);
+        Assert.Equal(0, new GameSceneView(bert).Match!.offlinePlayersCount);
+        foreach (var device in new[] { anna, bert })
+        {
+            // Bert's table came into the match anew: nobody announced his seat's name a second time.
+            Assert.Equal("Bert", new GameSceneView(device).Match!.controllerUI!.SC_PointsDashboardUI!.Txt_TeamNames2!.text);
+            Assert.Equal(0, device.Log.ErrorCount);
+        }
     }
 }

@@ -19,25 +19,34 @@ internal sealed class LobbyTable : IAsyncDisposable
     private bool serverStopped;
     private readonly List<Device> devices = [];
 
-    private LobbyTable(RunningServer? server, Brisolo.Server.Accounts.AccountSettings? accounts)
+    private readonly ServerLimits limits;
+
+    private LobbyTable(RunningServer? server, Brisolo.Server.Accounts.AccountSettings? accounts, ServerLimits limits)
     {
         this.server = server;
         this.accounts = accounts;
+        this.limits = limits;
     }
 
     /// <summary>Where the server keeps its accounts and, without a mail server, its mails ("outbox").</summary>
     public string AccountFolder => accounts!.DataFolder;
 
     /// <summary>A table whose devices are each opened on a server started elsewhere, such as a node of a cluster.</summary>
-    public static LobbyTable WithoutServer() => new(null, null);
+    public static LobbyTable WithoutServer() => new(null, null, Limits());
 
     private string ServerUrl => server!.Address.ToString().TrimEnd('/');
 
-    public static async Task<LobbyTable> StartAsync(Action<Brisolo.Server.Accounts.AccountSettings>? configure = null)
+    /// <summary>The server's account service, for a relay that stands between it and a device.</summary>
+    public string AccountBaseUrl => ServerUrl + Brisolo.Protocol.Accounts.AccountPaths.BasePath;
+
+    /// <summary>A table on a new server; <paramref name="limits"/> changes the server's bounds (calls are never limited).</summary>
+    public static async Task<LobbyTable> StartAsync(Action<Brisolo.Server.Accounts.AccountSettings>? configure = null, Action<ServerLimits>? limits = null)
     {
         var accounts = Brisolo.Server.Accounts.AccountSettings.Temporary();
         configure?.Invoke(accounts);
-        return new(await StartServer("http://127.0.0.1:0", accounts), accounts);
+        var bounds = Limits();
+        limits?.Invoke(bounds);
+        return new(await StartServer("http://127.0.0.1:0", accounts, bounds), accounts, bounds);
     }
 
     /// <summary>The server goes away, as when its process ends; the devices run on without it.</summary>
@@ -50,7 +59,7 @@ internal sealed class LobbyTable : IAsyncDisposable
     /// <summary>A new server on the same address and with the same accounts, which knows none of the old one's rooms.</summary>
     public async Task StartServerAgainAsync()
     {
-        server = await StartServer(server!.Address.ToString(), accounts!);
+        server = await StartServer(server!.Address.ToString(), accounts!, limits);
         serverStopped = false;
     }
 
@@ -66,23 +75,34 @@ internal sealed class LobbyTable : IAsyncDisposable
         return device;
     }
 
-    private static Task<RunningServer> StartServer(string url, Brisolo.Server.Accounts.AccountSettings accounts) => BrisoloServer.StartAsync(url, new BrisoloServerOptions
+    private static ServerLimits Limits() => new() { CallsPerSecond = 100_000, CallBurst = 100_000 };
+
+    private static Task<RunningServer> StartServer(string url, Brisolo.Server.Accounts.AccountSettings accounts, ServerLimits limits) =>
+        BrisoloServer.StartAsync(url, new BrisoloServerOptions
         {
             Accounts = accounts,
-        ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
-        Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
-        RepeatableDealsSeed = 1,
-    });
+            ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
+            Limits = limits,
+            RepeatableDealsSeed = 1,
+        });
 
     /// <summary>A new copy of the app on its account screen, not yet named.</summary>
     public Device OpenUnnamed()
     {
-        var device = new Device(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count });
+        var device = Starting(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count });
+        Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{device.Name} is asked for a name");
+        return device;
+    }
+
+    /// <summary>A new copy of the app with options of its own (a data folder, a keyring), at the start of its start scene.</summary>
+    public Device Starting(DeviceOptions options)
+    {
+        var device = new Device(options);
         devices.Add(device);
         BrisoloGame.Install(device);
         device.Network.DefaultServerUrl = ServerUrl;
         device.Scenes.LoadScene(StartScene.Name);
-        Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{device.Name} is asked for a name");
+        Step();
         return device;
     }
 
@@ -90,12 +110,22 @@ internal sealed class LobbyTable : IAsyncDisposable
     /// its build's settings.</summary>
     public Device Open(string nickname, IReadOnlyDictionary<string, string>? settings = null) => OpenOn(ServerUrl, nickname, settings);
 
-    /// <summary><see cref="Open(string, IReadOnlyDictionary{string, string}?)"/> on another server, such as one node of a cluster.</summary>
-    public Device Open(string nickname, RunningServer on) => OpenOn(on.Address.ToString().TrimEnd('/'), nickname, null);
+    /// <summary>A copy of the app that keeps its preferences and secrets in <paramref name="dataFolder"/>, as an installed
+    /// app does across its starts: opening it again on the same folder is the same app started again.</summary>
+    public Device OpenWithData(string nickname, string dataFolder) => OpenOn(ServerUrl, nickname, null, dataFolder);
 
-    private Device OpenOn(string serverUrl, string nickname, IReadOnlyDictionary<string, string>? settings)
+    /// <summary><see cref="Open(string, IReadOnlyDictionary{string, string}?)"/> on another server, such as one node of a cluster.</summary>
+    public Device Open(string nickname, RunningServer on) => Open(nickname, on.Address);
+
+    /// <summary>The same on the server at <paramref name="on"/>, such as a node in a process of its own.</summary>
+    public Device Open(string nickname, Uri on) => OpenOn(on.ToString().TrimEnd('/'), nickname, null);
+
+    private Device OpenOn(string serverUrl, string nickname, IReadOnlyDictionary<string, string>? settings, string? dataFolder = null)
     {
-        var device = new Device(new DeviceOptions { Name = nickname, Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>() });
+        var device = new Device(new DeviceOptions
+        {
+            Name = nickname, Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>(), DataFolder = dataFolder,
+        });
         devices.Add(device);
         BrisoloGame.Install(device);
         device.Network.DefaultServerUrl = serverUrl;

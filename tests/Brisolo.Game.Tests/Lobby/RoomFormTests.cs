@@ -94,24 +94,26 @@ public class RoomFormTests
         Assert.Equal(1, device.Preferences.GetInt(OfflineRoomSettings.IsBlindWattenKey));
     }
 
-    [Fact]
-    public void The_computer_level_starts_at_Normal_goes_into_the_room_and_comes_back_next_time()
+    [Theory]
+    [InlineData(1, ComputerLevel.Stark)]
+    [InlineData(2, ComputerLevel.Meister)]
+    public void The_computer_level_starts_at_Normal_goes_into_the_room_and_comes_back_next_time(int option, ComputerLevel level)
     {
         var (device, hub) = OpenForm();
         using var _ = device;
         var settings = hub.CreateRoomSettings!;
         var options = settings.GO_RoomSetting_computerLevel!.Children.Select(c => c.GetComponent<Toggle>()!).ToList();
-        Assert.Equal([true, false], options.Select(t => t.isOn));
+        Assert.Equal([true, false, false], options.Select(t => t.isOn));
         Assert.Equal(OfflineRoomSettings.LevelNormal, settings.GetCustomRoomProperties()[OfflineRoomSettings.ComputerLevelProperty]);
 
-        options[1].isOn = true;
+        options[option].isOn = true;
         var properties = settings.GetCustomRoomProperties();
-        Assert.True(OfflineRoomSettings.PlaysStark(properties));
-        Assert.False(OfflineRoomSettings.PlaysStark(new MatchSettings().ToRoomProperties()));
+        Assert.Equal(level, OfflineRoomSettings.LevelOf(properties));
+        Assert.Equal(ComputerLevel.Normal, OfflineRoomSettings.LevelOf(new MatchSettings().ToRoomProperties()));
 
         var (again, reopened) = OpenForm(d => d.Preferences.SetString(OfflineRoomSettings.ComputerLevelKey, device.Preferences.GetString(OfflineRoomSettings.ComputerLevelKey)));
         using var __ = again;
-        Assert.True(reopened.CreateRoomSettings!.GO_RoomSetting_computerLevel!.Children[1].GetComponent<Toggle>()!.isOn);
+        Assert.True(reopened.CreateRoomSettings!.GO_RoomSetting_computerLevel!.Children[option].GetComponent<Toggle>()!.isOn);
     }
 
     [Fact]

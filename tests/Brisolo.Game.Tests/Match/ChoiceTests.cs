@@ -66,7 +66,9 @@ public sealed class ChoiceTests
             var ui = MatchTable.View(device).Messages!;
             Assert.Equal(announcer, ui.TopBarInfoCurrent!.activeSelf);
             Assert.Equal(announcer, ui.infoDashboardUI!.CurrentCards!.activeSelf);
-            Assert.Equal(announcer, MatchTable.View(device).InfoDashboard != null);
+            // The info shows the announced cards to an announcer when opened; nothing opens over the table by itself.
+            Assert.Equal(announcer, ui.infoDashboardUI.OtherPlayerCard!.activeSelf);
+            Assert.Null(MatchTable.View(device).InfoDashboard);
             // Everyone's hand is face up once play starts.
             Assert.All(MatchTable.View(device).Hand, c => Assert.NotEqual("karte_rueckseite", c.GetComponent<Image>()!.sprite!.Name));
         }
@@ -104,7 +106,7 @@ public sealed class ChoiceTests
             var bar = MatchTable.View(device).Messages!.TopBarInfoCurrent!;
             Assert.Equal("farbe_nichts", bar.GetComponent<Image>()!.sprite!.Name);
             Assert.Equal("Nichts", bar.Children[0].GetComponent<Text>()!.text);
-            MatchTable.Tap(device, MatchTable.View(device).InfoClose);
+            Assert.Null(MatchTable.View(device).InfoDashboard);
         }
 
         // Seat 1 leads; seat 2's taps do nothing until then.

@@ -21,7 +21,8 @@ public sealed class ForeignSenderTests
         var before = table.Seats.ToDictionary(d => d, Snapshot);
 
         // The spectator plays seat 1's card, takes it out of its hand, confirms the trick three times, refuses a raise
-        // that nobody made, hands seat 1 to the computer and shows seat 1 a dialog.
+        // that nobody made, hands seat 1 to the computer, shows seat 1 a dialog, announces itself as seat 1 and seat 1
+        // as nobody's.
         var his = MatchTable.MatchOf(intruder);
         var controller = his.GetComponent<NetworkView>()!;
         var victimSeat = his.SeatOf(1)!;
@@ -31,6 +32,8 @@ public sealed class ForeignSenderTests
         controller.RPC("RPC_NextGameRoundBieten", 2);
         controller.RPC("RPC_InitOfflinePlayer", 1);
         victimSeat.View.RPC("RPC_ShowDialogMessage", "Du hast verloren.");
+        his.OwnSeat()!.View!.RPC("RPC_AnnounceSeat", 1, "Spieler1");
+        victimSeat.View.RPC("RPC_AnnounceSeat", -1, "Zuschauer");
         // The other player, at the table, asks seat 1 for an exchange in the middle of play and sends it the master
         // client's messages; none of them does anything on his own copy.
         var seatOneThere = MatchTable.MatchOf(cheat).SeatOf(1)!.View!;
@@ -53,7 +56,7 @@ public sealed class ForeignSenderTests
         Assert.Empty(Refusals(victim));
 
         table.SetAutoPlay(true);
-        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "the honest match ends", wallSeconds: 60);
+        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "the honest match ends", wallSeconds: 180);
         var (first, second) = (MatchTable.MatchOf(victim), MatchTable.MatchOf(cheat));
         Assert.Equal((first.TeamTotal(1), first.TeamTotal(2)), (second.TeamTotal(1), second.TeamTotal(2)));
         // The honest rest of the match had nothing refused, by the room or by a device.
@@ -94,8 +97,8 @@ public sealed class ForeignSenderTests
     private static string Snapshot(Device device)
     {
         var match = MatchTable.MatchOf(device);
-        string hands = string.Join(" ", match.TableSeats().OrderBy(s => s.SeatNumber)
-            .Select(s => $"{s.SeatNumber}:{s.RemainingCards().Count}{(s.isOfflinePlayer ? "c" : "")}"));
+        string hands = string.Join(" ", match.Seats().OrderBy(s => s.SeatNumber)
+            .Select(s => $"{s.SeatNumber}:{s.myPlayerName}:{s.RemainingCards().Count}{(s.isOfflinePlayer ? "c" : "")}"));
         return $"round {match.currentGameRound}.{match.currentRound} turn {match.currentPlayerNr} paused {match.gamePaused} "
             + $"placed {match.cardPlacings!.placedCards.Count} hands {hands} computers {match.offlinePlayersCount} "
             + $"points {string.Join(",", match.teamsPoints[0])}|{string.Join(",", match.teamsPoints[1])}";

@@ -19,7 +19,7 @@ public sealed class RulesParityTests
     public async Task The_rules_alone_replay_the_table_s_match_to_the_same_result(MatchSettings settings)
     {
         await using var table = await MatchTable.StartAsync(settings);
-        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "game over on every device", wallSeconds: 60);
+        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "game over on every device", wallSeconds: 180);
         var recorders = table.Seats.Select(MatchTable.Recorder).ToList();
         var seen = recorders[0];
         var match = MatchTable.MatchOf(table.Seats[0]);

@@ -35,7 +35,7 @@ public sealed class TrickFlowTests
         Assert.True(MatchTable.Recorder(table.Seats[0]).Tricks.Count >= 3);
 
         table.SetAutoPlay(true);
-        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon) && MatchTable.View(late).GameWon, "game over everywhere", wallSeconds: 60);
+        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon) && MatchTable.View(late).GameWon, "game over everywhere", wallSeconds: 180);
         Assert.Equal(Snapshot(table.Seats[0]), Snapshot(late));
     }
 

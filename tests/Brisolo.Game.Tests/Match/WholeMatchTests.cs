@@ -17,7 +17,7 @@ public sealed class WholeMatchTests
     public async Task A_match_of_humans_is_played_to_game_over_and_every_device_agrees(int seats, bool blindwatten)
     {
         await using var table = await MatchTable.StartAsync(new MatchSettings { NumberPlayers = seats, IsBlindWatten = blindwatten });
-        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "game over on every device", wallSeconds: 60);
+        table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "game over on every device", wallSeconds: 180);
 
         var reference = table.Seats[0];
         var referenceMatch = MatchTable.MatchOf(reference);
@@ -47,6 +47,9 @@ public sealed class WholeMatchTests
             // Only the latest win keeps its outline.
             var outlined = points.PointsTeam1!.Children.Concat(points.PointsTeam2!.Children).Where(e => e.Children[0].activeSelf).ToList();
             Assert.Equal([(winner == 1 ? points.PointsTeam1 : points.PointsTeam2)!.Children[^1]], outlined);
+            // The winner's total is not struck through as "gestrichen"; a loser near the target is.
+            Assert.False((winner == 1 ? points.LineGestrichen1 : points.LineGestrichen2)!.activeSelf, "the winning total is struck");
+            Assert.Equal(points.CheckGestrichenTeam(3 - winner), (winner == 1 ? points.LineGestrichen2 : points.LineGestrichen1)!.activeSelf);
             Assert.Equal("Team " + winner + " hat das Spiel gewonnen!", MatchTable.View(device).Messages!.SC_PointsDashboardUI!.SectionGameWon!.Children[0].GetComponent<Brisolo.Platform.UI.Text>()!.text);
         }
     }

@@ -4,7 +4,8 @@ namespace Brisolo.Game.Tests.Records;
 
 /// <summary>
 /// Plays a record through again with rules of its own, written from the game's rules and not from its code: every deal,
-/// every card's owner, turn and legality, every trick's winner, every stake, result and total. Returns what is wrong.
+/// every card's owner, turn and legality, every trick's winner, every stake, every raise's right, result and total.
+/// Returns what is wrong.
 /// </summary>
 internal sealed class RecordChecker
 {
@@ -16,12 +17,19 @@ internal sealed class RecordChecker
     private bool fourGo;
     private readonly int[] tricksWon = new int[2], totals = new int[2];
     private int? pendingRoundWinner;
+    /// <summary>Which team may raise now, by team index.</summary>
+    private readonly bool[] mayRaise = new bool[2];
+    private readonly Dictionary<int, RecordSeat> players;
 
-    private RecordChecker(RecordSettings settings) => this.settings = settings;
+    private RecordChecker(MatchLine header)
+    {
+        settings = header.Settings;
+        players = header.Seats.ToDictionary(s => s.Seat);
+    }
 
     public static List<string> Check(MatchRecordFile record)
     {
-        var checker = new RecordChecker(record.Header.Settings);
+        var checker = new RecordChecker(record.Header);
         int n = 1;
         foreach (var line in record.Lines)
         {
@@ -56,10 +64,7 @@ internal sealed class RecordChecker
             case ExchangeAcceptedLine { Kind: "schlagtausch" } e:
                 (schlagSeat, farbeSeat, turn, schlag, trump) = (e.SchlagSeat, e.FarbeSeat, e.SchlagSeat, -1, -1);
                 break;
-            case BietenLine b:
-                lastRaisingTeam = b.Team;
-                if (b.Stake != stake + 1) Fault($"raise to {b.Stake} at stake {stake}");
-                break;
+            case BietenLine b: Raise(b); break;
             case HaltenLine h:
                 if (h.Stake != stake + 1) Fault($"held at {h.Stake}, stake was {stake}");
                 stake = h.Stake;
@@ -72,6 +77,7 @@ internal sealed class RecordChecker
             case CardLine c: Play(c); break;
             case TrickLine t: Trick(t); break;
             case ResultLine r: Result(r); break;
+            case SeatLine s: players[s.Seat] = new RecordSeat(s.Seat, s.Name, s.Computer); break;
             case EndLine e:
                 int winner = totals[0] >= settings.SettingPointsMax ? 1 : totals[1] >= settings.SettingPointsMax ? 2 : -1;
                 if (e.Winner != winner || !e.Totals.SequenceEqual(totals)) Fault($"end {e.Winner} {string.Join(":", e.Totals)}, checked {winner} {string.Join(":", totals)}");
@@ -88,6 +94,7 @@ internal sealed class RecordChecker
             fourGo = false;
             tricksWon[0] = tricksWon[1] = 0;
             pendingRoundWinner = null;
+            for (int team = 1; team <= 2; team++) mayRaise[team - 1] = !Struck(team) && !FourGo;
         }
         hands = d.Hands.ToDictionary(h => h.Key, h => h.Value.Select(Id).ToList());
         (schlagSeat, farbeSeat, turn, schlag, trump) = (d.SchlagSeat, d.FarbeSeat, d.SchlagSeat, -1, -1);
@@ -104,6 +111,22 @@ internal sealed class RecordChecker
         if (s.Deck.Count != 33 || s.Deck.Distinct().Count() != 33 || s.Cut != s.Deck[^1] || s.Hands.Count != Seats
             || s.Hands.Any(h => !h.Value.SequenceEqual(s.Deck.Skip((h.Key - 1) * 5).Take(5))))
             Fault("the hands shown are not the deck's");
+    }
+
+    /// <summary>A team two points or less from the target may not raise; when it also leads by four, nobody may.</summary>
+    private bool Struck(int team) => totals[team - 1] >= settings.SettingPointsMax - 2;
+    private bool FourGo => Math.Abs(totals[0] - totals[1]) >= 4 && (Struck(1) || Struck(2));
+
+    /// <summary>A raise takes the raising team's right away; only a human's raise hands the other team the right back.</summary>
+    private void Raise(BietenLine b)
+    {
+        lastRaisingTeam = b.Team;
+        if (b.Stake != stake + 1) Fault($"raise to {b.Stake} at stake {stake}");
+        if (!mayRaise[b.Team - 1]) Fault($"team {b.Team} raised ({b.By}, to {b.Stake}) without the right to");
+        mayRaise[b.Team - 1] = false;
+        int other = 3 - b.Team;
+        bool byHuman = players.Values.Any(s => TeamOf(s.Seat) == b.Team && s.Name == b.By && !s.Computer);
+        if (byHuman && !Struck(other) && !FourGo) mayRaise[other - 1] = true;
     }
 
     private int ColorOf(int card) => card == 32 ? (settings.WeliIsTrumpf ? trump : 2) : card / 8;

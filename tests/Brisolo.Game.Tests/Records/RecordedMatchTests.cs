@@ -8,7 +8,7 @@ public sealed class RecordedMatchTests
     public static TheoryData<int, bool, MatchSettings> Tables => new()
     {
         { 3, false, new MatchSettings { NumberPlayers = 2, IsBlindWatten = false } },
-        { 5, true, new MatchSettings { NumberPlayers = 4, IsBlindWatten = true } },
+        { 6, true, new MatchSettings { NumberPlayers = 4, IsBlindWatten = true } },
         { 8, false, new MatchSettings { NumberPlayers = 4, IsBlindWatten = false, WeliIsTrumpf = true, WeliHasGueten = true, BeiGutenZugeben = false, SettingPointsMax = 18 } },
         { 13, true, new MatchSettings { NumberPlayers = 2, IsBlindWatten = true, WeliIsTrumpf = true, CanChooseNothing = false, PointsIfNot4 = 4 } },
     };

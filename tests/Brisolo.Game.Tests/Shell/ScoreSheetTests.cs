@@ -96,16 +96,33 @@ public class ScoreSheetTests
         Assert.Equal(0, sheet.Sum(2));
     }
 
+    [Fact]
+    public void The_winning_total_is_never_struck_the_losers_near_total_stays_struck_and_undo_strikes_again()
+    {
+        using var sheet = new Sheet();
+        sheet.Target(15);
+        foreach (var p in new[] { 7, 6 }) sheet.Add(1, p);
+        foreach (var p in new[] { 7, 6, 2 }) sheet.Add(2, p);
+
+        Assert.True(sheet.Shows("GO_CrownTeam2"));
+        Assert.False(sheet.Shows("GO_LineTeam2"));
+        Assert.True(sheet.Shows("GO_LineTeam1"));
+
+        sheet.Undo(2);
+        Assert.Equal(13, sheet.Sum(2));
+        Assert.True(sheet.Shows("GO_LineTeam2"));
+    }
+
     [Theory]
     [InlineData(15, new[] { 5, 7 }, 12, false, false)]
     [InlineData(15, new[] { 6, 7 }, 13, true, false)]
     [InlineData(15, new[] { 7, 7 }, 14, true, false)]
-    [InlineData(15, new[] { 7, 6, 2 }, 15, true, true)]
-    [InlineData(15, new[] { 7, 7, 2 }, 16, true, true)]
+    [InlineData(15, new[] { 7, 6, 2 }, 15, false, true)]
+    [InlineData(15, new[] { 7, 7, 2 }, 16, false, true)]
     [InlineData(11, new[] { 5, 4 }, 9, true, false)]
     [InlineData(21, new[] { 7, 7, 4 }, 18, false, false)]
     [InlineData(21, new[] { 7, 7, 5 }, 19, true, false)]
-    public void The_line_marks_two_points_before_the_target_and_reaching_or_passing_it_wins(int target, int[] points, int sum, bool line, bool won)
+    public void The_line_marks_two_points_before_the_target_and_reaching_or_passing_it_wins_unstruck(int target, int[] points, int sum, bool line, bool won)
     {
         using var sheet = new Sheet();
         sheet.Target(target);

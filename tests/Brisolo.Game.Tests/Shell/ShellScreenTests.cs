@@ -45,12 +45,12 @@ public class ShellScreenTests
 
         device.Input.Tap(Child(colophon.gameObject, "ButtonWebsite"));
         Assert.Equal(["https://brisolo.example/"], device.Shell.Opened);
-        Assert.False(colophon.Txt_Status!.gameObject.activeSelf);
+        Assert.False(LinkNotice.Of(device).IsShown);
 
         device.Shell.Opener = _ => throw new InvalidOperationException("no browser");
         device.Input.Tap(Child(colophon.gameObject, "ButtonWebsite"));
-        Assert.True(colophon.Txt_Status.gameObject.activeSelf);
-        Assert.Equal(CanvasColophon.TextOpenFailed, colophon.Txt_Status.text);
+        Assert.True(LinkNotice.Of(device).IsShown);
+        Assert.Equal("https://brisolo.example/", LinkNotice.Of(device).Address);
     }
 
     private static (Action Show, Func<bool> IsShown) Controls(Device device, string name)

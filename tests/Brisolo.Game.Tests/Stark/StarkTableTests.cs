@@ -1,6 +1,7 @@
 using Brisolo.Game.Cards;
 using Brisolo.Rules;
 using Brisolo.Game.Match;
+using Brisolo.Game.Records;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Tests.Match;
 using Brisolo.Game.Tests.Records;
@@ -13,14 +14,16 @@ namespace Brisolo.Game.Tests.Stark;
 public sealed class StarkTableTests
 {
     [Theory]
-    [InlineData(2, false)]
-    [InlineData(4, true)]
-    public async Task A_game_against_Stark_is_played_to_game_over_with_Stark_deciding(int seats, bool blind)
+    [InlineData(2, false, OfflineRoomSettings.LevelStark, true)]
+    [InlineData(4, true, OfflineRoomSettings.LevelStark, true)]
+    [InlineData(2, true, OfflineRoomSettings.LevelMeister, false)]
+    [InlineData(4, false, OfflineRoomSettings.LevelMeister, false)]
+    public async Task A_game_against_a_searching_level_is_played_to_game_over_with_the_search_deciding(int seats, bool blind, string level, bool raiseOften)
     {
         // The window must not wait for a search: an announcement is searched while the table goes on ticking.
         int announcementSearches = 0;
         await using var table = await ComputerTable.PlayAsync(new MatchSettings { NumberPlayers = seats, IsBlindWatten = blind }, seed: 3,
-            raiseOften: true, prepare: d => OfflineRoomSettings.StoreComputerLevel(d.Preferences, OfflineRoomSettings.LevelStark),
+            raiseOften, prepare: d => OfflineRoomSettings.StoreComputerLevel(d.Preferences, level),
             afterTick: m =>
             {
                 if (m.SC_GameControllOffline!.IsThinking && m.GetComponent<CardsController>()!.cardCurrNumber == CardIds.None) announcementSearches++;
@@ -29,17 +32,20 @@ public sealed class StarkTableTests
         var match = table.Match;
         int winner = match.CheckGameOver();
         Assert.True(match.TeamTotal(winner) >= match.maxPoints);
-        // A computer seat announces in every game round, so Stark decides at least once in each.
-        Assert.True(match.SC_GameControllOffline!.StarkDecisions >= match.currentGameRound,
-            $"{match.SC_GameControllOffline.StarkDecisions} decisions in {match.currentGameRound} game rounds");
-        Assert.DoesNotContain(table.Device.Log.Recent, l => l.Contains("Stark "));
+        // A computer seat announces in every game round, so the search decides at least once in each.
+        Assert.True(match.SC_GameControllOffline!.SearchedDecisions >= match.currentGameRound,
+            $"{match.SC_GameControllOffline.SearchedDecisions} decisions in {match.currentGameRound} game rounds");
+        Assert.DoesNotContain(table.Device.Log.Recent, l => l.Contains(level + " ") || l.Contains(level + "'s"));
+        var computers = table.Record().Header.Seats.Where(s => s.Computer).Select(s => s.Name).ToHashSet();
+        var raises = table.Record().Lines.OfType<BietenLine>().Count(b => computers.Contains(b.By));
+        if (!raiseOften) Assert.True(raises > 0, "the computer never raised");
     }
 
     [Fact]
     public async Task A_room_without_a_level_keeps_the_rule_based_computer()
     {
         await using var table = await ComputerTable.PlayAsync(new MatchSettings { NumberPlayers = 2 }, seed: 4, raiseOften: false);
-        Assert.Equal(0, table.Match.SC_GameControllOffline!.StarkDecisions);
+        Assert.Equal(0, table.Match.SC_GameControllOffline!.SearchedDecisions);
     }
 
     private static TippControl? Tipp(Device device) => MatchTable.View(device).Match?.GetComponent<TippControl>();
@@ -60,12 +66,12 @@ public sealed class StarkTableTests
         var device = table.Seats.First(Offered);
         MatchTable.Tap(device, TippButton(device));
         var line = Tipp(device)!.Txt_Tipp!;
-        table.Until(() => line.text.Contains('%'), "the Tipp answers");
+        table.Until(() => line.text != TippText.Computing, "the Tipp answers");
 
         var me = MatchTable.MatchOf(device).SC_MyPlayer!;
         var playable = me.RemainingCards().Where(c => c.GetComponent<Button>() is { interactable: true }).ToList();
-        var named = Assert.Single(playable, c => line.text.StartsWith($"Tipp: {TippText.CardName(c.cardId)} – gewinnt den Stich in "));
-        Assert.Matches(@"in \d{1,3} % der Fälle$", line.text);
+        var named = Assert.Single(playable, c => line.text.Contains(TippText.CardName(c.cardId)));
+        Assert.Matches(@"^Tipp: (.+ – gewinnt den Stich (in \d{1,3} %, die Runde in \d{1,3} % der Fälle|nicht, .+)|Keine Karte gewinnt den Stich; .+)$", line.text);
         Assert.NotEqual(Rgba.White, named.GetComponent<Image>()!.color);
     }
 

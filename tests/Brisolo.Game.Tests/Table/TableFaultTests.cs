@@ -100,7 +100,7 @@ public class TableFaultTests
         }, "the third trick begins");
         Assert.True(seen, "the tooltip showed in the second trick");
         Assert.True(label.activeSelf, "the info button keeps its label");
-        Assert.Equal("Der erste Stich steht in der Info.", tooltip.GetComponentInChildren<Text>(true)!.text);
+        Assert.Equal("Der erste Stich steht in der Info.", tooltip.GetComponentInChildren<Text>(includeInactive: true)!.text);
     }
 
     [Fact]

@@ -31,11 +31,28 @@ public class RichTextTests
         { "<<b>x</b>", [new("<"), new("x", Bold: true)] },
         // A closing tag with nothing open is dropped.
         { "a</b></color>b", [new("ab")] },
+        // The escapes of the brackets take the style around them.
+        { "<b>a<lt>b<GT></b>", [new("a<b>", Bold: true)] },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Parses_tags_into_runs(string text, TextRun[] expected) => Assert.Equal(expected, RichText.Parse(text));
+
+    [Theory]
+    [InlineData("<color=red>x</color>")]
+    [InlineData("<color=#FF0000>rot</color> <b>fett</b> <sprite=1>")]
+    [InlineData("<lt> und <gt> getippt")]
+    [InlineData("<<b>>")]
+    [InlineData("a > b < c")]
+    [InlineData("</color></i>")]
+    [InlineData("Kein Zeichen")]
+    public void Escaped_text_reads_back_as_it_was_typed_with_the_real_brackets(string typed)
+    {
+        var runs = RichText.Parse(RichText.Escape(typed));
+        Assert.Equal(typed, string.Concat(runs.Select(r => r.Text)));
+        Assert.All(runs, r => Assert.Equal(new TextRun(r.Text), r));
+    }
 
     [Fact]
     public void Plain_text_keeps_tags_and_splits_lines()

@@ -1,5 +1,7 @@
 using Brisolo.Rules.Computer;
+using Brisolo.Rules.Simulation;
 using Brisolo.Rules.Stark;
+using static Brisolo.Rules.Tests.Positions;
 
 namespace Brisolo.Rules.Tests.Stark;
 
@@ -15,42 +17,6 @@ public sealed class StarkTests
             d, d with { IsBlindWatten = false }, d with { NumberPlayers = 4 }, d with { NumberPlayers = 4, IsBlindWatten = false },
             d with { NumberPlayers = 4, BeiGutenZugeben = false, WeliHasGueten = true }, d with { NumberPlayers = 4, IsBlindWatten = false, WeliIsTrumpf = true },
         ];
-    }
-
-    /// <summary>A game round dealt and announced by seed, with <paramref name="cards"/> cards played at random: the
-    /// state and the cards played, seat by seat.</summary>
-    private static (MatchState State, int[] Seats, int[] Cards) MidRound(MatchRules rules, int seed, int cards)
-    {
-        var random = new Random(seed);
-        int Draw(int min, int max) => max <= min ? min : random.Next(min, max);
-        var state = MatchState.Start(rules, Draw);
-        var schlag = AnnouncementChoice.SchlagCard(NormalHand(state, state.Roles.Schlag))!.Value.Number;
-        var trumpf = AnnouncementChoice.FarbeCard(NormalHand(state, state.Roles.Color))!.Value.Color;
-        state.Announce(schlag, trumpf);
-        var seats = new List<int>();
-        var played = new List<int>();
-        Span<int> legal = stackalloc int[CardIds.HandSize];
-        for (int i = 0; i < cards && state.Phase == MatchPhase.Playing; i++)
-        {
-            int n = state.LegalMoves(legal);
-            seats.Add(state.Turn);
-            played.Add(legal[Draw(0, n)]);
-            state.Play(played[^1]);
-        }
-        return (state, [.. seats], [.. played]);
-    }
-
-    private static KnownCard[] NormalHand(MatchState state, int seat)
-    {
-        var hand = new KnownCard[CardIds.HandSize];
-        state.DealtHand(seat, hand);
-        return hand;
-    }
-
-    private static int[] Legal(MatchState state)
-    {
-        Span<int> legal = stackalloc int[CardIds.HandSize];
-        return legal[..state.LegalMoves(legal)].ToArray();
     }
 
     [Theory]
@@ -97,32 +63,6 @@ public sealed class StarkTests
         Assert.Equal(sampler.SimSeat(sight.Seat), replay.Turn);
     }
 
-    private static int Id(int color, int number) => CardIds.IdOf(color, number);
-
-    /// <summary>
-    /// Two seats, Schlag 7, trump colour 0. Seat 1 has taken two tricks, seat 2 one; seat 1 leads its colour-1 Ass into
-    /// the fourth. Seat 2 holds a colour-2 Unter and either the Rechter, which takes this trick (and leaves the game round
-    /// to seat 1's unseen last card), or a colour-2 Ober, which loses the game round whatever it does.
-    /// </summary>
-    private static SeatSight FourthTrick(bool withRechter)
-    {
-        int[] seat1 = [Id(3, 9), Id(2, 14), Id(3, 13), Id(1, 14), Id(1, 8)];
-        int[] seat2 = [Id(3, 14), Id(2, 9), Id(2, 10), withRechter ? Id(0, 7) : Id(2, 12), Id(2, 11)];
-        var deck = new DeckOrder();
-        var order = seat1.Concat(seat2).ToList();
-        order.AddRange(Enumerable.Range(0, CardIds.DeckSize).Except(order));
-        for (int i = 0; i < order.Count; i++) deck[i] = (byte)order[i];
-        var rules = MatchRules.Default with { IsBlindWatten = false };
-        var state = MatchState.Start(rules, (min, _) => min);
-        state.Redeal(deck);
-        state.Announce(7, 0);
-        int[] seats = [1, 2, 2, 1, 1, 2, 1];
-        int[] cards = [Id(3, 9), Id(3, 14), Id(2, 9), Id(2, 14), Id(3, 13), Id(2, 10), Id(1, 14)];
-        foreach (int card in cards) state.Play(card);
-        Assert.Equal((2, 1, 2), (state.Tricks1, state.Tricks2, state.Turn));
-        return SeatSight.Of(state, 2, seats, cards);
-    }
-
     [Fact]
     public void Stark_saves_the_game_round_with_the_one_card_that_takes_the_trick()
     {
@@ -130,6 +70,14 @@ public sealed class StarkTests
         Assert.Equal(Id(0, 7), advice.CardId);
         Assert.Equal(1.0, advice.TrickShare);
         Assert.InRange(advice.GameRoundShare, 0.1, 0.9);
+    }
+
+    [Fact]
+    public void Stark_tells_how_often_the_hand_s_best_card_for_the_trick_takes_it()
+    {
+        var advice = new StarkPlayer(Quick).ChooseCard(FourthTrick(withRechter: false));
+        Assert.Equal((0.0, 0.0), (advice.TrickShare, advice.BestTrickShare));
+        Assert.Equal(1.0, new StarkPlayer(Quick).ChooseCard(FourthTrick(withRechter: true)).BestTrickShare);
     }
 
     [Theory]
@@ -179,7 +127,8 @@ public sealed class StarkTests
     {
         for (int seed = 1; seed <= 4; seed++)
         {
-            var result = new StarkMatch(rules, seed, 1 + seed % 2, new StarkOptions(20, null, seed)).Play();
+            var stark = new StarkPlayer(new StarkOptions(20, null, seed));
+            var result = (seed % 2 == 0 ? new ComputerMatch(rules, seed, seed, stark, null) : new ComputerMatch(rules, seed, seed, null, stark)).Play();
             int[] totals = [result.Total1, result.Total2];
             Assert.InRange(result.Winner, 1, 2);
             Assert.True(totals[result.Winner - 1] >= rules.SettingPointsMax && totals[2 - result.Winner] < rules.SettingPointsMax);

@@ -38,7 +38,7 @@ public sealed class DeletionTests
         Assert.Contains("gelöscht", await done.Content.ReadAsStringAsync());
 
         Assert.Equal(1, await service.LoginAsync("Anna", "geheim1"));
-        Assert.Equal("2", await (await service.GetPlayerDataAsync("Anna", "geheim1")).Content.ReadAsStringAsync());
+        Assert.Equal("3", await (await service.GetPlayerDataAsync("Anna", "geheim1")).Content.ReadAsStringAsync());
         Assert.Equal((1L, 0L, 0L), (service.Rows("accounts"), service.Rows("unlocked_avatars"), service.Rows("mail_links")));
         Assert.Equal(0, await service.LoginAsync("Bert", "geheim2"));
         Assert.Equal(HttpStatusCode.NotFound, (await service.SubmitPageAsync(link)).StatusCode);

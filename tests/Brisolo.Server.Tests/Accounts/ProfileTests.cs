@@ -46,21 +46,36 @@ public sealed class ProfileTests
     }
 
     [Fact]
-    public async Task A_stale_log_in_answers_2_or_3_and_a_wrong_token_neither()
+    public async Task A_stale_log_in_answers_3_whether_the_name_or_the_digest_is_wrong_and_a_wrong_token_neither()
     {
         await using var service = await StartAsync();
         Assert.Equal(0, await service.RegisterAsync("Anna", "geheim1", "anna@example.org"));
 
-        async Task<string> Answer(string username, string password, string? token = null) =>
-            await (await service.GetPlayerDataAsync(username, password, token)).Content.ReadAsStringAsync();
+        // Every profile request, each with its own token and its name field.
+        var requests = new (string Path, string Secret, string NameField)[]
+        {
+            (AccountPaths.GetPlayerData, Secrets.PlayerData, "username"),
+            (AccountPaths.UpdatePlayerData, Secrets.UpdatePlayerData, "prev_username"),
+            (AccountPaths.UpdateAvatars, Secrets.UpdateAvatars, "username"),
+            (AccountPaths.Delete, Secrets.Delete, "username"),
+        };
+        foreach (var (path, secret, nameField) in requests)
+        {
+            async Task<string> Answer(string username, string password, string token)
+            {
+                (string, string)[] rest = [("username", "Anna"), ("email", "anna@example.org"), ("region", "0"), ("avatar", ""), ("unlocked_avatars", "")];
+                var response = await service.PostAsync(path,
+                    [("token", Token(token)), ("pass", Digest(password)), (nameField, username), .. rest.Where(f => f.Item1 != nameField)]);
+                return await response.Content.ReadAsStringAsync();
+            }
 
-        Assert.Equal("2", await Answer("Niemand", "geheim1"));
-        Assert.Equal("3", await Answer("Anna", "falsch1"));
-        // "2", "3" or "4" would log the player out for a fault that is not theirs.
-        Assert.Equal("9", await Answer("Anna", "geheim1", Token(Secrets.Login)));
-        Assert.Equal("2", await (await service.PostAsync(AccountPaths.UpdatePlayerData, ("token", Token(Secrets.UpdatePlayerData)),
-            ("pass", Digest("geheim1")), ("prev_username", "Niemand"), ("username", "Anna"), ("email", "anna@example.org"),
-            ("region", "0"), ("avatar", ""))).Content.ReadAsStringAsync());
+            // The same answer tells nobody whether "Niemand" has an account.
+            Assert.Equal(("3", "3"), (await Answer("Niemand", "geheim1", secret), await Answer("Anna", "falsch1", secret)));
+            // "2", "3" or "4" would log the player out for a fault that is not theirs.
+            Assert.Equal("9", await Answer("Anna", "geheim1", Secrets.Login));
+        }
+
+        Assert.Empty(service.Outbox());
     }
 
     [Fact]

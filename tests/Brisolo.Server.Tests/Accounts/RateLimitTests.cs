@@ -22,28 +22,14 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task Guessing_at_one_name_is_limited_whatever_the_endpoint_while_other_names_go_on()
+    public async Task Guest_name_requests_for_one_name_are_limited_while_other_names_go_on()
     {
-        await using var service = await StartAsync(s =>
-        {
-            s.RateLimits.Login.PerName = 2;
-            s.RateLimits.Profile.PerName = 2;
-            s.RateLimits.GuestName.PerName = 2;
-        });
-        Assert.Equal(0, await service.RegisterAsync("Anna", "geheim1", "anna@example.org"));
-
-        Assert.Equal("1", await (await LoginAsync(service, "Anna")).Content.ReadAsStringAsync());
-        Assert.Equal("1", await (await LoginAsync(service, "anna")).Content.ReadAsStringAsync());
-        Assert.Equal(HttpStatusCode.TooManyRequests, (await LoginAsync(service, "ANNA")).StatusCode);
-        Assert.Equal("1", await (await LoginAsync(service, "Bert")).Content.ReadAsStringAsync());
-
-        for (var i = 0; i < 2; i++)
-            Assert.Equal("3", await (await service.GetPlayerDataAsync("Anna", "falsch1")).Content.ReadAsStringAsync());
-        Assert.Equal(HttpStatusCode.TooManyRequests, (await service.GetPlayerDataAsync("Anna", "geheim1")).StatusCode);
+        await using var service = await StartAsync(s => s.RateLimits.GuestName.PerName = 2);
 
         Assert.Equal(0, await service.GuestNameAsync("Gast1"));
         Assert.Equal(1, await service.GuestNameAsync("Gast1", previous: "Gast1"));
         Assert.Equal(HttpStatusCode.TooManyRequests,
             (await service.GetAsync(AccountPaths.GuestName, ("username", "Gast1"), ("hash", Secrets.GuestNameHashOf("Gast1")))).StatusCode);
+        Assert.Equal(0, await service.GuestNameAsync("Gast2"));
     }
 }

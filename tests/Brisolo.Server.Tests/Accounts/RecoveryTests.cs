@@ -75,6 +75,38 @@ public sealed class RecoveryTests
     }
 
     [Fact]
+    public async Task A_new_address_or_a_new_password_revokes_every_open_link()
+    {
+        await using var service = await StartAsync();
+        Assert.Equal(0, await service.RegisterAsync("Anna", "altesPw1", "anna@example.org"));
+        Task<int> Update(string previous, string password, string username, string email) =>
+            service.PostCodeAsync(AccountPaths.UpdatePlayerData, ("token", Token(Secrets.UpdatePlayerData)), ("pass", Digest(password)),
+                ("prev_username", previous), ("username", username), ("email", email), ("region", "0"), ("avatar", "avatars_00"));
+        Task<int> RequestDeletion(string username, string password) =>
+            service.PostCodeAsync(AccountPaths.Delete, ("token", Token(Secrets.Delete)), ("pass", Digest(password)), ("username", username));
+        async Task<HttpStatusCode[]> Pages(params Uri[] links) =>
+            await Task.WhenAll(links.Select(async l => (await service.Http.GetAsync(l)).StatusCode));
+
+        Assert.Equal(0, await RecoverPasswordAsync(service, "Anna"));
+        Assert.Equal(0, await RequestDeletion("Anna", "altesPw1"));
+        var toOldAddress = service.Outbox().Select(LinkIn).ToArray();
+        // A new name, or the address in other letter case, is the same mailbox: the links stay.
+        Assert.Equal(0, await Update("Anna", "altesPw1", "Annika", "ANNA@example.org"));
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK], await Pages(toOldAddress));
+        Assert.Equal(0, await Update("Annika", "altesPw1", "Annika", "neu@example.org"));
+        Assert.Equal([HttpStatusCode.NotFound, HttpStatusCode.NotFound], await Pages(toOldAddress));
+
+        Assert.Equal(0, await RecoverPasswordAsync(service, "Annika"));
+        Assert.Equal(0, await RequestDeletion("Annika", "altesPw1"));
+        var (reset, deletion) = (LinkIn(service.Outbox()[2]), LinkIn(service.Outbox()[3]));
+        Assert.Equal(HttpStatusCode.OK, (await service.SubmitPageAsync(reset, ("password", "neuesPw1"), ("password2", "neuesPw1"))).StatusCode);
+        // Whoever asked for the deletion knew the old password.
+        Assert.Equal(HttpStatusCode.NotFound, (await service.SubmitPageAsync(deletion)).StatusCode);
+        Assert.Equal(0, await service.LoginAsync("Annika", "neuesPw1"));
+        Assert.Equal(0L, service.Rows("mail_links"));
+    }
+
+    [Fact]
     public async Task The_user_name_is_mailed_when_asked_for_by_name_or_address()
     {
         await using var service = await StartAsync();

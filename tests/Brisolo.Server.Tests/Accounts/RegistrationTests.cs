@@ -22,7 +22,8 @@ public sealed class RegistrationTests
         Assert.Equal(0, await service.LoginAsync("anna", "geheim1"));
         Assert.Equal(1, await service.LoginAsync("Anna", "geheim2"));
         Assert.Equal(1, await service.LoginAsync("Cora", "geheim1"));
-        Assert.Equal(1, await service.LoginAsync("Anna ", "geheim1")); // the app sends the name untrimmed
+        // The app sends the name untrimmed; it is the name it shows as.
+        Assert.Equal(0, await service.LoginAsync("Anna ", "geheim1"));
     }
 
     [Fact]
@@ -57,7 +58,6 @@ public sealed class RegistrationTests
             ("empty", "", "e@example.org", Digest("a1234"), "0"),
             ("21 letters", new string('a', 21), "l@example.org", Digest("a1234"), "0"),
             ("oversized", new string('a', 10_000), "o@example.org", Digest("a1234"), "0"),
-            ("decomposed umlaut", "Jo\u0308rg", "j@example.org", Digest("a1234"), "0"),
             ("no domain", "Dora", "dora@", Digest("a1234"), "0"),
             ("one-letter top level", "Dora", "dora@example.d", Digest("a1234"), "0"),
             ("header injection", "Dora", "dora@example.org\r\nBcc: all@example.org", Digest("a1234"), "0"),
@@ -78,7 +78,9 @@ public sealed class RegistrationTests
             Assert.Equal(1, await service.LoginAsync(name, "falsch"));
         Assert.Equal(1, service.Rows("accounts"));
         Assert.Equal(0, await service.LoginAsync("Anna", "geheim1"));
-        Assert.Equal(0, await service.RegisterAsync("Jörg", "a1234", "joerg@example.org"));
+        // A decomposed umlaut is the umlaut it shows as.
+        Assert.Equal(0, await service.RegisterAsync("Jo\u0308rg", "a1234", "joerg@example.org"));
+        Assert.Equal(1, await service.RegisterAsync("Jörg", "a1234", "joerg2@example.org"));
     }
 
     [Fact]

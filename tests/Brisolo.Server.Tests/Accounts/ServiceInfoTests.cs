@@ -30,10 +30,13 @@ public sealed class ServiceInfoTests
             ["Account:AvatarNames:0"] = "herz_as",
             ["Account:AvatarNames:1"] = "laub_koenig",
             ["Account:RateLimits:Login:PerAddress"] = "1",
+            ["Account:Lockout:FreeTriesFromNewAddresses"] = "7",
+            ["Account:Hashing:Workers"] = "3",
         }).Build();
         var bound = AccountSettings.From(configuration);
         Assert.Equal(AccountSecrets.DefaultRegister, bound.Tokens.Register);
-        Assert.Equal((1, 10), (bound.RateLimits.Login.PerAddress, bound.RateLimits.Login.PerName));
+        Assert.Equal((1, 7, 5, 3), (bound.RateLimits.Login.PerAddress, bound.Lockout.FreeTriesFromNewAddresses,
+            bound.Lockout.FreeTriesPerAddress, bound.Hashing.EffectiveWorkers));
 
         await using var service = await StartAsync(s =>
         {

@@ -2,64 +2,81 @@ using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Server.Tests.Cluster;
 
-/// <summary>Several servers on loopback ports forming one cluster through a Redis server of their own.</summary>
+/// <summary>How the nodes of a test cluster find each other.</summary>
+public enum Membership
+{
+    /// <summary>Through a redis-server of the cluster's own, as on several machines.</summary>
+    Redis,
+
+    /// <summary>Without Redis, through the first node, as two nodes on one machine do.</summary>
+    FirstNode,
+}
+
+/// <summary>Several servers on loopback ports forming one cluster, the first of them started first.</summary>
 public sealed class ClusterNodes : IAsyncDisposable
 {
-    private readonly RedisServer _redis;
-    private readonly string _clusterId;
-    private readonly List<RunningServer?> _nodes;
+    private readonly RedisServer? _redis;
+    private readonly string _clusterId = "test-" + Guid.NewGuid().ToString("N");
+    private readonly List<RunningServer?> _nodes = [];
+    private int? _firstNodePort;
 
-    private ClusterNodes(RedisServer redis, string clusterId, List<RunningServer?> nodes)
-    {
-        _redis = redis;
-        _clusterId = clusterId;
-        _nodes = nodes;
-    }
+    private ClusterNodes(RedisServer? redis) => _redis = redis;
 
     public RunningServer this[int index] => _nodes[index] ?? throw new InvalidOperationException($"Node {index} was stopped.");
 
     /// <summary>The lobby refreshes and a gone node is noticed quickly, so a test waits little for either.</summary>
-    public static async Task<ClusterNodes> StartAsync(int count, ServerLimits? limits = null, Action<ILoggingBuilder>? logging = null)
+    public static async Task<ClusterNodes> StartAsync(
+        int count, ServerLimits? limits = null, Action<ILoggingBuilder>? logging = null, Membership membership = Membership.Redis,
+        ServerWarmUpMode warmUp = ServerWarmUpMode.None)
     {
-        var redis = await RedisServer.StartAsync();
-        var clusterId = "test-" + Guid.NewGuid().ToString("N");
-        var nodes = new List<RunningServer?>();
+        var nodes = new ClusterNodes(membership == Membership.Redis ? await RedisServer.StartAsync() : null);
         try
         {
             for (var i = 0; i < count; i++)
             {
-                nodes.Add(await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+                var bound = 0;
+                nodes._nodes.Add(await LoopbackPorts.StartAsync(port =>
                 {
-                    Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
-                    Limits = limits ?? new ServerLimits(),
-                    ConfigureLogging = logging ?? (l => l.ClearProviders()),
-                    Cluster = Settings(redis, clusterId),
+                    bound = port;
+                    return BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
+                    {
+                        Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
+                        Limits = limits ?? new ServerLimits(),
+                        ConfigureLogging = logging ?? (l => l.ClearProviders()),
+                        Cluster = nodes.Settings(port),
+                        WarmUp = warmUp,
+                    });
                 }));
+                nodes._firstNodePort ??= bound;
             }
         }
         catch
         {
-            foreach (var node in nodes)
-                await node!.DisposeAsync();
-            await redis.DisposeAsync();
+            await nodes.DisposeAsync();
             throw;
         }
 
-        return new ClusterNodes(redis, clusterId, nodes);
+        return nodes;
     }
 
-    public static ClusterSettings Settings(RedisServer redis, string clusterId) => new()
+    /// <summary>
+    /// A node's settings on <paramref name="nodePort"/>: with Redis, all alike; without, the first node names only its
+    /// own port and the later ones name the first's.
+    /// </summary>
+    private ClusterSettings Settings(int nodePort) => new()
     {
-        Redis = redis.ConnectionString,
-        ClusterId = clusterId,
-        NodePort = RedisServer.FreePort(),
-        AdvertisedAddress = "127.0.0.1",
+        Redis = _redis?.ConnectionString,
+        ClusterId = _clusterId,
+        NodePort = nodePort,
+        PrimaryNodePort = _redis is null ? _firstNodePort : null,
+        AdvertisedAddress = _redis is null ? null : "127.0.0.1",
         LobbyRefreshMilliseconds = 100,
         NodeProbeSeconds = 1,
     };
 
-    /// <summary>One more node of this cluster, in a process of its own.</summary>
-    public Task<NodeProcess> StartProcessAsync() => NodeProcess.StartAsync(Settings(_redis, _clusterId));
+    /// <summary>One more node of this cluster, in a process of its own, with further settings of its command line.</summary>
+    public Task<NodeProcess> StartProcessAsync(params string[] settings) =>
+        LoopbackPorts.StartAsync(port => NodeProcess.StartAsync(Settings(port), settings));
 
     /// <summary>The node goes away, with every room it holds.</summary>
     public async Task StopAsync(int index)
@@ -77,6 +94,7 @@ public sealed class ClusterNodes : IAsyncDisposable
                 await node.DisposeAsync();
         }
 
-        await _redis.DisposeAsync();
+        if (_redis is not null)
+            await _redis.DisposeAsync();
     }
 }

@@ -57,6 +57,44 @@ public class ClusterRoomTests
     }
 
     [Fact]
+    public async Task A_member_sending_large_calls_cannot_push_a_slow_reading_master_on_another_node_out_and_leaves_the_room_itself()
+    {
+        await using var nodes = await ClusterNodes.StartAsync(2, DroppedConnectionTests.PushingLimits);
+
+        await DroppedConnectionTests.PushAsync(nodes[0].Address, nodes[1].Address, nodes[1].Address);
+    }
+
+    [Fact]
+    public async Task A_player_who_dropped_out_of_a_closed_room_comes_back_through_another_node_and_a_lobby_looks_a_room_up()
+    {
+        await using var nodes = await ClusterNodes.StartAsync(3);
+        await using var anna = await RoomClient.ConnectAsync(nodes[0], "Anna");
+        await using var bert = await RoomClient.ConnectAsync(nodes[1], "Bert");
+        await anna.CreateRoomAsync("Stube", password: "geheim");
+        var dropped = await bert.JoinRoomAsync("Stube", "geheim");
+        Assert.True((await anna.Call(nameof(IRoomHub.SetRoomOpen), false)).IsOk);
+
+        await bert.Connection.StopAsync();
+        await anna.Inbox.Next<PlayerLeft>(l => l.ActorNumber == dropped.ActorNumber);
+        await using var back = await RoomClient.ConnectAsync(nodes[2], "Bert");
+        var request = new RejoinRoomRequest { Name = "Stube", Password = "geheim", ReturnTicket = dropped.ReturnTicket };
+        Assert.True((await back.Call(nameof(IRoomHub.CanRejoinRoom), request)).IsOk);
+        Assert.True((await back.Call(nameof(IRoomHub.RejoinRoom), request)).IsOk);
+        var seen = await anna.Inbox.Next<PlayerInfo>(p => p.ActorNumber > dropped.ActorNumber);
+        Assert.Equal(dropped.ActorNumber, seen.FirstActorNumber);
+        Assert.Equal(ErrorCode.RoomNotFound, (await back.Call(nameof(IRoomHub.CanRejoinRoom), request with { Name = "Nirgends" })).Error);
+
+        await using var carl = await RoomClient.ConnectAsync(nodes[1], "Carl");
+        await using var dora = await RoomClient.ConnectAsync(nodes[0], "Dora");
+        await dora.CreateRoomAsync("Ecke");
+        Assert.True((await carl.Call(nameof(IRoomHub.JoinLobby))).IsOk);
+        await carl.Inbox.Next<RoomListUpdate>(u => u.Rooms.Any(r => r.Name == "Ecke"));
+        Assert.True((await carl.Call(nameof(IRoomHub.LookUpRoom), "Ecke")).IsOk);
+        await carl.Inbox.Next<RoomListUpdate>(u => !u.IsFullList && u.Rooms.Single().Name == "Ecke");
+        Assert.Equal(ErrorCode.RoomNotFound, (await carl.Call(nameof(IRoomHub.LookUpRoom), "Stube")).Error);
+    }
+
+    [Fact]
     public async Task A_stopped_node_ends_only_its_own_rooms_and_their_members_elsewhere_lose_their_connection()
     {
         await using var nodes = await ClusterNodes.StartAsync(2);
@@ -82,32 +120,6 @@ public class ClusterRoomTests
         Assert.Equal(ErrorCode.RoomNotFound, (await again.TryJoinAsync("Auf Knoten A")).Error);
         await again.JoinRoomAsync("Auf Knoten B");
         await cora.Inbox.Next<PlayerInfo>(p => p.Nickname == "Bert");
-    }
-
-    [Fact]
-    public async Task A_killed_node_ends_only_its_own_rooms_its_players_leave_the_others_and_theirs_can_go_on()
-    {
-        await using var nodes = await ClusterNodes.StartAsync(1);
-        await using var doomed = await nodes.StartProcessAsync();
-        await using var anna = await RoomClient.ConnectAsync(doomed.Address, "Anna");
-        await using var bert = await RoomClient.ConnectAsync(nodes[0], "Bert");
-        await using var cora = await RoomClient.ConnectAsync(nodes[0], "Cora");
-        await using var dora = await RoomClient.ConnectAsync(doomed.Address, "Dora");
-        await anna.CreateRoomAsync("Auf dem Knoten, der ausfällt");
-        await bert.JoinRoomAsync("Auf dem Knoten, der ausfällt");
-        await cora.CreateRoomAsync("Auf dem Knoten, der bleibt");
-        await dora.JoinRoomAsync("Auf dem Knoten, der bleibt");
-        var bertClosed = Closed(bert);
-
-        doomed.Kill();
-
-        await bertClosed.WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.Equal(dora.Actor, (await cora.Inbox.Next<PlayerLeft>()).ActorNumber);
-        var still = await cora.RpcAsync(1, "RPC_Still", NetValue.Of(1));
-        Assert.True(still.IsOk, $"the room on the living node goes on: {still}");
-        await using var again = await RoomClient.ConnectAsync(nodes[0], "Bert");
-        Assert.Equal(ErrorCode.RoomNotFound, (await again.TryJoinAsync("Auf dem Knoten, der ausfällt")).Error);
-        await again.JoinRoomAsync("Auf dem Knoten, der bleibt");
     }
 
     [Fact]

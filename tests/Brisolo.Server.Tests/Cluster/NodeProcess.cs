@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Brisolo.Server.Tests.Cluster;
@@ -9,6 +10,9 @@ namespace Brisolo.Server.Tests.Cluster;
 public sealed class NodeProcess : IAsyncDisposable
 {
     private const string ListeningLine = "Brisolo server listening on ";
+
+    /// <summary>How long a node may take to join its cluster and listen, on a machine busy with other tests.</summary>
+    public static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
     private readonly string _folder;
@@ -22,7 +26,11 @@ public sealed class NodeProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
-    public static async Task<NodeProcess> StartAsync(ClusterSettings cluster)
+    /// <summary>
+    /// Starts the node, with further <paramref name="settings"/> of the command line ("--Limits:CallBurst=1000"), and waits until it listens; a node whose port was taken at its bind throws
+    /// <see cref="PortTakenException"/>, to be started again on another (see <see cref="LoopbackPorts"/>).
+    /// </summary>
+    public static async Task<NodeProcess> StartAsync(ClusterSettings cluster, params string[] settings)
     {
         var folder = Directory.CreateTempSubdirectory("brisolo-node-").FullName;
         var server = Path.Combine(AppContext.BaseDirectory, "Brisolo.Server.dll");
@@ -32,31 +40,49 @@ public sealed class NodeProcess : IAsyncDisposable
             RedirectStandardError = true,
             ArgumentList =
             {
-                server, "--urls", $"http://127.0.0.1:{RedisServer.FreePort()}", $"--Account:DataFolder={folder}",
-                $"--Cluster:Redis={cluster.Redis}", $"--Cluster:ClusterId={cluster.ClusterId}", $"--Cluster:NodePort={cluster.NodePort}",
-                $"--Cluster:AdvertisedAddress={cluster.AdvertisedAddress}", $"--Cluster:LobbyRefreshMilliseconds={cluster.LobbyRefreshMilliseconds}",
+                server, "--urls", "http://127.0.0.1:0", $"--Account:DataFolder={folder}",
+                $"--Cluster:ClusterId={cluster.ClusterId}", $"--Cluster:NodePort={cluster.NodePort}",
+                $"--Cluster:LobbyRefreshMilliseconds={cluster.LobbyRefreshMilliseconds}",
                 $"--Cluster:NodeProbeSeconds={cluster.NodeProbeSeconds}", "--Logging:LogLevel:Default=Warning",
             },
         };
+        if (!string.IsNullOrEmpty(cluster.Redis))
+            start.ArgumentList.Add($"--Cluster:Redis={cluster.Redis}");
+        if (cluster.PrimaryNodePort is { } primary)
+            start.ArgumentList.Add($"--Cluster:PrimaryNodePort={primary}");
+        if (!string.IsNullOrEmpty(cluster.AdvertisedAddress))
+            start.ArgumentList.Add($"--Cluster:AdvertisedAddress={cluster.AdvertisedAddress}");
+        foreach (var setting in settings)
+            start.ArgumentList.Add(setting);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
+        var output = new ConcurrentQueue<string>();
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, line) =>
         {
+            output.Enqueue(line.Data ?? "");
             if (line.Data?.StartsWith(ListeningLine, StringComparison.Ordinal) == true)
                 listening.TrySetResult(new Uri(line.Data[ListeningLine.Length..].Trim()));
         };
-        process.ErrorDataReceived += (_, _) => { };
-        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException($"the server process ended with {process.ExitCode}"));
+        process.ErrorDataReceived += (_, line) => output.Enqueue(line.Data ?? "");
+        process.Exited += (_, _) =>
+        {
+            process.WaitForExit(); // the last lines are read
+            listening.TrySetException(output.Any(l => l.Contains("already in use", StringComparison.Ordinal))
+                ? new PortTakenException(cluster.NodePort, "a cluster node")
+                : new InvalidOperationException($"the server process ended with {process.ExitCode}:\n{string.Join("\n", output.TakeLast(40))}"));
+        };
         process.EnableRaisingEvents = true;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
-            return new NodeProcess(process, folder, await listening.Task.WaitAsync(TimeSpan.FromSeconds(60)));
+            return new NodeProcess(process, folder, await listening.Task.WaitAsync(StartPatience));
         }
         catch
         {
             Kill(process);
+            process.Dispose();
+            Directory.Delete(folder, recursive: true);
             throw;
         }
     }

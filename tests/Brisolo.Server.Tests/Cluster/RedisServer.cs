@@ -31,16 +31,20 @@ public sealed class RedisServer : IAsyncDisposable
         }
     }
 
-    public static async Task<RedisServer> StartAsync()
+    public static Task<RedisServer> StartAsync() => LoopbackPorts.StartAsync(StartAsync);
+
+    private static async Task<RedisServer> StartAsync(int port)
     {
         var folder = Directory.CreateTempSubdirectory("brisolo-redis-").FullName;
-        var port = FreePort();
         var process = Process.Start(new ProcessStartInfo("redis-server",
             ["--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", folder])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         }) ?? throw new InvalidOperationException("redis-server did not start; install it (Debian: redis-server)");
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, line) => output.Enqueue(line.Data ?? "");
+        process.ErrorDataReceived += (_, line) => output.Enqueue(line.Data ?? "");
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var redis = new RedisServer(process, folder, port);
@@ -56,16 +60,18 @@ public sealed class RedisServer : IAsyncDisposable
             {
                 await Task.Delay(50);
             }
+            catch (SocketException)
+            {
+                await redis.DisposeAsync();
+                throw output.Any(l => l.Contains("Address already in use", StringComparison.Ordinal))
+                    ? new PortTakenException(port, "redis-server")
+                    : new InvalidOperationException("redis-server did not listen: " + string.Join("\n", output));
+            }
         }
     }
 
     /// <summary>A port free at this moment, for a node's own port.</summary>
-    public static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
+    public static int FreePort() => LoopbackPorts.Free();
 
     public async ValueTask DisposeAsync()
     {

@@ -20,14 +20,25 @@ public sealed class ChatClient : IChatClient, IAsyncDisposable
 
     public static async Task<ChatClient> ConnectAsync(RunningServer server, string userId)
     {
+        var client = await OpenAsync(server);
+        var result = await client.Call(nameof(IChatHub.Connect), new ChatConnectRequest { UserId = userId });
+        Assert.True(result.IsOk, result.ToString());
+        return client;
+    }
+
+    /// <summary>A connection that has not called Connect yet; from 127.0.0.1 unless <paramref name="from"/> says otherwise.</summary>
+    public static async Task<ChatClient> OpenAsync(RunningServer server, System.Net.IPAddress? from = null)
+    {
         var connection = new HubConnectionBuilder()
-            .WithUrl(server.Hub(Wire.ChatHubPath))
+            .WithUrl(server.Hub(Wire.ChatHubPath), o =>
+            {
+                if (from is not null)
+                    FromAddress.Use(o, from);
+            })
             .AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions)
             .Build();
         var client = new ChatClient(connection);
         await connection.StartAsync();
-        var result = await client.Call(nameof(IChatHub.Connect), new ChatConnectRequest { UserId = userId });
-        Assert.True(result.IsOk, result.ToString());
         return client;
     }
 

@@ -31,10 +31,19 @@ public static class FromAddress
     }
 
     /// <summary>Makes HTTP and WebSocket connections from <paramref name="source"/>.</summary>
-    public static HttpMessageInvoker Invoker(IPAddress source) => new(new SocketsHttpHandler
+    public static HttpMessageInvoker Invoker(IPAddress source) => new(Handler(source));
+
+    /// <summary>An HTTP handler whose connections come from <paramref name="source"/>.</summary>
+    public static SocketsHttpHandler Handler(IPAddress source) => new()
     {
         ConnectCallback = async (context, cancel) => new NetworkStream(await TcpAsync(context.DnsEndPoint, source, cancel), ownsSocket: true),
-    });
+    };
+
+    /// <summary>
+    /// An address of the loopback range in its own /24 network (127.<paramref name="network"/>.0.0/24) when a test
+    /// needs addresses that the server counts as different networks, not only as different addresses.
+    /// </summary>
+    public static IPAddress Loopback(byte network, byte last) => new([127, network, 0, last]);
 
     /// <summary>A bare TCP connection to the server that has sent nothing yet.</summary>
     public static Task<Socket> TcpAsync(RunningServer server, IPAddress source) =>

@@ -7,16 +7,16 @@ public sealed class Party(IReadOnlyList<RoomClient> members) : IAsyncDisposable
 
     public RoomClient this[int index] => Members[index];
 
-    public static async Task<Party> GatherAsync(RunningServer server, string roomName, int size, int maxPlayers = 4)
+    public static async Task<Party> GatherAsync(RunningServer server, string roomName, int size, int maxPlayers = 4, string? password = null)
     {
         var members = new List<RoomClient>();
         for (var i = 0; i < size; i++)
         {
             var client = await RoomClient.ConnectAsync(server, $"{roomName}-p{i + 1}");
             if (i == 0)
-                await client.CreateRoomAsync(roomName, maxPlayers);
+                await client.CreateRoomAsync(roomName, maxPlayers, password);
             else
-                await client.JoinRoomAsync(roomName);
+                await client.JoinRoomAsync(roomName, password);
             members.Add(client);
         }
 

@@ -1,22 +1,25 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Brisolo.Game.Match.Offline;
-using Brisolo.Platform.Storage;
 using Brisolo.Rules.Simulation;
 
 namespace Brisolo.Desktop.Hosting.Headless;
 
-/// <summary>Plays whole matches on the rules alone, at the table of the headless run (the bot on seat 1, computers on
-/// the other seats, the settings form's choices), prints one JSON line per match and a summary line.</summary>
+/// <summary>Plays whole matches on the rules alone, at the table of the headless run (the bot on seat 1, computers of
+/// the settings form's level on the other seats, the form's settings), prints one JSON line per match and a summary
+/// line.</summary>
 public static class EngineRun
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        var settings = OfflineRoomSettings.FromPreferences(new PreferenceStore(null, new Platform.Services.Logger("settings", null, false)))
-            with { NumberPlayers = options.VsComputer ?? 4 };
-        var table = new SimulationTable(settings.ToRules(), AutoPlayerSeat1: true, RaiseOften: options.RaiseOften);
+        if (HeadlessSettings.Read(options, out var error) is not var (settings, level))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        var table = new SimulationTable(settings.ToRules(), AutoPlayerSeat1: true, RaiseOften: options.RaiseOften, Level: OfflineRoomSettings.LevelOf(level));
         int seed = options.Seed ?? 1;
         var records = new MatchRecord[options.Matches];
         var printer = new OrderedPrinter(output, records.Length);
@@ -48,6 +51,7 @@ public static class EngineRun
             Match = matchNumber,
             Seed = seed,
             Ok = true,
+            ComputerLevel = table.Level.ToString(),
             Settings = new SettingsRecord(r.NumberPlayers, r.IsBlindWatten, r.SettingPointsMax, r.WeliHasGueten, r.PointsIfNot4,
                 r.BeiGutenZugeben, r.WeliIsTrumpf, r.CanChooseNothing),
             Rounds = match.Rounds.Select((g, i) => new GameRoundRecord(i + 1, g.Team, g.Points, g.Raised, g.RaiseRefused, g.Exchange, g.EsGehenDie4)).ToList(),

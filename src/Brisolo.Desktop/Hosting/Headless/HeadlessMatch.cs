@@ -10,7 +10,8 @@ namespace Brisolo.Desktop.Hosting.Headless;
 /// One whole match against the computer without a window: a device with the bot for its human plays on the given room
 /// server in virtual time, and a second device watches the same room and must end with the same score.
 /// </summary>
-public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, MatchSettings settings, bool withObserver, bool raiseOften = false, string? recordFolder = null)
+public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, MatchSettings settings, bool withObserver, bool raiseOften = false,
+    string? recordFolder = null, string computerLevel = OfflineRoomSettings.LevelNormal)
 {
     /// <summary>Virtual time per frame; every wait of the match is a whole number of seconds or a multiple of this.</summary>
     public const double Step = 0.25;
@@ -33,6 +34,7 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
             if (recordFolder != null) Brisolo.Game.Records.MatchRecordWriter.Attach(player, new(recordFolder, keep: null));
             // The room's name, which the run's server draws the deals of a seed from, is the same on every run.
             player.Preferences.SetString(OfflineRoomSettings.DeviceIdKey, $"headless-{matchNumber}-{seed}");
+            OfflineRoomSettings.StoreComputerLevel(player.Preferences, computerLevel);
             OfflineMatchStarter.Create(player, settings);
             AutoPlayer.Create(player).raiseOften = raiseOften;
             if (!WaitForNetwork([player], () => IsSetUp(player)))
@@ -126,13 +128,15 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
     private const double NetworkStep = 0.001;
 
     /// <summary>Ticks the device in virtual time as fast as it goes until the condition holds. A deal the table asked the
-    /// room for comes in before the next tick, so the same seed plays the same match.</summary>
+    /// room for comes in before the next tick, so the same seed plays the same match. A computer seat's search takes real
+    /// time: the clock waits for it, or the table's timers would run ahead of the decision.</summary>
     private static bool FastForward(Device device, Func<bool> condition)
     {
         double deadline = device.Time.Now + VirtualLimit;
         while (!condition())
         {
             if (device.Time.Now > deadline || !AwaitDeal(device)) return false;
+            while (new GameSceneView(device).Match?.SC_GameControllOffline?.IsThinking == true) Thread.Sleep(1);
             device.Tick(Step);
         }
         return true;
@@ -187,6 +191,7 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
             Seed = seed,
             Ok = failure == null,
             Failure = failure,
+            ComputerLevel = computerLevel,
             Seats = recorder.Seats,
             Settings = match == null ? null : new SettingsRecord(match.playerNr, match.is_blindwatten, match.maxPoints,
                 match.weli_has_gueten, match.setting_PointsIfNot4, match.setting_BeiGutenZugeben, match.weli_is_trumpf,

@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Brisolo.Game.Match;
-using Brisolo.Game.Match.Offline;
-using Brisolo.Platform.Storage;
 using Brisolo.Server;
 using Microsoft.Extensions.Logging;
 
@@ -20,19 +17,26 @@ public static class HeadlessRun
     {
         CallsPerSecond = 1_000_000,
         CallBurst = 1_000_000,
+        FanOutBytesPerSecond = int.MaxValue,
+        FanOutBurstBytes = int.MaxValue,
         MaxPendingBytesPerConnection = int.MaxValue,
         MaxPendingBytesPerAddress = int.MaxValue,
         MaxConnectionsPerAddress = 100_000,
+        MaxConnectionsPerNetwork = 100_000,
         MaxRoomsPerAddress = 100_000,
         MaxBufferedBytesPerRoom = int.MaxValue,
         MaxBufferedBytesPerAddress = int.MaxValue,
+        MaxBufferedBytesPerNetwork = int.MaxValue,
         MaxBufferedEventsPerRoom = 1_000_000,
     };
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        var settings = OfflineRoomSettings.FromPreferences(new PreferenceStore(null, new Platform.Services.Logger("settings", null, false)))
-            with { NumberPlayers = options.VsComputer ?? 4 };
+        if (HeadlessSettings.Read(options, out var error) is not var (settings, level))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
         int seed = options.Seed ?? 1;
         var clock = Stopwatch.StartNew();
         var server = BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
@@ -50,7 +54,7 @@ public static class HeadlessRun
             var printer = new OrderedPrinter(output, records.Length);
             Parallel.For(0, records.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Workers }, i =>
             {
-                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer, options.RaiseOften, options.RecordFolder).Play();
+                var record = new HeadlessMatch(url, i + 1, seed + i, settings, options.Observer, options.RaiseOften, options.RecordFolder, level).Play();
                 records[i] = record;
                 printer.Done(i, JsonSerializer.Serialize(record, Json));
             });

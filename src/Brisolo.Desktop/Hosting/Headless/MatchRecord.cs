@@ -20,6 +20,8 @@ public sealed record MatchRecord
     /// <summary>The device's last log lines when the match failed.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public IReadOnlyList<string>? Log { get; init; }
+    /// <summary>How the computer-controlled seats played: "Normal", "Stark" or "Meister".</summary>
+    public string ComputerLevel { get; init; } = "";
     public IReadOnlyList<SeatRecord> Seats { get; init; } = [];
     public SettingsRecord? Settings { get; init; }
     public int GameRounds => Rounds.Count;

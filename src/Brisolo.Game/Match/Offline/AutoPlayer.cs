@@ -8,8 +8,9 @@ namespace Brisolo.Game.Match.Offline;
 
 /// <summary>
 /// Plays for this device's human by tapping the table as a person would, one tap at a time: it cuts, announces, plays,
-/// confirms tricks, closes dialogs, answers questions and now and then raises or asks for an exchange. Its choices follow
-/// the computer's rules. For demos, soak runs and benchmarks; put it on an object that survives scene loads.
+/// confirms tricks, closes dialogs, answers questions and now and then raises, asks for an exchange, announces "Nichts"
+/// or takes its announcement back, where the table offers it. Its choices follow the computer's rules. For demos, soak
+/// runs and benchmarks; put it on an object that survives scene loads.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -19,6 +20,12 @@ public sealed class AutoPlayer : Component
     public float exchangeChance = 0.15f;
     /// <summary>The human and the computer seats raise whenever they may: a table that raises on most rounds.</summary>
     public bool raiseOften;
+    /// <summary>Chance that an announcement is "Nichts" where the room allows it.</summary>
+    public float nichtsChance = GameRoundDraw.NichtsChance;
+    /// <summary>Chance, once a game round, that a Blindwatten announcement is taken back; the table offers that only while
+    /// the other announcer is a human still to announce.</summary>
+    public float withdrawChance = GameRoundDraw.WithdrawChance;
+    private GameRoundDraw withdraw;
 
     private GameObject? candidate;
     private double candidateSince;
@@ -58,6 +65,7 @@ public sealed class AutoPlayer : Component
         if (target == null || Device.Time.Now - candidateSince < thinkSeconds) return;
         Device.Input.Tap(target);
         Taps++;
+        if (target == ui.ButtonUndoChoose) withdraw.Spend();
         candidate = null;
     }
 
@@ -82,6 +90,7 @@ public sealed class AutoPlayer : Component
         if (view.IsSetUp && view.CutButton is { } cut) return cut;
         if (view.ConfirmTrickButton is { } confirm) return confirm;
         if (view.MessageDashboard != null) return null;
+        if (view.UndoButton is { } undo && withdraw.IsDue(Device.Random, match.currentGameRound, withdrawChance)) return undo;
         // The cutter's device may still be dealing: announcing waits until this device's seats hold their cards.
         if (view.ChoosePanel != null && view.MustAnnounce)
             return match.Seats().Where(s => s.IsMine).All(s => s.HandCards().All(c => c.cardId != CardIds.None))
@@ -122,6 +131,7 @@ public sealed class AutoPlayer : Component
         float roll = Device.Random.Value;
         if (roll < exchangeChance && Shown(ui.ButtonSwitch) is { } sw) return sw;
         if (roll < 2 * exchangeChance && Shown(ui.ButtonBettercards) is { } better) return better;
+        if (Shown(ui.ButtonChooseNothing) is { } nichts && Device.Random.Value < nichtsChance) return nichts;
         var deck = match.Deck;
         bool schlag = me.SeatNumber == match.currentNumberPlayerNr && deck?.cardCurrNumber == CardIds.None;
         var choice = brain.AnnouncementCard(me, schlag);

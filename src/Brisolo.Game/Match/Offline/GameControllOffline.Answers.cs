@@ -21,7 +21,7 @@ public sealed partial class GameControllOffline
             yield break;
         }
         bool? strong = null;
-        if (StartStarkHold(seat) is { } thinking)
+        if (StartSearchedHold(seat) is { } thinking)
             yield return Await(thinking, $"the answer of seat {seat.myPlayerNr} to the raise", hold => strong = hold);
         if (strong ?? ShouldHold(seat, message)) bieten.DoBieten();
         else bieten.DoNotBieten();

@@ -9,17 +9,20 @@ namespace Brisolo.Game.Match;
 /// <summary>A computer-controlled seat's move: perhaps a raise first, then a card after its thinking time.</summary>
 public sealed partial class GameControllOffline
 {
-    /// <summary>The seat's turn has come (or its card fell due again): it raises instead, or plays after a delay.</summary>
+    /// <summary>The seat's turn has come (or its card fell due again): it raises instead, or plays after a delay. A
+    /// level that raises by search weighs the raise when its thinking time is over, unless every seat is to raise
+    /// whenever it may.</summary>
     public void PlaceCard(int playerNr, bool ignoreBieten)
     {
         foreach (var seat in L_PlayersOffline.Where(s => s.myPlayerNr == playerNr).ToList())
         {
-            if (!ignoreBieten && CheckOfflinePlayerBieten(seat))
+            bool searchedRaise = !ignoreBieten && !raiseOften && RaisesBySearch;
+            if (!ignoreBieten && !searchedRaise && CheckOfflinePlayerBieten(seat))
             {
                 placeCardAfterBieten = playerNr;
                 continue;
             }
-            StartCoroutine(WaitFor_PlaceTheCard(seat));
+            StartCoroutine(WaitFor_PlaceTheCard(seat, searchedRaise));
         }
     }
 
@@ -47,9 +50,10 @@ public sealed partial class GameControllOffline
     }
 
     /// <summary>Raises for the seat when the raise rules say so; the raise then runs as a tap on the raise button would.</summary>
-    private bool CheckOfflinePlayerBieten(Player seat)
+    private bool CheckOfflinePlayerBieten(Player seat) => seat.isOfflinePlayer && ShouldRaise(seat, seat.bietenIsAllowed) && Raise(seat);
+
+    private bool Raise(Player seat)
     {
-        if (!seat.isOfflinePlayer || !ShouldRaise(seat, seat.bietenIsAllowed)) return false;
         if (Bieten == null)
         {
             Device.Log.Error($"Computer-controlled seat {seat.myPlayerNr} would raise, but the table has no raise dashboard");
@@ -64,39 +68,64 @@ public sealed partial class GameControllOffline
     /// Whether the seat raises now by the computer's rule, with <paramref name="allowed"/> its team's permission. A struck
     /// team, and anyone while four go, never raises, even before the start of play has withdrawn the permission.
     /// </summary>
-    public bool ShouldRaise(Player seat, bool allowed)
+    public bool ShouldRaise(Player seat, bool allowed) => RaiseSituationOf(seat, allowed) is { } situation && RaiseRules.ShouldRaise(situation, Random, raiseOften);
+
+    /// <summary>What the raise rules weigh for the seat now; null without a match.</summary>
+    private RaiseSituation? RaiseSituationOf(Player seat, bool allowed)
     {
         FindMatch();
-        if (SC_gameControll is not { } match) return false;
+        if (SC_gameControll is not { } match) return null;
         var points = match.controllerUI?.SC_PointsDashboardUI;
         bool struck = points?.CheckGestrichenTeam(seat.myTeamNr) == true;
         bool fourGo = match.esGehenDie4 || points?.CheckEsGehenDie4() == true;
-        var situation = new RaiseSituation(allowed && !struck, fourGo, seat.currPoints4,
+        return new RaiseSituation(allowed && !struck, fourGo, seat.currPoints4,
             match.cardPlacings?.placedCards.Count ?? 0, match.playerNr, seat.isBlind,
             TeamScore(seat.myTeamNr), TeamScore(OtherTeam(seat.myTeamNr)), match.currentRound);
-        return RaiseRules.ShouldRaise(situation, Random, raiseOften);
     }
 
-    /// <summary>Thinks 1..3 seconds (1 in the last trick), then plays; the card play itself refuses out of turn or while paused.</summary>
-    public IEnumerator WaitFor_PlaceTheCard(Player seat)
+    /// <summary>The seat's team may raise now: it is its turn, play runs and the raise rules' conditions hold.</summary>
+    private bool MayRaiseNow(Player seat, int gameRound) =>
+        SC_gameControll is { gamePaused: false } match && match.currentGameRound == gameRound && match.currentPlayerNr == seat.myPlayerNr
+        && !isDuringBieten && RaiseSituationOf(seat, seat.bietenIsAllowed) is { } situation && RaiseRules.MayRaise(situation);
+
+    /// <summary>Thinks 1..3 seconds (1 in the last trick), then plays; the card play itself refuses out of turn or while
+    /// paused. A human may raise while the seat thinks: when the answer ends the game round, the card is no longer due.</summary>
+    /// <param name="seat">The computer-controlled seat.</param>
+    /// <param name="searchedRaise">The seat first weighs a raise by search; raising, it plays its card once the raise
+    /// is answered.</param>
+    public IEnumerator WaitFor_PlaceTheCard(Player seat, bool searchedRaise = false)
     {
+        FindMatch();
+        int gameRound = SC_gameControll?.currentGameRound ?? 0;
         yield return new WaitForSeconds(OfflineDelays.CardPlay(SC_gameControll?.currentRound ?? 1, Random));
+        if ((SC_gameControll?.currentGameRound ?? 0) != gameRound) yield break;
+        if (searchedRaise && MayRaiseNow(seat, gameRound) && StartSearchedRaise(seat) is { } weighing)
+        {
+            bool raises = false;
+            yield return Await(weighing, $"the raise of seat {seat.myPlayerNr}", r => raises = r ?? false);
+            // A human may have raised, or the turn moved on, while the search ran.
+            if (raises && MayRaiseNow(seat, gameRound) && Raise(seat))
+            {
+                placeCardAfterBieten = seat.myPlayerNr;
+                yield break;
+            }
+        }
         // Another routine of the same seat may have played already, play is paused, or the game round that started this
         // routine is over: the card play would refuse, and a search would look at a deal that is gone.
-        bool MayPlay() => SC_gameControll is { gamePaused: false } match && match.currentPlayerNr == seat.myPlayerNr
-            && SC_cardsController?.HasAnnouncements == true;
-        int? starkChoice = null;
-        if (MayPlay() && StartStarkCard(seat) is { } thinking)
-            yield return Await(thinking, $"the card of seat {seat.myPlayerNr}", advice => starkChoice = advice?.CardId);
-        if (MayPlay() && ChooseCard(seat, starkChoice) is { } card) card.PlaceCard();
+        bool MayPlay() => SC_gameControll is { gamePaused: false } match && match.currentGameRound == gameRound
+            && match.currentPlayerNr == seat.myPlayerNr && SC_cardsController?.HasAnnouncements == true;
+        int? searchedChoice = null;
+        if (MayPlay() && StartSearchedCard(seat) is { } thinking)
+            yield return Await(thinking, $"the card of seat {seat.myPlayerNr}", advice => searchedChoice = advice?.CardId);
+        if (MayPlay() && ChooseCard(seat, searchedChoice) is { } card) card.PlaceCard();
         placeCardAfterBieten = CardIds.None;
     }
 
     /// <summary>
-    /// The card the seat plays, among the cards play legality allows now: <paramref name="starkChoice"/> when it is one
+    /// The card the seat plays, among the cards play legality allows now: <paramref name="searchedChoice"/> when it is one
     /// of them, else by the computer's rules.
     /// </summary>
-    public Card? ChooseCard(Player seat, int? starkChoice = null)
+    public Card? ChooseCard(Player seat, int? searchedChoice = null)
     {
         FindMatch();
         if (SC_gameControll is not { } match || SC_cardsController is not { } deck) return null;
@@ -106,10 +135,10 @@ public sealed partial class GameControllOffline
             Device.Log.Warning($"Computer-controlled seat {seat.myPlayerNr} has no playable card");
             return null;
         }
-        if (starkChoice is { } searched)
+        if (searchedChoice is { } searched)
         {
             if (playable.FirstOrDefault(c => c.cardId == searched) is { } strong) return strong;
-            Device.Log.Warning($"Stark chose card {searched} for seat {seat.myPlayerNr}, which the table does not allow now");
+            Device.Log.Warning($"{Level} chose card {searched} for seat {seat.myPlayerNr}, which the table does not allow now");
         }
         deck.SortCardsByImportance();
         var table = TableCards();

@@ -33,6 +33,8 @@ public sealed partial class GameControllOffline : Component
     {
         FindMatch();
         if (SC_gameControll == null) return;
+        // Made by the master client when the one the match used went with the participant who owned it.
+        if (SC_gameControll.SC_GameControllOffline is not { gameObject.activeInHierarchy: true }) SC_gameControll.SC_GameControllOffline = this;
         foreach (var seat in SC_gameControll.Seats())
             if (seat.isOfflinePlayer) AddOfflinePlayer(seat);
     }

@@ -20,6 +20,9 @@ public static class OfflineRoomSettings
     public const string ComputerLevelProperty = "computerLevel";
     public const string LevelNormal = "Normal";
     public const string LevelStark = "Stark";
+    public const string LevelMeister = "Meister";
+    /// <summary>The levels as the create form offers them, weakest first.</summary>
+    public static readonly IReadOnlyList<string> Levels = [LevelNormal, LevelStark, LevelMeister];
     /// <summary>The device's unique identifier: a random id created once and kept with the preferences.</summary>
     public const string DeviceIdKey = "DEVICE_UNIQUE_IDENTIFIER";
 
@@ -28,7 +31,7 @@ public static class OfflineRoomSettings
     [
         MatchSettings.IsBlindWattenKey, MatchSettings.NumberPlayersKey, MatchSettings.SettingPointsMaxKey,
         MatchSettings.WeliHasGuetenKey, MatchSettings.PointsIfNot4Key, "roomPass", MatchSettings.BeiGutenZugebenKey,
-        MatchSettings.WeliIsTrumpfKey, MatchSettings.CanChooseNothingKey, MatchSettings.IsOfflineModeKey,
+        MatchSettings.WeliIsTrumpfKey, MatchSettings.CanChooseNothingKey, MatchSettings.IsOfflineModeKey, ComputerLevelProperty,
     ];
 
     /// <summary>The settings form as it is restored from the preferences: a missing key keeps the form's default.</summary>
@@ -61,9 +64,9 @@ public static class OfflineRoomSettings
         preferences.SetInt(CanChooseNothingKey, settings.CanChooseNothing ? 1 : 0);
     }
 
-    /// <summary>The computer level last chosen in the form: "Normal" unless "Stark" was.</summary>
+    /// <summary>The computer level last chosen in the form: "Normal" unless another level was.</summary>
     public static string ComputerLevel(PreferenceStore preferences) =>
-        preferences.HasKey(ComputerLevelKey) && preferences.GetString(ComputerLevelKey) == LevelStark ? LevelStark : LevelNormal;
+        preferences.HasKey(ComputerLevelKey) && preferences.GetString(ComputerLevelKey) is var level && Levels.Contains(level) ? level : LevelNormal;
 
     public static void StoreComputerLevel(PreferenceStore preferences, string level) => preferences.SetString(ComputerLevelKey, level);
 
@@ -75,9 +78,17 @@ public static class OfflineRoomSettings
         return properties;
     }
 
-    /// <summary>The room's computer-controlled seats play Stark.</summary>
-    public static bool PlaysStark(IReadOnlyDictionary<string, object> properties) =>
-        properties.TryGetValue(ComputerLevelProperty, out var level) && level is LevelStark;
+    /// <summary>How the room's computer-controlled seats play; a room without the property (or with a level this
+    /// build does not know) plays Normal.</summary>
+    public static Rules.ComputerLevel LevelOf(IReadOnlyDictionary<string, object> properties) =>
+        properties.TryGetValue(ComputerLevelProperty, out var level) ? LevelOf(level as string) : Rules.ComputerLevel.Normal;
+
+    public static Rules.ComputerLevel LevelOf(string? level) => level switch
+    {
+        LevelStark => Rules.ComputerLevel.Stark,
+        LevelMeister => Rules.ComputerLevel.Meister,
+        _ => Rules.ComputerLevel.Normal,
+    };
 
     /// <summary>A second copy of the app on the same profile holds the device's computer-game room: a few other names follow.</summary>
     private const int NameAttempts = 4;

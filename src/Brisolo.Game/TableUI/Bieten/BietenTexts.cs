@@ -1,7 +1,9 @@
+using Brisolo.Platform.UI;
+
 namespace Brisolo.Game.TableUI;
 
 /// <summary>What the table says while a raise is asked and answered. The stake named is the one after the raise; an
-/// empty raiser's name gives the team form.</summary>
+/// empty raiser's name gives the team form. Names are shown as typed, never read as markup.</summary>
 public static class BietenTexts
 {
     public const string Raised = TableTexts.Raised;
@@ -22,12 +24,12 @@ public static class BietenTexts
 
     /// <summary>The seat that gave the tip waits for its partner's answer.</summary>
     public static string PartnerDecides(string raiserName, int raiserTeam, int stake) =>
-        "Spieler <color=#EEA500>" + raiserName + " (Team " + raiserTeam + ")</color> hat " + stake + " geboten.\nDein Mitspieler muss entscheiden.\nBitte warten...";
+        "Spieler <color=#EEA500>" + RichText.Escape(raiserName) + " (Team " + raiserTeam + ")</color> hat " + stake + " geboten.\nDein Mitspieler muss entscheiden.\nBitte warten...";
 
     /// <summary>The line with the partner's tip above the answer buttons.</summary>
-    public static string PartnerSays(string partnerName, string tip) => "Spieler " + partnerName + " sagt:\n<color=#EEA500>" + tip + "</color>";
+    public static string PartnerSays(string partnerName, string tip) => "Spieler " + RichText.Escape(partnerName) + " sagt:\n<color=#EEA500>" + tip + "</color>";
 
     private static string WhoRaised(string raiserName, int raiserTeam, int stake) => raiserName.Length == 0
         ? "<color=#EEA500>Team " + raiserTeam + "</color> hat " + stake + " geboten."
-        : "Spieler <color=#EEA500>" + raiserName + " (Team " + raiserTeam + ")</color> hat " + stake + " geboten.";
+        : "Spieler <color=#EEA500>" + RichText.Escape(raiserName) + " (Team " + raiserTeam + ")</color> hat " + stake + " geboten.";
 }

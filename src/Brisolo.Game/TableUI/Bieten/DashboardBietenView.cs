@@ -34,7 +34,9 @@ public static class DashboardBietenView
             string tip = Tips[i];
             var button = Ui.Button(tips, $"ButtonTip{i}", tip, () => onTip(tip),
                 Placement.At(Anchor.TopLeft, new Vector2(i * 290, 0), new Vector2(280, 110), Anchor.TopLeft), TipColor);
-            if (button.GetComponentInChildren<Text>() is { } label) { label.fontSize = 28; label.autoShrink = true; }
+            // A tip button is two lines high: a long tip breaks into them rather than shrinking past reading. The question
+            // is hidden while it is built, so its label is looked for among hidden objects too.
+            if (button.GetComponentInChildren<Text>(includeInactive: true) is { } label) { label.fontSize = 28; label.wrap = true; label.autoShrink = true; }
         }
 
         var answers = Ui.Node(question, "ButtonsBietenNotBlind", At(0, 150, 860, 170));

@@ -2,13 +2,15 @@ using Brisolo.Game.Cards;
 using Brisolo.Game.Match;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
+using Brisolo.Rules.Meister;
 using Brisolo.Rules.Stark;
 
 namespace Brisolo.Game.TableUI.Tipp;
 
 /// <summary>
-/// The "Tipp" button at the table: on the player's own turn it asks Stark, from what the player's seat has seen, which
-/// card to play, marks that card in the hand and says how often it took the trick over the sampled deals. It is offered
+/// The "Tipp" button at the table: on the player's own turn it asks Meister, from what the player's seat has seen, which
+/// card to play, marks that card in the hand and says how often it takes the trick and the game round over the sampled
+/// deals. It is offered
 /// only to a seat that knows the announcement, so in Blindwatten a blind seat learns nothing it could not know. The
 /// search runs beside the main loop and its answer is dropped if the turn has moved on meanwhile.
 /// </summary>
@@ -59,7 +61,7 @@ public sealed class TippControl : Component
         askedAt = CurrentMoment();
         Show(TippText.Computing);
         var asked = askedAt;
-        pending = StarkPlayer.SearchCardAsync(sight, Device.Random.Range(0, int.MaxValue));
+        pending = MeisterPlayer.SearchCardAsync(sight, Device.Random.Range(0, int.MaxValue));
         pending.ContinueWith(done => Device.MainThread.Post(() => Answered(done, asked)), TaskScheduler.Default);
     }
 
@@ -74,7 +76,7 @@ public sealed class TippControl : Component
             return;
         }
         var advice = done.Result;
-        Show(TippText.Of(advice.CardId, advice.TrickShare));
+        Show(TippText.Of(advice));
         Mark(advice.CardId);
     }
 
@@ -115,6 +117,8 @@ public sealed class TippControl : Component
         tipp.BTN_Tipp = Ui.Button(holder, "ButtonTipp", "Tipp", tipp.OnClick_Tipp, button);
         tipp.BTN_Tipp.gameObject.SetActive(false);
         tipp.Txt_Tipp = Ui.Label(holder, "Txt_Tipp", "", 32, new Rgba(1f, 0.694f, 0f), place: line);
+        // A reason and both shares make a long line: it shrinks to its place rather than run over the table.
+        tipp.Txt_Tipp.autoShrink = true;
         tipp.Txt_Tipp.gameObject.SetActive(false);
         return tipp;
     }

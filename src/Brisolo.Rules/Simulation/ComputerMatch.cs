@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Brisolo.Rules.Computer;
+using Brisolo.Rules.Stark;
 
-namespace Brisolo.Rules.Stark;
+namespace Brisolo.Rules.Simulation;
 
-/// <summary>What a match between Stark's team and the rule-based computer's came to.</summary>
-public sealed record StarkMatchResult(int Winner, int Total1, int Total2, int GameRounds1, int GameRounds2)
+/// <summary>What a match between two computer teams came to.</summary>
+public sealed record ComputerMatchResult(int Winner, int Total1, int Total2, int GameRounds1, int GameRounds2)
 {
     public int GameRounds => GameRounds1 + GameRounds2;
 
@@ -12,17 +13,17 @@ public sealed record StarkMatchResult(int Winner, int Total1, int Total2, int Ga
 }
 
 /// <summary>
-/// A whole match on the rules alone, one team played by Stark and the other by the rule-based computer. The deals come
-/// from their own generator, apart from every decision, so two matches with the same deal seed see the same cards
-/// game round by game round whoever sits where: the ground for duplicate matches. Both kinds of seat raise by the
-/// rule-based raise rules; Stark announces, answers raises and plays its cards by search.
+/// A whole match on the rules alone between two computer teams, each played by a searching player or, without one, by
+/// the rule-based computer. The deals come from their own generator, apart from every decision, so two matches with the
+/// same deal seed see the same cards game round by game round whoever sits where: the ground for duplicate matches.
+/// Every seat raises by the rule-based raise rules; a searching player announces, answers raises and plays its cards
+/// by search.
 /// </summary>
-public sealed class StarkMatch
+public sealed class ComputerMatch
 {
     private readonly MatchRules rules;
-    private readonly int starkTeam;
-    private readonly StarkPlayer stark;
-    private readonly Action<TimeSpan>? decisionTimed;
+    private readonly ISearchPlayer?[] players = new ISearchPlayer?[3];
+    private readonly Action<int, TimeSpan>? decisionTimed;
     private readonly Random dealGenerator, decisionGenerator;
     private readonly RandomRange deal, decide;
     private readonly int[] playedSeats = new int[SeatSight.MaxPlays], playedCards = new int[SeatSight.MaxPlays];
@@ -31,21 +32,24 @@ public sealed class StarkMatch
     private MatchState state;
     private int played;
 
-    /// <param name="starkTeam">The team Stark plays (1 or 2); 0 seats the rule-based computer everywhere.</param>
-    /// <param name="decisionTimed">Told how long each of Stark's decisions took.</param>
-    public StarkMatch(MatchRules rules, int dealSeed, int starkTeam, StarkOptions options, Action<TimeSpan>? decisionTimed = null)
+    /// <param name="team1">The player of team 1's seats; null: the rule-based computer.</param>
+    /// <param name="team2">The player of team 2's seats; null: the rule-based computer.</param>
+    /// <param name="decisionSeed">Seeds the rule-based decisions.</param>
+    /// <param name="decisionTimed">Told how long each searched decision took, with the team that made it.</param>
+    public ComputerMatch(MatchRules rules, int dealSeed, int decisionSeed, ISearchPlayer? team1, ISearchPlayer? team2,
+        Action<int, TimeSpan>? decisionTimed = null)
     {
         this.rules = rules;
-        this.starkTeam = starkTeam;
+        players[1] = team1;
+        players[2] = team2;
         this.decisionTimed = decisionTimed;
-        stark = new StarkPlayer(options);
         dealGenerator = new Random(dealSeed);
-        decisionGenerator = new Random(options.Seed);
+        decisionGenerator = new Random(decisionSeed);
         deal = (min, max) => max <= min ? min : dealGenerator.Next(min, max);
         decide = (min, max) => max <= min ? min : decisionGenerator.Next(min, max);
     }
 
-    public StarkMatchResult Play()
+    public ComputerMatchResult Play()
     {
         state = MatchState.Start(rules, deal);
         int rounds1 = 0, rounds2 = 0;
@@ -57,12 +61,12 @@ public sealed class StarkMatch
             if (state.Phase == MatchPhase.MatchOver) break;
             state.NextGameRound(deal);
         }
-        return new StarkMatchResult(state.Winner, state.Total1, state.Total2, rounds1, rounds2);
+        return new ComputerMatchResult(state.Winner, state.Total1, state.Total2, rounds1, rounds2);
     }
 
     private int N => rules.NumberPlayers;
 
-    private bool IsStark(int seat) => SeatRules.TeamOf(seat) == starkTeam;
+    private ISearchPlayer? PlayerOf(int seat) => players[SeatRules.TeamOf(seat)];
 
     private void PlayGameRound()
     {
@@ -78,7 +82,7 @@ public sealed class StarkMatch
                 Answer(SeatRules.TeamOf(seat));
                 if (state.Phase != MatchPhase.Playing) return;
             }
-            int card = IsStark(seat) ? Timed(() => stark.ChooseCard(Sight(seat)).CardId)
+            int card = PlayerOf(seat) is { } player ? Timed(seat, () => player.ChooseCard(Sight(seat)).CardId)
                 : NormalSeat.ChooseCard(in state, seat, state.TrickNumber >= knowsFrom[seat], decide);
             playedSeats[played] = seat;
             playedCards[played++] = card;
@@ -90,14 +94,14 @@ public sealed class StarkMatch
     private void Announce()
     {
         int schlagSeat = state.Roles.Schlag, colorSeat = state.Roles.Color;
-        int schlag = IsStark(schlagSeat) ? Timed(() => stark.ChooseSchlag(Sight(schlagSeat)))
+        int schlag = PlayerOf(schlagSeat) is { } schlagPlayer ? Timed(schlagSeat, () => schlagPlayer.ChooseSchlag(Sight(schlagSeat)))
             : AnnouncementChoice.SchlagCard(NormalSeat.DealtHand(in state, schlagSeat))!.Value.Number;
         int trumpf;
-        if (IsStark(colorSeat))
+        if (PlayerOf(colorSeat) is { } colorPlayer)
         {
             var sight = Sight(colorSeat);
             sight.Announced(schlag, CardIds.None);
-            trumpf = Timed(() => stark.ChooseTrumpf(sight));
+            trumpf = Timed(colorSeat, () => colorPlayer.ChooseTrumpf(sight));
         }
         else trumpf = AnnouncementChoice.FarbeCard(NormalSeat.DealtHand(in state, colorSeat))!.Value.Color;
         state.Announce(schlag, trumpf);
@@ -119,7 +123,10 @@ public sealed class StarkMatch
         var situation = new RaiseSituation(raiseAllowed[seat] && !state.IsGestrichen(team), state.EsGehenDie4 || state.FourGo,
             false, state.TrickCount, N, state.IsBlind(seat), NormalSeat.TeamScore(in state, team),
             NormalSeat.TeamScore(in state, other), state.TrickNumber);
-        if (!RaiseRules.ShouldRaise(situation, decide)) return false;
+        bool raises = PlayerOf(seat) is ISearchRaiser raiser
+            ? RaiseRules.MayRaise(situation) && Timed(seat, () => raiser.ShouldRaise(Sight(seat), state.Stake))
+            : RaiseRules.ShouldRaise(situation, decide);
+        if (!raises) return false;
         for (int s = 1; s <= N; s++)
             if (SeatRules.TeamOf(s) == team) raiseAllowed[s] = false;
         return true;
@@ -132,10 +139,10 @@ public sealed class StarkMatch
         int asked = SeatRules.OtherTeam(raisingTeam);
         int decider = N == 2 ? asked : SeatRules.TeamOf(state.Roles.Schlag) == asked ? state.Roles.Schlag : state.Roles.Color;
         bool hold;
-        if (IsStark(decider))
+        if (PlayerOf(decider) is { } player)
         {
             int refusal = ScoreRules.RefusalPoints(state.Stake, state.EsGehenDie4, rules.PointsIfNot4);
-            hold = Timed(() => stark.ShouldHold(Sight(decider), state.Stake, refusal, state.Total(raisingTeam)));
+            hold = Timed(decider, () => player.ShouldHold(Sight(decider), state.Stake, refusal, state.Total(raisingTeam)));
         }
         else
         {
@@ -151,11 +158,11 @@ public sealed class StarkMatch
 
     private SeatSight Sight(int seat) => SeatSight.Of(in state, seat, playedSeats.AsSpan(0, played), playedCards.AsSpan(0, played));
 
-    private T Timed<T>(Func<T> decision)
+    private T Timed<T>(int seat, Func<T> decision)
     {
         long started = Stopwatch.GetTimestamp();
         var result = decision();
-        decisionTimed?.Invoke(Stopwatch.GetElapsedTime(started));
+        decisionTimed?.Invoke(SeatRules.TeamOf(seat), Stopwatch.GetElapsedTime(started));
         return result;
     }
 }
