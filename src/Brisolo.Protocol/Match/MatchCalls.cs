@@ -78,9 +78,11 @@ public static class MatchCalls
     public const string InitOfflinePlayer = "RPC_InitOfflinePlayer";
     public const string PointsDashboardSetTeamPlayerName = "RPC_PointsDashboard_SetTeamPlayerName";
     public const string SetPlayerInfoIsWritingActive = "RPC_SetPlayerInfoIsWritingActive";
+    public const string ReturnSeat = "RPC_ReturnSeat";
 
     // On a seat.
 
+    public const string AnnounceSeat = "RPC_AnnounceSeat";
     public const string DestroyCard = "RPC_DestroyCard";
     public const string SetAvatar = "RPC_SetAvatar";
     public const string SetGestrichen = "RPC_SetGestrichen";

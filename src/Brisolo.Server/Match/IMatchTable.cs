@@ -18,6 +18,10 @@ internal interface IMatchTable
 
     string NicknameOf(int actor);
 
+    /// <summary>The actor number of the member's first entry into the room (its own unless it came back), or
+    /// <paramref name="actor"/> itself for one that is not a member.</summary>
+    int FirstNumberOf(int actor);
+
     /// <summary>To these members only, never buffered.</summary>
     void Send(IEnumerable<int> actors, RpcEvent call);
 

@@ -6,19 +6,31 @@ using Brisolo.Rules;
 namespace Brisolo.Server.Match;
 
 /// <summary>
-/// The seats and who holds them. A human seat is held by the member that owns its object and claims its number; a
-/// computer seat by the master client, which plays it. Whenever a seat comes to be held by another member (a leaver's
-/// seat taken over, a master switch, a rejoin), that member is handed the cards still in the seat's hand, and nobody else.
+/// The seats and who holds them. A human seat is held by its player (the member that created its object, or the one
+/// the master client gave it back to) while that member owns the object and claims its number; a computer seat by the
+/// master client, which plays it. Whenever a seat comes to be held by another member (a leaver's seat taken over, a
+/// master switch, a player back in the match), that member is handed the cards still in the seat's hand, and nobody else.
 /// </summary>
 internal sealed partial class Referee
 {
     /// <summary>A seat object of the match: the controller's partner on the table.</summary>
-    private sealed class SeatObject(int viewId)
+    private sealed class SeatObject(int viewId, int firstNumber)
     {
         public int ViewId { get; } = viewId;
 
-        /// <summary>The seat number: a computer's own, a human's its owner's claim (kept once the owner left); −1 unknown.</summary>
+        /// <summary>The seat number: a computer's own, a human's as its player announced or claimed it (kept once the
+        /// player left); −1 unknown, or a member watching without a seat.</summary>
         public int Number { get; set; } = CardIds.None;
+
+        /// <summary>The number came with the object's announcement and stays.</summary>
+        public bool Announced { get; set; }
+
+        /// <summary>The member that plays the seat when it is a human's: its creator, or the one it was given back to;
+        /// 0 for a seat the master client created for the computer.</summary>
+        public int Player { get; set; } = ViewIds.ActorOf(viewId);
+
+        /// <summary>The first actor number of the seat's first player: only that player may be given the seat back.</summary>
+        public int FirstNumber { get; } = firstNumber;
 
         public bool Computer { get; set; }
 
@@ -33,7 +45,7 @@ internal sealed partial class Referee
 
     public void SeatObjectCreated(int viewId)
     {
-        seats[viewId] = new SeatObject(viewId);
+        seats[viewId] = new SeatObject(viewId, table.FirstNumberOf(ViewIds.ActorOf(viewId)));
         TableChanged();
     }
 
@@ -50,11 +62,11 @@ internal sealed partial class Referee
     {
         foreach (var seat in seats.Values)
         {
-            // Only the member that created a human seat speaks for it: the master client that takes it over does not.
+            // Only a human seat's player speaks for it: the master client that takes it over does not.
             int owner = table.OwnerOf(seat.ViewId);
-            if (seat.Computer || owner == 0 || owner != ViewIds.ActorOf(seat.ViewId)) continue;
+            if (seat.Computer || owner == 0 || owner != seat.Player) continue;
             int claim = table.SeatClaimOf(owner);
-            if (claim is >= 1 and <= 4) seat.Number = claim;
+            if (!seat.Announced && claim is >= 1 and <= 4) seat.Number = claim;
             seat.Name = table.NicknameOf(owner);
         }
         for (int seat = 1; seat <= PlayerNr; seat++)
@@ -76,7 +88,7 @@ internal sealed partial class Referee
         {
             if (s.Computer || s.Number != seat) continue;
             int owner = table.OwnerOf(s.ViewId);
-            if (owner != 0 && owner == ViewIds.ActorOf(s.ViewId) && table.SeatClaimOf(owner) == seat) return owner;
+            if (owner != 0 && owner == s.Player && table.SeatClaimOf(owner) == seat) return owner;
         }
         return 0;
     }
@@ -88,8 +100,7 @@ internal sealed partial class Referee
     public string? TransferRefusal(int viewId, int newOwner)
     {
         if (!seats.TryGetValue(viewId, out var seat) || seat.Computer) return null;
-        int human = ViewIds.ActorOf(viewId);
-        return newOwner != human && table.Members.Contains(human) ? $"seat object {viewId} belongs to its player, who is at the table" : null;
+        return newOwner != seat.Player && table.Members.Contains(seat.Player) ? $"seat object {viewId} belongs to its player, who is at the table" : null;
     }
 
     private bool PlaysForTeam(int actor, int team)
@@ -136,6 +147,7 @@ internal sealed partial class Referee
         if (!TableTexts.IsComputerName(name)) return Verdict.Refuse("a computer seat is named from the table's list");
         seat.Computer = true;
         seat.Number = seatNr;
+        seat.Player = 0;
         seat.Name = name;
         TableChanged();
         return Verdict.Pass;
@@ -146,9 +158,39 @@ internal sealed partial class Referee
     {
         if (sender != table.Master) return Verdict.Refuse("only the master client hands a seat to the computer");
         var seat = seats.Values.FirstOrDefault(s => s.Number == seatNr);
-        if (seat == null || (!seat.Computer && table.Members.Contains(ViewIds.ActorOf(seat.ViewId))))
+        if (seat == null || (!seat.Computer && table.Members.Contains(seat.Player)))
             return Verdict.Refuse($"seat {seatNr}'s player is at the table");
         seat.Computer = true;
+        TableChanged();
+        return Verdict.Pass;
+    }
+
+    /// <summary>Right after creating its seat object the member tells which seat it is, once: the one it claims, or none
+    /// for a member watching without a seat. The number stays with the object whoever plays it later.</summary>
+    private Verdict AnnounceSeat(int sender, SeatObject seat, int number)
+    {
+        if (seat.Announced) return Verdict.Refuse($"seat object {seat.ViewId} was announced already");
+        if (seat.Player != sender || table.OwnerOf(seat.ViewId) != sender) return Verdict.Refuse("only a seat's creator announces it");
+        if (number != SeatClaims.NoSeat && table.SeatClaimOf(sender) != number) return Verdict.Refuse($"the device does not claim seat {number}");
+        seat.Announced = true;
+        seat.Number = number;
+        TableChanged();
+        return Verdict.Pass;
+    }
+
+    /// <summary>The master client gives a seat the computer took over back to the player who left it and has come back
+    /// into the room, once that player's device owns the seat object again; the cards still in its hand follow as soon
+    /// as the player claims the seat.</summary>
+    private Verdict ReturnSeat(int sender, int seatNr, int returner)
+    {
+        if (sender != table.Master) return Verdict.Refuse("only the master client gives a seat back");
+        var seat = seats.Values.FirstOrDefault(s => s.Computer && s.Player != 0 && s.Number == seatNr);
+        if (seat == null) return Verdict.Refuse($"seat {seatNr} is no player's seat the computer plays");
+        if (!table.Members.Contains(returner) || table.FirstNumberOf(returner) != seat.FirstNumber)
+            return Verdict.Refuse($"actor {returner} is not the player who left seat {seatNr}");
+        if (table.OwnerOf(seat.ViewId) != returner) return Verdict.Refuse($"actor {returner} does not own seat {seatNr}'s object");
+        seat.Computer = false;
+        seat.Player = returner;
         TableChanged();
         return Verdict.Pass;
     }

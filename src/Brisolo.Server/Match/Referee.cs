@@ -74,6 +74,7 @@ internal sealed partial class Referee
         MatchCalls.SetCurrentPointsEsGehenDie4 when a.Fit() => DeclareEsGehenDie4(sender, declare: false),
         MatchCalls.PrevGameRound when a.Fit() => ReplayGameRound(sender),
         MatchCalls.PointsDashboardSetTeamPlayerName when a.Fit(out int team, out string name) => TeamPlayerName(sender, team, name),
+        MatchCalls.ReturnSeat when a.Fit(out int seat, out int returner) => ReturnSeat(sender, seat, returner),
         MatchCalls.SetPlayerInfoIsWritingActive when a.Fit(out bool _, out int seat) => table.SeatClaimOf(sender) == seat
             ? Verdict.Pass : Verdict.Refuse("a writing mark for another seat"),
         MatchCalls.InitializeCards or MatchCalls.TakeHand or MatchCalls.ShowCutCard or MatchCalls.TrickWinner
@@ -83,6 +84,7 @@ internal sealed partial class Referee
 
     private Verdict OnSeat(int sender, SeatObject seat, RpcEvent call, Args a) => call.Method switch
     {
+        MatchCalls.AnnounceSeat when a.Fit(out int number, out string _) => AnnounceSeat(sender, seat, number),
         MatchCalls.DestroyCard when a.Fit(out int slot) => DestroyCard(sender, seat, slot),
         MatchCalls.SetAvatar when a.Fit(out string _) => Verdict.Pass,
         MatchCalls.SetGestrichen when a.Fit(out bool struck) => MarkStruck(seat, struck, ownTeam: true),

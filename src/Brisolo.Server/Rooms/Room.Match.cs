@@ -76,6 +76,8 @@ internal sealed partial class Room : IMatchTable
 
     string IMatchTable.NicknameOf(int actor) => ActorNumbered(actor)?.Nickname ?? "";
 
+    int IMatchTable.FirstNumberOf(int actor) => ActorNumbered(actor)?.FirstNumber ?? actor;
+
     void IMatchTable.Send(IEnumerable<int> actors, RpcEvent call)
     {
         Notice<IRoomClient>? notice = null;

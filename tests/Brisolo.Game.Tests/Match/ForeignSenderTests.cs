@@ -44,7 +44,7 @@ public sealed class ForeignSenderTests
         table.Settle(500);
 
         // The room refused every one of them, to the sender alone: no honest device had one to drop.
-        table.Until(() => RoomRefusals(intruder).Count == 8 && RoomRefusals(cheat).Count == 4, "the room refuses every foreign message");
+        table.Until(() => RoomRefusals(intruder).Count == 10 && RoomRefusals(cheat).Count == 4, "the room refuses every foreign message");
         foreach (var device in table.Seats) Assert.Equal(before[device], Snapshot(device));
         var view = MatchTable.View(victim);
         Assert.True(view.MustPlay);

@@ -240,6 +240,62 @@ public sealed class RefereeTests
     }
 
     [Fact]
+    public async Task A_player_back_in_the_room_gets_its_seat_back_from_the_master_client_alone_with_the_cards_still_in_it()
+    {
+        await using var table = await WireTable.StartAsync(4, blind: false, humans: 3);
+        Accepted(await table[1].Call(nameof(IRoomHub.SetRoomOpen), false));
+        var heard = await table.DealAsync(cutter: 3);
+        int schlagCard = OwnHands(heard, 1)[0], farbeCard = heard[1][4].First(c => c != CardIds.Weli);
+        Accepted(await table.Send(1, MatchCalls.SetCurrNumber, Ints(CardIds.NumberOf(schlagCard), schlagCard)));
+        Accepted(await table.Send(1, MatchCalls.SetCurrColor, Ints(CardIds.ColorOf(farbeCard), farbeCard)));
+        foreach (int card in OwnHands(heard, 1))
+            if ((await table.Send(1, MatchCalls.PlaceCard, Ints(card))).IsOk) break;
+
+        // Seat 2's connection goes; the master client plays the seat for the computer.
+        string ticket = table[2].Room.ReturnTicket;
+        int leaver = table[2].Actor;
+        await table[2].Connection.StopAsync();
+        await table[1].Inbox.Next<PlayerLeft>(l => l.ActorNumber == leaver);
+        Accepted(await table[1].Call(nameof(IRoomHub.TransferOwnership), SeatView(2), 1));
+        Accepted(await table.Send(1, MatchCalls.InitOfflinePlayer, Ints(2)));
+        await table[1].Inbox.Next<RpcEvent>(e => e.Method == MatchCalls.TakeHand && e.Args[0].Int32 == 2);
+
+        // Its player comes back and watches from a seat object of its own, announced as no seat.
+        await using var back = await table.ConnectAsync("Spieler2");
+        Accepted(await back.Call(nameof(IRoomHub.RejoinRoom), new RejoinRoomRequest { Name = "Tisch", ReturnTicket = ticket }));
+        int returner = (await back.Inbox.Next<RoomSnapshot>()).ActorNumber;
+        int watching = ViewIds.For(returner, 2);
+        Accepted(await back.Call(nameof(IRoomHub.SetPlayerProperties), new Dictionary<string, NetValue> { [SeatClaims.PropertyKey] = NetValue.Of(SeatClaims.NoSeat) }));
+        Accepted(await back.InstantiateAsync(watching, MatchCalls.SeatTemplate));
+        Refused(await back.RpcAsync(watching, MatchCalls.AnnounceSeat, NetValue.Of(2), NetValue.Of("Spieler2")));
+        Accepted(await back.RpcAsync(watching, MatchCalls.AnnounceSeat, NetValue.Of(SeatClaims.NoSeat), NetValue.Of("Spieler2")));
+        Refused(await back.RpcAsync(watching, MatchCalls.AnnounceSeat, NetValue.Of(SeatClaims.NoSeat), NetValue.Of("Spieler2")));
+
+        // Only the master client gives the seat back, only to the player who left it, once that player owns its object.
+        Refused(await table.Send(1, MatchCalls.ReturnSeat, Ints(2, returner)));
+        Accepted(await table[1].Call(nameof(IRoomHub.TransferOwnership), SeatView(2), returner));
+        Refused(await table.Send(3, MatchCalls.ReturnSeat, Ints(2, returner)));
+        Refused(await table.Send(1, MatchCalls.ReturnSeat, Ints(2, table[3].Actor)));
+        Refused(await table.Send(1, MatchCalls.ReturnSeat, Ints(3, table[3].Actor)));
+        Refused(await table.Send(1, MatchCalls.ReturnSeat, Ints(4, returner)));
+        Accepted(await table.Send(1, MatchCalls.ReturnSeat, Ints(2, returner)));
+        Accepted(await back.Call(nameof(IRoomHub.SetPlayerProperties), new Dictionary<string, NetValue> { [SeatClaims.PropertyKey] = NetValue.Of(2) }));
+        var handed = await back.Inbox.Next<RpcEvent>(e => e.Method == MatchCalls.TakeHand);
+        Assert.Equal([2, .. OwnHands(heard, 2)], handed.Args.Select(a => a.Int32));
+
+        // Seat 2 is its player's again: the master client no longer plays it, and nobody else was handed its cards.
+        foreach (int card in OwnHands(heard, 2)) Refused(await table.Send(1, MatchCalls.PlaceCard, Ints(card)));
+        bool played = false;
+        foreach (int card in OwnHands(heard, 2))
+            if (!played && (await back.RpcAsync(Controller, MatchCalls.PlaceCard, NetValue.Of(card))).IsOk) played = true;
+        Assert.True(played);
+        await table[3].Inbox.Next<RpcEvent>(e => e.Method == MatchCalls.PlaceCard && e.Sender == returner);
+        Assert.Single(back.Inbox.All<RpcEvent>(), e => e.Method == MatchCalls.TakeHand);
+        Assert.DoesNotContain(table[3].Inbox.All<RpcEvent>(), e => e.Method == MatchCalls.TakeHand);
+        Assert.Single(table[1].Inbox.All<RpcEvent>(), e => e.Method == MatchCalls.TakeHand);
+    }
+
+    [Fact]
     public async Task Both_announcers_may_ask_each_other_at_once_and_only_the_asked_one_answers()
     {
         await using var table = await WireTable.StartAsync(4, blind: false);
