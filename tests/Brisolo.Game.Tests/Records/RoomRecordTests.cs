@@ -46,6 +46,28 @@ public sealed class RoomRecordTests
                 Assert.All(deals, d => Assert.Equal(d.Cutter == seat, d.Cut != null));
                 Assert.Equal(deals.Count, written.OfType<ShownLine>().Count());
             }
+
+            // The replay's analysis judges each decision from what its seat saw, whichever device's record it reads.
+            static MatchRecordFile FirstGameRound(MatchRecordFile r) =>
+                r with { Lines = [.. r.Lines.TakeWhile(l => l is not ResultLine), r.Lines.OfType<ResultLine>().First()] };
+            var analyses = new[] { records[0], records[2] }.Select(r =>
+            {
+                var analysis = RecordAnalyzer.Analyse(FirstGameRound(r), Environment.ProcessorCount, null, CancellationToken.None, out int failed);
+                Assert.Equal(0, failed);
+                return analysis.Notes.Select(n => n with { Line = 0 }).OrderBy(n => (n.Trick, n.Kind, n.Seat)).ToList();
+            }).ToList();
+            Assert.Equal(4, analyses[0].Select(n => n.Seat).Distinct().Count());
+            Assert.Equal(analyses[0], analyses[1]);
+
+            // A record that breaks off in a game round, before the room showed its deal, holds its own hand only there:
+            // the analysis judges that seat's decisions of the round and no other seat's.
+            var rounds = File.ReadAllLines(files[2]).TakeWhile(l => RecordLine.FromJson(l) is not ShownLine { GameRound: 2 }).ToList();
+            string cut = Path.Combine(folders[2], "cut.jsonl");
+            File.WriteAllLines(cut, rounds.Take(rounds.Count - 2));
+            var decisions = RecordDecisions.Of(RecordReader.Read(cut));
+            Assert.Equal([1, 2, 3, 4], decisions.Where(d => d.GameRound == 1).Select(d => d.Seat).Distinct().Order());
+            Assert.All(decisions.Where(d => d.GameRound == 2), d => Assert.Equal(3, d.Seat));
+            Assert.Contains(decisions, d => d.GameRound == 2);
         }
         finally
         {
