@@ -74,16 +74,13 @@ public sealed class LastCard : Component
     {
         yield return new WaitForSeconds(ShowSeconds);
         // Dealing before every seat has been placed would leave a seat without a hand.
-        yield return new WaitUntil(() => gameController == null || SeatsPlaced(gameController));
+        yield return new WaitUntil(() => gameController == null || gameController.SeatsPlaced);
         HideLastCard();
         if (gameController == null) yield break;
         if (gamePrestarted) yield break;
         gameController.UpdateCurrentPlayerScript();
         gamePrestarted = true;
     }
-
-    private static bool SeatsPlaced(GameControll match) =>
-        match.cardPlacings is { } table && table.placingCardsPlayerPos.Count >= match.playerNr;
 
     /// <summary>Hides the panel, clears the waiting message everywhere and has the room deal.</summary>
     public void HideLastCard()

@@ -24,14 +24,17 @@ internal sealed class MixedTable : IAsyncDisposable
     /// <summary>The device of each human seat, by seat number.</summary>
     public Dictionary<int, Device> Humans { get; } = [];
 
-    public static async Task<MixedTable> StartAsync(MatchSettings settings, params int[] humanSeats)
+    public static Task<MixedTable> StartAsync(MatchSettings settings, params int[] humanSeats) => StartAsync(settings, dealSeed: 1, humanSeats);
+
+    /// <summary>The server deals the same matches for the same <paramref name="dealSeed"/>.</summary>
+    public static async Task<MixedTable> StartAsync(MatchSettings settings, int dealSeed, int[] humanSeats)
     {
         var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
-            RepeatableDealsSeed = 1,
+            RepeatableDealsSeed = dealSeed,
         });
         var table = new MixedTable(server);
         table.Seat(settings, humanSeats);

@@ -376,7 +376,8 @@ public class TableTextSizeTests
     [InlineData(4)]
     public async Task Every_text_at_the_table_is_at_least_14_pixels_high_in_a_1280x720_window(int seats)
     {
-        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = seats, SettingPointsMax = 11, IsBlindWatten = seats == 4 }, 1);
+        // Deals in which a second trick is played with the table free to look at, however often the bot raises.
+        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = seats, SettingPointsMax = 11, IsBlindWatten = seats == 4 }, dealSeed: 3, [1]);
         var device = table.Humans[1];
         var match = MixedTable.MatchOf(device);
         var view = new GameSceneView(device);

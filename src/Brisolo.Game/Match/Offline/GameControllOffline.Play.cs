@@ -110,9 +110,10 @@ public sealed partial class GameControllOffline
                 yield break;
             }
         }
-        // Another routine of the same seat may have played already, play is paused, or the game round that started this
-        // routine is over: the card play would refuse, and a search would look at a deal that is gone.
-        bool MayPlay() => SC_gameControll is { gamePaused: false } match && match.currentGameRound == gameRound
+        // Another routine of the same seat may have played already, play is paused, the game round that started this
+        // routine is over, or a leaver's seat is being handed over (the round is dealt again then): the card play would
+        // refuse or find no place, and a search would look at a deal that is gone.
+        bool MayPlay() => SC_gameControll is { gamePaused: false, SeatsPlaced: true } match && match.currentGameRound == gameRound
             && match.currentPlayerNr == seat.myPlayerNr && SC_cardsController?.HasAnnouncements == true;
         int? searchedChoice = null;
         if (MayPlay() && StartSearchedCard(seat) is { } thinking)
