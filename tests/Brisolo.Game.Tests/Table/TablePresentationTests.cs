@@ -294,7 +294,8 @@ public class RefusedRaiseTests
     {
         // Humans on seats 1 and 3, one team; seat 3 announces and goes, seat 1 has no part in the next game round's cut
         // and announcements, so that round is played while seat 1 has not yet read the refusal.
-        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = 4 }, 1, 3);
+        // Deals in which seat 3 comes to announce with play running.
+        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = 4 }, dealSeed: 3, [1, 3]);
         Device reader = table.Humans[1], decider = table.Humans[3];
         var match = MixedTable.MatchOf(reader);
         var view = new GameSceneView(reader);
