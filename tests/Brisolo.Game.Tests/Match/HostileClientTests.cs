@@ -59,7 +59,10 @@ public sealed class HostileClientTests
         {
             var view = MatchTable.View(hostile);
             bool running = match.Deck!.HasAnnouncements && !match.gamePaused && view.Hand.Count > 0;
-            if (running && match.currentPlayerNr != HostileSeat && tried.Add("out of turn"))
+            // Out of turn for certain: the room may be a card ahead of this device, but its turn comes again only after
+            // the trick it has played to is complete and its own device confirmed it.
+            bool playedToTrick = match.cardPlacings!.placedCards.Count < 4 && match.cardPlacings.placedCards.Any(p => p.Value.PlayerNr == HostileSeat);
+            if (running && playedToTrick && match.currentPlayerNr != HostileSeat && tried.Add("out of turn"))
                 Forge("a card out of turn", MatchCalls.PlaceCard, Ints(view.Hand[0].cardId)).GetAwaiter().GetResult();
             if (!view.MustPlay) return false;
             if (tried.Add("not held"))
