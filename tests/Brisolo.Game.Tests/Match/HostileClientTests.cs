@@ -59,9 +59,10 @@ public sealed class HostileClientTests
         {
             var view = MatchTable.View(hostile);
             bool running = match.Deck!.HasAnnouncements && !match.gamePaused && view.Hand.Count > 0;
-            // Out of turn for certain: the room may be a card ahead of this device, but its turn comes again only after
-            // the trick it has played to is complete and its own device confirmed it.
-            bool playedToTrick = match.cardPlacings!.placedCards.Count < 4 && match.cardPlacings.placedCards.Any(p => p.Value.PlayerNr == HostileSeat);
+            // Out of turn for certain: its own card reached the room (a later one came back from it), and its turn comes
+            // again only after the trick is complete and its own device confirmed it, however far the room is ahead.
+            var trick = match.cardPlacings!.placedCards.OrderBy(p => p.Key).Select(p => p.Value.PlayerNr).ToList();
+            bool playedToTrick = trick.Count < 4 && trick.IndexOf(HostileSeat) is >= 0 and var at && at < trick.Count - 1;
             if (running && playedToTrick && match.currentPlayerNr != HostileSeat && tried.Add("out of turn"))
                 Forge("a card out of turn", MatchCalls.PlaceCard, Ints(view.Hand[0].cardId)).GetAwaiter().GetResult();
             if (!view.MustPlay) return false;
