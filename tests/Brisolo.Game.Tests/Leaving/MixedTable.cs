@@ -54,7 +54,10 @@ internal sealed class MixedTable : IAsyncDisposable
             points.CheckGestrichen();
         }
         var store = (Brisolo.Server.Rooms.InMemoryRoomStore)server.Services.GetService(typeof(Brisolo.Server.Rooms.IRoomStore))!;
-        store.RefereeOf("test-1", "Stube")!.ResumeAt(total1, total2);
+        // The controller's creation may still be on its way to the room on a loaded machine; the devices wait meanwhile.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (store.RefereeOf("test-1", "Stube") == null && waited.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+        (store.RefereeOf("test-1", "Stube") ?? throw new TimeoutException("the room never refereed the match")).ResumeAt(total1, total2);
     }
 
     private void Seat(MatchSettings settings, int[] humanSeats)
