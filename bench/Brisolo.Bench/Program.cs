@@ -5,6 +5,7 @@ using Brisolo.Bench.Cluster;
 using Brisolo.Bench.Gallery;
 using Brisolo.Bench.Game;
 using Brisolo.Bench.Lobby;
+using Brisolo.Bench.Matches;
 using Brisolo.Bench.Rooms;
 using Brisolo.Bench.Simulation;
 using Brisolo.Bench.Startup;
@@ -15,6 +16,7 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>
 {
     ["rooms"] = RoomsBenchmark.RunAsync,
     ["cluster"] = ClusterBenchmark.RunAsync,
+    ["matches"] = MatchesBenchmark.RunAsync,
     ["flood"] = FloodBenchmark.RunAsync,
     ["pinned"] = PinnedMemoryBenchmark.RunAsync,
     ["guessing"] = GuessingBenchmark.RunAsync,

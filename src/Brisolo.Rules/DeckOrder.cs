@@ -32,6 +32,30 @@ public struct DeckOrder
 
     public void Shuffle(RandomRange random) => Shuffle(this, random);
 
+    /// <summary>
+    /// Fisher–Yates: each position from the last down takes a card drawn from the positions not yet settled, so every
+    /// order of the deck is equally likely when <paramref name="random"/> is uniform. This is how the room deals; the
+    /// single pass of <see cref="Shuffle(Span{byte}, RandomRange)"/> favours some orders over others.
+    /// </summary>
+    public static void ShuffleUniformly(Span<byte> deck, RandomRange random)
+    {
+        for (int i = deck.Length - 1; i > 0; i--)
+        {
+            int j = random(0, i + 1);
+            (deck[i], deck[j]) = (deck[j], deck[i]);
+        }
+    }
+
+    public void ShuffleUniformly(RandomRange random) => ShuffleUniformly(this, random);
+
+    /// <summary>The card ids from position 0 to the bottom card.</summary>
+    public readonly int[] ToCardIds()
+    {
+        var ids = new int[CardIds.DeckSize];
+        for (int i = 0; i < ids.Length; i++) ids[i] = this[i];
+        return ids;
+    }
+
     /// <summary>Deck position of slot 0 of seat <paramref name="seat"/>'s hand: seat s gets positions (s−1)·5 to s·5−1;
     /// the bottom card is never dealt.</summary>
     public static int FirstPositionOf(int seat) => (seat - 1) * CardIds.HandSize;

@@ -260,6 +260,13 @@ public struct MatchState
         Turn = Leader = winner;
     }
 
+    /// <summary>The match goes on from these totals, as a match taken up where it was left; before any card is played.</summary>
+    public void ResumeAt(int total1, int total2)
+    {
+        if (Phase != MatchPhase.Announcing) throw new InvalidOperationException($"No totals to take up in phase {Phase}");
+        (Total1, Total2) = (total1, total2);
+    }
+
     /// <summary>A raise was held: one point more at stake.</summary>
     public void Hold() => Stake++;
 
@@ -289,11 +296,33 @@ public struct MatchState
     /// <summary>The next game round: the roles move on, the deck is shuffled and dealt.</summary>
     public void NextGameRound(RandomRange random)
     {
+        var next = deck;
+        next.Shuffle(random);
+        NextGameRound(next);
+    }
+
+    /// <summary>
+    /// The game round does not count (a seat was taken over): it is dealt again from <paramref name="deck"/> with the
+    /// roles it began with, a switch of announcers undone. The game round's number moves on, as a new one's would.
+    /// </summary>
+    public void ReplayGameRound(in DeckOrder deck)
+    {
+        if (Phase is not (MatchPhase.Announcing or MatchPhase.Playing)) throw new InvalidOperationException($"No replay in phase {Phase}");
+        GameRound++;
+        Roles = SeatRules.NextRoles(Roles.Schlag, PlayerNr, Switched, replay: true);
+        Switched = false;
+        this.deck = deck;
+        BeginGameRound();
+    }
+
+    /// <summary>The next game round, dealt from <paramref name="deck"/> instead of a shuffle of the last one.</summary>
+    public void NextGameRound(in DeckOrder deck)
+    {
         if (Phase != MatchPhase.GameRoundOver) throw new InvalidOperationException($"No next game round in phase {Phase}");
         GameRound++;
         Roles = SeatRules.NextRoles(Roles.Schlag, PlayerNr, Switched, replay: false);
         Switched = false;
-        deck.Shuffle(random);
+        this.deck = deck;
         BeginGameRound();
     }
 

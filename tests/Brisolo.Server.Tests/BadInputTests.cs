@@ -75,7 +75,7 @@ public sealed class BadInputTests
         await using var victims = await Party.GatherAsync(server, "victims", 2);
         await using var intruder = await Party.GatherAsync(server, "intruder", 1);
         var target = ViewIds.For(victims[0].Actor, 1);
-        Assert.True((await victims[0].InstantiateAsync(target, "Prefabs/Controller")).IsOk);
+        Assert.True((await victims[0].InstantiateAsync(target, "Prefabs/Board")).IsOk);
         await victims[1].Inbox.Next<NetworkObjectInfo>();
 
         Assert.Equal(ErrorCode.ObjectNotFound, (await intruder[0].RpcAsync(target, "RPC_PlaceCard", NetValue.Of(1))).Error);

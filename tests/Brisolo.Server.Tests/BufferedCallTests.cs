@@ -15,7 +15,7 @@ public sealed class BufferedCallTests
     {
         await using var server = await TestServer.StartAsync();
         await using var party = await Party.GatherAsync(server, "order", 3);
-        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Controller")).IsOk);
+        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Board")).IsOk);
 
         const int count = 100; // within the default call burst
         var sends = Enumerable.Range(0, count)
@@ -38,9 +38,9 @@ public sealed class BufferedCallTests
         await using var server = await TestServer.StartAsync();
         await using var party = await Party.GatherAsync(server, "replay", 2);
         var seat = ViewIds.For(2, 1);
-        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Controller")).IsOk);
+        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Board")).IsOk);
         Assert.True((await party[0].RpcAsync(Controller, "RPC_PreStartGame", NetValue.Of(false))).IsOk);
-        Assert.True((await party[1].InstantiateAsync(seat, "Prefabs/Player")).IsOk);
+        Assert.True((await party[1].InstantiateAsync(seat, "Prefabs/Piece")).IsOk);
         Assert.True((await party[1].RpcAsync(seat, "RPC_SetAvatar", NetValue.Of("avatar_3"))).IsOk);
         Assert.True((await party[0].RpcAsync(Controller, "RPC_InitializeCards",
             NetValue.Of(1), NetValue.Of(0), NetValue.Of(9), NetValue.Of(17), NetValue.Of(25), NetValue.Of(32))).IsOk);
@@ -49,7 +49,7 @@ public sealed class BufferedCallTests
         await late.JoinRoomAsync("replay");
 
         var created = await late.Inbox.Next<NetworkObjectInfo>(o => o.ViewId == seat);
-        Assert.Equal(("Prefabs/Player", 2), (created.ResourcePath, created.Owner));
+        Assert.Equal(("Prefabs/Piece", 2), (created.ResourcePath, created.Owner));
         var last = await late.Inbox.Next<RpcEvent>(c => c.Method == "RPC_InitializeCards");
         Assert.Equal([1, 0, 9, 17, 25, 32], last.Args.Select(a => a.Int32));
         Assert.Equal(["RPC_PreStartGame", "RPC_SetAvatar", "RPC_InitializeCards"], late.Inbox.All<RpcEvent>().Select(c => c.Method));
@@ -63,7 +63,7 @@ public sealed class BufferedCallTests
     {
         await using var server = await TestServer.StartAsync();
         var party = await Party.GatherAsync(server, "leaver", 3);
-        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Controller")).IsOk);
+        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Board")).IsOk);
         Assert.True((await party[1].RpcAsync(Controller, "RPC_FromLeaver")).IsOk);
         Assert.True((await party[0].RpcAsync(Controller, "RPC_FromMaster")).IsOk);
         var leaver = party[1].Actor;
@@ -91,8 +91,8 @@ public sealed class BufferedCallTests
         await using var server = await TestServer.StartAsync();
         await using var party = await Party.GatherAsync(server, "cleanup", 2);
         var seat = ViewIds.For(1, 2);
-        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Controller")).IsOk);
-        Assert.True((await party[0].InstantiateAsync(seat, "Prefabs/Player")).IsOk);
+        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Board")).IsOk);
+        Assert.True((await party[0].InstantiateAsync(seat, "Prefabs/Piece")).IsOk);
         Assert.True((await party[0].RpcAsync(seat, "RPC_OnSeat")).IsOk);
         Assert.True((await party[0].RpcAsync(Controller, "RPC_OnController")).IsOk);
 
@@ -125,7 +125,7 @@ public sealed class BufferedCallTests
     {
         await using var server = await TestServer.StartAsync();
         await using var party = await Party.GatherAsync(server, "writing", 2);
-        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Controller")).IsOk);
+        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Board")).IsOk);
         Assert.True((await party[0].RpcAsync(Controller, "RPC_PreStartGame", NetValue.Of(false))).IsOk);
         Assert.True((await party[1].Writing(Controller, true, 2)).IsOk);
         for (var i = 0; i < 100; i++)
@@ -156,7 +156,7 @@ public sealed class BufferedCallTests
     {
         await using var server = await TestServer.StartAsync(new ServerLimits { MaxBufferedEventsPerRoom = 3 });
         await using var party = await Party.GatherAsync(server, "full", 2);
-        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Controller")).IsOk);
+        Assert.True((await party[0].InstantiateAsync(Controller, "Prefabs/Board")).IsOk);
         Assert.True((await party[0].RpcAsync(Controller, "RPC_PreStartGame", NetValue.Of(false))).IsOk);
         Assert.True((await party[0].Writing(Controller, true, 1)).IsOk);
 
@@ -175,10 +175,10 @@ public sealed class BufferedCallTests
         await using var server = await TestServer.StartAsync();
         await using var party = await Party.GatherAsync(server, "ranges", 2);
 
-        Assert.Equal(ErrorCode.InvalidArgument, (await party[1].InstantiateAsync(ViewIds.For(1, 5), "Prefabs/Player")).Error);
-        Assert.Equal(ErrorCode.InvalidArgument, (await party[1].InstantiateAsync(7, "Prefabs/Player")).Error);
-        Assert.True((await party[1].InstantiateAsync(ViewIds.For(2, 5), "Prefabs/Player")).IsOk);
-        Assert.Equal(ErrorCode.ViewIdInUse, (await party[1].InstantiateAsync(ViewIds.For(2, 5), "Prefabs/Player")).Error);
+        Assert.Equal(ErrorCode.InvalidArgument, (await party[1].InstantiateAsync(ViewIds.For(1, 5), "Prefabs/Piece")).Error);
+        Assert.Equal(ErrorCode.InvalidArgument, (await party[1].InstantiateAsync(7, "Prefabs/Piece")).Error);
+        Assert.True((await party[1].InstantiateAsync(ViewIds.For(2, 5), "Prefabs/Piece")).IsOk);
+        Assert.Equal(ErrorCode.ViewIdInUse, (await party[1].InstantiateAsync(ViewIds.For(2, 5), "Prefabs/Piece")).Error);
     }
 }
 

@@ -13,7 +13,7 @@ public sealed class MasterClientTests
         var party = await Party.GatherAsync(server, "switch", 3);
         var (master, second, third) = (party[0], party[1], party[2]);
         var controller = ViewIds.For(master.Actor, 1);
-        Assert.True((await master.InstantiateAsync(controller, "Prefabs/Controller")).IsOk);
+        Assert.True((await master.InstantiateAsync(controller, "Prefabs/Board")).IsOk);
         await third.Inbox.Next<NetworkObjectInfo>();
 
         Assert.Equal(ErrorCode.NotAllowed, (await third.Call(nameof(IRoomHub.TransferOwnership), controller, third.Actor)).Error);

@@ -94,6 +94,17 @@ public sealed partial class CardPlacings : Component
         gameControll.NextPlayer();
     }
 
+    /// <summary>The room refused the card placed last: it leaves the table (and the led card with it, when it was the
+    /// first). Returns the seat that had placed it, or −1 when the last card is another.</summary>
+    public int TakeBack(int cardId)
+    {
+        if (trick.Count == 0 || trick[trick.Count - 1] is not { } last || last.CardId != cardId) return CardIds.None;
+        trick.Remove(trick.Count - 1);
+        if (placingCardsPlayerPos.TryGetValue(last.PlayerNr, out int position) && SlotPicture(position) is { } picture) picture.enabled = false;
+        if (trick.Count == 0) cardsController?.ClearLedCard();
+        return last.PlayerNr;
+    }
+
     /// <summary>
     /// A played card lies a little askew, as if thrown onto the table: a few degrees either way, the same on every device
     /// for the same card at the same place in the trick.

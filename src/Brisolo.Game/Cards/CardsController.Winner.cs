@@ -7,10 +7,12 @@ public sealed partial class CardsController
     /// <summary>
     /// The seat whose card wins the trick (placement order → played card), complete or not, or −1 when no card wins.
     /// Strength: the Guter, the Rechter, the first Schlag card played, the highest trump, the highest card of the led colour.
-    /// Also points <see cref="lastWinnerCard"/> at the winning hand card when this device holds it.
+    /// Also points <see cref="lastWinnerCard"/> at the winning hand card when this device holds it. Without the announcement
+    /// it is the winner the room told.
     /// </summary>
     public int checkWinner(IReadOnlyDictionary<int, MappedDictionaryCardPlacings> placedCards)
     {
+        if (AnnouncementHidden) return toldTrickWinner;
         var placings = new List<MappedDictionaryCardPlacings>(placedCards.Count);
         foreach (var (_, placing) in placedCards.OrderBy(e => e.Key))
         {

@@ -2,13 +2,14 @@ using System.Collections.Frozen;
 using Brisolo.Game.Match;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
+using Brisolo.Protocol.Match;
 
 namespace Brisolo.Game.Cards;
 
 /// <summary>
-/// The deck of one participant's copy of the match, with the current announcement and the led card of the current trick.
-/// Lives on the match controller object beside <see cref="GameControll"/>. Only the dealer's deck order forms hands;
-/// every copy agrees on what a card id means because the records never change but for the Weli's colour.
+/// The cards of one participant's copy of the match, with the current announcement and the led card of the current trick.
+/// Lives on the match controller object beside <see cref="GameControll"/>. The room shuffles and deals; every copy agrees
+/// on what a card id means because the records never change but for the Weli's colour.
 /// </summary>
 public sealed partial class CardsController : Component
 {
@@ -16,7 +17,7 @@ public sealed partial class CardsController : Component
     public List<Sprite> cardsSprites = [];
     /// <summary>Colour symbols 0..3, then the "Nichts" symbol (4).</summary>
     public List<Sprite> colorsSprites = [];
-    /// <summary>Deck position → card; position 0 is dealt first, position 32 is the bottom card shown at the cut.</summary>
+    /// <summary>Every card's record, by card id.</summary>
     public Dictionary<int, MappedDictionaryValue> cardsList = [];
 
     /// <summary>The names players read for each Schlag number, 15 being "Nichts".</summary>
@@ -50,7 +51,6 @@ public sealed partial class CardsController : Component
         if (cardsSprites.Count != CardPicturesCount || colorsSprites.Count != ColorSymbolsCount)
             Device.Log.Warning($"Deck pictures incomplete: {cardsSprites.Count} of {CardPicturesCount} cards, {colorsSprites.Count} of {ColorSymbolsCount} colours");
         cardsList = Enumerable.Range(0, CardIds.DeckSize).ToDictionary(id => id, MappedDictionaryValue.New);
-        ShuffleCards();
     }
 
     protected override void Start()
@@ -58,39 +58,8 @@ public sealed partial class CardsController : Component
         if (MatchController == null) Device.Log.Warning("CardsController has no GameControll beside it; the Weli has no Guter");
     }
 
-    /// <summary>Shuffles the deck in place by the rules' shuffle (<see cref="DeckOrder.Shuffle(Span{byte}, RandomRange)"/>).</summary>
-    public void ShuffleCards()
-    {
-        // The rules shuffle positions; the records follow the positions they were drawn to.
-        Span<byte> positions = stackalloc byte[cardsList.Count];
-        for (int i = 0; i < positions.Length; i++) positions[i] = (byte)i;
-        DeckOrder.Shuffle(positions, Device.Random.Range);
-        var before = Enumerable.Range(0, positions.Length).Select(i => cardsList[i]).ToArray();
-        for (int i = 0; i < positions.Length; i++) cardsList[i] = before[positions[i]];
-    }
-
     /// <summary>The deck record of that card id, or null for an id that is no card (the "Nichts" id 34, or −1).</summary>
-    public MappedDictionaryValue? GetCard(int cardId)
-    {
-        foreach (var record in cardsList.Values)
-            if (record.CardId == cardId) return record;
-        return null;
-    }
-
-    /// <summary>The hand of seat <paramref name="playerNr"/> in the current deck order, as hand slot 0..4 → card.
-    /// Seat s gets deck positions (s−1)·5 to s·5−1; the bottom card is never dealt.</summary>
-    public Dictionary<int, MappedDictionaryValue> GetCards(int playerNr)
-    {
-        var hand = new Dictionary<int, MappedDictionaryValue>();
-        int first = DeckOrder.FirstPositionOf(playerNr);
-        if (!DeckOrder.HasHandFor(playerNr))
-        {
-            Device.Log.Error($"GetCards: no hand for seat {playerNr}");
-            return hand;
-        }
-        for (int slot = 0; slot < CardIds.HandSize; slot++) hand[slot] = cardsList[first + slot];
-        return hand;
-    }
+    public MappedDictionaryValue? GetCard(int cardId) => cardsList.GetValueOrDefault(cardId);
 
     /// <summary>Records the announced Schlag (15 for "Nichts", −1 when withdrawn) and the card it was announced with.</summary>
     public void AnnounceNumber(int number, int cardId)
@@ -130,6 +99,13 @@ public sealed partial class CardsController : Component
 
     /// <summary>Schlag and trump colour are both recorded.</summary>
     public bool HasAnnouncements => cardCurrNumber != CardIds.None && cardCurrColor != CardIds.None;
+
+    /// <summary>In Blindwatten a device without an announcer's seat hears that a part was announced, not what: the room
+    /// tells it each trick's winner, and the announcement when the game round is over.</summary>
+    public bool AnnouncementHidden => cardCurrNumber == MatchCalls.Hidden || cardCurrColor == MatchCalls.Hidden;
+
+    /// <summary>The winner of the current trick as the room told it, for a device that does not know the announcement; −1 before.</summary>
+    public int toldTrickWinner = CardIds.None;
 
     /// <summary>The roles of the cards under the current announcement.</summary>
     public CardRoles CurrentRoles => new(cardCurrNumber, cardCurrColor, MatchController?.weli_has_gueten ?? false);

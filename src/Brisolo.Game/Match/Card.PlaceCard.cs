@@ -31,7 +31,8 @@ public sealed partial class Card
 
     private void Announce(GameControll match, CardsController deck, Player seat)
     {
-        if (match.gamePaused || seat.isOfflinePlayer) return;
+        // A hand thrown in for a Schönere announces nothing while the room deals the new one.
+        if (match.gamePaused || seat.isOfflinePlayer || !seat.HandDealt) return;
         int seatNr = seat.SeatNumber;
         if (seatNr == match.currentColorPlayerNr && deck.cardCurrColor == CardIds.None)
         {

@@ -72,6 +72,14 @@ public sealed partial class ControllerUI : Component
         TopBarInfoCurrent?.SetActive(false);
     }
 
+    /// <summary>Message handler, from the room, on the cutter's device only: the bottom card of the deck it cut.</summary>
+    [Brisolo.Platform.Net.RemoteCall]
+    public void RPC_ShowCutCard(int cardId)
+    {
+        if (Match is { } match) Records.MatchObservers.Tell(match, new Records.CutSeen(cardId));
+        LastCard?.ShowCutCard(cardId);
+    }
+
     /// <summary>The avatar of that name, or the first one when none has it.</summary>
     public Sprite? AvatarNamed(string avatarName) =>
         spritesAvatar.FirstOrDefault(s => s.Name == avatarName) ?? spritesAvatar.FirstOrDefault();

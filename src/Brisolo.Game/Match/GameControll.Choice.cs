@@ -3,6 +3,7 @@ using Brisolo.Game.Cards;
 using Brisolo.Game.Records;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
+using Brisolo.Protocol.Match;
 
 namespace Brisolo.Game.Match;
 
@@ -10,8 +11,8 @@ namespace Brisolo.Game.Match;
 /// tapping a card (or "Nichts"); in Blindwatten both choose at once and may withdraw. Then play starts.</summary>
 public sealed partial class GameControll
 {
-    public const string TextChooseSchlag = "Tippe auf eine Karte um <color=#FFB100>Schlag</color> zu wählen";
-    public const string TextChooseFarbe = "Tippe auf eine Karte um <color=#FFB100>Farbe</color> zu wählen";
+    public const string TextChooseSchlag = TableTexts.ChooseSchlag;
+    public const string TextChooseFarbe = TableTexts.ChooseFarbe;
     public const string TextChooseSchlagAgain = "Tippe auf eine Karte, um <color=#FFB100>Schlag</color> zu wählen.";
     public const string TextChooseFarbeAgain = "Tippe auf eine Karte, um <color=#FFB100>Farbe</color> zu wählen.";
     public const string TextBlindWaitForSchlag = "Bitte warten bis Spielgegner <color=#FFB100>Schlag</color> gewählt hat.";
@@ -29,6 +30,7 @@ public sealed partial class GameControll
     {
         if (is_blindwatten) ShowOwnBlindAnnouncement(TextBlindWaitForFarbe);
         else controllerUI?.ShowMessageDashboard(TextWaitForFarbe);
+        RememberOwnAnnouncement(schlag: true, number, cardId);
         Send("RPC_SetCurrNumber", number, cardId);
         UpdateCurrentPlayerScript();
     }
@@ -38,6 +40,7 @@ public sealed partial class GameControll
     {
         if (is_blindwatten) ShowOwnBlindAnnouncement(TextBlindWaitForSchlag);
         else controllerUI?.ShowMessageDashboard(TextWaitForSchlag);
+        RememberOwnAnnouncement(schlag: false, color, cardId);
         Send("RPC_SetCurrColor", color, cardId);
         UpdateCurrentPlayerScript();
     }
@@ -139,7 +142,7 @@ public sealed partial class GameControll
     {
         if (cardsController == null) return;
         cardsController.AnnounceNumber(number, cardId);
-        MatchObservers.Tell(this, new Announced(IsSchlag: true, currentNumberPlayerNr, number, cardId));
+        if (number != MatchCalls.Hidden) MatchObservers.Tell(this, new Announced(IsSchlag: true, currentNumberPlayerNr, number, cardId));
         if (!is_blindwatten && OwnSeat() is { } own)
         {
             if (own.SeatNumber == currentColorPlayerNr)
@@ -163,15 +166,43 @@ public sealed partial class GameControll
     {
         if (cardsController == null) return;
         cardsController.AnnounceColor(color, cardId);
-        MatchObservers.Tell(this, new Announced(IsSchlag: false, currentColorPlayerNr, color, cardId));
-        if (weli_is_trumpf)
+        // A colour this device may not know yet leaves the Weli as it is.
+        if (color != MatchCalls.Hidden)
         {
-            cardsController.SetWeliColor(color);
-            foreach (var seat in Seats()) seat.SetWeliColor(color);
+            MatchObservers.Tell(this, new Announced(IsSchlag: false, currentColorPlayerNr, color, cardId));
+            if (weli_is_trumpf) SetWeliColor(color);
         }
         if (color == CardIds.None) return;
         if (cardsController.cardCurrNumber != CardIds.None) EndChoice();
         else AnswerHumanAnnouncer();
+    }
+
+    /// <summary>Message handler, from the room: more of the parts this device heard were announced, once it may know it
+    /// (at the end of the game round at the latest): their values, and the cards they were announced with unless still
+    /// withheld (−2); −1 leaves a part as it is.</summary>
+    [RemoteCall]
+    public void RPC_ShowAnnouncement(int number, int numberCardId, int color, int colorCardId)
+    {
+        if (cardsController is not { } deck) return;
+        if (number != CardIds.None && deck.cardCurrNumber == MatchCalls.Hidden)
+        {
+            deck.AnnounceNumber(number, numberCardId);
+            MatchObservers.Tell(this, new Announced(IsSchlag: true, currentNumberPlayerNr, number, numberCardId));
+        }
+        else if (numberCardId >= 0 && deck.currNumberCardId == MatchCalls.Hidden) deck.currNumberCardId = numberCardId;
+        if (color != CardIds.None && deck.cardCurrColor == MatchCalls.Hidden)
+        {
+            deck.AnnounceColor(color, colorCardId);
+            MatchObservers.Tell(this, new Announced(IsSchlag: false, currentColorPlayerNr, color, colorCardId));
+            if (weli_is_trumpf) SetWeliColor(color);
+        }
+        else if (colorCardId >= 0 && deck.currColorCardId == MatchCalls.Hidden) deck.currColorCardId = colorCardId;
+    }
+
+    private void SetWeliColor(int color)
+    {
+        cardsController?.SetWeliColor(color);
+        foreach (var seat in Seats()) seat.SetWeliColor(color);
     }
 
     private void EndChoice()
@@ -236,10 +267,17 @@ public sealed partial class GameControll
     public IEnumerator ChooseColorAndNumberOfflinePlayers()
     {
         yield return new WaitForSeconds(Device.Random.Range(3, 5));
+        // The Schlag announcer may have announced at the deal already: a part is announced once.
         if (SeatOf(currentNumberPlayerNr) is { } numberSeat)
-            yield return OfflineChoice(numberSeat, forSchlag: true, number => Send("RPC_SetCurrNumber", number.Number, number.CardId));
+            yield return OfflineChoice(numberSeat, forSchlag: true, number =>
+            {
+                if (cardsController?.cardCurrNumber == CardIds.None) Send("RPC_SetCurrNumber", number.Number, number.CardId);
+            });
         if (SeatOf(currentColorPlayerNr) is { } colorSeat)
-            yield return OfflineChoice(colorSeat, forSchlag: false, color => Send("RPC_SetCurrColor", color.Color, color.CardId));
+            yield return OfflineChoice(colorSeat, forSchlag: false, color =>
+            {
+                if (cardsController?.cardCurrColor == CardIds.None) Send("RPC_SetCurrColor", color.Color, color.CardId);
+            });
     }
 
     /// <summary>Message handler: the announcers were switched in this game round (the value is always true).</summary>

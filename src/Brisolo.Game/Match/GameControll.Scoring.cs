@@ -49,7 +49,7 @@ public sealed partial class GameControll
         MatchObservers.Tell(this, new GameRoundScored(teamWon, currentPoints, raiseRefused));
     }
 
-    /// <summary>Starts the next game round: roles move on (or stay for a replay), the deck is shuffled and the cut offered.</summary>
+    /// <summary>Starts the next game round: roles move on (or stay for a replay) and the cut is offered; the room shuffles.</summary>
     public void NextGameRound(bool showPointsDashboard, bool isPrev)
     {
         currentGameRound++;
@@ -63,11 +63,13 @@ public sealed partial class GameControll
 
         cardsController?.ClearLedCard();
         cardsController?.ClearAnnouncements();
+        if (cardsController != null) cardsController.toldTrickWinner = CardIds.None;
+        awaitingTrickWinner = false;
+        ownSchlag = ownFarbe = (CardIds.None, CardIds.None);
         esGehenDie4 = false;
         currentPoints = StartPoints;
         currentRound = 1;
 
-        cardsController?.ShuffleCards();
         controllerUI?.RefreshCurrentPoints();
         cardPlacings?.ResetCardsPlaced();
         controllerUI?.ResetTopBarInfoCurrent();

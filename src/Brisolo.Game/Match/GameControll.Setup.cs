@@ -150,6 +150,9 @@ public sealed partial class GameControll
         if (BothAnnouncersOffline()) SetGameChoosing(true);
     }
 
+    /// <summary>Every seat has its place at the table; not while a leaver's seat is handed over and placed anew.</summary>
+    public bool SeatsPlaced => cardPlacings is { } table && table.placingCardsPlayerPos.Count >= playerNr;
+
     private void PlaceSeats(CardPlacings table)
     {
         // A participant without a seat at the table (or whose seat is not there yet, while it catches up with the

@@ -40,7 +40,9 @@ public sealed partial class GameControll
         {
             // Without a network identity there is no match to hold up: the card rules only need the trick.
             if (!IsNetworked) return;
-            PreNextRound();
+            // A device that does not know the announcement shows the winner once the room has told it.
+            if (cardsController is { AnnouncementHidden: true, toldTrickWinner: CardIds.None }) awaitingTrickWinner = true;
+            else PreNextRound();
             SetGamePaused(true);
         }
         else
@@ -50,6 +52,20 @@ public sealed partial class GameControll
             UpdateCurrentPlayerScript();
         }
         CheckCardsPlacingEnabled();
+    }
+
+    /// <summary>The complete trick waits for the room to tell its winner.</summary>
+    private bool awaitingTrickWinner;
+
+    /// <summary>Message handler, from the room, just before a trick's last card: the seat that wins it.</summary>
+    [RemoteCall]
+    public void RPC_TrickWinner(int playerNr)
+    {
+        if (cardsController == null) return;
+        cardsController.toldTrickWinner = playerNr;
+        if (!awaitingTrickWinner) return;
+        awaitingTrickWinner = false;
+        PreNextRound();
     }
 
     /// <summary>The info dashboard keeps the first trick of the game round at the same table positions.</summary>
@@ -114,6 +130,7 @@ public sealed partial class GameControll
         currentPlayerNr = winner;
         gamePaused = false;
         cardsController.ClearLedCard();
+        cardsController.toldTrickWinner = CardIds.None;
         cardsController.currColorCardId = CardIds.None;
         cardsController.currNumberCardId = CardIds.None;
         SetPlayerWon(winner);

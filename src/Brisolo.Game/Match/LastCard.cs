@@ -5,7 +5,7 @@ using Brisolo.Platform.UI;
 
 namespace Brisolo.Game.Match;
 
-/// <summary>The cut: the cutter sees the bottom card of the deck for three seconds, then his device deals.</summary>
+/// <summary>The cut: the cutter sees the bottom card of the room's deck for three seconds, then the room deals.</summary>
 public sealed class LastCard : Component
 {
     public const float ShowSeconds = 3f;
@@ -52,13 +52,19 @@ public sealed class LastCard : Component
         buttonAbehebn?.gameObject.SetActive(true);
     }
 
-    /// <summary>The cut button: the bottom card of this device's deck shows, and the deal follows after three seconds.</summary>
+    /// <summary>The cut button: the room shows the bottom card of its deck, and the deal follows after three seconds.</summary>
     public void ShowLastCard()
     {
         if (!FindMatch()) return;
-        ShowPicture(cardsController!.cardsList[cardsController.cardsList.Count - 1].CardId);
+        gameController!.Cut();
         buttonAbehebn?.gameObject.SetActive(false);
         StartCoroutine(ShowHideLastCard());
+    }
+
+    /// <summary>The room's answer to the cut: the bottom card, while the cut panel still shows.</summary>
+    public void ShowCutCard(int cardId)
+    {
+        if (IsShowing && lastCard?.gameObject.activeSelf == true) ShowPicture(cardId);
     }
 
     /// <summary>A computer-controlled cutter cuts without showing anything.</summary>
@@ -68,7 +74,7 @@ public sealed class LastCard : Component
     {
         yield return new WaitForSeconds(ShowSeconds);
         // Dealing before every seat has been placed would leave a seat without a hand.
-        yield return new WaitUntil(() => gameController == null || SeatsPlaced(gameController));
+        yield return new WaitUntil(() => gameController == null || gameController.SeatsPlaced);
         HideLastCard();
         if (gameController == null) yield break;
         if (gamePrestarted) yield break;
@@ -76,10 +82,7 @@ public sealed class LastCard : Component
         gamePrestarted = true;
     }
 
-    private static bool SeatsPlaced(GameControll match) =>
-        match.cardPlacings is { } table && table.placingCardsPlayerPos.Count >= match.playerNr;
-
-    /// <summary>Hides the panel, clears the waiting message everywhere and deals.</summary>
+    /// <summary>Hides the panel, clears the waiting message everywhere and has the room deal.</summary>
     public void HideLastCard()
     {
         lastCardParent?.SetActive(false);

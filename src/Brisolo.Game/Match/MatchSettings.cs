@@ -1,16 +1,18 @@
+using Brisolo.Protocol.Match;
+
 namespace Brisolo.Game.Match;
 
 /// <summary>The eight settings a room is created with, as the match reads them; a missing key takes its fallback.</summary>
 public sealed record MatchSettings
 {
-    public const string IsBlindWattenKey = "isBlindWatten";
-    public const string WeliHasGuetenKey = "weliHasGueten";
-    public const string NumberPlayersKey = "numberPlayers";
-    public const string PointsIfNot4Key = "pointsIfNot4";
-    public const string SettingPointsMaxKey = "settingPointsMax";
-    public const string BeiGutenZugebenKey = "beiGutenZugeben";
-    public const string WeliIsTrumpfKey = "weliIsTrumpf";
-    public const string CanChooseNothingKey = "canChooseNothing";
+    public const string IsBlindWattenKey = MatchSettingKeys.IsBlindWatten;
+    public const string WeliHasGuetenKey = MatchSettingKeys.WeliHasGueten;
+    public const string NumberPlayersKey = MatchSettingKeys.NumberPlayers;
+    public const string PointsIfNot4Key = MatchSettingKeys.PointsIfNot4;
+    public const string SettingPointsMaxKey = MatchSettingKeys.SettingPointsMax;
+    public const string BeiGutenZugebenKey = MatchSettingKeys.BeiGutenZugeben;
+    public const string WeliIsTrumpfKey = MatchSettingKeys.WeliIsTrumpf;
+    public const string CanChooseNothingKey = MatchSettingKeys.CanChooseNothing;
     public const string IsOfflineModeKey = "isOfflineMode";
 
     public bool IsBlindWatten { get; init; } = true;

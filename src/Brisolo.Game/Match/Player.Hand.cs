@@ -9,7 +9,7 @@ namespace Brisolo.Game.Match;
 /// <summary>The hand: dealing, uncovering, playability, the Weli's colour and the table place.</summary>
 public sealed partial class Player
 {
-    public const string TextChooseWaitSchlag = "Du darfst Farbe wählen sobald dein Spielgegner Schlag gewählt hat.\nBitte warten...";
+    public const string TextChooseWaitSchlag = TableTexts.WaitForSchlagToChooseFarbe;
     public const string TextAnnouncing = "Schlag und Farbe werden angesagt.\nBitte warten";
 
     /// <summary>Every hand card, played or not.</summary>
@@ -58,6 +58,30 @@ public sealed partial class Player
         }
     }
 
+    /// <summary>
+    /// This device has come to hold the seat in the middle of a deal: the cards still in hand take their ids (−1 for a
+    /// played slot), face up for its own human once its hand shows, else face down; nothing is asked again.
+    /// </summary>
+    public void TakeHand(int[] cardIds)
+    {
+        if (cardsController == null)
+        {
+            Device.Log.Error($"Seat {SeatNumber}: a hand arrived before the match controller");
+            return;
+        }
+        var hand = HandCards();
+        bool shown = !isOfflinePlayer && IsMine && gameControll is { } match
+            && (match.IsAnnouncer(SeatNumber) || cardsController.HasAnnouncements);
+        for (int slot = 0; slot < hand.Count && slot < cardIds.Length; slot++)
+        {
+            if (cardIds[slot] < 0) continue;
+            hand[slot].SetCard(cardIds[slot]);
+            ShowCard(hand[slot], shown ? cardIds[slot] : CardIds.CardBack);
+            SetTappable(hand[slot], true);
+        }
+        HandDealt = true;
+    }
+
     private void AskForChoice()
     {
         var match = gameControll!;
@@ -100,8 +124,8 @@ public sealed partial class Player
         StartCoroutine(computer.GetCurrentNumberCard(SeatNumber, card =>
         {
             if (card == null) Device.Log.Error($"Seat {SeatNumber}: no computer choice of the Schlag");
-            // A search takes a moment: by its end the seat may no longer be the one to announce.
-            else if (match.currentNumberPlayerNr == SeatNumber)
+            // A search takes a moment: by its end the seat may no longer be the one to announce, or it has announced.
+            else if (match.currentNumberPlayerNr == SeatNumber && match.Deck?.cardCurrNumber == CardIds.None)
                 match.GetComponent<NetworkView>()?.RPC("RPC_SetCurrNumber", card.Number, card.CardId);
         }));
     }
@@ -148,6 +172,14 @@ public sealed partial class Player
             return;
         }
         cards.Children[index].SetActive(false);
+        CloseUpHand();
+    }
+
+    /// <summary>A card of this hand that the room did not let count comes back into the hand.</summary>
+    public void ReturnCard(int cardId)
+    {
+        if (HandCards().FirstOrDefault(c => c.cardId == cardId) is not { } card) return;
+        card.gameObject.SetActive(true);
         CloseUpHand();
     }
 

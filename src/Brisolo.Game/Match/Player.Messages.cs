@@ -57,6 +57,19 @@ public sealed partial class Player
 
     partial void CheckRaisePermission();
 
+    /// <summary>A seat message of this device that the room refused; it reached nobody else.</summary>
+    void IRefusedCalls.OnRefused(string method, object[] args, Brisolo.Protocol.OperationResult refusal)
+    {
+        // A refused card's slot comes back with the card itself (the match controller's refusal).
+        Device.Log.Error($"The room refused {method} on seat {SeatNumber} of this device, which ran here: {refusal.Message}");
+        if (method is nameof(RPC_ShowSwitchDashboard) or nameof(RPC_ShowBetterCardsDashboard) && gameControll?.controllerUI is { } ui)
+        {
+            // Nobody was asked: this device's human stops waiting for an answer.
+            ui.HideMessageDashboard();
+            ui.ShowHint(GameControll.TextMoveRefused);
+        }
+    }
+
     /// <summary>The table's messages, only on the device of this seat's own human.</summary>
     private ControllerUI? OwnMessages => IsMine && !isOfflinePlayer ? gameControll?.controllerUI : null;
 }

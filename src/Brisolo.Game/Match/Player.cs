@@ -11,7 +11,7 @@ namespace Brisolo.Game.Match;
 /// tricks won and the three markers, and the per-seat flags. A message meant for one participant is sent on that
 /// participant's seat; most of the seat's handlers act only on the device that owns it.
 /// </summary>
-public sealed partial class Player : Component, IRemoteCallSenders
+public sealed partial class Player : Component, IRemoteCallSenders, IRefusedCalls
 {
     public const string Tag = "Player";
     public const int HandSize = 5;

@@ -5,12 +5,15 @@ namespace Brisolo.Game.Records;
 /// <summary>Something that happened in a match, reported on every device that runs the match message behind it.</summary>
 public abstract record MatchMoment;
 
-/// <summary>The dealing device's deck in its order at the deal (position 0 dealt first, the last one the cut card);
-/// the other devices learn only the hands.</summary>
-public sealed record DeckDealt(int[] CardIds) : MatchMoment;
+/// <summary>The cutter's device saw the bottom card of the deck it cut.</summary>
+public sealed record CutSeen(int CardId) : MatchMoment;
 
-/// <summary>A seat got its five cards. The deal message goes to every device, so every copy learns every hand.</summary>
+/// <summary>A seat got its five cards: the real ones on the device that holds the seat, −1 on every other.</summary>
 public sealed record HandDealt(int Seat, int[] CardIds) : MatchMoment;
+
+/// <summary>A deal of a game round that is over, shown to every device: the whole deck, position 0 dealt first and the
+/// last position the bottom card.</summary>
+public sealed record DealShown(int GameRound, int[] Deck) : MatchMoment;
 
 /// <summary>The Schlag (number 6..14, 15 for "Nichts") or the trump colour (0..3, 4 for "Nichts"); −1 withdraws it.</summary>
 public sealed record Announced(bool IsSchlag, int Seat, int Value, int CardId) : MatchMoment;

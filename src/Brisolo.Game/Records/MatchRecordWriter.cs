@@ -3,6 +3,7 @@ using Brisolo.Game.Cards;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match;
 using Brisolo.Platform.Engine;
+using Brisolo.Protocol.Match;
 
 namespace Brisolo.Game.Records;
 
@@ -18,8 +19,14 @@ public sealed class MatchRecordWriter : Component, IMatchObserver
     public RecordStore? Store;
     private GameControll? recorded;
     private StreamWriter? file;
+    /// <summary>The hands of the deal under way that this device holds, and how many seats were dealt so far.</summary>
     private readonly Dictionary<int, IReadOnlyList<string>> hands = [];
-    private int[]? deck;
+    private int seatsDealt;
+    private string? cut;
+    /// <summary>Deals written that the room has not shown yet, and whether the match is over: its last game round is
+    /// shown a moment after its end, and the record closes once it is.</summary>
+    private int dealsNotShown;
+    private bool matchOver;
     private readonly List<RecordLine> afterDeal = [];
     private bool raiseOpen;
 
@@ -48,28 +55,37 @@ public sealed class MatchRecordWriter : Component, IMatchObserver
     {
         if (match != recorded) Begin(match);
         if (file == null) return;
-        if (moment is DeckDealt dealt)
+        if (moment is CutSeen seen)
         {
-            deck = dealt.CardIds;
+            cut = CardNames.Of(seen.CardId);
             return;
         }
         if (moment is HandDealt hand)
         {
-            hands[hand.Seat] = hand.CardIds.Select(CardNames.Of).ToList();
-            if (hands.Count >= match.playerNr) WriteDeal(match);
+            // Another seat's hand reaches this device as five unknown cards; the game round's end shows it.
+            if (hand.CardIds.All(c => c >= 0)) hands[hand.Seat] = hand.CardIds.Select(CardNames.Of).ToList();
+            if (++seatsDealt >= match.playerNr) WriteDeal(match);
+            return;
+        }
+        if (moment is DealShown shown)
+        {
+            Write(ShownOf(match, shown));
+            if (--dealsNotShown <= 0 && matchOver) End();
             return;
         }
         if (LineOf(match, moment) is not { } line) return;
         // A computer announcer may announce as soon as its own hand is there, before the later seats' hands: its
         // announcement follows the deal. Play or a result cannot come before the whole deal; if one does, a hand was lost
         // on the way and the deal is written with the hands that came.
-        if (hands.Count > 0 && moment is Announced or ExchangeAsked or ExchangeAccepted) afterDeal.Add(line);
+        if (seatsDealt > 0 && moment is Announced or ExchangeAsked or ExchangeAccepted) afterDeal.Add(line);
         else
         {
-            if (hands.Count > 0) WriteDeal(match);
+            if (seatsDealt > 0) WriteDeal(match);
             Write(line);
         }
-        if (moment is MatchWon) End();
+        if (moment is not MatchWon) return;
+        matchOver = true;
+        if (dealsNotShown <= 0) End();
     }
 
     private RecordLine? LineOf(GameControll m, MatchMoment moment)
@@ -78,8 +94,8 @@ public sealed class MatchRecordWriter : Component, IMatchObserver
         switch (moment)
         {
             case Announced { Value: CardIds.None } a: return new WithdrawLine(round, a.Seat, a.IsSchlag ? "schlag" : "farbe");
-            case Announced { IsSchlag: true } a: return new SchlagLine(round, a.Seat, a.Value, CardNames.Of(a.CardId));
-            case Announced a: return new FarbeLine(round, a.Seat, a.Value, CardNames.ColorName(a.Value), CardNames.Of(a.CardId));
+            case Announced { IsSchlag: true } a: return new SchlagLine(round, a.Seat, a.Value, AnnouncedCard(a));
+            case Announced a: return new FarbeLine(round, a.Seat, a.Value, CardNames.ColorName(a.Value), AnnouncedCard(a));
             case ExchangeAsked e: return new ExchangeAskedLine(round, KindName(e.Kind), e.AskedSeat);
             case ExchangeAccepted e: return new ExchangeAcceptedLine(round, KindName(e.Kind), m.currentNumberPlayerNr, m.currentColorPlayerNr);
             // Every seat of the asked team is asked; the raise is one.
@@ -111,18 +127,31 @@ public sealed class MatchRecordWriter : Component, IMatchObserver
 
     private static int[] Totals(GameControll m) => [m.TeamTotal(1), m.TeamTotal(2)];
 
+    /// <summary>The card an announcement was made with, or null where the room kept it from this device.</summary>
+    private static string? AnnouncedCard(Announced a) => a.CardId == MatchCalls.Hidden ? null : CardNames.Of(a.CardId);
+
     private static string KindName(Exchange kind) => kind == Exchange.Schlagtausch ? "schlagtausch" : "schoenere";
 
     private void WriteDeal(GameControll m)
     {
-        // The deck's last card is the bottom card, the one the cutter sees.
         Write(new DealLine(m.currentGameRound, m.currentNumberPlayerNr, m.currentColorPlayerNr, m.currentLastCardPlayerNr,
-            deck is { Length: > 0 } d ? CardNames.Of(d[^1]) : null, deck?.Select(CardNames.Of).ToList(),
-            new SortedDictionary<int, IReadOnlyList<string>>(hands)));
+            cut, new SortedDictionary<int, IReadOnlyList<string>>(hands)));
+        dealsNotShown++;
         hands.Clear();
-        deck = null;
+        seatsDealt = 0;
+        cut = null;
         foreach (var line in afterDeal) Write(line);
         afterDeal.Clear();
+    }
+
+    /// <summary>Seat s held deck positions 5(s−1) … 5s−1; the deck's last card is the bottom card, the one the cutter saw.</summary>
+    private static ShownLine ShownOf(GameControll m, DealShown shown)
+    {
+        var names = shown.Deck.Select(CardNames.Of).ToList();
+        var dealt = new SortedDictionary<int, IReadOnlyList<string>>();
+        for (int seat = 1; seat <= m.playerNr && DeckOrder.HasHandFor(seat); seat++)
+            dealt[seat] = names.Skip(DeckOrder.FirstPositionOf(seat)).Take(CardIds.HandSize).ToList();
+        return new ShownLine(shown.GameRound, names[^1], names, dealt);
     }
 
     /// <summary>A new match: the previous record is closed and a new one begins with the match's settings and seats.</summary>
@@ -163,7 +192,10 @@ public sealed class MatchRecordWriter : Component, IMatchObserver
     {
         hands.Clear();
         afterDeal.Clear();
-        deck = null;
+        seatsDealt = 0;
+        cut = null;
+        dealsNotShown = 0;
+        matchOver = false;
         if (file == null) return;
         try { file.Dispose(); }
         catch (IOException e) { Device.Log.Warning($"The match record was not closed cleanly: {e.Message}"); }

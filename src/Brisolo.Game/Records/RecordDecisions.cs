@@ -91,11 +91,11 @@ public sealed class RecordDecisions
                 break;
             // An announcer knows of the other announcement what was announced before its own.
             case SchlagLine s:
-                standingSchlag = new(index, s.GameRound, 0, s.Seat, DecisionKind.Schlag, s.Number, Sight(s.Seat, CardIds.None, farbe, CardIds.None));
+                standingSchlag = !Knows(s.Seat) ? null : new(index, s.GameRound, 0, s.Seat, DecisionKind.Schlag, s.Number, Sight(s.Seat, CardIds.None, farbe, CardIds.None));
                 schlag = s.Number;
                 break;
             case FarbeLine f:
-                standingFarbe = new(index, f.GameRound, 0, f.Seat, DecisionKind.Farbe, f.Color, Sight(f.Seat, schlag, CardIds.None, CardIds.None));
+                standingFarbe = !Knows(f.Seat) ? null : new(index, f.GameRound, 0, f.Seat, DecisionKind.Farbe, f.Color, Sight(f.Seat, schlag, CardIds.None, CardIds.None));
                 farbe = f.Color;
                 break;
             case WithdrawLine w when w.What == "schlag":
@@ -132,7 +132,7 @@ public sealed class RecordDecisions
             case CardLine c:
                 CommitAnnouncements();
                 trick = c.Trick;
-                decisions.Add(new(index, c.GameRound, trick, c.Seat, DecisionKind.Card, CardNames.IdOf(c.Card)!.Value, Sight(c.Seat, schlag, farbe, c.Seat)));
+                if (Knows(c.Seat)) decisions.Add(new(index, c.GameRound, trick, c.Seat, DecisionKind.Card, CardNames.IdOf(c.Card)!.Value, Sight(c.Seat, schlag, farbe, c.Seat)));
                 played.Add((c.Seat, CardNames.IdOf(c.Card)!.Value));
                 break;
             case ResultLine r:
@@ -167,15 +167,19 @@ public sealed class RecordDecisions
         int refusal = ScoreRules.RefusalPoints(r.Stake, esGehenDie4, rules.PointsIfNot4);
         var terms = new AnswerTerms(r.Stake, refusal, totals[r.Team - 1] + refusal >= rules.SettingPointsMax);
         int trickNow = Math.Min(played.Count / N + 1, CardIds.HandSize);
-        decisions.Add(new(index, gameRound, trickNow, decider, DecisionKind.Answer, choice, Sight(decider, schlag, farbe, CardIds.None), terms));
+        if (Knows(decider)) decisions.Add(new(index, gameRound, trickNow, decider, DecisionKind.Answer, choice, Sight(decider, schlag, farbe, CardIds.None), terms));
     }
+
+    /// <summary>The record holds the seat's hand of this deal: a game round the match broke off in holds only the hands
+    /// the writing device held, and a seat's decision cannot be judged without what it saw.</summary>
+    private bool Knows(int seat) => hands.ContainsKey(seat);
 
     /// <summary>What the seat had seen at the moment: its dealt hand, the announcement as far as it was made and the
     /// seat may know it, the cards played; <paramref name="turn"/> is the seat to play, −1 where that is not asked.</summary>
     private SeatSight Sight(int seat, int knownSchlag, int knownFarbe, int turn)
     {
         var sight = new SeatSight(rules, seat);
-        sight.Dealt(roles, switched, hands.TryGetValue(seat, out var hand) ? hand : []);
+        sight.Dealt(roles, switched, hands[seat]);
         sight.Announced(knownSchlag, knownFarbe);
         foreach (var (s, card) in played) sight.Played(s, card);
         sight.Turn = turn;

@@ -9,6 +9,7 @@ namespace Brisolo.Game.Records;
 [JsonPolymorphic(TypeDiscriminatorPropertyName = "type")]
 [JsonDerivedType(typeof(MatchLine), "match")]
 [JsonDerivedType(typeof(DealLine), "deal")]
+[JsonDerivedType(typeof(ShownLine), "shown")]
 [JsonDerivedType(typeof(SchlagLine), "schlag")]
 [JsonDerivedType(typeof(FarbeLine), "farbe")]
 [JsonDerivedType(typeof(WithdrawLine), "withdraw")]
@@ -53,7 +54,7 @@ internal sealed partial class RecordJson : JsonSerializerContext
         var seats = new List<global::Brisolo.Game.Records.RecordSeat> { new(1, "", false) };
         JsonSerializer.Serialize(new global::Brisolo.Game.Records.MatchLine(1, "", global::System.DateTimeOffset.UnixEpoch, 1, settings, seats), Default.RecordLine);
         var hands = new SortedDictionary<int, IReadOnlyList<string>> { [1] = new List<string> { "" } };
-        JsonSerializer.Serialize(new global::Brisolo.Game.Records.DealLine(1, 1, 2, 3, "", new List<string> { "" }, hands), Default.RecordLine);
+        JsonSerializer.Serialize(new global::Brisolo.Game.Records.DealLine(1, 1, 2, 3, "", hands), Default.RecordLine);
     }
 }
 
@@ -68,19 +69,27 @@ public sealed record RecordSeat(int Seat, string Name, bool Computer);
 /// <summary>The first line: what the match was played with.</summary>
 public sealed record MatchLine(int Format, string App, DateTimeOffset Date, int? Seed, RecordSettings Settings, IReadOnlyList<RecordSeat> Seats) : RecordLine
 {
-    public const int CurrentFormat = 1;
+    /// <summary>2: the room deals, so a deal line holds the hands its device held and a shown line follows each game round.</summary>
+    public const int CurrentFormat = 2;
 }
 
-/// <summary>A deal, with the roles of the game round. <paramref name="Deck"/> and <paramref name="Cut"/> only from the
-/// device that dealt; a Schönere deals again within the same game round.</summary>
-public sealed record DealLine(int GameRound, int SchlagSeat, int FarbeSeat, int Cutter, string? Cut, IReadOnlyList<string>? Deck,
+/// <summary>A deal, with the roles of the game round and the hands the writing device held (its own; the master client's
+/// also the computer seats'); <paramref name="Cut"/> only from the cutter's device. A Schönere deals again within the same
+/// game round. <see cref="RecordReader"/> completes the hands from the game round's <see cref="ShownLine"/>.</summary>
+public sealed record DealLine(int GameRound, int SchlagSeat, int FarbeSeat, int Cutter, string? Cut,
     IReadOnlyDictionary<int, IReadOnlyList<string>> Hands) : RoundLine(GameRound);
 
-/// <summary>Number 6..14, or 15 with card "nichts".</summary>
-public sealed record SchlagLine(int GameRound, int Seat, int Number, string Card) : RoundLine(GameRound);
+/// <summary>A deal of a game round that is over, as the room showed it to every device: the deck (position 0 dealt
+/// first), the bottom card and every seat's hand. One per deal of the game round, in the order of its deal lines.</summary>
+public sealed record ShownLine(int GameRound, string Cut, IReadOnlyList<string> Deck, IReadOnlyDictionary<int, IReadOnlyList<string>> Hands)
+    : RoundLine(GameRound);
 
-/// <summary>Colour 0..3, or 4 with card "nichts"; the Weli announces its own colour, schell.</summary>
-public sealed record FarbeLine(int GameRound, int Seat, int Color, string ColorName, string Card) : RoundLine(GameRound);
+/// <summary>Number 6..14, or 15 with card "nichts"; the card is null where the room kept it from the writing device.</summary>
+public sealed record SchlagLine(int GameRound, int Seat, int Number, string? Card) : RoundLine(GameRound);
+
+/// <summary>Colour 0..3, or 4 with card "nichts"; the Weli announces its own colour, schell. The card is null where the
+/// room kept it from the writing device.</summary>
+public sealed record FarbeLine(int GameRound, int Seat, int Color, string ColorName, string? Card) : RoundLine(GameRound);
 
 /// <summary>A Blindwatten announcer took back his "schlag" or "farbe".</summary>
 public sealed record WithdrawLine(int GameRound, int Seat, string What) : RoundLine(GameRound);

@@ -88,7 +88,7 @@ public sealed partial class PointsDashboardUI : Component
     public void SetPointsDashboardActiveInfo(bool active)
     {
         SetPointsDashboardActive(active);
-        if (gameControll?.Deck is not { } deck || deck.cardCurrColor == CardIds.None || deck.cardCurrNumber == CardIds.None) return;
+        if (gameControll?.Deck is not { } deck || deck.cardCurrColor == CardIds.None || deck.cardCurrNumber == CardIds.None || deck.AnnouncementHidden) return;
         if (GO_SectionLastColorAndNumber is not { Children.Count: >= 3 } section) return;
         if (section.Children[1].GetComponent<Image>() is { } picture)
             picture.sprite = deck.lastCurrColor >= 0 && deck.lastCurrColor < deck.colorsSprites.Count ? deck.colorsSprites[deck.lastCurrColor] : null;

@@ -12,8 +12,9 @@ public sealed class MainThreadQueue(Device device)
     public bool IsEmpty => queue.IsEmpty;
 
     /// <summary>Runs what was queued before this call; work queued while pumping waits for the next frame,
-    /// and so does everything behind work that asked for a scene load, so it reaches the new scene.</summary>
-    internal void Pump()
+    /// and so does everything behind work that asked for a scene load, so it reaches the new scene. A frame does this
+    /// first; a program that runs the device on a clock of its own may also take in what arrived between two frames.</summary>
+    public void Pump()
     {
         for (int n = queue.Count; n > 0 && !device.Scenes.IsLoading && queue.TryDequeue(out var action); n--)
         {

@@ -18,6 +18,9 @@ public sealed class NetPlayer(int actorNumber, string nickName, bool isLocal, in
     public bool IsLocal { get; } = isLocal;
     public bool IsMasterClient { get; internal set; }
 
+    /// <summary>Not a participant: the room itself, as the sender of what it sends (a dealt hand, say).</summary>
+    public bool IsRoom => ActorNumber == Brisolo.Protocol.Rooms.RpcEvent.FromRoom;
+
     /// <summary>Player properties: int, bool or string values.</summary>
     public IReadOnlyDictionary<string, object> CustomProperties => properties;
 

@@ -126,7 +126,7 @@ public sealed partial class NetworkClient : IRoomClient
             return;
         }
         var args = call.Args.Select(a => a.ToObject()).ToArray();
-        var sender = players.FirstOrDefault(p => p.ActorNumber == call.Sender);
+        var sender = call.Sender == RpcEvent.FromRoom ? roomItself : players.FirstOrDefault(p => p.ActorNumber == call.Sender);
         // The room's history was judged by those who were there when it was sent, against the state of then; its
         // sender may be gone since, and the objects it acted on may have other owners now.
         if (history) dispatcher.Dispatch(view, call.Method, args, sender ?? new NetPlayer(call.Sender, "", isLocal: false));

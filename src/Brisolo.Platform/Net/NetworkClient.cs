@@ -17,6 +17,8 @@ public sealed partial class NetworkClient : IDisposable
     private readonly RemoteCallDispatcher dispatcher;
     private readonly Dictionary<int, NetworkView> views = [];
     private readonly List<NetPlayer> players = [];
+    /// <summary>The sender of the calls the room itself makes.</summary>
+    private readonly NetPlayer roomItself = new(RpcEvent.FromRoom, "Raum", isLocal: false);
     private readonly Dictionary<string, RoomInfo> roomList = new(StringComparer.Ordinal);
     private RoomConnection? connection;
     private int nextViewNumber = 1;
@@ -309,7 +311,10 @@ public sealed partial class NetworkClient : IDisposable
 
     public NetworkView? GetView(int viewId) => views.GetValueOrDefault(viewId);
 
-    internal void SendRpc(NetworkView view, string method, object[] args, RpcBuffering buffering = RpcBuffering.All)
+    /// <summary>Sends the call, then runs it here at once (unless it is only for the room, <paramref name="echo"/> false); a
+    /// call the service refuses is told to the carrier's <see cref="IRefusedCalls"/> components. Calls the handler sends in
+    /// turn go out after it, so every receiver, and the room that judges them, sees a call before what it led to.</summary>
+    internal void SendRpc(NetworkView view, string method, object[] args, RpcBuffering buffering = RpcBuffering.All, bool echo = true)
     {
         var wire = new NetValue[args.Length];
         for (int i = 0; i < args.Length; i++)
@@ -320,8 +325,19 @@ public sealed partial class NetworkClient : IDisposable
                 return;
             }
         }
-        dispatcher.Dispatch(view, method, args, LocalPlayer);
-        if (InRoom) Send(nameof(IRoomHub.Rpc), new RpcRequest { ViewId = view.ViewId, Method = method, Args = wire, Buffering = buffering });
+        if (InRoom) Send(nameof(IRoomHub.Rpc), new RpcRequest { ViewId = view.ViewId, Method = method, Args = wire, Buffering = buffering },
+            refused => TellRefused(view, method, args, refused));
+        if (echo) dispatcher.Dispatch(view, method, args, LocalPlayer);
+    }
+
+    private void TellRefused(NetworkView view, string method, object[] args, OperationResult refused)
+    {
+        if (view.gameObject.IsDestroyed) return;
+        foreach (var listener in view.gameObject.Components.OfType<IRefusedCalls>().ToArray())
+        {
+            try { listener.OnRefused(method, args, refused); }
+            catch (Exception e) { device.Log.Error($"Handling the refusal of {method} failed", e); }
+        }
     }
 
     internal void SendRoomOpen(bool open) => Send(nameof(IRoomHub.SetRoomOpen), open);

@@ -30,6 +30,9 @@ public sealed class NetworkView : Component
     public void RPCLatest(string method, params object[] args) =>
         Network.SendRpc(this, method, args, Brisolo.Protocol.Rooms.RpcBuffering.LatestPerSender);
 
+    /// <summary>A request only the room answers (a cut, a deal): it runs nowhere, and no participant receives it.</summary>
+    public void AskRoom(string method, params object[] args) => Network.SendRpc(this, method, args, echo: false);
+
     public void TransferOwnership(int actorNumber) => Network.TransferOwnership(this, actorNumber);
 
     /// <summary>Gives an object built into a scene its network identity, the same id on every device (below

@@ -158,9 +158,13 @@ public sealed record OwnershipChanged
     [Key(1)] public int Owner { get; init; }
 }
 
+/// <summary>A remote call as it reaches a member: sent by the actor <see cref="Sender"/>, or by the room itself.</summary>
 [MessagePackObject]
 public sealed record RpcEvent
 {
+    /// <summary>The <see cref="Sender"/> of a call the room itself sent: no member can send one.</summary>
+    public const int FromRoom = 0;
+
     [Key(0)] public int Sender { get; init; }
     [Key(1)] public int ViewId { get; init; }
     [Key(2)] public string Method { get; init; } = "";

@@ -50,6 +50,14 @@ public sealed class BrisoloServerOptions
 
     /// <summary>The console log's format (section "Log").</summary>
     public LogSettings Log { get; init; } = new();
+
+    /// <summary>
+    /// Null (the default): the rooms deal from the operating system's cryptographic source, so no device can foresee a
+    /// deal. A number makes each room's deals repeat from it and the room's name, for a program's own server that plays
+    /// matches that must come out the same again (a headless run with a seed, a test); never for a server people play on.
+    /// Not read from any configuration.
+    /// </summary>
+    public int? RepeatableDealsSeed { get; init; }
 }
 
 public enum ServerWarmUpMode { None, Background, BeforeStarted }

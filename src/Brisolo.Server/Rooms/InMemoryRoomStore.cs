@@ -127,6 +127,13 @@ internal sealed class InMemoryRoomStore(RoomServices services, PasswordGuard pas
     public ValueTask<OperationResult> LoadSceneAsync(RoomSession session, string sceneName) =>
         Done(session.Room?.LoadScene(session, sceneName) ?? NotInRoom);
 
+    /// <summary>The referee of a room's running match, for tests.</summary>
+    internal Match.Referee? RefereeOf(string gameVersion, string roomName)
+    {
+        lock (_spacesGate)
+            return _spaces.TryGetValue(gameVersion, out var space) && space.TryGetRoom(roomName, out var room) ? room.Referee : null;
+    }
+
     /// <summary>The space of a game version, made for its first client.</summary>
     private GameSpace EnterSpace(string gameVersion)
     {

@@ -1,6 +1,7 @@
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Connections;
+using Brisolo.Server.Match;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Brisolo.Server.Rooms;
@@ -26,12 +27,24 @@ internal sealed partial class Room
             if (!ViewIds.IsSceneId(request.ViewId) && !_objects.ContainsKey(request.ViewId))
                 return OperationResult.Fail(ErrorCode.ObjectNotFound, $"No object with view id {request.ViewId}.");
             var call = new RpcEvent { Sender = actor.Number, ViewId = request.ViewId, Method = request.Method, Args = request.Args };
+            // A match message meets the referee first: refused, it reaches nobody and is not buffered.
+            bool refereed = _referee?.Follows(call.ViewId) == true;
+            if (refereed)
+            {
+                var verdict = _referee!.Take(actor.Number, call);
+                if (verdict.Kind == Verdict.Kinds.Refused)
+                    return OperationResult.Fail(ErrorCode.NotAllowed, $"{call.Method} refused: {verdict.Reason}.");
+                if (verdict.Kind == Verdict.Kinds.Routed)
+                    return OperationResult.Ok;
+            }
+
             var notice = Notify(call, static (c, e) => c.OnRpc(e));
             // A call that replaces earlier ones takes only what it adds to them, so it fits even in a full buffer
             // unless it is larger than they were.
             var replaced = request.Buffering == RpcBuffering.LatestPerSender ? _buffer.FindAll(e => IsEarlierLike(e, call)) : NoneReplaced;
             var wire = notice.Messages[0].GetSerializedMessage(Notice.WireProtocol);
-            if (Buffer(new CachedRpc(call.Sender, call.ViewId, call.Method, wire, notice.Bytes, session.Address), replaced) is { } full)
+            // The referee took the call into the match already: it goes out even when the buffers are full.
+            if (Buffer(new CachedRpc(call.Sender, call.ViewId, call.Method, wire, notice.Bytes, session.Address), replaced) is { } full && !refereed)
                 return full;
 
             ToOthers(actor, notice);
@@ -63,6 +76,7 @@ internal sealed partial class Room
             if (!IsMaster(actor))
                 return OperationResult.Fail(ErrorCode.NotAllowed, "Only the master client removes all objects.");
             _objects.Clear();
+            _referee = null;
             Unbuffer(static _ => true);
             ToOthers(actor, Notice.Bare<IRoomClient>(static c => c.OnAllObjectsRemoved()));
             return OperationResult.Ok;

@@ -20,6 +20,8 @@ internal sealed partial class Room
                 return TextRules.Invalid($"View id {viewId} is not in the range of actor {actor.Number}.");
             if (_objects.ContainsKey(viewId))
                 return OperationResult.Fail(ErrorCode.ViewIdInUse, $"View id {viewId} is in use.");
+            if (MatchObjectRefusal(actor, request) is { } refused)
+                return refused;
 
             var created = new NetworkObject(viewId, request.ResourcePath, actor.Number);
             var notice = Notify(created.ToInfo(), static (c, info) => c.OnInstantiate(info));
@@ -27,6 +29,7 @@ internal sealed partial class Room
                 return full;
             _objects.Add(viewId, created);
             ToOthers(actor, notice);
+            MatchObjectCreated(created);
             return OperationResult.Ok;
         }
     }
@@ -43,6 +46,7 @@ internal sealed partial class Room
             _objects.Remove(target.ViewId);
             Unbuffer(e => e.ViewId == viewId);
             ToOthers(actor, Notify(viewId, static (c, id) => c.OnDestroy(id)));
+            MatchObjectDestroyed(viewId);
             return OperationResult.Ok;
         }
     }
@@ -58,8 +62,11 @@ internal sealed partial class Room
                 return refused;
             if (!IsActor(newOwner))
                 return TextRules.Invalid($"Actor {newOwner} is not in the room.");
+            if (_referee?.TransferRefusal(viewId, newOwner) is { } refusal)
+                return OperationResult.Fail(ErrorCode.NotAllowed, refusal);
             target.Owner = newOwner;
             ToOthers(actor, Notify(new OwnershipChanged { ViewId = viewId, Owner = newOwner }, static (c, change) => c.OnOwnershipChanged(change)));
+            TableChanged();
             return OperationResult.Ok;
         }
     }

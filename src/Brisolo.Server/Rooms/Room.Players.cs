@@ -42,6 +42,7 @@ internal sealed partial class Room
                 Changes = new Dictionary<string, NetValue>(changes, StringComparer.Ordinal),
             };
             ToAll(Notify(change, static (c, p) => c.OnPlayerPropertiesChanged(p)), from: actor);
+            TableChanged();
             return OperationResult.Ok;
         }
     }

@@ -146,6 +146,7 @@ internal sealed partial class Room
             if (_master == actor.Number)
                 _master = _actors[0].Number;
             ToAll(Notify(new PlayerLeft { ActorNumber = actor.Number, MasterActor = _master }, static (c, left) => c.OnPlayerLeft(left)));
+            TableChanged();
             PublishListing();
             return OperationResult.Ok;
         }
@@ -171,6 +172,8 @@ internal sealed partial class Room
         if (_buffer.Count > 0)
             session.Outbox.Post(Replay());
         ToOthers(actor, Notify(actor.ToInfo(), static (c, player) => c.OnPlayerEntered(player)));
+        _referee?.MemberJoined(actor.Number);
+        TableChanged();
         PublishListing();
     }
 

@@ -3,8 +3,11 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>What every room of every game version shares.</summary>
-internal sealed class RoomServices(ServerLimits limits, ChatTickets chatTickets, ClientAddresses addresses, Metrics.ServerMetrics metrics)
+internal sealed class RoomServices(ServerLimits limits, ChatTickets chatTickets, ClientAddresses addresses, Metrics.ServerMetrics metrics, Match.Dealing dealing)
 {
+    /// <summary>Where each room's referee draws its deals from.</summary>
+    public Match.Dealing Dealing { get; } = dealing;
+
     private long _lastRoomId;
 
     public ServerLimits Limits { get; } = limits;

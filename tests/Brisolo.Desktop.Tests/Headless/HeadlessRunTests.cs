@@ -71,7 +71,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_table_that_raises_whenever_it_may_still_plays_every_match_to_its_end(int seats)
     {
         var (options, _) = LaunchOptions.Parse(["--headless", "--vs-computer", seats.ToString(), "--autoplay", "--raise-often",
-            "--matches", "6", "--seed", "21", "--no-observer", "--data", data]);
+            "--matches", "6", "--seed", "26", "--no-observer", "--data", data]);
         var output = new StringWriter();
 
         int exitCode = HeadlessRun.Run(options!, output);

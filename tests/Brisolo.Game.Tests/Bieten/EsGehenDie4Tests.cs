@@ -15,14 +15,8 @@ public class EsGehenDie4Tests
     {
         var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = 2, IsBlindWatten = false }, 1);
         var device = table.Humans[1];
-        var match = MixedTable.MatchOf(device);
-        var points = match.controllerUI!.SC_PointsDashboardUI!;
-        match.teamsPoints[0].Add(total1);
-        match.teamsPoints[1].Add(total2);
-        points.TotalTeam1 = total1;
-        points.TotalTeam2 = total2;
-        points.CheckGestrichen();
-        return (table, device, match);
+        table.ResumeAt(total1, total2);
+        return (table, device, MixedTable.MatchOf(device));
     }
 
     private static void StopBot(Device device) => device.FindObjectOfType<AutoPlayer>()!.enabled = false;

@@ -52,16 +52,8 @@ public class OutOfStepTests
         // announcer on the master client; its partner on seat 2 plays on the other device, which falls behind.
         await using var table = await MixedTable.StartAsync(FourSeats, 4, 2);
         var (master, partner) = (table.Humans[4], table.Humans[2]);
-        foreach (var device in table.Humans.Values)
-        {
-            MixedTable.Bot(device).exchangeChance = 0;
-            var copy = MixedTable.MatchOf(device);
-            var points = copy.controllerUI!.SC_PointsDashboardUI!;
-            copy.teamsPoints[0].Add(9);
-            copy.teamsPoints[1].Add(13);
-            (points.TotalTeam1, points.TotalTeam2) = (9, 13);
-            points.CheckGestrichen();
-        }
+        foreach (var device in table.Humans.Values) MixedTable.Bot(device).exchangeChance = 0;
+        table.ResumeAt(9, 13);
         var bot = MixedTable.Bot(master);
         table.UntilWhileHeld(partner, () => BietenOf(master).IsQuestionOpen, "the raise to four is put to seat 4");
         bot.enabled = false;

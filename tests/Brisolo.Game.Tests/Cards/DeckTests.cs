@@ -18,63 +18,12 @@ public sealed class DeckTests
     }
 
     [Fact]
-    public void The_deck_is_built_in_id_order_and_shuffled_in_one_pass_drawing_from_the_whole_deck()
-    {
-        const int seed = 4711;
-        using var table = new CardTable(seed: seed);
-        var mirror = new GameRandom(seed);
-        var expected = Enumerable.Range(0, 33).ToArray();
-        for (int i = 0; i < 33; i++)
-        {
-            int j = mirror.Range(0, 33);
-            (expected[i], expected[j]) = (expected[j], expected[i]);
-        }
-        Assert.Equal(expected, Enumerable.Range(0, 33).Select(p => table.Deck.cardsList[p].CardId));
-    }
-
-    [Fact]
-    public void Shuffling_keeps_every_card_once_at_positions_0_to_32()
-    {
-        using var table = new CardTable();
-        for (int round = 0; round < 500; round++)
-        {
-            table.Deck.ShuffleCards();
-            Assert.Equal(Enumerable.Range(0, 33), table.Deck.cardsList.Keys.Order());
-            Assert.Equal(Enumerable.Range(0, 33), table.Deck.cardsList.Values.Select(r => r.CardId).Order());
-        }
-    }
-
-    [Fact]
-    public void Hands_of_seats_1_to_4_are_consecutive_deck_positions_that_never_overlap_nor_reach_position_20()
-    {
-        using var table = new CardTable();
-        var deck = table.Deck;
-        for (int round = 0; round < 200; round++)
-        {
-            deck.ShuffleCards();
-            var dealt = new List<int>();
-            for (int seat = 1; seat <= 4; seat++)
-            {
-                var hand = deck.GetCards(seat);
-                Assert.Equal(Enumerable.Range(0, 5), hand.Keys.Order());
-                for (int slot = 0; slot < 5; slot++) Assert.Same(deck.cardsList[(seat - 1) * 5 + slot], hand[slot]);
-                dealt.AddRange(hand.Values.Select(r => r.CardId));
-            }
-            Assert.Equal(20, dealt.Distinct().Count());
-            var undealt = Enumerable.Range(20, 13).Select(p => deck.cardsList[p].CardId);
-            Assert.Empty(dealt.Intersect(undealt));
-        }
-    }
-
-    [Fact]
     public void Lookups_outside_the_deck_give_nothing()
     {
         using var table = new CardTable();
         Assert.Null(table.Deck.GetCard(CardIds.Nichts));
         Assert.Null(table.Deck.GetCard(CardIds.None));
         Assert.Equal(20, table.Deck.GetCard(20)!.CardId);
-        Assert.Empty(table.Deck.GetCards(0));
-        Assert.Empty(table.Deck.GetCards(7));
     }
 
     [Fact]

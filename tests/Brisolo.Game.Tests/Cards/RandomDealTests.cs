@@ -15,9 +15,10 @@ public sealed class RandomDealTests
         var random = new GameRandom(seed);
         for (int deal = 0; deal < deals; deal++)
         {
-            table.Deck.ShuffleCards();
+            var deck = DeckOrder.New();
+            deck.ShuffleUniformly(random.Range);
             for (int seat = 1; seat <= playerNr; seat++)
-                table.Deal(seat, table.Deck.GetCards(seat).Values.Select(r => r.CardId).ToList());
+                table.Deal(seat, Enumerable.Range(DeckOrder.FirstPositionOf(seat), CardIds.HandSize).Select(p => (int)deck[p]).ToList());
 
             bool blindwatten = random.Range(0, 2) == 1;
             int schlagAnnouncer = random.Range(1, playerNr + 1);

@@ -54,6 +54,12 @@ public class ClusterMatchTests
         LobbyTable.PlayTables(players);
         table.Until(() => players.All(p => p.Scenes.ActiveScene == StartScene.Name), "after game over all are back", 900);
         table.Until(() => players.All(p => LobbyTable.Hub(p).CurrentRoomCanvas!.IsShown), "all see the room again");
+        // The room referees the match on its node: none of the honest devices had a move refused.
+        foreach (var player in players)
+        {
+            var refusals = player.Log.Recent.Where(l => l.Contains("The room refused")).ToList();
+            Assert.True(refusals.Count == 0, string.Join("\n", refusals));
+        }
     }
 
     private static NetChatUI ChatOf(Device device) => device.Find(ChatOverlay.ObjectName)!.GetComponent<NetChatUI>()!;

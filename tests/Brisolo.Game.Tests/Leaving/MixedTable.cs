@@ -26,21 +26,48 @@ internal sealed class MixedTable : IAsyncDisposable
     public Dictionary<int, Device> Humans { get; } = [];
 
     public static Task<MixedTable> StartAsync(MatchSettings settings, params int[] humanSeats) =>
-        StartAsync(settings, _ => { }, humanSeats);
+        StartAsync(settings, _ => { }, dealSeed: 1, humanSeats);
 
     /// <summary>Like <see cref="StartAsync(MatchSettings, int[])"/>, with <paramref name="prepare"/> run on each human's
     /// device before the match begins: on a busy machine the first cards can be dealt before the start returns.</summary>
-    public static async Task<MixedTable> StartAsync(MatchSettings settings, Action<Device> prepare, params int[] humanSeats)
+    public static Task<MixedTable> StartAsync(MatchSettings settings, Action<Device> prepare, params int[] humanSeats) =>
+        StartAsync(settings, prepare, dealSeed: 1, humanSeats);
+
+    /// <summary>The server deals the same matches for the same <paramref name="dealSeed"/>.</summary>
+    public static Task<MixedTable> StartAsync(MatchSettings settings, int dealSeed, int[] humanSeats) =>
+        StartAsync(settings, _ => { }, dealSeed, humanSeats);
+
+    private static async Task<MixedTable> StartAsync(MatchSettings settings, Action<Device> prepare, int dealSeed, int[] humanSeats)
     {
         var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
+            RepeatableDealsSeed = dealSeed,
         });
         var table = new MixedTable(server);
         table.Seat(settings, humanSeats, prepare);
         return table;
+    }
+
+    /// <summary>Takes the match up at these totals, on every device and on the server, before the first cut.</summary>
+    public void ResumeAt(int total1, int total2)
+    {
+        foreach (var device in Humans.Values)
+        {
+            var match = MatchOf(device);
+            var points = match.controllerUI!.SC_PointsDashboardUI!;
+            match.teamsPoints[0].Add(total1);
+            match.teamsPoints[1].Add(total2);
+            (points.TotalTeam1, points.TotalTeam2) = (total1, total2);
+            points.CheckGestrichen();
+        }
+        var store = (Brisolo.Server.Rooms.InMemoryRoomStore)server.Services.GetService(typeof(Brisolo.Server.Rooms.IRoomStore))!;
+        // The controller's creation may still be on its way to the room on a loaded machine; the devices wait meanwhile.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (store.RefereeOf("test-1", "Stube") == null && waited.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+        (store.RefereeOf("test-1", "Stube") ?? throw new TimeoutException("the room never refereed the match")).ResumeAt(total1, total2);
     }
 
     private void Seat(MatchSettings settings, int[] humanSeats, Action<Device> prepare)

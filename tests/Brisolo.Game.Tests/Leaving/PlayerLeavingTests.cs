@@ -14,6 +14,25 @@ public class PlayerLeavingTests
         device.Find(CanvasMessagePlayerLeft.ObjectName)?.GetComponent<CanvasMessagePlayerLeft>();
 
     [Fact]
+    public async Task A_leaver_s_seat_goes_to_the_computer_with_the_cards_still_in_it_which_only_the_master_client_learns()
+    {
+        await using var table = await MixedTable.StartAsync(FourSeats, 1, 3);
+        var (host, leaver) = (table.Humans[1], table.Humans[3]);
+        var match = MixedTable.MatchOf(host);
+        var seat3 = match.SeatOf(3)!;
+        table.Until(() => match.Deck?.HasAnnouncements == true && match.cardPlacings!.placedCards.Any(p => p.Value.PlayerNr == 3),
+            "seat 3 has played a card");
+        // Until it leaves, the master client holds nothing of seat 3's hand.
+        Assert.All(seat3.HandCards(), c => Assert.Equal(CardIds.None, c.cardId));
+        var remaining = MixedTable.MatchOf(leaver).SeatOf(3)!.RemainingCards().Select(c => c.cardId).Order().ToList();
+
+        table.Leave(3);
+        table.Until(() => seat3.isOfflinePlayer && seat3.RemainingCards().All(c => c.cardId != CardIds.None), "the master client takes seat 3 over with its cards");
+        Assert.Equal(remaining, seat3.RemainingCards().Select(c => c.cardId).Order());
+        Assert.Equal(4, remaining.Count);
+    }
+
+    [Fact]
     public async Task A_human_who_leaves_in_the_third_game_round_is_replaced_and_the_round_replays_with_the_same_announcers()
     {
         await using var table = await MixedTable.StartAsync(FourSeats, 1, 3);

@@ -98,7 +98,7 @@ public sealed class PlayerReturnTests
                 Assert.Equal(1, m.offlinePlayersCount);
                 Assert.Equal([false, false, false, true], Enumerable.Range(1, 4).Select(s => m.SeatOf(s)!.isOfflinePlayer));
                 Assert.Equal(4, m.TableSeats().Count());
-                Assert.DoesNotContain(device.Log.Recent, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+                Assert.True(device.Log.ErrorCount == 0, string.Join("\n", device.Log.Recent.Where(l => l.Contains("ERROR"))));
                 Assert.DoesNotContain(device.Log.Recent, l => l.Contains("refused on", StringComparison.Ordinal) || l.Contains("no seat", StringComparison.Ordinal));
             }
             Assert.Equal(2, Player.SeatPropertyOf(bert.Network.LocalPlayer!));

@@ -108,6 +108,7 @@ internal sealed class LobbyTable : IAsyncDisposable
             Limits = limits,
             Tls = tls,
             Shutdown = new ShutdownSettings { GraceSeconds = GraceSeconds },
+            RepeatableDealsSeed = 1,
         });
 
     /// <summary>A new copy of the app on its account screen, not yet named.</summary>

@@ -1,3 +1,4 @@
+using Brisolo.Protocol.Match;
 using Brisolo.Game.Art;
 using Brisolo.Game.Cards;
 using Brisolo.Game.Match;
@@ -33,7 +34,14 @@ public sealed class ChoiceTests
 
         var first = MatchTable.View(schlag).Hand[0];
         MatchTable.Tap(schlag, first.gameObject);
-        table.Until(() => table.Seats.All(d => Deck(d).cardCurrNumber == first.cardNumber), "the Schlag reaches everyone");
+        // The seats that do not announce hear that the Schlag is made, not which; the other announcer hears nothing of
+        // it until its own colour is made.
+        Device blind2 = table.SeatDevice(2), blind3 = table.SeatDevice(3);
+        table.Until(() => Deck(blind2).cardCurrNumber == MatchCalls.Hidden && Deck(blind3).cardCurrNumber == MatchCalls.Hidden,
+            "the seats without an announcement hear it is made");
+        table.Settle();
+        Assert.Equal(first.cardNumber, Deck(schlag).cardCurrNumber);
+        Assert.Equal(CardIds.None, Deck(farbe).cardCurrNumber);
         Assert.Equal(GameControll.TextBlindWaitForFarbe, MatchTable.View(schlag).ChooseText);
         Assert.Equal(GameControll.TextChooseFarbe, MatchTable.View(farbe).ChooseText);
         Assert.Null(MatchTable.View(farbe).Dialog);
@@ -52,8 +60,9 @@ public sealed class ChoiceTests
 
         foreach (var device in table.Seats)
         {
-            Assert.Equal((second.cardNumber, color), (Deck(device).cardCurrNumber, Deck(device).cardCurrColor));
             bool announcer = device == schlag || device == farbe;
+            var known = announcer ? (second.cardNumber, color) : (MatchCalls.Hidden, MatchCalls.Hidden);
+            Assert.Equal(known, (Deck(device).cardCurrNumber, Deck(device).cardCurrColor));
             var ui = MatchTable.View(device).Messages!;
             Assert.Equal(announcer, ui.TopBarInfoCurrent!.activeSelf);
             Assert.Equal(announcer, ui.infoDashboardUI!.CurrentCards!.activeSelf);

@@ -33,8 +33,15 @@ public class ComputerAnnouncerTests
             if (!seat.isOfflinePlayer) continue;
             int chosen = brain.AnnouncementCard(seat, schlag)!.CardId;
             Assert.Contains(chosen, seat.HandCards().Select(c => c.cardId));
-            foreach (var copy in new[] { master, other })
-                Assert.Equal(chosen, schlag ? copy.Deck!.currNumberCardId : copy.Deck!.currColorCardId);
+            Assert.Equal(chosen, schlag ? master.Deck!.currNumberCardId : master.Deck!.currColorCardId);
+            // The card is the announcer's: the other device hears the value (in Blindwatten only when it announced too),
+            // and the card only when it is the other announcer in Blindwatten, as the table shows both announced cards.
+            var card = CardIds.Nichts == chosen ? chosen : Brisolo.Protocol.Match.MatchCalls.Hidden;
+            bool otherAnnounces = other.IsAnnouncer(otherSeat);
+            int heardCard = blind && otherAnnounces ? chosen : card;
+            int value = schlag ? master.Deck!.cardCurrNumber : master.Deck!.cardCurrColor;
+            int heardValue = blind && !otherAnnounces ? Brisolo.Protocol.Match.MatchCalls.Hidden : value;
+            Assert.Equal((heardValue, heardCard), schlag ? (other.Deck!.cardCurrNumber, other.Deck.currNumberCardId) : (other.Deck!.cardCurrColor, other.Deck.currColorCardId));
         }
         foreach (var device in table.Humans.Values)
             Assert.DoesNotContain(device.Log.Recent, l => l.Contains("No announcement for computer-controlled seat") || l.Contains(" refused on "));

@@ -4,8 +4,8 @@ using Brisolo.Platform.Net;
 
 namespace Brisolo.Game.Tests.Match;
 
-/// <summary>Every copy of the match judges a message by the sender the server stamped on it: a member who plays, scores,
-/// confirms or speaks for a seat that is not his is ignored by the others, and the honest match goes on.</summary>
+/// <summary>The room judges every match message by the sender it stamps on it: a member who plays, scores, confirms or
+/// speaks for a seat that is not his is refused, the message reaches nobody, and the honest match goes on.</summary>
 public sealed class ForeignSenderTests
 {
     [Fact]
@@ -43,6 +43,8 @@ public sealed class ForeignSenderTests
         seatOneThere.RPC("RPC_ShowChooseDashboard", "Tippe auf eine Karte");
         table.Settle(500);
 
+        // The room refused every one of them, to the sender alone: no honest device had one to drop.
+        table.Until(() => RoomRefusals(intruder).Count == 10 && RoomRefusals(cheat).Count == 4, "the room refuses every foreign message");
         foreach (var device in table.Seats) Assert.Equal(before[device], Snapshot(device));
         var view = MatchTable.View(victim);
         Assert.True(view.MustPlay);
@@ -51,18 +53,16 @@ public sealed class ForeignSenderTests
         Assert.Null(view.ChoosePanel);
         Assert.False(Brisolo.Platform.UI.UiTree.IsShown(view.Messages!.SwitchDashboard));
         Assert.False(Brisolo.Platform.UI.UiTree.IsShown(view.Messages.BettercardsDashboard));
-        // One line per kind of refused message and sender, however often it came.
-        var refusals = Refusals(victim);
-        Assert.Single(refusals, l => l.Contains("RPC_OnClickNextRound"));
-        Assert.Equal(11, refusals.Count);
+        Assert.Empty(Refusals(victim));
 
         table.SetAutoPlay(true);
         table.Until(() => table.Seats.All(d => MatchTable.View(d).GameWon), "the honest match ends", wallSeconds: 180);
         var (first, second) = (MatchTable.MatchOf(victim), MatchTable.MatchOf(cheat));
         Assert.Equal((first.TeamTotal(1), first.TeamTotal(2)), (second.TeamTotal(1), second.TeamTotal(2)));
-        // The honest rest of the match had nothing refused; the other player's copy refused only the spectator's messages.
-        Assert.Empty(Refusals(victim).Except(refusals));
-        Assert.All(Refusals(cheat), l => Assert.Contains("Zuschauer", l));
+        // The honest rest of the match had nothing refused, by the room or by a device.
+        Assert.Empty(Refusals(victim));
+        Assert.Empty(RoomRefusals(victim));
+        Assert.Equal(4, RoomRefusals(cheat).Count);
     }
 
     [Fact]
@@ -90,6 +90,8 @@ public sealed class ForeignSenderTests
     }
 
     private static List<string> Refusals(Device device) => device.Log.Recent.Where(l => l.Contains(" refused on ")).ToList();
+
+    private static List<string> RoomRefusals(Device device) => device.Log.Recent.Where(l => l.Contains("The room refused")).ToList();
 
     /// <summary>What the honest copies would show differently had any of the foreign messages run.</summary>
     private static string Snapshot(Device device)

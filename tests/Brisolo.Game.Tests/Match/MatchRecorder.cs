@@ -43,15 +43,16 @@ internal sealed class MatchRecorder : Component
             if (total != totals[team - 1]) Results.Add((match.currentGameRound - (match.CheckGameOver() == CardIds.None ? 1 : 0), team, total - totals[team - 1]));
             totals[team - 1] = total;
         }
-        if (!table.checkAllCardsPlaced()) return;
+        // A device that does not know the announcement knows the winner once the room told it.
+        if (!table.checkAllCardsPlaced() || deck.checkWinner(table.placedCards) is not (>= 1 and var winner)) return;
         string cards = string.Join(" ", table.placedCards.OrderBy(e => e.Key).Select(e => $"{e.Value.PlayerNr}:{e.Value.CardId}"));
-        string trick = $"{match.currentGameRound}.{match.currentRound}: {cards} → {deck.checkWinner(table.placedCards)}";
+        string trick = $"{match.currentGameRound}.{match.currentRound}: {cards} → {winner}";
         if (Tricks.Count != 0 && Tricks[^1] == trick) return;
         Tricks.Add(trick);
         // After game over the last trick stays on the table while the announcement is forgotten.
         if (TrickCards.Count > 0 && TrickCards[^1].Round == match.currentGameRound && TrickCards[^1].Trick == match.currentRound) return;
         TrickCards.Add((match.currentGameRound, match.currentRound,
-            table.placedCards.OrderBy(e => e.Key).Select(e => (e.Value.PlayerNr, e.Value.CardId)).ToArray(), deck.checkWinner(table.placedCards)));
+            table.placedCards.OrderBy(e => e.Key).Select(e => (e.Value.PlayerNr, e.Value.CardId)).ToArray(), winner));
     }
 
     private void ObserveOwnSeat(GameControll match, CardPlacings table, CardsController deck)

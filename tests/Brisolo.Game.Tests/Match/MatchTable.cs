@@ -17,6 +17,9 @@ internal sealed class MatchTable : IAsyncDisposable
 {
     public const double Frame = 0.1;
     private readonly List<Device> devices = [];
+    /// <summary>Taps the room connection of one seat's device, when the table was started with one.</summary>
+    public WireProxy? Proxy { get; private set; }
+    private int? proxiedSeat;
     private readonly Dictionary<Device, GameSceneAutoPlayer> players = [];
     private readonly RunningServer server;
     private readonly MatchSettings settings;
@@ -36,7 +39,7 @@ internal sealed class MatchTable : IAsyncDisposable
     public IReadOnlyList<Device> Devices => devices;
 
     /// <summary>Seats everyone and starts the match; without <paramref name="autoPlay"/> nobody taps until the test does.</summary>
-    public static async Task<MatchTable> StartAsync(MatchSettings settings, int spectators = 0, bool autoPlay = true)
+    public static async Task<MatchTable> StartAsync(MatchSettings settings, int spectators = 0, bool autoPlay = true, int? proxiedSeat = null)
     {
         // Virtual time runs some fifty times faster than the wall clock, so the per-second call limit grows with it.
         var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
@@ -44,8 +47,14 @@ internal sealed class MatchTable : IAsyncDisposable
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = new ServerLimits { CallsPerSecond = 3000, CallBurst = 6000 },
+            RepeatableDealsSeed = 1,
         });
         var table = new MatchTable(server, settings, autoPlay);
+        if (proxiedSeat is { } seat)
+        {
+            table.Proxy = await WireProxy.StartAsync(server.Address);
+            table.proxiedSeat = seat;
+        }
         table.Seat(settings.NumberPlayers + spectators);
         return table;
     }
@@ -56,7 +65,7 @@ internal sealed class MatchTable : IAsyncDisposable
     {
         for (int seat = 1; seat <= settings.NumberPlayers; seat++)
         {
-            var device = Connect($"Spieler{seat}", seat);
+            var device = Connect($"Spieler{seat}", seat, seat == proxiedSeat ? Proxy!.Url : Url);
             if (seat == 1)
                 device.Network.CreateRoom(RoomName, new RoomOptions { MaxPlayers = maxPlayers, CustomRoomProperties = settings.ToRoomProperties() });
             else device.Network.JoinRoom(RoomName);
@@ -77,7 +86,7 @@ internal sealed class MatchTable : IAsyncDisposable
     }
 
     /// <summary>A device with the app, connected, with a tapping player that survives the scene loads.</summary>
-    private Device Connect(string nickname, int seed)
+    private Device Connect(string nickname, int seed, string? url = null)
     {
         var device = new Device(new DeviceOptions { Name = nickname, Seed = seed });
         devices.Add(device);
@@ -91,7 +100,7 @@ internal sealed class MatchTable : IAsyncDisposable
         tapper.delay = 0.3f;
         tapper.enabled = autoPlay;
         players[device] = tapper;
-        device.Network.Connect(Url, nickname, "test-1");
+        device.Network.Connect(url ?? Url, nickname, "test-1");
         Until(() => device.Network.IsConnected, $"{nickname} connects");
         return device;
     }
@@ -176,6 +185,7 @@ internal sealed class MatchTable : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         foreach (var d in devices) d.Dispose();
+        if (Proxy != null) await Proxy.DisposeAsync();
         await server.DisposeAsync();
     }
 }

@@ -28,7 +28,7 @@ internal static class AnalysedRecords
         string[] sepp = ["eichel-14", "schell-9", "schell-10", "herz-7", "schell-11"];
         var lines = new List<RecordLine>
         {
-            new DealLine(1, 1, 2, 1, null, null, new SortedDictionary<int, IReadOnlyList<string>> { [1] = anna, [2] = sepp }),
+            new DealLine(1, 1, 2, 1, null, new SortedDictionary<int, IReadOnlyList<string>> { [1] = anna, [2] = sepp }),
             new SchlagLine(1, 1, 14, "schell-14"),
             new FarbeLine(1, 2, 0, "herz", "herz-7"),
         };
@@ -70,7 +70,7 @@ internal static class AnalysedRecords
                 hands[seat] = dealt.Select(c => CardNames.Of(c.CardId)).ToList();
             }
             var roles = state.Roles;
-            lines.Add(new DealLine(round, roles.Schlag, roles.Color, roles.Cutter, null, null, hands));
+            lines.Add(new DealLine(round, roles.Schlag, roles.Color, roles.Cutter, null, hands));
             int schlag = meister.ChooseSchlag(SeatSight.Of(state, roles.Schlag, [], []));
             lines.Add(new SchlagLine(round, roles.Schlag, schlag, CardCarrying(hands[roles.Schlag], c => CardIds.NumberOf(c) == schlag)));
             var colorSight = SeatSight.Of(state, roles.Color, [], []);

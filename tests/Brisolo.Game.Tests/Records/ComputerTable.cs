@@ -35,9 +35,12 @@ internal sealed class ComputerTable : IAsyncDisposable
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = new ServerLimits { CallsPerSecond = 1_000_000, CallBurst = 1_000_000 },
+            RepeatableDealsSeed = seed,
         });
         var table = new ComputerTable(server, seed);
         prepare?.Invoke(table.Device);
+        // The room's name, which the server draws the deals of the seed from, is the same on every run.
+        table.Device.Preferences.SetString(OfflineRoomSettings.DeviceIdKey, $"computer-table-{seed}");
         OfflineMatchStarter.Create(table.Device, settings);
         AutoPlayer.Create(table.Device).raiseOften = raiseOften;
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -47,15 +50,36 @@ internal sealed class ComputerTable : IAsyncDisposable
             table.Device.Tick(0.001);
             Thread.Sleep(1);
         }
-        // The one device runs every seat, so from here on the match needs no answer from the network.
+        // The one device runs every seat; virtual time runs on while the room deals, as a player would wait.
         for (double t = 0; table.Match.CheckGameOver() == -1; t += 0.25)
         {
             if (t > 6 * 3600) throw new TimeoutException("no winner");
             afterTick?.Invoke(table.Match);
             while (table.Match.SC_GameControllOffline?.IsThinking == true) Thread.Sleep(1);
+            // The deal the table asked the room for comes in before the clock moves on, so the seed plays the same match.
+            var dealt = DateTime.UtcNow.AddSeconds(60);
+            while (table.Match.WaitsForDeal)
+            {
+                if (DateTime.UtcNow > dealt) throw new TimeoutException("the room does not deal");
+                table.Device.MainThread.Pump();
+                Thread.Sleep(1);
+            }
             table.Device.Tick(0.25);
         }
+        table.AwaitLastDealShown();
         return table;
+    }
+
+    /// <summary>The room shows the last game round's deals as it ends; the match may be over here before they arrive.</summary>
+    private void AwaitLastDealShown()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (Record().Lines.OfType<DealLine>().Count() > File.ReadLines(Assert.Single(Directory.GetFiles(Folder))).Count(l => l.Contains("\"type\":\"shown\"")))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the last deal was never shown");
+            Device.Tick(0);
+            Thread.Sleep(1);
+        }
     }
 
     public GameControll Match => new GameSceneView(Device).Match!;

@@ -67,7 +67,7 @@ public sealed class RecordAnalysisTests : IDisposable
         };
         var record = new MatchRecordFile("four.jsonl", header,
         [
-            new DealLine(1, 2, 1, 4, null, null, hands),
+            new DealLine(1, 2, 1, 4, null, hands),
             new SchlagLine(1, 2, 7, "laub-7"),
             new WithdrawLine(1, 2, "schlag"),
             new SchlagLine(1, 2, 9, "laub-9"),

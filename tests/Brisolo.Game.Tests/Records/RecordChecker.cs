@@ -52,6 +52,7 @@ internal sealed class RecordChecker
         switch (line)
         {
             case DealLine d: Deal(d); break;
+            case ShownLine s: Shown(s); break;
             case SchlagLine s:
                 if (s.Seat != schlagSeat) Fault("the Schlag from a seat that does not announce it");
                 schlag = s.Number;
@@ -101,11 +102,15 @@ internal sealed class RecordChecker
         var dealt = hands.Values.SelectMany(h => h).ToList();
         if (hands.Count != Seats || hands.Values.Any(h => h.Count != 5) || dealt.Distinct().Count() != dealt.Count)
             Fault("the deal is not five different cards for every seat");
-        // Seat s gets deck positions (s−1)·5 … s·5−1; the cut card is the bottom one.
-        if (d.Deck is { } deck && (deck.Count != 33 || d.Cut != deck[^1]
-            || hands.Any(h => !h.Value.SequenceEqual(deck.Skip((h.Key - 1) * 5).Take(5).Select(Id)))))
-            Fault("the hands are not the deck's");
         if (d.SchlagSeat != (d.FarbeSeat % Seats) + 1 || d.FarbeSeat != (d.Cutter % Seats) + 1) Fault("roles not in seat order");
+    }
+
+    /// <summary>Seat s gets deck positions (s−1)·5 … s·5−1; the cut card is the bottom one.</summary>
+    private void Shown(ShownLine s)
+    {
+        if (s.Deck.Count != 33 || s.Deck.Distinct().Count() != 33 || s.Cut != s.Deck[^1] || s.Hands.Count != Seats
+            || s.Hands.Any(h => !h.Value.SequenceEqual(s.Deck.Skip((h.Key - 1) * 5).Take(5))))
+            Fault("the hands shown are not the deck's");
     }
 
     /// <summary>A team two points or less from the target may not raise; when it also leads by four, nobody may.</summary>

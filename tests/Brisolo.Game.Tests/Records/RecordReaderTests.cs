@@ -18,7 +18,7 @@ public sealed class RecordReaderTests : IDisposable
         { Header + "\n{\"type\":\"card\",\"gameRound\":1\n" + Card, "Die Aufzeichnung „broken.jsonl“ ist in Zeile 2 beschädigt." },
         { Header + "\n" + Deal.Replace("laub-14", "laub-15") + "\n" + Card, "Die Aufzeichnung „broken.jsonl“ ist in Zeile 2 beschädigt." },
         { Header + "\n" + Deal + "\n" + Card.Replace("\"seat\":1", "\"seat\":3") + "\n" + Card, "Die Aufzeichnung „broken.jsonl“ ist in Zeile 3 beschädigt." },
-        { Header.Replace("\"format\":1", "\"format\":2"), "Die Aufzeichnung „broken.jsonl“ stammt aus einer neueren Brisolo-Version." },
+        { Header.Replace("\"format\":1", "\"format\":3"), "Die Aufzeichnung „broken.jsonl“ stammt aus einer neueren Brisolo-Version." },
     };
 
     [Theory]

@@ -31,8 +31,8 @@ public sealed class RecordedMatchTests
         Assert.NotEmpty(RecordChecker.Check(Changed(record, firstTrick, firstTrick with { Winner = firstTrick.Winner % settings.NumberPlayers + 1 })));
         var lastCard = record.Lines.OfType<CardLine>().Last();
         Assert.NotEmpty(RecordChecker.Check(Changed(record, lastCard, lastCard with { Card = CardNames.Of((CardNames.IdOf(lastCard.Card)!.Value + 1) % 33) })));
-        // Against the computer the one device deals every hand: each deal carries its deck and cut card.
-        Assert.All(record.Lines.OfType<DealLine>(), d => Assert.NotNull(d.Deck));
+        // The room shows every deal when its game round is over, the last one too.
+        Assert.Equal(record.Lines.OfType<DealLine>().Count(), record.Lines.OfType<ShownLine>().Count());
         var match = table.Match;
         Assert.Equal(match.CheckGameOver(), record.Winner);
         Assert.Equal([match.TeamTotal(1), match.TeamTotal(2)], record.FinalTotals);

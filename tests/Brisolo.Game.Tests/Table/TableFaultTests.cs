@@ -144,13 +144,19 @@ public class TableFaultTests
         var card = view.Hand.First();
         device.Input.Tap(card.gameObject);
         table.Run(1);
-        Assert.Equal(card.cardNumber, other.Deck!.cardCurrNumber);
+        Assert.Equal(card.cardNumber, match.Deck!.cardCurrNumber);
+        // The other announcer chooses without knowing: it hears the Schlag once its own colour is announced.
+        Assert.Equal(CardIds.None, other.Deck!.cardCurrNumber);
 
         if (view.NichtsButton is { } nichts) device.Input.Tap(nichts);
         match.OnClick_ChooseNone();
         table.Run(1);
+        Assert.Equal(card.cardNumber, match.Deck.cardCurrNumber);
 
-        Assert.Equal(card.cardNumber, match.Deck!.cardCurrNumber);
+        var otherView = new GameSceneView(table.Humans[2]);
+        table.Until(() => otherView.ChoosePanel != null && otherView.Hand.All(c => c.cardId != CardIds.None), "seat 2 may announce");
+        table.Humans[2].Input.Tap(otherView.Hand.First().gameObject);
+        table.Until(() => other.Deck.HasAnnouncements, "seat 2 hears the Schlag");
         Assert.Equal(card.cardNumber, other.Deck.cardCurrNumber);
         Assert.Equal(card.cardId, other.Deck.currNumberCardId);
     }

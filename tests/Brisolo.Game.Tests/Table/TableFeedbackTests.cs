@@ -12,7 +12,8 @@ public class TableFeedbackTests
 {
     private static async Task<(MixedTable Table, Device Device, GameControll Match, AutoPlayer Bot)> PlayRunning(int seats)
     {
-        var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = seats }, 1);
+        // Deals in which the human comes to follow a led trump holding a card that may not.
+        var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = seats }, dealSeed: 3, [1]);
         var device = table.Humans[1];
         var match = MixedTable.MatchOf(device);
         table.Until(() => match.Deck?.HasAnnouncements == true && !match.gamePaused, "play starts");

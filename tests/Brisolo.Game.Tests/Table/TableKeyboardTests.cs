@@ -105,7 +105,8 @@ public class TableKeyboardTests
     [Fact]
     public async Task Tab_stops_on_buttons_and_playable_own_cards_only_and_enter_plays_the_card_it_is_on()
     {
-        await using var table = await MixedTable.StartAsync(new MatchSettings(), 1);
+        // Deals in which the human comes to follow a led trump holding a card that may not.
+        await using var table = await MixedTable.StartAsync(new MatchSettings(), dealSeed: 3, [1]);
         var device = table.Humans[1];
         var match = MixedTable.MatchOf(device);
         var view = new GameSceneView(device);

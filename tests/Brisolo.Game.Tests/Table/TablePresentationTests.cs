@@ -294,7 +294,8 @@ public class RefusedRaiseTests
     {
         // Humans on seats 1 and 3, one team; seat 3 announces and goes, seat 1 has no part in the next game round's cut
         // and announcements, so that round is played while seat 1 has not yet read the refusal.
-        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = 4 }, 1, 3);
+        // Deals in which seat 3 comes to announce with play running.
+        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = 4 }, dealSeed: 3, [1, 3]);
         Device reader = table.Humans[1], decider = table.Humans[3];
         var match = MixedTable.MatchOf(reader);
         var view = new GameSceneView(reader);
@@ -376,7 +377,8 @@ public class TableTextSizeTests
     [InlineData(4)]
     public async Task Every_text_at_the_table_is_at_least_14_pixels_high_in_a_1280x720_window(int seats)
     {
-        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = seats, SettingPointsMax = 11, IsBlindWatten = seats == 4 }, 1);
+        // Deals in which a second trick is played with the table free to look at, however often the bot raises.
+        await using var table = await MixedTable.StartAsync(new MatchSettings { NumberPlayers = seats, SettingPointsMax = 11, IsBlindWatten = seats == 4 }, dealSeed: 3, [1]);
         var device = table.Humans[1];
         var match = MixedTable.MatchOf(device);
         var view = new GameSceneView(device);

@@ -32,6 +32,8 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
                 return obj.AddComponent<MatchRecorder>();
             });
             if (recordFolder != null) Brisolo.Game.Records.MatchRecordWriter.Attach(player, new(recordFolder, keep: null));
+            // The room's name, which the run's server draws the deals of a seed from, is the same on every run.
+            player.Preferences.SetString(OfflineRoomSettings.DeviceIdKey, $"headless-{matchNumber}-{seed}");
             OfflineRoomSettings.StoreComputerLevel(player.Preferences, computerLevel);
             OfflineMatchStarter.Create(player, settings);
             AutoPlayer.Create(player).raiseOften = raiseOften;
@@ -125,16 +127,32 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
     /// <summary>Virtual time per frame while waiting for the network.</summary>
     private const double NetworkStep = 0.001;
 
-    /// <summary>Ticks the device in virtual time as fast as it goes until the condition holds. A computer seat's search
-    /// takes real time: the clock waits for it, or the table's timers would run ahead of the decision.</summary>
+    /// <summary>Ticks the device in virtual time as fast as it goes until the condition holds. A deal the table asked the
+    /// room for comes in before the next tick, so the same seed plays the same match. A computer seat's search takes real
+    /// time: the clock waits for it, or the table's timers would run ahead of the decision.</summary>
     private static bool FastForward(Device device, Func<bool> condition)
     {
         double deadline = device.Time.Now + VirtualLimit;
         while (!condition())
         {
-            if (device.Time.Now > deadline) return false;
+            if (device.Time.Now > deadline || !AwaitDeal(device)) return false;
             while (new GameSceneView(device).Match?.SC_GameControllOffline?.IsThinking == true) Thread.Sleep(1);
             device.Tick(Step);
+        }
+        return true;
+    }
+
+    /// <summary>Takes in what arrives, without a frame, until the hands the table waits for are there; false if they never
+    /// come. A frame would move routines on by a step, however short, and the match would depend on the network's speed.</summary>
+    private static bool AwaitDeal(Device device)
+    {
+        if (new GameSceneView(device).Match is not { WaitsForDeal: true } match) return true;
+        var deadline = DateTime.UtcNow + NetworkLimit;
+        while (match.WaitsForDeal)
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            device.MainThread.Pump();
+            Thread.Sleep(1);
         }
         return true;
     }

@@ -44,6 +44,8 @@ public static class HeadlessRun
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = VirtualTimeLimits,
+            // The same seed plays the same matches again, deals included.
+            RepeatableDealsSeed = seed,
         }).GetAwaiter().GetResult();
         var records = new MatchRecord[options.Matches];
         try

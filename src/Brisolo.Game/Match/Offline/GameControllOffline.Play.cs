@@ -110,12 +110,15 @@ public sealed partial class GameControllOffline
                 yield break;
             }
         }
+        // Another routine of the same seat may have played already, play is paused, the game round that started this
+        // routine is over, or a leaver's seat is being handed over (the round is dealt again then): the card play would
+        // refuse or find no place, and a search would look at a deal that is gone.
+        bool MayPlay() => SC_gameControll is { gamePaused: false, SeatsPlaced: true } match && match.currentGameRound == gameRound
+            && match.currentPlayerNr == seat.myPlayerNr && SC_cardsController?.HasAnnouncements == true;
         int? searchedChoice = null;
-        if (StartSearchedCard(seat) is { } thinking)
+        if (MayPlay() && StartSearchedCard(seat) is { } thinking)
             yield return Await(thinking, $"the card of seat {seat.myPlayerNr}", advice => searchedChoice = advice?.CardId);
-        // Another routine of the same seat may have played already, or play is paused: the card play would refuse.
-        if (SC_gameControll is { gamePaused: false } match && match.currentPlayerNr == seat.myPlayerNr && ChooseCard(seat, searchedChoice) is { } card)
-            card.PlaceCard();
+        if (MayPlay() && ChooseCard(seat, searchedChoice) is { } card) card.PlaceCard();
         placeCardAfterBieten = CardIds.None;
     }
 

@@ -19,7 +19,7 @@ public sealed partial class GameControllOffline : Component
     public GameControll? SC_gameControll;
     /// <summary>The computer-controlled seats this component plays.</summary>
     public List<Player> L_PlayersOffline = [];
-    public List<string> L_Nicknames = [.. OfflineNicknames.All];
+    public List<string> L_Nicknames = [.. TableTexts.ComputerNames];
     /// <summary>Seat number of a computer-controlled seat whose card is still due after a raise; −1 = none.</summary>
     public int placeCardAfterBieten = CardIds.None;
     /// <summary>A raise made by a computer-controlled seat is still unanswered.</summary>

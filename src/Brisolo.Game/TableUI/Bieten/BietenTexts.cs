@@ -6,15 +6,14 @@ namespace Brisolo.Game.TableUI;
 /// empty raiser's name gives the team form. Names are shown as typed, never read as markup.</summary>
 public static class BietenTexts
 {
-    public const string Raised = "<color=#EEA500>Du hast geboten.</color>\nBitte warten.";
+    public const string Raised = TableTexts.Raised;
     public const string EsGehenDie4PartnerDecides = "Es gehen die 4.\nDein Mitspieler entscheidet ob Halten oder Gehen.\nBitte warten...";
     public const string EsGehenDie4OtherTeamDecides = "Es gehen die 4. Anderes Team muss entscheiden, ob halten oder gehen.\nBitte warten..";
-    public const string Held = "Team hat <color=#FFB100>Bieten angenommen</color>";
-    public const string Refused = "Team hat <color=#FFB100>Bieten abgelehnt</color>";
+    public const string Held = TableTexts.Held;
+    public const string Refused = TableTexts.Refused;
 
     /// <summary>The raiser's partner waits.</summary>
-    public static string PartnerRaised(string raiserName, int raiserTeam) =>
-        "Spieler <color=#EEA500>" + RichText.Escape(raiserName) + " (Team " + raiserTeam + ")</color> hat geboten, bitte warten";
+    public static string PartnerRaised(string raiserName, int raiserTeam) => TableTexts.PartnerRaised(raiserName, raiserTeam);
 
     /// <summary>The title of the question: who raised to what, and whether to hold.</summary>
     public static string Question(string raiserName, int raiserTeam, int stake) => WhoRaised(raiserName, raiserTeam, stake) + "\nHalten?";

@@ -59,7 +59,8 @@ public sealed partial class DashboardBieten
             return;
         }
         // Sent on the partner's seat in every case, so a computer partner decides on the master client that holds the hands.
-        Send(partner, "RPC_Bieten_ShowQuestionNotBlind", lastBietenTeamNr, lastBietenPlayerName, lastBietenBlindPlayerName, message);
+        // The tip is named by its own seat: the question to a computer seat may have named the raiser here meanwhile.
+        Send(partner, "RPC_Bieten_ShowQuestionNotBlind", lastBietenTeamNr, lastBietenPlayerName, tipper!.myPlayerName, message);
         if (!local) return;
         Messages?.ShowMessageDashboard(BietenTexts.PartnerDecides(lastBietenPlayerName, lastBietenTeamNr, RaisedStake));
         HideQuestionBieten();

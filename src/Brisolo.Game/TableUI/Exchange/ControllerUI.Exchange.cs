@@ -190,15 +190,14 @@ public sealed partial class ControllerUI
         SendOnMatch("RPC_DoBetterCards");
     }
 
-    /// <summary>Message handler: the hands are thrown in, the deck is shuffled and the cutter cuts again; the game round
-    /// and its announcers stay.</summary>
+    /// <summary>Message handler: the hands are thrown in and the cutter cuts again, from a deck the room shuffled anew;
+    /// the game round and its announcers stay.</summary>
     [RemoteCall]
     public void RPC_DoBetterCards()
     {
         if (Match is not { } match || match.Deck is not { } deck) return;
         Records.MatchObservers.Tell(match, new Records.ExchangeAccepted(Records.Exchange.Schoenere));
         deck.ClearAnnouncements();
-        deck.ShuffleCards();
         foreach (var seat in match.TableSeats().Where(s => s.IsMine))
         {
             seat.ShowCardBacks();

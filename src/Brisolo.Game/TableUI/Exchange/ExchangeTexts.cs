@@ -4,10 +4,10 @@ namespace Brisolo.Game.TableUI;
 public static class ExchangeTexts
 {
     public const string WaitForAnswer = "Bitte warten bis Spielgegner eine Entscheidung getroffen hat";
-    public const string SwitchAccepted = "Spieler hat Schlagtausch angenommen";
-    public const string SwitchRefused = "Spieler hat Schlagtausch abgelehnt";
-    public const string BetterCardsAccepted = "Spieler hat Schönere angenommen. Die Karten wurden neu gemischt.";
-    public const string BetterCardsRefused = "Spieler hat Schönere abgelehnt";
+    public const string SwitchAccepted = TableTexts.SwitchAccepted;
+    public const string SwitchRefused = TableTexts.SwitchRefused;
+    public const string BetterCardsAccepted = TableTexts.BetterCardsAccepted;
+    public const string BetterCardsRefused = TableTexts.BetterCardsRefused;
 
     /// <summary>The switch question, by what the asked seat announces now.</summary>
     public static string SwitchQuestion(bool announcesFarbe) => Announces(announcesFarbe) + "\n<color=#FFB100>Schlagtausch</color>?";
