@@ -232,7 +232,7 @@ public class LobbyFlowTests
         {
             // Bert's table came into the match anew: nobody announced his seat's name a second time.
             Assert.Equal("Bert", new GameSceneView(device).Match!.controllerUI!.SC_PointsDashboardUI!.Txt_TeamNames2!.text);
-            Assert.Equal(0, device.Log.ErrorCount);
+            Assert.True(device.Log.ErrorCount == 0, string.Join("\n", device.Log.Recent.Where(l => l.Contains(" ERROR ", StringComparison.Ordinal))));
         }
     }
 }
