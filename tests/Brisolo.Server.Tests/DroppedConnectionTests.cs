@@ -31,7 +31,10 @@ public sealed class DroppedConnectionTests
         // Latest-only calls keep one in the room's buffer, so that only the silent member's backlog grows.
         var call = new RpcRequest { ViewId = ViewIds.For(0, 1), Method = "RPC_Big", Args = EightKilobytes, Buffering = RpcBuffering.LatestPerSender };
         var sent = 0L;
-        while (party[1].Inbox.All<PlayerLeft>().Count == 0 && sent < 64 * 1024 * 1024)
+        // The drop is judged by the server's own line: the other member reads the same calls, and on a busy machine its
+        // word of the leave can wait behind megabytes of them.
+        while (!log.Lines.Any(l => l.Contains("does not keep up", StringComparison.Ordinal)) && party[1].Inbox.All<PlayerLeft>().Count == 0
+            && sent < 64 * 1024 * 1024)
         {
             Assert.True((await party[0].Call(nameof(IRoomHub.Rpc), call)).IsOk);
             sent += 8 * 1000;
