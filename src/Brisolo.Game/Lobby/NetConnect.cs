@@ -47,7 +47,8 @@ public sealed class NetConnect : NetCallbacks
         Shell.PushConnect.Of(Device)?.SetUsername(network.NickName);
         disconnectedByApp = false;
         nextAttempt = double.PositiveInfinity;
-        if (network.State != ClientState.Disconnected) return;
+        // The rooms inside the app, of a game against the computer, give way to the server.
+        if (network.State != ClientState.Disconnected && !(network.IsOffline && !network.InRoom)) return;
         if (!InternetConnection.IsConnected(network.DefaultServerUrl))
         {
             SetStatus(TextNoNetwork);
