@@ -111,8 +111,9 @@ public sealed partial class NetworkClient : IDisposable
 
     public void Connect(string serverUrl, string nickname, string gameVersion)
     {
-        // Out of a room, the rooms inside the app give way to the server at once: nothing there is lost.
-        if (IsOffline && !InRoom && State != ClientState.Disconnected) CloseQuietly();
+        // Out of a room, the rooms inside the app give way to the server at once: nothing there is lost. A game against the
+        // computer on its way into a room is not cut short.
+        if (IsOffline && State is ClientState.ConnectedToMaster or ClientState.InLobby) CloseQuietly();
         if (State != ClientState.Disconnected)
         {
             device.Log.Warning($"Connect ignored: already {State}");

@@ -280,6 +280,19 @@ public sealed class NetworkClientOfflineTests() : NetworkClientTests(offline: tr
         Assert.Empty(disconnections);
     }
 
+    [Fact]
+    public void A_game_against_the_computer_on_its_way_into_a_room_is_not_cut_short_by_a_server_address()
+    {
+        var device = net.Connect("solo");
+        device.Network.CreateRoom("Allein", Four);
+
+        device.Network.Connect("http://127.0.0.1:9", "solo", "test-1");
+        net.Until(() => device.Network.InRoom, "the room is entered");
+
+        Assert.True(device.Network.IsOffline);
+        Assert.Equal("Allein", device.Network.CurrentRoom!.Name);
+    }
+
     private sealed class Disconnections(List<string> causes) : NetCallbacks
     {
         public override void OnDisconnected(string cause) => causes.Add(cause);
