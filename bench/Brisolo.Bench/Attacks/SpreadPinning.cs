@@ -61,7 +61,7 @@ internal static class SpreadPinning
 
         clock.Restart();
         var settings = new MatchSettings { NumberPlayers = 4, SettingPointsMax = 18 };
-        var match = await Task.Run(() => new HeadlessMatch(server.Address.ToString().TrimEnd('/'), 1, seed: 27, settings, withObserver: true).Play());
+        var match = await Task.Run(() => new HeadlessMatch(1, seed: 27, settings, withObserver: true, serverUrl: server.Address.ToString().TrimEnd('/')).Play());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bystander match: {(match.Ok ? "played to its end" : "FAILED: " + match.Failure)}, {match.GameRounds} game rounds, " +
             $"{match.Totals[0]}:{match.Totals[1]}, observer agreed: {match.ObserverAgreed}, in {clock.Elapsed.TotalSeconds:F1} s"));

@@ -1,21 +1,18 @@
 using System.Diagnostics;
 using Brisolo.Bench.Frames;
-using Brisolo.Desktop.Hosting.Headless;
 using Brisolo.Game;
 using Brisolo.Game.Cards;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
 using Brisolo.Rules;
-using Brisolo.Server;
-using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Bench.Game;
 
 /// <summary>
 /// Frame time of the card table while a game against the computer is played (tick and draw) against an empty Raylib
-/// loop, in one window, uncapped. The room server is a real one on a loopback port, and a bot taps for the human with a
-/// short think time, between the measured frames, so cards are dealt, played and taken all through the run.
+/// loop, in one window, uncapped. The room is the app's own, as in every game against the computer, and a bot taps for the
+/// human with a short think time, between the measured frames, so cards are dealt, played and taken all through the run.
 /// </summary>
 public static class GameFrameBenchmark
 {
@@ -31,18 +28,10 @@ public static class GameFrameBenchmark
         float think = BenchWindow.Option(args, "think", 0.1f);
         int seed = BenchWindow.Option(args, "seed", 1);
 
-        // Play runs faster than the wall clock here, so the calls per second grow with it; the server is this run's own.
-        var server = BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
-        {
-            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
-            ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
-            Limits = HeadlessRun.VirtualTimeLimits,
-        }).GetAwaiter().GetResult();
-        try { return Task.FromResult(Run(server.Address.ToString().TrimEnd('/'), frames, seats, think, seed)); }
-        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        return Task.FromResult(Run(frames, seats, think, seed));
     }
 
-    private static int Run(string serverUrl, int frames, int seats, float think, int seed)
+    private static int Run(int frames, int seats, float think, int seed)
     {
         using var window = BenchWindow.TryOpen(out var error);
         if (window == null)
@@ -52,7 +41,6 @@ public static class GameFrameBenchmark
         }
         using var device = new Device(new DeviceOptions { Name = "bench", Seed = seed });
         BrisoloGame.Install(device);
-        device.Network.DefaultServerUrl = serverUrl;
         device.Scenes.LoadScene(BrisoloGame.FirstScene);
         var renderer = window.RendererFor(device);
         var box = BenchWindow.Box;

@@ -22,6 +22,13 @@ public static class DesktopApp
             Console.Error.WriteLine(error);
             return 2;
         }
+        int exitCode = Run(options);
+        if (options.AssembliesPath is { } path) LoadedAssemblies.Write(path);
+        return exitCode;
+    }
+
+    private static int Run(LaunchOptions options)
+    {
         if (options is { Headless: true, Engine: true }) return EngineRun.Run(options, Console.Out);
         if (options.Headless) return HeadlessRun.Run(options, Console.Out);
         if (options.RegisterLinks || options.DesktopEntry) return RegisterLinks(menu: options.DesktopEntry);

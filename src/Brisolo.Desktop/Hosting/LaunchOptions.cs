@@ -35,6 +35,8 @@ public sealed record LaunchOptions
     public string? Link { get; init; }
     /// <summary>Where the window writes its first frame's moment and each frame's times (the start-up benchmark reads them).</summary>
     public string? TimingsPath { get; init; }
+    /// <summary>Where the names of the assemblies the run loaded go as it ends, one a line (a test and the start-up benchmark read them).</summary>
+    public string? AssembliesPath { get; init; }
     /// <summary>Match records go into this folder (and all are kept) instead of the data folder's last fifty.</summary>
     public string? RecordFolder { get; init; }
     /// <summary>Opens the replay of this match record.</summary>
@@ -88,7 +90,7 @@ public sealed record LaunchOptions
                     if (!int.TryParse(Next(), out var seatNr) || seatNr is < 1 or > 4) return (null, "--seat erwartet eine Zahl von 1 bis 4.");
                     o = o with { Seat = seatNr };
                     break;
-                case "--room" or "--shots" or "--link" or "--timings" or "--record" or "--replay" or "--icons":
+                case "--room" or "--shots" or "--link" or "--timings" or "--assemblies" or "--record" or "--replay" or "--icons":
                     var text = Next();
                     if (string.IsNullOrWhiteSpace(text)) return (null, $"{arg} braucht einen Wert.");
                     o = arg switch
@@ -96,6 +98,7 @@ public sealed record LaunchOptions
                         "--room" => o with { Room = text },
                         "--shots" => o with { ShotsFolder = text },
                         "--timings" => o with { TimingsPath = text },
+                        "--assemblies" => o with { AssembliesPath = text },
                         "--record" => o with { RecordFolder = text },
                         "--replay" => o with { ReplayFile = text },
                         "--icons" => o with { IconsFolder = text },

@@ -32,6 +32,12 @@ public sealed class NetChatManager : Component, IChatClientListener
         IsSubscribed = false;
         reconnectAfterDisconnect = true;
         lost = false;
+        // A room inside the app has its chat here too: the player's own lines come back as the server's would.
+        if (Device.Network.IsOffline)
+        {
+            IsSubscribed = true;
+            return;
+        }
         if (Device.Network.ServerUrl is not { } server) return;
         Client.Connect(server, nickname, Device.Network.AccountPass);
     }
@@ -61,6 +67,7 @@ public sealed class NetChatManager : Component, IChatClientListener
     public void DisconnectFromNetChat(bool reconnect)
     {
         reconnectAfterDisconnect = reconnect;
+        if (Device.Network.IsOffline) IsSubscribed = false;
         chatClient?.Disconnect();
     }
 
@@ -76,7 +83,11 @@ public sealed class NetChatManager : Component, IChatClientListener
         if (!ok) Device.Log.Warning($"The chat of '{channel}' refused the subscription");
     }
 
-    public void SendPublicMessage(string text) => chatClient?.PublishMessage(currentCannel, text);
+    public void SendPublicMessage(string text)
+    {
+        if (!Device.Network.IsOffline) chatClient?.PublishMessage(currentCannel, text);
+        else if (IsSubscribed && Device.Network.LocalPlayer is { } me) OnGetMessages(currentCannel, [me.NickName], [me.ActorNumber], [text]);
+    }
 
     public void OnGetMessages(string channel, IReadOnlyList<string> senders, IReadOnlyList<int> senderActors, IReadOnlyList<string> messages)
     {

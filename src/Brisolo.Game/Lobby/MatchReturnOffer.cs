@@ -66,7 +66,8 @@ public sealed class MatchReturnOffer : NetCallbacks
 
     private void Ask()
     {
-        if (returning || MatchReturn.Kept(Device) is not { } place || !Device.Network.InLobby)
+        // Only the server keeps the place; the rooms inside the app know nothing of it.
+        if (returning || MatchReturn.Kept(Device) is not { } place || !Device.Network.InLobby || Device.Network.IsOffline)
         {
             if (!returning) Show(null);
             return;

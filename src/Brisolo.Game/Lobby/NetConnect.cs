@@ -47,7 +47,8 @@ public sealed class NetConnect : NetCallbacks
         Shell.PushConnect.Of(Device)?.SetUsername(network.NickName);
         disconnectedByApp = false;
         nextAttempt = double.PositiveInfinity;
-        if (network.State != ClientState.Disconnected) return;
+        // The rooms inside the app give way to the server once no game against the computer is on its way into one.
+        if (network.State != ClientState.Disconnected && !(network.IsOffline && network.State is ClientState.ConnectedToMaster or ClientState.InLobby)) return;
         if (!InternetConnection.IsConnected(network.DefaultServerUrl))
         {
             SetStatus(TextNoNetwork);

@@ -29,6 +29,8 @@ public sealed class NetCreateRoom : NetCallbacks
     private bool creating;
     private int offlineAttempt;
     private RoomOptions? lastOptions;
+    /// <summary>The game against the computer's room, created once the rooms inside the app answer.</summary>
+    private string? pendingOffline;
 
     public string roomName => IF_RoomName?.text ?? "";
     public string roomPass => IF_RoomPass?.text ?? "";
@@ -86,7 +88,7 @@ public sealed class NetCreateRoom : NetCallbacks
         if (creating) return;
         bool offline = _roomCanvases?.isOfflineModus == true;
         if (!ValidateInputsUI()) return;
-        if (!Device.Network.IsConnected)
+        if (!offline && (!Device.Network.IsConnected || Device.Network.IsOffline))
         {
             _roomCanvases?.MessageCanvas?.Show(TextNotConnected);
             return;
@@ -102,12 +104,25 @@ public sealed class NetCreateRoom : NetCallbacks
         var options = RoomCreation.Options(properties, maxPlayers, offline, roomHasPass ? roomPass : null);
         offlineAttempt = 0;
         SetCreating(true);
-        Device.Network.CreateRoom(roomName, options);
+        lastOptions = options;
+        if (offline && !(Device.Network.IsOffline && Device.Network.IsConnected))
+        {
+            // The game against the computer is played in the rooms inside the app; the room follows once they answer.
+            pendingOffline = roomName;
+            Device.Network.ConnectOffline(NetConnect.Nickname(Device), NetConnect.GameVersion);
+        }
+        else Device.Network.CreateRoom(roomName, options);
         Device.Analytics.Record("CreateRoom", options.CustomRoomProperties
             .Where(kv => kv.Key != Match.MatchSettings.IsOfflineModeKey)
             .ToDictionary(kv => "Setting_" + kv.Key, kv => Convert.ToString(kv.Value, System.Globalization.CultureInfo.InvariantCulture) ?? ""));
         if (!offline) Device.Preferences.SetString(RoomNameKey, roomName);
-        lastOptions = options;
+    }
+
+    public override void OnConnectedToMaster()
+    {
+        if (pendingOffline is not { } name || lastOptions == null || !Device.Network.IsOffline) return;
+        pendingOffline = null;
+        Device.Network.CreateRoom(name, lastOptions);
     }
 
     public override void OnCreatedRoom()

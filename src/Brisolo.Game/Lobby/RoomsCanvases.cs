@@ -93,7 +93,12 @@ public sealed class RoomsCanvases : NetCallbacks
         SetDashboardStartActive(false);
         isOfflineModus = offline;
         if (offline) _createRoomCanvas?.Show();
-        else _createOrJoinRoomCanvas?.Show();
+        else
+        {
+            // Back from a game against the computer the device is on the rooms inside the app: the lobby is the server's.
+            if (Device.Network.IsOffline) Device.FindObjectOfType<NetConnect>()?.Connect();
+            _createOrJoinRoomCanvas?.Show();
+        }
     }
 
     public void SetDashboardStartActive(bool active) => GO_DashboardStart?.SetActive(active);

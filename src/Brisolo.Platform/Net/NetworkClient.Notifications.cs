@@ -43,7 +43,8 @@ public sealed partial class NetworkClient : IRoomClient
         CurrentRoom = new NetRoom(this, room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, room.Password,
             FromWire(room.Properties), room.ChatTicket);
         roomList.Clear();
-        lastRoom = new RoomReturn(room.Name, room.Password, room.ReturnTicket);
+        // A room inside the app is never dropped out of, so there is nothing to come back to.
+        lastRoom = IsOffline ? null : new RoomReturn(room.Name, room.Password, room.ReturnTicket);
         State = ClientState.InRoom;
         device.Log.Info($"Joined room '{room.Name}' as actor {room.ActorNumber}");
         if (room.Scene != null && AutomaticallySyncScene && room.Scene != device.Scenes.ActiveScene)
@@ -161,7 +162,7 @@ public sealed partial class NetworkClient : IRoomClient
         Notify<IConnectionCallbacks>(c => c.OnDisconnected(cause));
     }
 
-    internal void ConnectionLost(RoomConnection lost, string cause) => device.MainThread.Post(() =>
+    internal void ConnectionLost(IRoomLink lost, string cause) => device.MainThread.Post(() =>
     {
         if (connection == lost) HandleClosed(cause);
     });

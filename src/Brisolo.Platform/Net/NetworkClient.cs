@@ -1,4 +1,5 @@
 using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net.Offline;
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
 
@@ -20,7 +21,8 @@ public sealed partial class NetworkClient : IDisposable
     /// <summary>The sender of the calls the room itself makes.</summary>
     private readonly NetPlayer roomItself = new(RpcEvent.FromRoom, "Raum", isLocal: false);
     private readonly Dictionary<string, RoomInfo> roomList = new(StringComparer.Ordinal);
-    private RoomConnection? connection;
+    private IRoomLink? connection;
+    private OfflineRooms? offlineRooms;
     private int nextViewNumber = 1;
     private string nickName = "";
     private RoomReturn? lastRoom;
@@ -109,16 +111,53 @@ public sealed partial class NetworkClient : IDisposable
 
     public void Connect(string serverUrl, string nickname, string gameVersion)
     {
+        // Out of a room, the rooms inside the app give way to the server at once: nothing there is lost. A game against the
+        // computer on its way into a room is not cut short.
+        if (IsOffline && State is ClientState.ConnectedToMaster or ClientState.InLobby) CloseQuietly();
         if (State != ClientState.Disconnected)
         {
             device.Log.Warning($"Connect ignored: already {State}");
             return;
         }
         ServerUrl = serverUrl;
+        Open(new RoomConnection(serverUrl, device.Log, this), serverUrl, nickname, gameVersion, offline: false);
+    }
+
+    /// <summary>
+    /// The rooms inside the app (<see cref="OfflineRooms"/>) for a game against the computer: the same operations and
+    /// callbacks as on a server, but no server is asked, so none needs to run. A connection to a server, open or under way,
+    /// is closed without a word (it is no loss the player must hear of); <see cref="Connect(string, string, string)"/>
+    /// goes back to a server.
+    /// </summary>
+    public void ConnectOffline(string nickname, string gameVersion)
+    {
+        if (IsOffline && State != ClientState.Disconnected)
+        {
+            device.Log.Warning($"ConnectOffline ignored: already {State} offline");
+            return;
+        }
+        if (State != ClientState.Disconnected) CloseQuietly();
+        Open(new OfflineLink(OfflineRooms, this), "the rooms inside the app", nickname, gameVersion, offline: true);
+    }
+
+    /// <summary>True while this client is on the rooms inside the app rather than on a server.</summary>
+    public bool IsOffline { get; private set; }
+
+    /// <summary>Where <see cref="ConnectOffline"/> plays; devices of one process given the same instance meet there.
+    /// Made on first use, dealing from the cryptographic source.</summary>
+    public OfflineRooms OfflineRooms
+    {
+        get => offlineRooms ??= new OfflineRooms();
+        set => offlineRooms = value;
+    }
+
+    private void Open(IRoomLink conn, string where, string nickname, string gameVersion, bool offline)
+    {
         GameVersion = gameVersion;
         nickName = nickname;
         State = ClientState.Connecting;
-        var conn = connection = new RoomConnection(serverUrl, device.Log, this);
+        IsOffline = offline;
+        connection = conn;
         LastRefusal = ErrorCode.None;
         conn.Start(new ConnectRequest { GameVersion = gameVersion, Nickname = nickname, AccountPass = AccountPass }, result => device.MainThread.Post(() =>
         {
@@ -127,9 +166,9 @@ public sealed partial class NetworkClient : IDisposable
             {
                 State = ClientState.ConnectedToMaster;
                 ServerClosing = false;
-                device.Log.Info($"Connected to {serverUrl} as '{nickname}'");
+                device.Log.Info($"Connected to {where} as '{nickname}'");
                 if (!roomAnnouncementsWanted) Send(nameof(IRoomHub.SetRoomAnnouncements), false);
-                if (rejoining && lastRoom is { } room)
+                if (rejoining && lastRoom is { } room && !offline)
                 {
                     rejoining = false;
                     RejoinRoom(room);
@@ -143,6 +182,16 @@ public sealed partial class NetworkClient : IDisposable
                 HandleClosed(result.Message ?? result.Error.ToString());
             }
         }));
+    }
+
+    /// <summary>Closes the link with no callback: the client changes services, it did not lose one.</summary>
+    private void CloseQuietly()
+    {
+        var closing = connection;
+        connection = null;
+        closing?.Dispose();
+        LeaveRoomState();
+        State = ClientState.Disconnected;
     }
 
     /// <summary>After a lost connection: connects again and rejoins the room this device was in. False when there is

@@ -8,7 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Brisolo.Platform.Net;
 
 /// <summary>The SignalR connection to the room hub. Sends leave in the order they were made, one at a time.</summary>
-internal sealed class RoomConnection : IDisposable
+internal sealed class RoomConnection : IRoomLink
 {
     private readonly HubConnection hub;
     private readonly Logger log;

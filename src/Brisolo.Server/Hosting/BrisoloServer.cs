@@ -92,7 +92,7 @@ public static class BrisoloServer
         builder.Services.AddSingleton<IHostLifetime, SignallessHostLifetime>();
 
         AddServices(builder.Services, options.Limits);
-        builder.Services.AddSingleton(new Brisolo.Server.Match.Dealing(options.RepeatableDealsSeed));
+        builder.Services.AddSingleton(new Brisolo.Refereeing.Dealing(options.RepeatableDealsSeed));
         AddAccountServices(builder.Services, options.Accounts);
         builder.Services.AddSingleton(options.Shutdown);
         builder.Services.AddSingleton<ServerShutdown>();

@@ -128,7 +128,7 @@ internal sealed class InMemoryRoomStore(RoomServices services, PasswordGuard pas
         Done(session.Room?.LoadScene(session, sceneName) ?? NotInRoom);
 
     /// <summary>The referee of a room's running match, for tests.</summary>
-    internal Match.Referee? RefereeOf(string gameVersion, string roomName)
+    internal Refereeing.Referee? RefereeOf(string gameVersion, string roomName)
     {
         lock (_spacesGate)
             return _spaces.TryGetValue(gameVersion, out var space) && space.TryGetRoom(roomName, out var room) ? room.Referee : null;

@@ -1,7 +1,7 @@
 using Brisolo.Protocol;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Server.Connections;
-using Brisolo.Server.Match;
+using Brisolo.Refereeing;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Brisolo.Server.Rooms;

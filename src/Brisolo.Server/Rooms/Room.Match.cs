@@ -3,7 +3,7 @@ using Brisolo.Protocol.Match;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Rules;
 using Brisolo.Server.Connections;
-using Brisolo.Server.Match;
+using Brisolo.Refereeing;
 
 namespace Brisolo.Server.Rooms;
 
@@ -29,7 +29,7 @@ internal sealed partial class Room : IMatchTable
     {
         if (created.ResourcePath == MatchCalls.ControllerTemplate)
         {
-            _referee = new Referee(this, RulesOf(_properties), created.ViewId, _space.Services.Dealing.For(Name));
+            _referee = new Referee(this, RoomMatchRules.Of(_properties), created.ViewId, _space.Services.Dealing.For(Name));
             foreach (var seat in _objects.Values.Where(o => o.ResourcePath == MatchCalls.SeatTemplate))
                 _referee.SeatObjectCreated(seat.ViewId);
         }
@@ -45,24 +45,6 @@ internal sealed partial class Room : IMatchTable
 
     /// <summary>Members, owners, the master or seat claims changed: the referee looks who holds each seat now.</summary>
     private void TableChanged() => _referee?.TableChanged();
-
-    /// <summary>The eight settings of the room's properties; a missing key, or one of another type, keeps the default.</summary>
-    internal static MatchRules RulesOf(IReadOnlyDictionary<string, NetValue> properties)
-    {
-        var d = MatchRules.Default;
-        bool Flag(string key, bool fallback) => properties.TryGetValue(key, out var v) && v.Kind == NetValueKind.Bool ? v.Bool : fallback;
-        int Number(string key, int fallback) => properties.TryGetValue(key, out var v) && v.Kind == NetValueKind.Int32 ? v.Int32 : fallback;
-        int players = Number(MatchSettingKeys.NumberPlayers, d.NumberPlayers);
-        return new MatchRules(
-            Flag(MatchSettingKeys.IsBlindWatten, d.IsBlindWatten),
-            players is 2 or 4 ? players : d.NumberPlayers,
-            Number(MatchSettingKeys.SettingPointsMax, d.SettingPointsMax),
-            Flag(MatchSettingKeys.WeliHasGueten, d.WeliHasGueten),
-            Number(MatchSettingKeys.PointsIfNot4, d.PointsIfNot4),
-            Flag(MatchSettingKeys.BeiGutenZugeben, d.BeiGutenZugeben),
-            Flag(MatchSettingKeys.WeliIsTrumpf, d.WeliIsTrumpf),
-            Flag(MatchSettingKeys.CanChooseNothing, d.CanChooseNothing));
-    }
 
     int IMatchTable.Master => _master;
 

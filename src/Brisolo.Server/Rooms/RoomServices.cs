@@ -3,10 +3,10 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>What every room of every game version shares.</summary>
-internal sealed class RoomServices(ServerLimits limits, ChatTickets chatTickets, ClientAddresses addresses, Metrics.ServerMetrics metrics, Match.Dealing dealing)
+internal sealed class RoomServices(ServerLimits limits, ChatTickets chatTickets, ClientAddresses addresses, Metrics.ServerMetrics metrics, Refereeing.Dealing dealing)
 {
     /// <summary>Where each room's referee draws its deals from.</summary>
-    public Match.Dealing Dealing { get; } = dealing;
+    public Refereeing.Dealing Dealing { get; } = dealing;
 
     private long _lastRoomId;
 

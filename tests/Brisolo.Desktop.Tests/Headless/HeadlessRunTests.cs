@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Brisolo.Desktop.Hosting;
 using Brisolo.Desktop.Hosting.Headless;
+using Brisolo.Desktop.Tests.Window;
 using Brisolo.Game.Match;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Records;
@@ -193,4 +194,33 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(options.AutoPlay);
         Assert.False(options.Headless);
     }
+
+    /// <summary>
+    /// A game against the computer is played in the rooms inside the app: a whole match to game over, in a process of its
+    /// own (this one has the test servers' assemblies loaded), loads nothing of the room server, the SignalR server or
+    /// Orleans, yet is dealt and refereed.
+    /// </summary>
+    [Fact]
+    public void A_whole_match_against_the_computer_loads_no_assembly_of_a_server()
+    {
+        var list = Path.Combine(data, "assemblies.txt");
+
+        var (exitCode, output) = DesktopProcess.Run(TimeSpan.FromMinutes(3),
+            "--headless", "--vs-computer", "4", "--autoplay", "--matches", "1", "--seed", "5", "--data", data, "--assemblies", list);
+
+        Assert.True(exitCode == 0, output);
+        var match = JsonSerializer.Deserialize<MatchRecord>(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], Web)!;
+        Assert.True(match.Ok && match.Winner is 1 or 2, output);
+        var loaded = File.ReadAllLines(list);
+        Assert.Contains("Brisolo.Refereeing", loaded);
+        Assert.DoesNotContain(loaded, IsServerSide);
+    }
+
+    /// <summary>The room server, Orleans, and ASP.NET Core but for the SignalR client's own parts.</summary>
+    private static bool IsServerSide(string assembly) =>
+        assembly == "Brisolo.Server" || assembly.StartsWith("Orleans", StringComparison.Ordinal)
+        || assembly.StartsWith("Microsoft.Orleans", StringComparison.Ordinal)
+        || (assembly.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal)
+            && !assembly.Contains(".Client", StringComparison.Ordinal) && !assembly.EndsWith(".Common", StringComparison.Ordinal)
+            && !assembly.Contains(".Protocols.", StringComparison.Ordinal));
 }

@@ -76,11 +76,30 @@ public sealed class RoomAutoplayTests
 
     private static GameSceneAutoPlayer TablePlayer(Device device) => device.FindObjectOfType<GameSceneAutoPlayer>()!;
 
+    /// <summary>A match in virtual time sends in milliseconds what players send in minutes: the rate bounds that protect
+    /// a shared server would close the connection. This server is the run's own, on loopback.</summary>
+    private static ServerLimits VirtualTimeLimits => new()
+    {
+        CallsPerSecond = 1_000_000,
+        CallBurst = 1_000_000,
+        FanOutBytesPerSecond = int.MaxValue,
+        FanOutBurstBytes = int.MaxValue,
+        MaxPendingBytesPerConnection = int.MaxValue,
+        MaxPendingBytesPerAddress = int.MaxValue,
+        MaxConnectionsPerAddress = 100_000,
+        MaxConnectionsPerNetwork = 100_000,
+        MaxRoomsPerAddress = 100_000,
+        MaxBufferedBytesPerRoom = int.MaxValue,
+        MaxBufferedBytesPerAddress = int.MaxValue,
+        MaxBufferedBytesPerNetwork = int.MaxValue,
+        MaxBufferedEventsPerRoom = 1_000_000,
+    };
+
     private static Task<RunningServer> StartServer() => BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
     {
         Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
         ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
-        Limits = HeadlessRun.VirtualTimeLimits,
+        Limits = VirtualTimeLimits,
     });
 
     /// <summary>A copy of the app started with <c>--room Stube --seat N --autoplay</c>, whose last settings are a two-seat

@@ -34,6 +34,27 @@ public class RoomChatTests
     }
 
     [Fact]
+    public void In_a_game_against_the_computer_the_players_own_lines_come_back_without_a_server()
+    {
+        using var device = new Device(new DeviceOptions { Name = "Spieler", Seed = 5 });
+        BrisoloGame.Install(device);
+        Brisolo.Game.Match.Offline.OfflineMatchStarter.Create(device);
+        for (int i = 0; !(device.Scenes.ActiveScene == GameScene.Name && new GameSceneView(device).IsSetUp); i++)
+        {
+            Assert.True(i < 10_000, "the table never opened");
+            device.Tick(0.01);
+        }
+        ChatOverlay.Ensure(device);
+        device.Tick(0.01);
+        Assert.True(ChatOf(device).GO_ChatButton!.activeSelf, "the chat control shows");
+
+        Say(device, "Servus");
+
+        Assert.EndsWith("Anonym</color>: Servus", ChatOf(device).Txt_Chat!.text);
+        Assert.Null(device.Network.ServerUrl);
+    }
+
+    [Fact]
     public async Task Messages_reach_everyone_in_the_seat_colour_with_counter_preview_and_notices()
     {
         var (table, anna, bert) = await RoomOfTwo();

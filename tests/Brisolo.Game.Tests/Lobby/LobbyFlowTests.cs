@@ -199,7 +199,8 @@ public class LobbyFlowTests
         }
         Brisolo.Game.Match.Offline.OfflineMatchStarter.Create(third);
         table.Until(() => new GameSceneView(third).IsSetUp, "the command line's table opens");
-        Assert.Equal(3, new[] { first, second, third }.Select(d => d.Network.CurrentRoom!.Name).Distinct().Count());
+        // Each plays in the rooms inside its own app: none of them needed the server the lobby is on.
+        Assert.All(new[] { first, second, third }, d => Assert.True(d.Network.IsOffline && d.Network.InRoom, d.Name));
     }
 
     [Fact]

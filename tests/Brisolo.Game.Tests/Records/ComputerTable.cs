@@ -3,43 +3,34 @@ using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Records;
 using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
-using Brisolo.Server;
-using Microsoft.Extensions.Logging;
+using Brisolo.Platform.Net.Offline;
+using Brisolo.Refereeing;
 
 namespace Brisolo.Game.Tests.Records;
 
-/// <summary>A match against the computer on a real room server on loopback: one device, a bot tapping for its human
-/// (raising whenever it may, if asked to), and a record writer into a folder of the test's own.</summary>
-internal sealed class ComputerTable : IAsyncDisposable
+/// <summary>A match against the computer in the rooms inside the app, dealt from the seed: one device, a bot tapping for
+/// its human (raising whenever it may, if asked to), and a record writer into a folder of the test's own.</summary>
+internal sealed class ComputerTable : IDisposable
 {
-    private readonly RunningServer server;
     public Device Device { get; }
     public string Folder { get; } = Directory.CreateTempSubdirectory("brisolo-records-").FullName;
 
-    private ComputerTable(RunningServer server, int seed)
+    private ComputerTable(int seed)
     {
-        this.server = server;
         Device = new Device(new DeviceOptions { Name = "Spieler", Seed = seed });
         BrisoloGame.Install(Device);
-        Device.Network.DefaultServerUrl = server.Address.ToString().TrimEnd('/');
+        Device.Network.OfflineRooms = new OfflineRooms(new Dealing(seed));
         MatchRecordWriter.Attach(Device, new RecordStore(Folder, keep: null));
     }
 
     /// <param name="prepare">Runs on the device before the match is created (the player's stored choices, say).</param>
     /// <param name="afterTick">Looks at the table after every tick of the match, before a search of the computer ends.</param>
-    public static async Task<ComputerTable> PlayAsync(MatchSettings settings, int seed, bool raiseOften, Action<Device>? prepare = null,
+    public static ComputerTable Play(MatchSettings settings, int seed, bool raiseOften, Action<Device>? prepare = null,
         Action<GameControll>? afterTick = null)
     {
-        var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
-        {
-            Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(),
-            ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
-            Limits = new ServerLimits { CallsPerSecond = 1_000_000, CallBurst = 1_000_000 },
-            RepeatableDealsSeed = seed,
-        });
-        var table = new ComputerTable(server, seed);
+        var table = new ComputerTable(seed);
         prepare?.Invoke(table.Device);
-        // The room's name, which the server draws the deals of the seed from, is the same on every run.
+        // The room's name, which the deals of the seed are drawn from, is the same on every run.
         table.Device.Preferences.SetString(OfflineRoomSettings.DeviceIdKey, $"computer-table-{seed}");
         OfflineMatchStarter.Create(table.Device, settings);
         AutoPlayer.Create(table.Device).raiseOften = raiseOften;
@@ -86,10 +77,9 @@ internal sealed class ComputerTable : IAsyncDisposable
 
     public MatchRecordFile Record() => RecordReader.Read(Assert.Single(Directory.GetFiles(Folder)));
 
-    public async ValueTask DisposeAsync()
+    public void Dispose()
     {
         Device.Dispose();
-        await server.DisposeAsync();
         Directory.Delete(Folder, recursive: true);
     }
 }

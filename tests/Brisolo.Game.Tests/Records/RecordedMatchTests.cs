@@ -15,9 +15,9 @@ public sealed class RecordedMatchTests
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public async Task A_match_against_the_computer_leaves_a_record_that_rechecks_card_by_card(int seed, bool raiseOften, MatchSettings settings)
+    public void A_match_against_the_computer_leaves_a_record_that_rechecks_card_by_card(int seed, bool raiseOften, MatchSettings settings)
     {
-        await using var table = await ComputerTable.PlayAsync(settings, seed, raiseOften);
+        using var table = ComputerTable.Play(settings, seed, raiseOften);
         var record = table.Record();
 
         Assert.Equal(settings.NumberPlayers, record.Header.Seats.Count);

@@ -18,11 +18,11 @@ public sealed class StarkTableTests
     [InlineData(4, true, OfflineRoomSettings.LevelStark, true)]
     [InlineData(2, true, OfflineRoomSettings.LevelMeister, false)]
     [InlineData(4, false, OfflineRoomSettings.LevelMeister, false)]
-    public async Task A_game_against_a_searching_level_is_played_to_game_over_with_the_search_deciding(int seats, bool blind, string level, bool raiseOften)
+    public void A_game_against_a_searching_level_is_played_to_game_over_with_the_search_deciding(int seats, bool blind, string level, bool raiseOften)
     {
         // The window must not wait for a search: an announcement is searched while the table goes on ticking.
         int announcementSearches = 0;
-        await using var table = await ComputerTable.PlayAsync(new MatchSettings { NumberPlayers = seats, IsBlindWatten = blind }, seed: 3,
+        using var table = ComputerTable.Play(new MatchSettings { NumberPlayers = seats, IsBlindWatten = blind }, seed: 3,
             raiseOften, prepare: d => OfflineRoomSettings.StoreComputerLevel(d.Preferences, level),
             afterTick: m =>
             {
@@ -42,9 +42,9 @@ public sealed class StarkTableTests
     }
 
     [Fact]
-    public async Task A_room_without_a_level_keeps_the_rule_based_computer()
+    public void A_room_without_a_level_keeps_the_rule_based_computer()
     {
-        await using var table = await ComputerTable.PlayAsync(new MatchSettings { NumberPlayers = 2 }, seed: 4, raiseOften: false);
+        using var table = ComputerTable.Play(new MatchSettings { NumberPlayers = 2 }, seed: 4, raiseOften: false);
         Assert.Equal(0, table.Match.SC_GameControllOffline!.SearchedDecisions);
     }
 

@@ -1,22 +1,32 @@
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
+using Brisolo.Platform.Net.Offline;
+using Brisolo.Protocol;
+using Brisolo.Protocol.Match;
 using Brisolo.Server;
 using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Platform.Tests.Net;
 
-/// <summary>A real room server on a free loopback port and headless devices that talk to it.</summary>
-public sealed class Loopback : IAsyncLifetime
+/// <summary>
+/// Headless devices on a real room server on a free loopback port, or (<paramref name="offline"/>) on the rooms inside the
+/// app, which all of them share as devices of one process may.
+/// </summary>
+public sealed class Loopback(bool offline = false) : IAsyncLifetime
 {
     private readonly List<Device> devices = [];
+    private readonly OfflineRooms rooms = new();
     private RunningServer? server;
 
     public string Url => server!.Address.ToString().TrimEnd('/');
 
-    public async Task InitializeAsync() =>
+    public async Task InitializeAsync()
+    {
+        if (offline) return;
         server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning) });
+    }
 
     public async Task DisposeAsync()
     {
@@ -30,9 +40,15 @@ public sealed class Loopback : IAsyncLifetime
         var device = new Device(new DeviceOptions { Name = nickname });
         devices.Add(device);
         device.Resources.RegisterTemplate("Prefabs/Probe", obj => obj.AddComponent<Probe>());
+        device.Resources.RegisterTemplate(MatchCalls.ControllerTemplate, obj => obj.AddComponent<Probe>());
         device.Scenes.Register("Lobby", _ => { });
         device.Scenes.Register("Game", d => d.CreateObject("Table"));
-        device.Network.Connect(Url, nickname, "test-1");
+        if (offline)
+        {
+            device.Network.OfflineRooms = rooms;
+            device.Network.ConnectOffline(nickname, "test-1");
+        }
+        else device.Network.Connect(Url, nickname, "test-1");
         Until(() => device.Network.IsConnected, $"{nickname} connects");
         return device;
     }
@@ -70,12 +86,16 @@ public sealed class Loopback : IAsyncLifetime
     }
 }
 
-/// <summary>A network object that records the remote calls it ran on its device.</summary>
-public sealed class Probe : Component
+/// <summary>A network object that records the remote calls it ran on its device, and those the room refused it.</summary>
+public sealed class Probe : Component, IRefusedCalls
 {
     public readonly List<string> Calls = [];
+    public readonly List<string> Refused = [];
+
+    public void OnRefused(string method, object[] args, OperationResult refusal) => Refused.Add($"{method}: {refusal.Error}");
 
     [RemoteCall] private void RPC_Note(int n, string text, bool flag) => Calls.Add($"{n}:{text}:{flag}");
     [RemoteCall] private void RPC_Count(int n) => Calls.Add($"count {n}");
     private void RPC_NotExposed(int n) => Calls.Add($"exposed {n}");
+    [RemoteCall] private void RPC_InitializeCards() => Calls.Add("cards");
 }

@@ -1,18 +1,20 @@
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
 using Brisolo.Protocol;
+using Brisolo.Protocol.Match;
 
 namespace Brisolo.Platform.Tests.Net;
 
-public sealed class NetworkClientTests : IAsyncLifetime
+/// <summary>The room service's operations and callbacks, as the client sees them: the same on a server and in the app.</summary>
+public abstract class NetworkClientTests(bool offline) : IAsyncLifetime
 {
-    private readonly Loopback net = new();
-    private static readonly RoomOptions Four = new() { MaxPlayers = 4 };
+    protected readonly Loopback net = new(offline);
+    protected static readonly RoomOptions Four = new() { MaxPlayers = 4 };
 
     public Task InitializeAsync() => net.InitializeAsync();
     public Task DisposeAsync() => net.DisposeAsync();
 
-    private static Probe ProbeOf(Device d) => d.FindObjectsOfType<Probe>().Single();
+    protected static Probe ProbeOf(Device d) => d.FindObjectsOfType<Probe>().Single();
 
     [Fact]
     public void Buffered_calls_run_at_once_on_the_sender_and_reach_a_late_joiner_in_order()
@@ -146,6 +148,50 @@ public sealed class NetworkClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_seat_another_player_holds_is_refused_and_nobody_hears_of_the_claim()
+    {
+        var host = net.Enter("host", "R9", Four);
+        var guest = net.Enter("guest", "R9");
+        host.Network.SetPlayerProperties(new Dictionary<string, object?> { ["myPlayerNumber"] = 1 });
+        net.Until(() => guest.Network.PlayerList.Any(p => !p.IsLocal && p.CustomProperties.ContainsKey("myPlayerNumber")), "the host's seat arrives");
+
+        guest.Network.SetPlayerProperties(new Dictionary<string, object?> { ["myPlayerNumber"] = 1, ["colorCode"] = "#FFB100" });
+        guest.Network.SetPlayerProperties(new Dictionary<string, object?> { ["myPlayerNumber"] = 2 });
+        net.Until(() => host.Network.PlayerList.Single(p => !p.IsLocal).CustomProperties.GetValueOrDefault("myPlayerNumber") is 2, "the free seat arrives");
+        net.Settle();
+
+        // The refused change came whole or not at all: its colour went nowhere either.
+        Assert.All(new[] { host.Network.PlayerList.Single(p => !p.IsLocal), guest.Network.LocalPlayer! }, p => Assert.Single(p.CustomProperties));
+    }
+
+    [Fact]
+    public void A_running_match_is_refereed_a_call_only_the_room_sends_reaches_nobody_and_only_the_master_starts_a_table()
+    {
+        var host = net.Enter("host", "R10", Four);
+        var guest = net.Enter("guest", "R10");
+        var table = host.Network.Instantiate(MatchCalls.ControllerTemplate)!.GetComponent<NetworkView>()!;
+        net.Until(() => guest.Network.GetView(table.ViewId) != null, "the table arrives");
+
+        table.RPC(MatchCalls.InitializeCards);
+        guest.Network.Instantiate(MatchCalls.ControllerTemplate);
+        net.Until(() => ProbeOf(host).Refused.Count == 1, "the room refuses the call");
+        net.Settle();
+
+        Assert.Equal([$"{MatchCalls.InitializeCards}: {ErrorCode.NotAllowed}"], ProbeOf(host).Refused);
+        Assert.Empty(guest.Network.GetView(table.ViewId)!.GetComponent<Probe>()!.Calls);
+        Assert.Single(host.FindObjectsOfType<Probe>()); // the guest's second table reached nobody
+    }
+
+    protected sealed class JoinFailures(List<ErrorCode> failures) : NetCallbacks
+    {
+        public override void OnJoinRoomFailed(ErrorCode code, string message) => failures.Add(code);
+    }
+}
+
+/// <summary>On a server: its lobby, and a connection that drops and comes back.</summary>
+public sealed class NetworkClientOnServerTests() : NetworkClientTests(offline: false)
+{
+    [Fact]
     public void Full_rooms_and_wrong_passwords_are_refused_and_the_lobby_never_shows_a_password()
     {
         var host = net.Enter("host", "Stube", new RoomOptions
@@ -198,9 +244,57 @@ public sealed class NetworkClientTests : IAsyncLifetime
         guest.Tick(5);
         Assert.False(guest.Network.ReconnectAndRejoin());
     }
+}
 
-    private sealed class JoinFailures(List<ErrorCode> failures) : NetCallbacks
+/// <summary>In the rooms inside the app, which deal and referee as the server does and need none.</summary>
+public sealed class NetworkClientOfflineTests() : NetworkClientTests(offline: true)
+{
+    [Fact]
+    public void Full_rooms_and_wrong_passwords_are_refused()
     {
-        public override void OnJoinRoomFailed(ErrorCode code, string message) => failures.Add(code);
+        net.Enter("host", "Stube", new RoomOptions { MaxPlayers = 2, Password = "geheim" });
+        var failures = new List<ErrorCode>();
+        var wrong = net.Connect("wrong");
+        wrong.CreateObject("Listener").AddComponent(new JoinFailures(failures));
+        wrong.Network.JoinRoom("Stube", "falsch");
+        net.Until(() => failures.Count == 1, "wrong password refused");
+
+        net.Enter("right", "Stube", password: "geheim");
+        wrong.Network.JoinRoom("Stube", "geheim");
+        net.Until(() => failures.Count == 2, "full room refused");
+        Assert.Equal([ErrorCode.WrongPassword, ErrorCode.RoomFull], failures);
+    }
+
+    [Fact]
+    public void A_server_address_takes_the_client_out_of_the_rooms_inside_the_app_without_a_disconnection()
+    {
+        var device = net.Connect("solo");
+        var disconnections = new List<string>();
+        device.CreateObject("Listener").AddComponent(new Disconnections(disconnections));
+        Assert.True(device.Network.IsOffline);
+
+        device.Network.Connect("http://127.0.0.1:9", "solo", "test-1");
+
+        Assert.False(device.Network.IsOffline);
+        Assert.Equal(ClientState.Connecting, device.Network.State);
+        Assert.Empty(disconnections);
+    }
+
+    [Fact]
+    public void A_game_against_the_computer_on_its_way_into_a_room_is_not_cut_short_by_a_server_address()
+    {
+        var device = net.Connect("solo");
+        device.Network.CreateRoom("Allein", Four);
+
+        device.Network.Connect("http://127.0.0.1:9", "solo", "test-1");
+        net.Until(() => device.Network.InRoom, "the room is entered");
+
+        Assert.True(device.Network.IsOffline);
+        Assert.Equal("Allein", device.Network.CurrentRoom!.Name);
+    }
+
+    private sealed class Disconnections(List<string> causes) : NetCallbacks
+    {
+        public override void OnDisconnected(string cause) => causes.Add(cause);
     }
 }

@@ -3,16 +3,22 @@ using Brisolo.Game.Match;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Scenes;
 using Brisolo.Platform.Engine;
+using Brisolo.Platform.Net.Offline;
+using Brisolo.Refereeing;
 
 namespace Brisolo.Desktop.Hosting.Headless;
 
 /// <summary>
-/// One whole match against the computer without a window: a device with the bot for its human plays on the given room
-/// server in virtual time, and a second device watches the same room and must end with the same score.
+/// One whole match against the computer without a window: a device with the bot for its human plays in virtual time in
+/// the rooms inside the app (<paramref name="dealsSeed"/> makes their deals repeat) or, given <paramref name="serverUrl"/>,
+/// on that room server, and a second device watches the same room and must end with the same score.
 /// </summary>
-public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, MatchSettings settings, bool withObserver, bool raiseOften = false,
-    string? recordFolder = null, string computerLevel = OfflineRoomSettings.LevelNormal)
+public sealed class HeadlessMatch(int matchNumber, int seed, MatchSettings settings, bool withObserver, bool raiseOften = false,
+    string? recordFolder = null, string computerLevel = OfflineRoomSettings.LevelNormal, int? dealsSeed = null, string? serverUrl = null)
 {
+    /// <summary>The player's and the observer's rooms, when they play inside the app.</summary>
+    private readonly OfflineRooms rooms = new(new Dealing(dealsSeed));
+
     /// <summary>Virtual time per frame; every wait of the match is a whole number of seconds or a multiple of this.</summary>
     public const double Step = 0.25;
     /// <summary>A match that has not ended after this much virtual time is stuck.</summary>
@@ -32,10 +38,10 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
                 return obj.AddComponent<MatchRecorder>();
             });
             if (recordFolder != null) Brisolo.Game.Records.MatchRecordWriter.Attach(player, new(recordFolder, keep: null));
-            // The room's name, which the run's server draws the deals of a seed from, is the same on every run.
+            // The room's name, which the deals of a seed are drawn from, is the same on every run.
             player.Preferences.SetString(OfflineRoomSettings.DeviceIdKey, $"headless-{matchNumber}-{seed}");
             OfflineRoomSettings.StoreComputerLevel(player.Preferences, computerLevel);
-            OfflineMatchStarter.Create(player, settings);
+            OfflineMatchStarter.Create(player, settings, serverUrl);
             AutoPlayer.Create(player).raiseOften = raiseOften;
             if (!WaitForNetwork([player], () => IsSetUp(player)))
                 return Failed(recorder, player, "the match did not start");
@@ -74,7 +80,7 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
     {
         var device = new Device(new DeviceOptions { Name = name, Seed = deviceSeed });
         BrisoloGame.Install(device);
-        device.Network.DefaultServerUrl = serverUrl;
+        device.Network.OfflineRooms = rooms;
         return device;
     }
 
@@ -83,7 +89,8 @@ public sealed class HeadlessMatch(string serverUrl, int matchNumber, int seed, M
     private Device? Observe(Device player)
     {
         var observer = NewDevice($"observer{matchNumber}", seed + 1_000_003);
-        observer.Network.Connect("Zuschauer", Brisolo.Game.Lobby.NetConnect.GameVersion);
+        if (serverUrl != null) observer.Network.Connect(serverUrl, "Zuschauer", Brisolo.Game.Lobby.NetConnect.GameVersion);
+        else observer.Network.ConnectOffline("Zuschauer", Brisolo.Game.Lobby.NetConnect.GameVersion);
         if (!WaitForNetwork([player, observer], () => observer.Network.IsConnected)) return null;
         observer.Network.JoinRoom(player.Network.CurrentRoom!.Name);
         if (!WaitForNetwork([player, observer], () => observer.Network.InRoom)) return null;

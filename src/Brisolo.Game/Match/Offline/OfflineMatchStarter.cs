@@ -7,7 +7,7 @@ using Brisolo.Protocol;
 namespace Brisolo.Game.Match.Offline;
 
 /// <summary>
-/// Starts a game against the computer: connects, creates a room of this device's own with the offline settings, takes
+/// Starts a game against the computer: enters the rooms inside the app, creates one with the offline settings, takes
 /// seat 1 and loads the table, where computer-controlled seats fill the empty seats. Put on an object that survives
 /// scene loads; it removes itself once the table is loading.
 /// </summary>
@@ -17,6 +17,8 @@ public sealed class OfflineMatchStarter : NetCallbacks
 
     /// <summary>The settings of the match; the preferences or their defaults unless the host sets them.</summary>
     public MatchSettings? Settings;
+    /// <summary>Null: the rooms inside the app. Else the room is opened on that server, for a benchmark that loads it.</summary>
+    public string? ServerUrl;
     private bool seatRequested;
     private int nameAttempt;
 
@@ -24,13 +26,20 @@ public sealed class OfflineMatchStarter : NetCallbacks
     {
         Settings ??= OfflineRoomSettings.FromPreferences(Device.Preferences);
         if (Device.Network.InRoom) Device.Network.LeaveRoom(); // back from a finished game: a fresh room follows OnLeftRoom
-        else if (Device.Network.IsConnected) OnConnectedToMaster();
-        else if (Device.Network.State == ClientState.Disconnected) Device.Network.Connect(NetConnect.Nickname(Device), NetConnect.GameVersion);
+        else OnConnectedToMaster();
     }
 
+    /// <summary>The game is played in the rooms inside the app: it needs no server and waits for none.</summary>
     public override void OnConnectedToMaster()
     {
-        if (Settings == null || Device.Network.InRoom) return;
+        var network = Device.Network;
+        if (Settings == null || network.InRoom || network.State is ClientState.Connecting or ClientState.Joining) return;
+        if (!network.IsConnected || network.IsOffline != (ServerUrl == null))
+        {
+            if (ServerUrl is { } url) network.Connect(url, NetConnect.Nickname(Device), NetConnect.GameVersion);
+            else network.ConnectOffline(NetConnect.Nickname(Device), NetConnect.GameVersion);
+            return; // called again once connected
+        }
         OfflineRoomSettings.Store(Device.Preferences, Settings);
         CreateRoom(OfflineRoomSettings.RoomName(Device.Preferences), Settings);
     }
@@ -68,12 +77,13 @@ public sealed class OfflineMatchStarter : NetCallbacks
     public override void OnDisconnected(string cause) => Device.Log.Error($"The game against the computer lost its connection: {cause}");
 
     /// <summary>Puts a starter on a surviving object of the device.</summary>
-    public static OfflineMatchStarter Create(Device device, MatchSettings? settings = null) => device.Build(() =>
+    public static OfflineMatchStarter Create(Device device, MatchSettings? settings = null, string? serverUrl = null) => device.Build(() =>
     {
         var obj = device.CreateObject(nameof(OfflineMatchStarter));
         device.DontDestroyOnLoad(obj);
         var starter = obj.AddComponent<OfflineMatchStarter>();
         starter.Settings = settings;
+        starter.ServerUrl = serverUrl;
         return starter;
     });
 }

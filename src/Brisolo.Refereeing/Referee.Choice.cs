@@ -3,7 +3,7 @@ using Brisolo.Protocol.Match;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Rules;
 
-namespace Brisolo.Server.Match;
+namespace Brisolo.Refereeing;
 
 /// <summary>
 /// The choice of Schlag and trump colour, and the two exchanges before play. Each device hears only what its seats may
@@ -13,7 +13,7 @@ namespace Brisolo.Server.Match;
 /// values once play begins when it plays a computer seat; everyone else only that a part was made, until the game round
 /// ends and every device is shown all of it.
 /// </summary>
-internal sealed partial class Referee
+public sealed partial class Referee
 {
     /// <summary>What a member heard of one part of the announcement: nothing, that it was made, its value, its value and card.</summary>
     private enum View : byte { None, Hidden, Value, Real }

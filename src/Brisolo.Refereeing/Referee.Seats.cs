@@ -3,7 +3,7 @@ using Brisolo.Protocol.Match;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Rules;
 
-namespace Brisolo.Server.Match;
+namespace Brisolo.Refereeing;
 
 /// <summary>
 /// The seats and who holds them. A human seat is held by its player (the member that created its object, or the one
@@ -11,7 +11,7 @@ namespace Brisolo.Server.Match;
 /// master client, which plays it. Whenever a seat comes to be held by another member (a leaver's seat taken over, a
 /// master switch, a player back in the match), that member is handed the cards still in the seat's hand, and nobody else.
 /// </summary>
-internal sealed partial class Referee
+public sealed partial class Referee
 {
     /// <summary>A seat object of the match: the controller's partner on the table.</summary>
     private sealed class SeatObject(int viewId, int firstNumber)

@@ -2,14 +2,14 @@ using Brisolo.Protocol;
 using Brisolo.Protocol.Match;
 using Brisolo.Rules;
 
-namespace Brisolo.Server.Match;
+namespace Brisolo.Refereeing;
 
 /// <summary>
 /// The deal: the room shuffles every deck itself; the cutter's device sees the bottom card and then has the room deal,
 /// each hand to its holder and five unknown cards to everyone else. When a game round ends, every device is shown all
 /// of its deals, so every device's record keeps every hand.
 /// </summary>
-internal sealed partial class Referee
+public sealed partial class Referee
 {
     /// <summary>The decks of the running game round that reached the devices, in order (a Schönere deals again).</summary>
     private readonly List<DeckOrder> roundDeals = [];

@@ -2,14 +2,14 @@ using Brisolo.Protocol;
 using Brisolo.Protocol.Match;
 using Brisolo.Rules;
 
-namespace Brisolo.Server.Match;
+namespace Brisolo.Refereeing;
 
 /// <summary>
 /// The play: a card comes from the device of the seat whose turn it is, from that seat's hand, and as the rules allow;
 /// a finished trick waits until every human confirmed it. The trick's winner goes to every device before its last
 /// card, so the devices that do not know the announcement can show it too.
 /// </summary>
-internal sealed partial class Referee
+public sealed partial class Referee
 {
     /// <summary>The last trick is complete and not yet confirmed by every human.</summary>
     private bool awaitingConfirmation;

@@ -1,9 +1,9 @@
 using Brisolo.Protocol.Rooms;
 
-namespace Brisolo.Server.Match;
+namespace Brisolo.Refereeing;
 
 /// <summary>The room as its match's referee sees it: members, objects and delivery. Used under the room's lock.</summary>
-internal interface IMatchTable
+public interface IMatchTable
 {
     int Master { get; }
 
@@ -33,7 +33,7 @@ internal interface IMatchTable
 }
 
 /// <summary>What the referee decided about a member's call.</summary>
-internal readonly record struct Verdict(Verdict.Kinds Kind, string? Reason)
+public readonly record struct Verdict(Verdict.Kinds Kind, string? Reason)
 {
     public enum Kinds : byte { Pass, Routed, Refused }
 

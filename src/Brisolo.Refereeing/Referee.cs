@@ -3,7 +3,7 @@ using Brisolo.Protocol.Match;
 using Brisolo.Protocol.Rooms;
 using Brisolo.Rules;
 
-namespace Brisolo.Server.Match;
+namespace Brisolo.Refereeing;
 
 /// <summary>
 /// The referee of one running match. It follows the match on the rules library from the match messages that pass
@@ -12,7 +12,7 @@ namespace Brisolo.Server.Match;
 /// and calls it under its lock; everything else about the room stays the room's. This file: the entry point and what
 /// the partial files share; seats, the deal, the choice, the play and the raise are in the others.
 /// </summary>
-internal sealed partial class Referee
+public sealed partial class Referee
 {
     private readonly IMatchTable table;
     private readonly RandomRange random;
@@ -39,7 +39,7 @@ internal sealed partial class Referee
     private bool Blindwatten => state.Rules.IsBlindWatten;
 
     /// <summary>A test's match that is taken up at these totals, as its devices are.</summary>
-    internal void ResumeAt(int total1, int total2) => state.ResumeAt(total1, total2);
+    public void ResumeAt(int total1, int total2) => state.ResumeAt(total1, total2);
 
     /// <summary>Calls on this object are match messages: the controller's and every seat's.</summary>
     public bool Follows(int viewId) => viewId == controller || seats.ContainsKey(viewId);

@@ -1,11 +1,11 @@
 using System.Security.Cryptography;
 using Brisolo.Rules;
 
-namespace Brisolo.Server.Match;
+namespace Brisolo.Refereeing;
 
 /// <summary>The room's deck: shuffled uniformly (Fisher–Yates) from the operating system's cryptographic source, so no
 /// device chooses or foresees a deal.</summary>
-internal static class Dealer
+public static class Dealer
 {
     public static readonly RandomRange Cryptographic = RandomNumberGenerator.GetInt32;
 

@@ -1,13 +1,13 @@
 using Brisolo.Rules;
 
-namespace Brisolo.Server.Match;
+namespace Brisolo.Refereeing;
 
 /// <summary>
 /// Where each room's deals draw from: the operating system's cryptographic source, unless the embedding program asks
-/// for deals that repeat (<see cref="BrisoloServerOptions.RepeatableDealsSeed"/>): a run of whole matches on a server of
+/// for deals that repeat (a seed the embedding program gives): a run of whole matches on a server of
 /// its own that must play the same again from the same seed.
 /// </summary>
-internal sealed class Dealing(int? repeatableSeed)
+public sealed class Dealing(int? repeatableSeed)
 {
     public RandomRange For(string roomName)
     {

@@ -1,13 +1,13 @@
 using Brisolo.Rules;
 
-namespace Brisolo.Server.Match;
+namespace Brisolo.Refereeing;
 
 /// <summary>
 /// The raise: a device raises for a seat it plays while its team may; the other team's deciding seat answers (in a
 /// four-seat match after its partner's tip), and that answer alone holds or ends the game round. While four go, the
 /// struck team's announcer answers the raise to four before any card.
 /// </summary>
-internal sealed partial class Referee
+public sealed partial class Referee
 {
     /// <summary>A raise of <see cref="Team"/> from the device <see cref="Sender"/>; <see cref="FourGo"/> for the raise to
     /// four that a struck team must answer.</summary>
