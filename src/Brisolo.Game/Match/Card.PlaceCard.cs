@@ -34,7 +34,8 @@ public sealed partial class Card
         // A hand thrown in for a Schönere announces nothing while the room deals the new one.
         if (match.gamePaused || seat.isOfflinePlayer || !seat.HandDealt) return;
         int seatNr = seat.SeatNumber;
-        if (seatNr == match.currentColorPlayerNr && deck.cardCurrColor == CardIds.None)
+        // In the plain game the trump colour answers the Schlag: before it, a tap announces nothing.
+        if (seatNr == match.currentColorPlayerNr && deck.cardCurrColor == CardIds.None && (match.is_blindwatten || deck.cardCurrNumber != CardIds.None))
         {
             // The Weli announces its own colour, Schell.
             if (cardNumber == CardIds.WeliNumber) cardColor = CardIds.WeliColor;

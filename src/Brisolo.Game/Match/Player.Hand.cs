@@ -46,6 +46,8 @@ public sealed partial class Player
         bool announcer = gameControll.IsAnnouncer(SeatNumber);
         for (int slot = 0; slot < hand.Count && slot < ids.Length; slot++)
         {
+            // Unknown: the seat came to this device after the room dealt it; its cards follow with the hand-over.
+            if (ids[slot] < 0) continue;
             hand[slot].SetCard(ids[slot]);
             ShowCard(hand[slot], announcer && !isOfflinePlayer ? ids[slot] : CardIds.CardBack);
         }

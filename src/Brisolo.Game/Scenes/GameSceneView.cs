@@ -57,7 +57,8 @@ public sealed class GameSceneView(Device device)
     public bool MustAnnounce =>
         Match is { } match && OwnSeat is { } own && match.Deck is { } deck
         && ((own.SeatNumber == match.currentNumberPlayerNr && deck.cardCurrNumber == CardIds.None)
-            || (own.SeatNumber == match.currentColorPlayerNr && deck.cardCurrColor == CardIds.None));
+            || (own.SeatNumber == match.currentColorPlayerNr && deck.cardCurrColor == CardIds.None
+                && (match.is_blindwatten || deck.cardCurrNumber != CardIds.None)));
 
     /// <summary>It is this device's turn to play and nothing holds play up.</summary>
     public bool MustPlay =>

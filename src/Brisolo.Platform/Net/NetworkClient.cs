@@ -381,7 +381,8 @@ public sealed partial class NetworkClient : IDisposable
 
     private void TellRefused(NetworkView view, string method, object[] args, OperationResult refused)
     {
-        if (view.gameObject.IsDestroyed) return;
+        // A call lost with the connection was judged by nobody: back in the room, the table is built anew from its history.
+        if (view.gameObject.IsDestroyed || refused.Error == ErrorCode.NotConnected) return;
         foreach (var listener in view.gameObject.Components.OfType<IRefusedCalls>().ToArray())
         {
             try { listener.OnRefused(method, args, refused); }

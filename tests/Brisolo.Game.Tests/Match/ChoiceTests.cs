@@ -85,10 +85,14 @@ public sealed class ChoiceTests
         Device schlag = table.SeatDevice(1), farbe = table.SeatDevice(2);
         Assert.Equal(Player.TextChooseWaitSchlag, MatchTable.View(farbe).MessageText);
 
-        // The colour announcer cannot announce before the Schlag.
+        // The colour announcer cannot announce before the Schlag, neither through the waiting message nor by a tap that
+        // reaches the card itself (a table rebuilt after a dropped line shows no waiting message).
         MatchTable.Tap(farbe, MatchTable.View(farbe).Hand[0].gameObject);
+        MatchTable.MatchOf(farbe).SetGamePaused(false);
+        MatchTable.View(farbe).Hand[1].PlaceCard();
         table.Settle();
         Assert.All(table.Seats, d => Assert.Equal(CardIds.None, Deck(d).cardCurrColor));
+        Assert.Equal(0, farbe.Log.ErrorCount);
 
         MatchTable.Tap(schlag, MatchTable.View(schlag).NichtsButton);
         table.Until(() => MatchTable.View(farbe).Dialog != null, "the colour announcer learns the Schlag");
