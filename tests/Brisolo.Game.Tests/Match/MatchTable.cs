@@ -139,6 +139,19 @@ internal sealed class MatchTable : IAsyncDisposable
         }
     }
 
+    /// <summary>Steps this device alone until the condition holds: what reaches the others meanwhile waits unread, as
+    /// behind a slow link.</summary>
+    public void UntilOn(Device device, Func<bool> condition, string what, double wallSeconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"never happened on {device.Name}: {what}\n{States()}\n{Logs()}");
+            device.Tick(Frame);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Runs the devices for that much virtual time.</summary>
     public void Run(double seconds)
     {
