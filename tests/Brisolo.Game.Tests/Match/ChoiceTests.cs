@@ -116,6 +116,28 @@ public sealed class ChoiceTests
     }
 
     [Fact]
+    public async Task When_both_announcers_ask_each_other_and_one_takes_the_Schoenere_the_other_question_closes_unanswered()
+    {
+        await using var table = await DealtAsync(4, blindwatten: true);
+        Device schlag = table.SeatDevice(1), farbe = table.SeatDevice(4);
+        ControllerUI Ui(Device d) => MatchTable.MatchOf(d).controllerUI!;
+        MatchTable.Tap(schlag, Ui(schlag).ButtonSwitch);
+        MatchTable.Tap(farbe, Ui(farbe).ButtonBettercards);
+        table.Until(() => Ui(farbe).SwitchDashboard!.activeSelf && Ui(schlag).BettercardsDashboard!.activeSelf, "each announcer is asked");
+
+        MatchTable.Tap(schlag, Ui(schlag).BettercardsDashboard!.FindChild(ControllerUI.YesButtonName));
+        table.Until(() => MatchTable.View(table.SeatDevice(3)).CutButton != null, "the cut is offered again");
+        table.Settle();
+        Assert.False(Ui(farbe).SwitchDashboard!.activeSelf, "the Schlagtausch asked before the new deal is moot");
+        Assert.All(table.Seats, d => Assert.False(Ui(d).SwitchDashboard!.activeSelf || Ui(d).BettercardsDashboard!.activeSelf));
+
+        table.SetAutoPlay(true);
+        table.Until(() => table.Seats.All(d => MatchTable.MatchOf(d).Deck!.HasAnnouncements), "the new deal is announced");
+        Assert.Equal(1, MatchTable.MatchOf(schlag).currentGameRound);
+        Assert.All(table.Seats, d => Assert.True(d.Log.ErrorCount == 0, string.Join("\n", d.Log.Recent.Where(l => l.Contains("ERROR")))));
+    }
+
+    [Fact]
     public async Task Nichts_is_announced_for_Schlag_and_for_Farbe_and_out_of_turn_or_paused_taps_change_nothing()
     {
         await using var table = await DealtAsync(2, blindwatten: false);
