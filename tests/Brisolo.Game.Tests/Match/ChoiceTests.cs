@@ -92,7 +92,7 @@ public sealed class ChoiceTests
         var colorCard = MatchTable.View(farbe).Hand[0];
         int color = colorCard.cardNumber == CardIds.WeliNumber ? CardIds.WeliColor : colorCard.cardColor;
         MatchTable.Tap(farbe, colorCard.gameObject);
-        table.UntilOn(farbe, () => Deck(farbe).HasAnnouncements, "the colour announcer hears the Schlag");
+        table.UntilWhileHeld(schlag, () => Deck(farbe).HasAnnouncements, "the colour announcer hears the Schlag");
         MatchTable.Tap(schlag, MatchTable.View(schlag).UndoButton);
         var second = MatchTable.View(schlag).Hand.First(c => c.cardNumber != first.cardNumber);
         MatchTable.Tap(schlag, second.gameObject);
