@@ -34,14 +34,15 @@ public sealed partial class GameControll : IRefusedCalls
     /// <summary>
     /// The room holds this device's own part otherwise than the table here, which withdrew it or announced anew after
     /// the other part had reached the room: the room's part stands. A part this device heard of only hidden is no own
-    /// announcement (a device that came back), and is filled in as any other.
+    /// announcement (a device that came back), and is filled in as any other; the table forgets the announced cards
+    /// once the first trick is taken, which changes nothing.
     /// </summary>
     private bool TakeUpOwnPart(bool schlag, int value, int cardId)
     {
         if (cardsController is not { } deck || value < 0 || cardId < 0) return false;
         if (OwnSeat()?.SeatNumber != (schlag ? currentNumberPlayerNr : currentColorPlayerNr)) return false;
-        var held = schlag ? (deck.cardCurrNumber, deck.currNumberCardId) : (deck.cardCurrColor, deck.currColorCardId);
-        if (held.Item1 == MatchCalls.Hidden || held == (value, cardId)) return false;
+        var (heldValue, heldCard) = schlag ? (deck.cardCurrNumber, deck.currNumberCardId) : (deck.cardCurrColor, deck.currColorCardId);
+        if (heldValue == MatchCalls.Hidden || (heldValue == value && (heldCard == cardId || heldCard < 0))) return false;
         if (schlag) deck.AnnounceNumber(value, cardId);
         else
         {
