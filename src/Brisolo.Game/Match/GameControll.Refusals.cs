@@ -19,9 +19,11 @@ public sealed partial class GameControll : IRefusedCalls
 
     void IRefusedCalls.OnRefused(string method, object[] args, OperationResult refusal)
     {
-        if (is_blindwatten && method is nameof(RPC_SetCurrNumber) or nameof(RPC_SetCurrColor))
+        if (is_blindwatten && method is nameof(RPC_SetCurrNumber) or nameof(RPC_SetCurrColor)
+            && OwnSeat()?.SeatNumber == (method == nameof(RPC_SetCurrNumber) ? currentNumberPlayerNr : currentColorPlayerNr))
         {
-            // The room's own answer, the part as it holds it, may come before or after this one.
+            // Only this device's human withdraws. The room's own answer, the part as it holds it, may come before or
+            // after this one.
             Device.Log.Info($"The room had both announcements when {method} of this device came: {refusal.Message}");
             return;
         }
