@@ -57,8 +57,8 @@ public sealed partial class Referee
     {
         int seat = isSchlag ? state.Roles.Schlag : state.Roles.Color;
         string what = isSchlag ? "the Schlag" : "the trump colour";
-        if (!ChoiceIsOpen) return Verdict.Refuse($"{what} is not announced now");
         if (!Plays(sender, seat)) return Verdict.Refuse($"{what} is seat {seat}'s to announce");
+        if (!ChoiceIsOpen) return Crossed(sender, isSchlag) ?? Verdict.Refuse($"{what} is not announced now");
         if (value == CardIds.None && card == CardIds.None) return Withdraw(sender, call, isSchlag);
         if ((isSchlag ? schlag : farbe).IsMade) return Verdict.Refuse($"{what} is announced already");
         if (!Blindwatten && !isSchlag && !schlag.IsMade) return Verdict.Refuse("the Schlag is announced first");
@@ -71,6 +71,18 @@ public sealed partial class Referee
         table.Keep(Heard(call, Blindwatten ? View.Hidden : View.Value), sender);
         TellAnnouncement();
         return Verdict.Routed;
+    }
+
+    /// <summary>
+    /// A withdrawal, or the new announcement that followed it, that reached the room once both parts were in: a part may
+    /// be taken back only until the other arrives, and what arrived first is the room's order. The announcer's device
+    /// ran its call already, so it is told its part as the room holds it, and starts play on it as every other does.
+    /// </summary>
+    private Verdict? Crossed(int sender, bool isSchlag)
+    {
+        if (state.Phase != MatchPhase.Playing || !BothAnnounced) return null;
+        table.Send([sender], Announcement(isSchlag ? View.Real : View.None, isSchlag ? View.None : View.Real));
+        return Verdict.Refuse($"{(isSchlag ? "the Schlag" : "the trump colour")} stands: the other part reached the room first");
     }
 
     private bool IsAnnouncement(int seat, bool isSchlag, int value, int card)

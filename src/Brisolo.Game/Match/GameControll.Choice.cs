@@ -30,7 +30,6 @@ public sealed partial class GameControll
     {
         if (is_blindwatten) ShowOwnBlindAnnouncement(TextBlindWaitForFarbe);
         else controllerUI?.ShowMessageDashboard(TextWaitForFarbe);
-        RememberOwnAnnouncement(schlag: true, number, cardId);
         Send("RPC_SetCurrNumber", number, cardId);
         UpdateCurrentPlayerScript();
     }
@@ -40,7 +39,6 @@ public sealed partial class GameControll
     {
         if (is_blindwatten) ShowOwnBlindAnnouncement(TextBlindWaitForSchlag);
         else controllerUI?.ShowMessageDashboard(TextWaitForSchlag);
-        RememberOwnAnnouncement(schlag: false, color, cardId);
         Send("RPC_SetCurrColor", color, cardId);
         UpdateCurrentPlayerScript();
     }
@@ -179,11 +177,24 @@ public sealed partial class GameControll
 
     /// <summary>Message handler, from the room: more of the parts this device heard were announced, once it may know it
     /// (at the end of the game round at the latest): their values, and the cards they were announced with unless still
-    /// withheld (−2); −1 leaves a part as it is.</summary>
+    /// withheld (−2); −1 leaves a part as it is. It also gives this device's own part as the room holds it, when a
+    /// withdrawal came too late: play starts on it, or goes on with it.</summary>
     [RemoteCall]
     public void RPC_ShowAnnouncement(int number, int numberCardId, int color, int colorCardId)
     {
         if (cardsController is not { } deck) return;
+        bool playing = deck.HasAnnouncements;
+        if (TakeUpOwnPart(schlag: true, number, numberCardId) | TakeUpOwnPart(schlag: false, color, colorCardId))
+        {
+            controllerUI?.ShowHint(TextWithdrawTooLate);
+            if (!playing && deck.HasAnnouncements) EndChoice();
+            else if (playing)
+            {
+                ShowAnnouncements();
+                CheckCardsPlacingEnabled();
+            }
+            return;
+        }
         if (number != CardIds.None && deck.cardCurrNumber == MatchCalls.Hidden)
         {
             deck.AnnounceNumber(number, numberCardId);

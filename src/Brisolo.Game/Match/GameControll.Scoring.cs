@@ -65,7 +65,6 @@ public sealed partial class GameControll
         cardsController?.ClearAnnouncements();
         if (cardsController != null) cardsController.toldTrickWinner = CardIds.None;
         awaitingTrickWinner = false;
-        ownSchlag = ownFarbe = (CardIds.None, CardIds.None);
         esGehenDie4 = false;
         currentPoints = StartPoints;
         currentRound = 1;

@@ -34,7 +34,6 @@ public sealed class PlayerReturnTests
             anna.Input.Tap(LobbyTable.Hub(anna).CurrentRoomCanvas!.GO_SectionStartOffline!.FindChild("Button")!);
             table.Until(() => new[] { anna, bert, cleo }.All(d => new GameSceneView(d).IsSetUp), "the match starts with one computer");
             LobbyTable.PlayTables(anna, bert, cleo);
-            KeepAnnouncements(anna, cleo);
             var match = MatchOf(anna);
             table.Until(() => match.currentGameRound == 2 && match.Deck?.HasAnnouncements == true, "game round 2 is played");
 
@@ -72,7 +71,6 @@ public sealed class PlayerReturnTests
             int backIn = match.currentGameRound;
             table.Until(() => notices.Look() && bert.Scenes.ActiveScene == GameScene.Name && new GameSceneView(bert).IsSetUp, "Bert is back at the table");
             LobbyTable.PlayTables(bert);
-            KeepAnnouncements(bert);
             Assert.Equal("Bert", MatchOf(bert).SeatOf(2)!.Txt_InfoPlayername!.text);
             table.Until(() => notices.Look() && notices.Saw(anna, GameControll.TextCameBack("Bert")) && notices.Saw(cleo, GameControll.TextCameBack("Bert"))
                 && notices.Saw(bert, GameControll.TextYouAreBack), "everyone is told who came back");
@@ -107,16 +105,6 @@ public sealed class PlayerReturnTests
         {
             Directory.Delete(bertsData, recursive: true);
         }
-    }
-
-    /// <summary>
-    /// The bots take no Blindwatten announcement back. A withdrawal that crosses the other announcer's announcement on
-    /// its way reaches the devices in different orders (each applies its own call first), so some start play and others
-    /// wait for a new Schlag; that is not what this test looks at.
-    /// </summary>
-    private static void KeepAnnouncements(params Device[] devices)
-    {
-        foreach (var device in devices) device.FindObjectOfType<AutoPlayer>()!.withdrawChance = 0;
     }
 
     private static GameControll MatchOf(Device device) => new GameSceneView(device).Match!;

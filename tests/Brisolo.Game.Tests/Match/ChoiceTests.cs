@@ -79,6 +79,65 @@ public sealed class ChoiceTests
     }
 
     [Fact]
+    public async Task A_withdrawal_that_reaches_the_room_after_the_other_announcement_does_not_count_and_the_withdrawer_plays_on_with_its_first_choice()
+    {
+        await using var table = await DealtAsync(4, blindwatten: true);
+        Device schlag = table.SeatDevice(1), farbe = table.SeatDevice(4);
+        var first = MatchTable.View(schlag).Hand[0];
+        MatchTable.Tap(schlag, first.gameObject);
+        table.Settle();
+
+        // The colour reaches the room before the withdrawal: its announcer learns the Schlag and plays, while the Schlag
+        // announcer's device, behind a slow link, has not read that yet when it withdraws and announces anew.
+        var colorCard = MatchTable.View(farbe).Hand[0];
+        int color = colorCard.cardNumber == CardIds.WeliNumber ? CardIds.WeliColor : colorCard.cardColor;
+        MatchTable.Tap(farbe, colorCard.gameObject);
+        table.UntilWhileHeld(schlag, () => Deck(farbe).HasAnnouncements, "the colour announcer hears the Schlag");
+        MatchTable.Tap(schlag, MatchTable.View(schlag).UndoButton);
+        var second = MatchTable.View(schlag).Hand.First(c => c.cardNumber != first.cardNumber);
+        MatchTable.Tap(schlag, second.gameObject);
+        Assert.Equal(second.cardNumber, Deck(schlag).cardCurrNumber);
+
+        table.Until(() => Deck(schlag).currNumberCardId == first.cardId && MatchTable.View(schlag).MustPlay, "the Schlag announcer plays with its first Schlag");
+        table.Settle();
+        foreach (var device in new[] { schlag, farbe })
+        {
+            Assert.Equal((first.cardNumber, first.cardId, color), (Deck(device).cardCurrNumber, Deck(device).currNumberCardId, Deck(device).cardCurrColor));
+            Assert.False(MatchTable.MatchOf(device).gameChoosing);
+        }
+        Assert.Equal(GameControll.TextWithdrawTooLate, MatchTable.MatchOf(schlag).controllerUI!.Txt_Hint!.text);
+        Assert.Equal(CardsController.cardNumberNames[first.cardNumber], MatchTable.View(schlag).Messages!.TopBarInfoCurrent!.Children[0].GetComponent<Text>()!.text);
+        Assert.All(table.Seats.Skip(1).Take(2), d => Assert.Equal((MatchCalls.Hidden, MatchCalls.Hidden), (Deck(d).cardCurrNumber, Deck(d).cardCurrColor)));
+
+        table.SetAutoPlay(true);
+        table.Until(() => table.Seats.All(d => MatchTable.MatchOf(d).currentGameRound == 2), "the game round is played out", 120);
+        Assert.Single(table.Seats.Select(d => $"{MatchTable.MatchOf(d).TeamTotal(1)}:{MatchTable.MatchOf(d).TeamTotal(2)}").Distinct());
+        Assert.All(table.Seats, d => Assert.True(d.Log.ErrorCount == 0, string.Join("\n", d.Log.Recent.Where(l => l.Contains("ERROR")))));
+    }
+
+    [Fact]
+    public async Task When_both_announcers_ask_each_other_and_one_takes_the_Schoenere_the_other_question_closes_unanswered()
+    {
+        await using var table = await DealtAsync(4, blindwatten: true);
+        Device schlag = table.SeatDevice(1), farbe = table.SeatDevice(4);
+        ControllerUI Ui(Device d) => MatchTable.MatchOf(d).controllerUI!;
+        MatchTable.Tap(schlag, Ui(schlag).ButtonSwitch);
+        MatchTable.Tap(farbe, Ui(farbe).ButtonBettercards);
+        table.Until(() => Ui(farbe).SwitchDashboard!.activeSelf && Ui(schlag).BettercardsDashboard!.activeSelf, "each announcer is asked");
+
+        MatchTable.Tap(schlag, Ui(schlag).BettercardsDashboard!.FindChild(ControllerUI.YesButtonName));
+        table.Until(() => MatchTable.View(table.SeatDevice(3)).CutButton != null, "the cut is offered again");
+        table.Settle();
+        Assert.False(Ui(farbe).SwitchDashboard!.activeSelf, "the Schlagtausch asked before the new deal is moot");
+        Assert.All(table.Seats, d => Assert.False(Ui(d).SwitchDashboard!.activeSelf || Ui(d).BettercardsDashboard!.activeSelf));
+
+        table.SetAutoPlay(true);
+        table.Until(() => table.Seats.All(d => MatchTable.MatchOf(d).Deck!.HasAnnouncements), "the new deal is announced");
+        Assert.Equal(1, MatchTable.MatchOf(schlag).currentGameRound);
+        Assert.All(table.Seats, d => Assert.True(d.Log.ErrorCount == 0, string.Join("\n", d.Log.Recent.Where(l => l.Contains("ERROR")))));
+    }
+
+    [Fact]
     public async Task Nichts_is_announced_for_Schlag_and_for_Farbe_and_out_of_turn_or_paused_taps_change_nothing()
     {
         await using var table = await DealtAsync(2, blindwatten: false);

@@ -129,13 +129,19 @@ internal sealed class MatchTable : IAsyncDisposable
     public Device SeatDevice(int seat) => Seats[seat - 1];
 
     /// <summary>Steps every device a frame at a time until the condition holds; fails after a generous wall-clock bound.</summary>
-    public void Until(Func<bool> condition, string what, double wallSeconds = 30)
+    public void Until(Func<bool> condition, string what, double wallSeconds = 30) => Until(condition, what, wallSeconds, held: null);
+
+    /// <summary>Like <see cref="Until(Func{bool}, string, double)"/>, but the held device gets no frames meanwhile: what
+    /// reaches it waits unread, as behind a slow link.</summary>
+    public void UntilWhileHeld(Device held, Func<bool> condition, string what) => Until(condition, what, 30, held);
+
+    private void Until(Func<bool> condition, string what, double wallSeconds, Device? held)
     {
         var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"never happened: {what}\n{States()}\n{Logs()}");
-            Step();
+            Step(held);
         }
     }
 
@@ -156,9 +162,10 @@ internal sealed class MatchTable : IAsyncDisposable
         }
     }
 
-    private void Step()
+    private void Step(Device? held = null)
     {
-        foreach (var d in devices.ToArray()) d.Tick(Frame);
+        foreach (var d in devices.ToArray())
+            if (d != held) d.Tick(Frame);
         Thread.Sleep(1);
     }
 

@@ -190,6 +190,72 @@ public sealed class RefereeTests
     }
 
     [Fact]
+    public async Task In_Blindwatten_an_announcement_may_be_withdrawn_until_the_other_reaches_the_room_and_not_after()
+    {
+        static (int, int) Args(RpcEvent e) => (e.Args[0].Int32, e.Args[1].Int32);
+        var withdrawal = Ints(CardIds.None, CardIds.None);
+
+        // The withdrawal comes first: it stands, and the colour then completes nothing until a new Schlag comes.
+        await using (var table = await WireTable.StartAsync(4, blind: true))
+        {
+            var heard = await table.DealAsync(cutter: 3);
+            var (schlag, farbe) = (Schlag(heard, 0), Farbe(heard));
+            Accepted(await table.Send(1, MatchCalls.SetCurrNumber, Ints(schlag.Value, schlag.Card)));
+            Accepted(await table.Send(1, MatchCalls.SetCurrNumber, withdrawal));
+            Accepted(await table.Send(4, MatchCalls.SetCurrColor, Ints(farbe.Value, farbe.Card)));
+            await table.BarrierAsync();
+            Assert.Empty(table.Received(4, MatchCalls.SetCurrNumber));
+            Assert.Empty(table.Received(1, MatchCalls.SetCurrColor));
+            Refused(await table.Send(1, MatchCalls.PlaceCard, Ints(schlag.Card)));
+
+            var again = Schlag(heard, 1);
+            Accepted(await table.Send(1, MatchCalls.SetCurrNumber, Ints(again.Value, again.Card)));
+            await table.BarrierAsync();
+            Assert.Equal([again], table.Received(4, MatchCalls.SetCurrNumber).Select(Args));
+            Assert.Equal([farbe], table.Received(1, MatchCalls.SetCurrColor).Select(Args));
+        }
+
+        // The colour comes first: the withdrawal and the Schlag sent after it are refused, and the withdrawer alone is
+        // told its Schlag as the room holds it; play runs on that Schlag.
+        await using (var table = await WireTable.StartAsync(4, blind: true))
+        {
+            var heard = await table.DealAsync(cutter: 3);
+            var (schlag, farbe) = (Schlag(heard, 0), Farbe(heard));
+            Accepted(await table.Send(1, MatchCalls.SetCurrNumber, Ints(schlag.Value, schlag.Card)));
+            Accepted(await table.Send(4, MatchCalls.SetCurrColor, Ints(farbe.Value, farbe.Card)));
+            Refused(await table.Send(1, MatchCalls.SetCurrNumber, withdrawal));
+            var again = Schlag(heard, 1);
+            Refused(await table.Send(1, MatchCalls.SetCurrNumber, Ints(again.Value, again.Card)));
+            Refused(await table.Send(4, MatchCalls.SetCurrColor, withdrawal));
+            await table.BarrierAsync();
+
+            Assert.Equal([schlag], table.Received(4, MatchCalls.SetCurrNumber).Select(Args));
+            Assert.All(table.Seats, (_, i) => Assert.DoesNotContain(table.Received(i + 1, MatchCalls.SetCurrNumber), e => Args(e) == (CardIds.None, CardIds.None)));
+            // Once for each refused call, the withdrawal and the new Schlag.
+            Assert.Equal(2, table.Received(1, MatchCalls.ShowAnnouncement).Count);
+            Assert.All(table.Received(1, MatchCalls.ShowAnnouncement),
+                told => Assert.Equal([schlag.Value, schlag.Card, CardIds.None, CardIds.None], told.Args.Select(a => a.Int32)));
+            Assert.Equal([CardIds.None, CardIds.None, farbe.Value, farbe.Card], Assert.Single(table.Received(4, MatchCalls.ShowAnnouncement)).Args.Select(a => a.Int32));
+            Assert.Empty(table.Received(2, MatchCalls.ShowAnnouncement));
+            Assert.Empty(table.Received(3, MatchCalls.ShowAnnouncement));
+            Accepted(await table.Send(1, MatchCalls.PlaceCard, Ints(OwnHands(heard, 1)[0])));
+        }
+    }
+
+    /// <summary>Seat 1's Schlag with its card at that hand position; seat 4's trump colour with its first card but the Weli.</summary>
+    private static (int Value, int Card) Schlag(Dictionary<int, Dictionary<int, int[]>> heard, int position)
+    {
+        int card = OwnHands(heard, 1)[position];
+        return (CardIds.NumberOf(card), card);
+    }
+
+    private static (int Value, int Card) Farbe(Dictionary<int, Dictionary<int, int[]>> heard)
+    {
+        int card = OwnHands(heard, 4).First(c => c != CardIds.Weli);
+        return (CardIds.ColorOf(card), card);
+    }
+
+    [Fact]
     public async Task A_seat_that_changes_hands_goes_to_its_new_holder_with_the_cards_still_in_it_and_to_nobody_else()
     {
         // Seats 1 to 3 are clients, the master client on seat 1 plays seat 4 for the computer.

@@ -36,13 +36,17 @@ public sealed class WireTable : IAsyncDisposable
 
     public static int ComputerView(int seat) => ViewIds.For(1, 10 + seat);
 
-    /// <summary>Waits until every client got what was sent before: the master's next pass-through call reached them all.</summary>
+    /// <summary>Waits until every client got what was sent before: a pass-through call sent after it reached them all.
+    /// A client never hears its own, so seat 1's mark is waited for by the others and seat 2's by seat 1.</summary>
     public async Task BarrierAsync()
     {
-        int Marks(RoomClient c) => c.Inbox.All<RpcEvent>().Count(e => e.Method == MatchCalls.PreStartGame);
-        var before = Seats.Select(Marks).ToList();
-        Assert.True((await Send(1, MatchCalls.PreStartGame, NetValue.Of(false))).IsOk);
-        await Eventually.Holds(() => Assert.All(Seats.Skip(1), (c, i) => Assert.True(Marks(c) > before[i + 1])));
+        foreach (int marker in Seats.Count > 1 ? [1, 2] : new[] { 1 })
+        {
+            int Marks(RoomClient c) => c.Inbox.All<RpcEvent>().Count(e => e.Method == MatchCalls.PreStartGame && e.Sender == marker);
+            var before = Seats.Select(Marks).ToList();
+            Assert.True((await Send(marker, MatchCalls.PreStartGame, NetValue.Of(false))).IsOk);
+            await Eventually.Holds(() => Assert.All(Seats, (c, i) => Assert.True(i + 1 == marker || Marks(c) > before[i])));
+        }
     }
 
     /// <summary>The calls of that method the client received so far.</summary>

@@ -191,12 +191,15 @@ public sealed partial class ControllerUI
     }
 
     /// <summary>Message handler: the hands are thrown in and the cutter cuts again, from a deck the room shuffled anew;
-    /// the game round and its announcers stay.</summary>
+    /// the game round and its announcers stay. A question still open here is moot: both announcers may have asked each
+    /// other, and the new deal ends the other one unanswered.</summary>
     [RemoteCall]
     public void RPC_DoBetterCards()
     {
         if (Match is not { } match || match.Deck is not { } deck) return;
         Records.MatchObservers.Tell(match, new Records.ExchangeAccepted(Records.Exchange.Schoenere));
+        if (SwitchDashboard is { activeSelf: true }) SetSwitchDashboardActive(false);
+        if (BettercardsDashboard is { activeSelf: true }) SetBettercardsDashboardActive(false);
         deck.ClearAnnouncements();
         foreach (var seat in match.TableSeats().Where(s => s.IsMine))
         {
