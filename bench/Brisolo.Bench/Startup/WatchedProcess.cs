@@ -98,6 +98,16 @@ internal sealed class WatchedProcess : IDisposable
         return window != null && Run("xdotool", "key", "--window", window, key) is not null;
     }
 
+    /// <summary>Gives the program's window the keyboard focus, or takes it away to the root window; false when that did not work.</summary>
+    public bool Focus(bool focused)
+    {
+        var search = Run("xdotool", "search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture));
+        var window = search.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        if (window == null) return false;
+        var target = focused ? window : Run("xdotool", "search", "--maxdepth", "0", "--name", "").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        return target != null && Run("xdotool", "windowfocus", "--sync", target) is not null;
+    }
+
     private static string Run(string program, params string[] args)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };

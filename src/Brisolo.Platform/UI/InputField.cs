@@ -77,6 +77,18 @@ public sealed partial class InputField : Component, IPointerClickHandler, IKeybo
     /// <summary>Whether the renderer draws the caret now: focused, in the visible half of the blink since the last edit or move.</summary>
     public bool CaretVisible => IsFocused && (Device.Time.Now - blinkStart) % caretBlinkPeriod < caretBlinkPeriod / 2;
 
+    /// <summary>Seconds until <see cref="CaretVisible"/> next flips, so a window that rests wakes for the blink alone;
+    /// never while the field is not focused.</summary>
+    public double CaretChangeIn
+    {
+        get
+        {
+            if (!IsFocused) return double.PositiveInfinity;
+            double half = caretBlinkPeriod / 2;
+            return half - (Device.Time.Now - blinkStart) % half;
+        }
+    }
+
     /// <summary>Takes the focus (caret at the end) as a tap would.</summary>
     public void Focus()
     {
