@@ -67,16 +67,12 @@ internal sealed class WatchedProcess : IDisposable
         return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
     }
 
-    /// <summary>CPU time of all the process's threads so far, from the scheduler's nanosecond accounting.</summary>
+    /// <summary>CPU time of the process so far, also of its threads that ended (a sum over the living threads would
+    /// lose those, and come out below an earlier one).</summary>
     public TimeSpan CpuTime()
     {
-        long ns = 0;
-        foreach (var task in Directory.EnumerateDirectories($"/proc/{process.Id}/task"))
-        {
-            try { ns += long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a thread that just ended
-        }
-        return TimeSpan.FromTicks(ns / 100);
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     /// <summary>CPU use over <paramref name="window"/>, as a share of one core.</summary>
