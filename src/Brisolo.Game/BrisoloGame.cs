@@ -3,7 +3,7 @@ using Brisolo.Platform.Engine;
 
 namespace Brisolo.Game;
 
-/// <summary>Puts the app onto a device: its pictures, templates and scenes.</summary>
+/// <summary>Puts the app onto a device: its pictures, templates and scenes, and the sounds of its matches.</summary>
 public static class BrisoloGame
 {
     public const string FirstScene = PrivacyScene.Name;
@@ -22,5 +22,6 @@ public static class BrisoloGame
         device.Scenes.Register(RecordListScene.Name, RecordListScene.Build);
         GameScene.RegisterTemplates(device);
         Shell.LinkNotice.Attach(device);
+        Sound.MatchSounds.Attach(device);
     }
 }

@@ -48,6 +48,8 @@ public enum ErrorCode
     NameHiddenCharacters = 20,
     /// <summary>The name mixes letters of several scripts, such as a Cyrillic "а" among Latin letters.</summary>
     NameMixedScripts = 21,
+    /// <summary>The server is shutting down and takes no new rooms; it is back shortly.</summary>
+    ServerClosing = 22,
 }
 
 /// <summary>The answer of every hub operation: success, or an error code with an explanation.</summary>

@@ -95,9 +95,9 @@ internal sealed class ServerProcess : IAsyncDisposable
     /// The child's side: serve (as a node of <paramref name="cluster"/>, if given) until the benchmark closes our
     /// standard input, answering memory queries.
     /// </summary>
-    public static async Task<int> ServeAsync(ServerLimits limits, ClusterSettings? cluster = null)
+    public static async Task<int> ServeAsync(ServerLimits limits, ClusterSettings? cluster = null, bool metrics = false)
     {
-        await using var server = await BenchServer.StartAsync(limits, cluster);
+        await using var server = await BenchServer.StartAsync(limits, cluster, metrics);
         return await ServeAsync(server.Address);
     }
 

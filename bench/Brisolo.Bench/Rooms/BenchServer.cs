@@ -6,12 +6,12 @@ namespace Brisolo.Bench.Rooms;
 /// <summary>The server as the benchmarks run it: a free loopback port, no log lines in the figures.</summary>
 internal static class BenchServer
 {
-    /// <summary>With <paramref name="cluster"/>: one node of that cluster.</summary>
-    public static Task<RunningServer> StartAsync(ServerLimits limits, ClusterSettings? cluster = null) =>
+    /// <summary>With <paramref name="cluster"/>: one node of that cluster; with <paramref name="metrics"/>, metrics collected for /metrics.</summary>
+    public static Task<RunningServer> StartAsync(ServerLimits limits, ClusterSettings? cluster = null, bool metrics = false) =>
         BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
             Accounts = Brisolo.Server.Accounts.AccountSettings.Temporary(), Limits = limits, ConfigureLogging = l => l.ClearProviders(),
-            WarmUp = ServerWarmUpMode.BeforeStarted, Cluster = cluster,
+            WarmUp = ServerWarmUpMode.BeforeStarted, Cluster = cluster, Metrics = new MetricsSettings { Enabled = metrics },
         });
 
     /// <summary>

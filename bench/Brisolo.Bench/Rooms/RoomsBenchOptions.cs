@@ -10,8 +10,11 @@ namespace Brisolo.Bench.Rooms;
 internal sealed record RoomsBenchOptions(
     int Rooms, int Seconds, int CallsPerSecondPerClient, int WarmupSeconds, int Runs,
     int BufferedCalls, int Joins, int JoinProcesses, bool Capacity, int Step, int MaxRooms, double P99LimitMs,
-    bool Standalone, int AfterSeconds, IReadOnlyDictionary<string, string> ServerEnvironment)
+    bool Standalone, int AfterSeconds, IReadOnlyDictionary<string, string> ServerEnvironment, bool Metrics)
 {
+    /// <summary>Given to the room hub's server process: it serves with <c>Metrics:Enabled</c>.</summary>
+    public const string MetricsFlag = "--metrics";
+
     public const int ClientsPerRoom = 4;
 
     /// <summary>Calls a room sends per second, its clients taking turns.</summary>
@@ -44,7 +47,8 @@ internal sealed record RoomsBenchOptions(
             P99LimitMs: Value("p99", 25, 1000),
             Standalone: args.Contains("--standalone"),
             AfterSeconds: Value("after", 300, 3600),
-            ServerEnvironment: ServerEnvironmentOf(args));
+            ServerEnvironment: ServerEnvironmentOf(args),
+            Metrics: args.Contains(MetricsFlag));
     }
 
     /// <summary>Each <c>--server-env NAME=VALUE</c>: a runtime setting to try on the stand-alone server.</summary>

@@ -38,7 +38,7 @@ internal static class RoomsBenchmark
 
     private static async Task<int> CompareAsync(RoomsBenchOptions options)
     {
-        Console.WriteLine($"{Name}: {options.Rooms} rooms x {RoomsBenchOptions.ClientsPerRoom} clients, " +
+        Console.WriteLine($"{Name}: {options.Rooms} rooms x {RoomsBenchOptions.ClientsPerRoom} clients, metrics {(options.Metrics ? "on" : "off")}, " +
                           $"{options.CallsPerSecondPerClient} calls/s per client ({options.CallsPerSecondPerRoom} per room), {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
                           $"{options.Runs} runs; servers out of process with server GC");
         var runs = new List<(Run Relay, Run Hub)>();
@@ -95,7 +95,7 @@ internal static class RoomsBenchmark
 
     private static async Task<Run> MeasureAsync(string kind, int roomCount, RoomsBenchOptions options)
     {
-        await using var server = await ServerProcess.StartAsync(Name, null, kind);
+        await using var server = await ServerProcess.StartAsync(Name, null, options.Metrics ? [kind, RoomsBenchOptions.MetricsFlag] : [kind]);
         LoadTarget target = kind == Hub ? new BrisoloTarget(server.Address) : new RelayTarget(server.Address);
         var recorder = new LatencyRecorder();
         var result = await RoomLoad.RunAsync(target, roomCount, options, () => server.CpuTime, server.HeapBytesAsync, [recorder], (_, _, _) => recorder);
@@ -246,7 +246,7 @@ internal static class RoomsBenchmark
             return await ServerProcess.ServeAsync(new Uri(relay.Urls.First()));
         }
 
-        return await ServerProcess.ServeAsync(LoadLimits());
+        return await ServerProcess.ServeAsync(LoadLimits(), metrics: args.Contains(RoomsBenchOptions.MetricsFlag));
     }
 
     /// <summary>The room hub's bounds under this load: the bounds of one address lifted, room for every call.</summary>

@@ -9,6 +9,30 @@ public sealed record AppSettings
     /// <summary>The room server to play on; empty starts (or joins) the one embedded in the app.</summary>
     public string ServerUrl { get; init; } = "";
 
+    /// <summary>A PEM file of certificates the app trusts for its https server besides the system's: for a server with a
+    /// certificate of its own, on a home network say. Empty: the system's alone.</summary>
+    public string ServerCertificate { get; init; } = "";
+
+    /// <summary>The certificates of <see cref="ServerCertificate"/>; none, with <paramref name="error"/> set, when the
+    /// file cannot be read.</summary>
+    public IReadOnlyList<System.Security.Cryptography.X509Certificates.X509Certificate2> TrustedCertificates(out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(ServerCertificate)) return [];
+        try
+        {
+            var certificates = new System.Security.Cryptography.X509Certificates.X509Certificate2Collection();
+            certificates.ImportFromPemFile(ServerCertificate);
+            if (certificates.Count > 0) return [.. certificates];
+            error = $"In \"{ServerCertificate}\" (ServerCertificate) steht kein Zertifikat.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            error = $"Das Zertifikat \"{ServerCertificate}\" (ServerCertificate) kann nicht gelesen werden: {e.Message}";
+        }
+        return [];
+    }
+
     /// <summary>The pages invitations point to.</summary>
     public string InvitationPageUrl { get; init; } = "";
     public string DownloadPageUrl { get; init; } = "";
@@ -42,13 +66,35 @@ public sealed record AppSettings
         [nameof(HouseAds)] = HouseAds,
     };
 
-    public static AppSettings Load(string dataFolder)
+    /// <summary>The user's file of settings in the data folder, which the settings screen writes too.</summary>
+    public const string UserFileName = "settings.json";
+    public const string EnvironmentPrefix = "BRISOLO_";
+
+    /// <param name="withEnvironment">Without it, what the two files say (what the settings screen shows as stored).</param>
+    public static AppSettings Load(string dataFolder, bool withEnvironment = true) => Load(dataFolder, out _, withEnvironment);
+
+    /// <summary>The settings; a user file that is no valid JSON (edited by hand) is passed over, and
+    /// <paramref name="problem"/> says so in German, instead of ending the start.</summary>
+    public static AppSettings Load(string dataFolder, out string? problem, bool withEnvironment = true)
     {
-        var configuration = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-            .AddJsonFile(Path.Combine(dataFolder, "settings.json"), optional: true)
-            .AddEnvironmentVariables("BRISOLO_")
-            .Build();
-        return configuration.Get<AppSettings>() ?? new AppSettings();
+        problem = null;
+        try { return Build(dataFolder, withUserFile: true, withEnvironment); }
+        catch (InvalidDataException e)
+        {
+            problem = $"{UserFileName} im Datenordner ist kein gültiges JSON und bleibt unbeachtet, bis es berichtigt ist: {e.InnerException?.Message ?? e.Message}";
+            return Build(dataFolder, withUserFile: false, withEnvironment);
+        }
     }
+
+    private static AppSettings Build(string dataFolder, bool withUserFile, bool withEnvironment)
+    {
+        var builder = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true);
+        if (withUserFile) builder.AddJsonFile(Path.Combine(dataFolder, UserFileName), optional: true);
+        if (withEnvironment) builder.AddEnvironmentVariables(EnvironmentPrefix);
+        return builder.Build().Get<AppSettings>() ?? new AppSettings();
+    }
+
+    /// <summary>The room server the environment names, which outranks the files; null when it names none.</summary>
+    public static string? EnvironmentServerUrl() =>
+        Environment.GetEnvironmentVariable(EnvironmentPrefix + nameof(ServerUrl)) is { Length: > 0 } url && !string.IsNullOrWhiteSpace(url) ? url : null;
 }

@@ -24,7 +24,9 @@ public static class DesktopApp
         }
         if (options is { Headless: true, Engine: true }) return EngineRun.Run(options, Console.Out);
         if (options.Headless) return HeadlessRun.Run(options, Console.Out);
-        if (options.RegisterLinks) return RegisterLinks();
+        if (options.RegisterLinks || options.DesktopEntry) return RegisterLinks(menu: options.DesktopEntry);
+        if (options.RemoveDesktopEntry) return RemoveDesktopEntry();
+        if (options.IconsFolder is { } icons) return IconExport.Run(icons, Console.Out, Console.Error);
 
         var dataFolder = options.DataFolder ?? DefaultDataFolder();
         if (options.Link is { } handed && LinkHandOver.TryHandOver(dataFolder, handed))
@@ -32,39 +34,38 @@ public static class DesktopApp
             Console.WriteLine("Die Einladung ging an das Brisolo, das schon läuft.");
             return 0;
         }
-        var settings = AppSettings.Load(dataFolder);
+        var settings = AppSettings.Load(dataFolder, out var settingsProblem);
+        if (settingsProblem != null) Console.Error.WriteLine(settingsProblem);
+        var trusted = settings.TrustedCertificates(out var certificateError);
+        if (certificateError != null) Console.Error.WriteLine(certificateError + " Die App vertraut nur den Zertifikaten des Systems.");
         // Outlives the device, whose credentials may still be on their way into the keyring while it closes.
         using var bus = SessionBus.OfThisSession();
         using var device = new Device(new DeviceOptions
         {
             Name = "desktop", DataFolder = dataFolder, Seed = options.Seed, LogToConsole = true, Settings = settings.ForDevice(),
             Keyring = new SecretServiceKeyring(bus, Path.GetFullPath(dataFolder)),
+            TrustedCertificates = trusted,
         });
-        var configured = options.ServerUrl ?? settings.ServerUrl;
         // The embedded room server starts beside the window and the first screen, each of which takes a good part of the
         // time to the first frame. Its address is known before it listens (a copy of the app that runs it already is
         // joined at the same address); what talks to it before it listens waits for it (Device.ServerReady).
-        var embedded = string.IsNullOrWhiteSpace(configured)
-            ? Task.Run(() => StartEmbedded(device, Path.Combine(dataFolder, "accounts")))
-            : Task.FromResult<EmbeddedServer?>(null);
-        device.Network.DefaultServerUrl = string.IsNullOrWhiteSpace(configured) ? BrisoloServer.DefaultUrl : configured;
+        using var own = new OwnServer(device, Path.Combine(dataFolder, "accounts"));
+        var choice = new DesktopServerChoice(dataFolder, options.ServerUrl ?? AppSettings.EnvironmentServerUrl(), own);
+        device.Shell.ServerChoice = choice;
+        if (settingsProblem != null) device.Log.Error($"{AppSettings.UserFileName} of the data folder is no valid JSON; the start passes over it");
+        device.Network.DefaultServerUrl = choice.Use(options.ServerUrl ?? settings.ServerUrl);
         device.Log.Info($"Room server: {device.Network.DefaultServerUrl}");
-        device.ServerReady = embedded.ContinueWith(_ => { }, TaskScheduler.Default);
         // Then, while the first screen is shown, the wire formatters are built. Fire and forget: one it has not built
         // yet is built by its first message instead.
-        _ = embedded.ContinueWith(_ => WireWarmUp.Run(device.Log), TaskScheduler.Default);
-        try
-        {
-            BrisoloGame.Install(device);
-            MatchRecordWriter.Attach(device, options.RecordFolder is { } records ? new RecordStore(records, keep: null) : RecordStore.InDataFolder(dataFolder));
-            device.Shell.Opener = url => SystemOpener.Open(url, () => device.MainThread.Post(() => device.Shell.ReportOpenFailed(url)));
-            using var notifier = new FreedesktopNotifier(device.Log, bus);
-            device.Shell.Notifier = notifier;
-            if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
-            using var handOver = LinkHandOver.Listen(dataFolder, device);
-            return RunWindow(device, options);
-        }
-        finally { embedded.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        _ = device.ServerReady.ContinueWith(_ => WireWarmUp.Run(device.Log), TaskScheduler.Default);
+        BrisoloGame.Install(device);
+        MatchRecordWriter.Attach(device, options.RecordFolder is { } records ? new RecordStore(records, keep: null) : RecordStore.InDataFolder(dataFolder));
+        device.Shell.Opener = url => SystemOpener.Open(url, () => device.MainThread.Post(() => device.Shell.ReportOpenFailed(url)));
+        using var notifier = new FreedesktopNotifier(device.Log, bus);
+        device.Shell.Notifier = notifier;
+        if (options.Link is { } link) ProcessDeepLinkMngr.Of(device).onDeepLinkActivated(link);
+        using var handOver = LinkHandOver.Listen(dataFolder, device);
+        return RunWindow(device, options);
     }
 
     private static int RunWindow(Device device, LaunchOptions options)
@@ -113,26 +114,26 @@ public static class DesktopApp
         return timings;
     }
 
-    private static EmbeddedServer? StartEmbedded(Device device, string accountFolder)
+    private static int RegisterLinks(bool menu)
     {
-        try { return EmbeddedServer.StartOrJoinAsync(BrisoloServer.DefaultUrl, accountFolder, device.Log).GetAwaiter().GetResult(); }
-        catch (Exception e) when (e is IOException or InvalidOperationException)
-        {
-            // The game against the computer and the card table still work; online play reports its own failure.
-            device.Log.Error("The embedded room server did not start", e);
-            return null;
-        }
-    }
-
-    private static int RegisterLinks()
-    {
-        var (entry, error) = LinkRegistration.Register(Environment.ProcessPath ?? "Brisolo.Desktop");
+        var (entry, error) = LinkRegistration.Register(Environment.ProcessPath ?? "Brisolo.Desktop", menu, DesktopFolders.OfUser());
         if (entry == null)
         {
             Console.Error.WriteLine(error);
             return 1;
         }
-        Console.WriteLine($"brisolo://-Links öffnen jetzt Brisolo ({entry}).");
+        Console.WriteLine(menu ? $"Brisolo steht jetzt im Menü und öffnet brisolo://-Links ({entry})." : $"brisolo://-Links öffnen jetzt Brisolo ({entry}).");
+        return 0;
+    }
+
+    private static int RemoveDesktopEntry()
+    {
+        if (LinkRegistration.Unregister(DesktopFolders.OfUser()) is { } error)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        Console.WriteLine("Brisolo steht nicht mehr im Menü und öffnet keine brisolo://-Links mehr.");
         return 0;
     }
 

@@ -41,11 +41,18 @@ public sealed record LaunchOptions
     public string? ReplayFile { get; init; }
     /// <summary>Registers the program as the desktop's opener of brisolo:// links, then ends.</summary>
     public bool RegisterLinks { get; init; }
+    /// <summary>Puts the menu entry with the app's icon in place, which opens brisolo:// links too, then ends (the installer's step).</summary>
+    public bool DesktopEntry { get; init; }
+    /// <summary>Takes the menu entry and the link handler out again, then ends (the uninstaller's step).</summary>
+    public bool RemoveDesktopEntry { get; init; }
+    /// <summary>Writes the app's icon in every size into this folder, laid out as an icon theme, then ends.</summary>
+    public string? IconsFolder { get; init; }
 
     public static readonly string Usage =
         "Aufruf: Brisolo.Desktop [--scene NAME] [--seed N] [--server URL] [--screenshot DATEI.png] [--gallery] [--data ORDNER]"
         + " [--vs-computer 2|4] [--autoplay] [--headless [--engine] --matches N [--workers N] [--no-observer]]"
         + " [--room NAME --seat N [--shots ORDNER]] [--link EINLADUNG] [--register-links] [--timings DATEI]"
+        + " [--desktop-entry] [--remove-desktop-entry] [--icons ORDNER]"
         + " [--record ORDNER] [--replay DATEI.jsonl]";
 
     /// <summary>Parses the arguments; an unknown or incomplete one gives an error text instead.</summary>
@@ -65,6 +72,8 @@ public sealed record LaunchOptions
                 case "--no-observer": o = o with { Observer = false }; break;
                 case "--raise-often": o = o with { RaiseOften = true }; break;
                 case "--register-links": o = o with { RegisterLinks = true }; break;
+                case "--desktop-entry": o = o with { DesktopEntry = true }; break;
+                case "--remove-desktop-entry": o = o with { RemoveDesktopEntry = true }; break;
                 case "--vs-computer" or "--matches" or "--workers":
                     if (!int.TryParse(Next(), out var count) || count < 1) return (null, $"{arg} erwartet eine Zahl ab 1.");
                     switch (arg)
@@ -79,7 +88,7 @@ public sealed record LaunchOptions
                     if (!int.TryParse(Next(), out var seatNr) || seatNr is < 1 or > 4) return (null, "--seat erwartet eine Zahl von 1 bis 4.");
                     o = o with { Seat = seatNr };
                     break;
-                case "--room" or "--shots" or "--link" or "--timings" or "--record" or "--replay":
+                case "--room" or "--shots" or "--link" or "--timings" or "--record" or "--replay" or "--icons":
                     var text = Next();
                     if (string.IsNullOrWhiteSpace(text)) return (null, $"{arg} braucht einen Wert.");
                     o = arg switch
@@ -89,6 +98,7 @@ public sealed record LaunchOptions
                         "--timings" => o with { TimingsPath = text },
                         "--record" => o with { RecordFolder = text },
                         "--replay" => o with { ReplayFile = text },
+                        "--icons" => o with { IconsFolder = text },
                         _ => o with { Link = text },
                     };
                     break;

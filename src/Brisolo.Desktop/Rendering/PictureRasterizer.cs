@@ -91,7 +91,7 @@ public sealed class PictureRasterizer(FontLibrary fonts, PictureCache? cache = n
         var folder = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(folder);
         byte[] png;
-        var image = RasteriseImage(picture);
+        var image = ImageOf(picture);
         try { png = EncodePng(image); }
         finally { Raylib.UnloadImage(image); }
         var temp = Path.Combine(folder, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
@@ -130,7 +130,7 @@ public sealed class PictureRasterizer(FontLibrary fonts, PictureCache? cache = n
         int width = picture.Width, height = picture.Height, length = PixelOps.MipChainLength(width, height);
         if (cache?.Load(name, width, height, length) is { } stored) return Upload(stored.Span, width, height);
         byte[] chain;
-        var image = RasteriseImage(picture);
+        var image = ImageOf(picture);
         try
         {
             var pixels = new Span<byte>(image.Data, width * height * 4);
@@ -142,8 +142,9 @@ public sealed class PictureRasterizer(FontLibrary fonts, PictureCache? cache = n
         return Upload(chain, width, height);
     }
 
-    /// <summary>The picture at its own size, RGBA8 with straight colour; the caller unloads it.</summary>
-    private unsafe Image RasteriseImage(Picture picture)
+    /// <summary>The picture at its own size, RGBA8 with straight colour (for a file, a texture or the window's icon);
+    /// the caller unloads it.</summary>
+    public unsafe Image ImageOf(Picture picture)
     {
         if (picture.Width <= 0 || picture.Height <= 0) throw new ArgumentException($"picture of size {picture.Width}×{picture.Height}");
         int width = picture.Width * Supersampling, height = picture.Height * Supersampling;

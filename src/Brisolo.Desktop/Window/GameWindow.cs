@@ -1,11 +1,15 @@
+using Brisolo.Desktop.Audio;
 using Brisolo.Desktop.Rendering;
+using Brisolo.Game.Art;
+using Brisolo.Game.Sound;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Raylib_cs;
 
 namespace Brisolo.Desktop.Window;
 
-/// <summary>The native window: 1280×720 to start, resizable, up to 60 frames a second, drawing one device's UI letterboxed.</summary>
+/// <summary>The native window: 1280×720 to start or full screen, resizable, as many frames a second as the player's cap
+/// allows, drawing one device's UI letterboxed; with it the sound device.</summary>
 public sealed class GameWindow : IDisposable
 {
     private readonly Device device;
@@ -42,6 +46,8 @@ public sealed class GameWindow : IDisposable
     }
 
     private string? pendingCapture;
+    private readonly FramePacer pacer = new();
+    private RaylibSoundOutput? sound;
 
     /// <summary>Opens the window and its font; null with a German explanation when either is not possible.</summary>
     public static GameWindow? TryOpen(Device device, out string error)
@@ -97,10 +103,11 @@ public sealed class GameWindow : IDisposable
     public int RunLoop(string? screenshotPath, int settleFrames)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var pacer = new FramePacer();
         var redraw = new RedrawRule();
         var rest = new RestRule();
-        bool picturesQueued = true, wasAttended = true;
+        FollowDisplaySettings();
+        device.Display.Changed += FollowDisplaySettings;
+        bool picturesQueued = true, wasAttended = true, shown = false;
         Letterbox? lastBox = null;
         double last = 0;
         int frame = 0;
@@ -116,6 +123,8 @@ public sealed class GameWindow : IDisposable
             // The scenes' area and the banner strip beside it.
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), device.Frame.Bounds);
             bool fed = input.Feed(device.Input, box);
+            // F11 switches between window and full screen on every screen, as in most programs; the choice is kept.
+            if (input.TakeFullScreenKey()) device.Display.FullScreen = !device.Display.FullScreen;
             try { StandInForPlayer?.Invoke(); }
             catch (Exception e) { device.Log.Error("The bot that plays for the player failed", e); }
             bool exposed = input.TakeExposed();
@@ -145,13 +154,20 @@ public sealed class GameWindow : IDisposable
 
                 Timings?.Frame((ticked - now) * 1000, drawMs, device.Scenes.ActiveScene);
                 if (shoot) return 0;
+                // What the first frame does not need waits until it is on screen.
+                if (drawMs != null && !shown)
+                {
+                    shown = true;
+                    AfterFirstFrame();
+                }
+
                 if (picturesQueued) picturesQueued = renderer.PrepareMorePictures(PictureBudget);
             }
 
             bool attended = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
             if (attended != wasAttended)
             {
-                device.Log.Info(attended ? "The window has the player's attention: up to 60 frames a second" : "The window is in the background: a few frames a second");
+                device.Log.Info(attended ? $"The window has the player's attention: up to {device.Display.FrameCap} frames a second" : "The window is in the background: a few frames a second");
                 wasAttended = attended;
             }
             var wait = pacer.Wait(clock.Elapsed.TotalSeconds, attended);
@@ -161,6 +177,49 @@ public sealed class GameWindow : IDisposable
             Raylib.PollInputEvents();
         }
         return 0;
+    }
+
+    /// <summary>The window mode and the frame-rate cap as the player chose them, at start and after each change.</summary>
+    private void FollowDisplaySettings()
+    {
+        pacer.AttendedInterval = 1.0 / device.Display.FrameCap;
+        bool full = device.Display.FullScreen;
+        if (full == Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        // Borderless over the whole monitor, not a change of video mode: switching is quick and other windows stay as they are.
+        Raylib.ToggleBorderlessWindowed();
+        int monitor = Raylib.GetCurrentMonitor();
+        device.Log.Info(full ? $"Full screen: {Raylib.GetMonitorWidth(monitor)}×{Raylib.GetMonitorHeight(monitor)}" : "Back in a window");
+    }
+
+    /// <summary>The window's icon and the sound device: neither is needed for the first frame, and opening the sound
+    /// device can take a moment.</summary>
+    private void AfterFirstFrame()
+    {
+        SetIcon();
+        sound = RaylibSoundOutput.TryOpen(GameSounds.All, out var reason);
+        if (sound != null)
+        {
+            device.Sound.Output = sound;
+            device.Log.Info("Sound device open");
+        }
+        else device.Log.Warning($"No sound: {reason}; the game plays without sound");
+    }
+
+    /// <summary>The app's icon in the sizes window managers show (title bar, task switcher).</summary>
+    private unsafe void SetIcon()
+    {
+        var images = new List<Raylib_cs.Image>();
+        try
+        {
+            foreach (var size in new[] { 32, 64, 128 }) images.Add(renderer.Pictures.ImageOf(AppIconArt.Draw(size)));
+            var array = images.ToArray();
+            fixed (Raylib_cs.Image* first = array) Raylib.SetWindowIcons(first, array.Length);
+        }
+        catch (InvalidOperationException e) { device.Log.Warning($"The window has no icon: {e.Message}"); }
+        finally
+        {
+            foreach (var image in images) Raylib.UnloadImage(image);
+        }
     }
 
     private void Draw(ScreenPlan plan, string? screenshotPath)
@@ -199,6 +258,9 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        device.Display.Changed -= FollowDisplaySettings;
+        if (device.Sound.Output == sound) device.Sound.Output = null;
+        sound?.Dispose();
         input.Dispose();
         renderer.Dispose();
         fonts.Dispose();

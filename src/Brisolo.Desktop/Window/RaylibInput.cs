@@ -111,8 +111,18 @@ public sealed class RaylibInput : IDisposable
         return w > 0 && h > 0 ? new Vector2((float)Raylib.GetRenderWidth() / w, (float)Raylib.GetRenderHeight() / h) : Vector2.One;
     }
 
+    private bool fullScreenKey;
+
+    /// <summary>Whether F11, the window's own key for full screen, was pressed since the last call.</summary>
+    public bool TakeFullScreenKey()
+    {
+        bool was = fullScreenKey;
+        fullScreenKey = false;
+        return was;
+    }
+
     /// <summary>Delivers the frame's key presses and repeats; true when Control counts for this frame.</summary>
-    private static bool FeedKeys(UiInput input, ref bool any)
+    private bool FeedKeys(UiInput input, ref bool any)
     {
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
@@ -123,6 +133,7 @@ public sealed class RaylibInput : IDisposable
             any = true;
             if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
             else if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) control = true;
+            else if (key == KeyboardKey.F11) fullScreenKey = true;
             else if (ToUiKey(key, control) is { } ui) input.Key(ui, shift, control);
         }
         foreach (var (key, ui) in Keys)

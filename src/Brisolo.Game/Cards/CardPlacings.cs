@@ -66,6 +66,12 @@ public sealed partial class CardPlacings : Component
             return;
         }
         int seatNr = gameControll.currentPlayerNr;
+        if (placingCardsPlayerPos.Count == 0)
+        {
+            // Played before its device heard of a take-over: the game round it belongs to is void and dealt again.
+            Device.Log.Info($"PlaceCard {cardId}: seat {seatNr}'s card came while the table is set anew after a take-over");
+            return;
+        }
         if (!placingCardsPlayerPos.TryGetValue(seatNr, out int position) || SlotPicture(position) is not { } picture)
         {
             Device.Log.Error($"PlaceCard {cardId}: seat {seatNr} has no slot on this table");

@@ -19,7 +19,7 @@ public sealed class NetChatManager : Component, IChatClientListener
     /// <summary>The room's channel takes messages now.</summary>
     public bool IsSubscribed { get; private set; }
 
-    private ChatClient Client => chatClient ??= new ChatClient(this, Device.Log, Device.Time, () => Device.ServerReady);
+    private ChatClient Client => chatClient ??= new ChatClient(this, Device.Log, Device.Time, () => Device.ServerReady, Device.Trust);
 
     protected override void Start() => _ = Client;
 
@@ -83,6 +83,7 @@ public sealed class NetChatManager : Component, IChatClientListener
         if (Device.Network.CurrentRoom?.Name != channel) return;
         for (int i = 0; i < messages.Count && i < senders.Count && i < senderActors.Count; i++)
             SC_NetChatUI?.AddMessage(senders[i], messages[i], senderActors[i]);
+        if (senderActors.Any(actor => actor != Device.Network.LocalPlayer?.ActorNumber)) Sound.GameSounds.Play(Device, Sound.GameSound.ChatMessage);
     }
 
     protected override void Update()

@@ -23,6 +23,7 @@ public sealed class RoomsCanvases : NetCallbacks
     public Shell.CanvasNews? _newsCanvas;
     public Shell.CanvasRules? _rulesCanvas;
     public Shell.RateMyGameCanvas? _rateCanvas;
+    public Shell.SettingsCanvas? _settingsCanvas;
     /// <summary>Where the player reads the consent again or withdraws it.</summary>
     public Shell.PrivacyCanvas? _privacyCanvas;
     public GameObject? GO_DashboardStart;
@@ -115,7 +116,7 @@ public sealed class RoomsCanvases : NetCallbacks
     }
 
     /// <summary>The screen in front, as Escape and Enter see it.</summary>
-    private enum Front { Message, QuitConfirm, Loading, Account, Privacy, Rules, Colophon, News, Rating, CurrentRoom, RoomInfo, CreateRoom, Lobby, Dashboard }
+    private enum Front { Message, QuitConfirm, Loading, Account, Privacy, Rules, Colophon, Settings, News, Rating, CurrentRoom, RoomInfo, CreateRoom, Lobby, Dashboard }
 
     private Front FrontScreen()
     {
@@ -126,6 +127,7 @@ public sealed class RoomsCanvases : NetCallbacks
         if (_privacyCanvas?.IsShown == true) return Front.Privacy;
         if (_rulesCanvas?.IsShown == true) return Front.Rules;
         if (_colophonCanvas?.IsShown == true) return Front.Colophon;
+        if (_settingsCanvas?.IsShown == true) return Front.Settings;
         if (_newsCanvas?.IsShown == true) return Front.News;
         if (_rateCanvas?.IsShown == true) return Front.Rating;
         if (_currentRoomCanvas?.IsShown == true) return Front.CurrentRoom;
@@ -159,6 +161,7 @@ public sealed class RoomsCanvases : NetCallbacks
             case Front.Privacy: _privacyCanvas?.Hide(); break;
             case Front.Rules: _rulesCanvas?.SetRulesDashboardActive(false); break;
             case Front.Colophon: _colophonCanvas?.Hide(); break;
+            case Front.Settings: _settingsCanvas?.Hide(); break;
             case Front.News: _newsCanvas?.SetNewsDashboardActive(false); break;
             case Front.Rating: _rateCanvas?.OnClick_RemindMeLater(); break;
             case Front.CurrentRoom: _currentRoomCanvas?._netLeaveRoom?.OnClick_LeaveRoom(); break;

@@ -21,6 +21,7 @@ public static partial class StartScene
     {
         ChatOverlay.Ensure(device);
         Shell.PushOverlay.Ensure(device);
+        ServerClosingNotice.Ensure(device);
         Shell.MobileAdsScript.Install(device);
         ProcessDeepLinkMngr.Of(device);
         var root = Ui.Canvas(device, "StartCanvas").gameObject;
@@ -39,6 +40,7 @@ public static partial class StartScene
             hub._privacyCanvas = BuildPrivacyPanel(root, hub._accountCanvas);
             hub._rulesCanvas = BuildRules(root);
             hub._colophonCanvas = BuildColophon(root, hub);
+            hub._settingsCanvas = BuildSettings(root, device);
             hub._loadingCanvas = BuildLoading(root);
             hub._messageCanvas = BuildMessage(root);
             hub.GO_QuitConfirm = BuildQuitConfirm(root, device);
@@ -79,6 +81,7 @@ public static partial class StartScene
         Action(dashboard, "ButtonRecords", "Letzte Spiele", () => device.Scenes.LoadScene(RecordListScene.Name), At(1460, 740, 400, 90));
         Action(dashboard, "ButtonGallery", "Kartengalerie", () => device.Scenes.LoadScene(CardGalleryScene.Name), Centered(0, 785, 640, 100));
         Action(dashboard, "ButtonQuit", "Beenden", () => hub.GO_QuitConfirm?.SetActive(true), Centered(0, 900, 640, 100));
+        Action(dashboard, "ButtonSettings", "Einstellungen", () => hub._settingsCanvas?.Show(), At(60, 740, 400, 90));
         Action(dashboard, "ButtonNews", "Neuigkeiten", () => hub._newsCanvas?.SetNewsDashboardActive(true), At(60, 850, 400, 90));
         Action(dashboard, "ButtonAccount", "Konto", () => hub.AccountCanvas?.ShowOverview(), At(60, 960, 400, 90));
         Action(dashboard, "ButtonRules", "Spielregeln", () => hub._rulesCanvas?.SetRulesDashboardActive(true), At(1460, 850, 400, 90));

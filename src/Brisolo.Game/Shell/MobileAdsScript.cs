@@ -36,10 +36,21 @@ public sealed class MobileAdsScript : Component
 
     public static MobileAdsScript? Of(Device device) => device.Find(ObjectName)?.GetComponent<MobileAdsScript>();
 
-    /// <summary>Puts the advertisements on the device once, when its settings switch them on.</summary>
+    /// <summary>Puts the advertisements on the device once, when its settings switch them on and the player did not
+    /// switch them off (<see cref="SettingsCanvas"/>).</summary>
     public static void Install(Device device)
     {
-        if (device.Shell.Setting(SwitchSetting) is "on" or "demo") Ensure(device);
+        if (SettingsCanvas.AdsWanted(device)) Ensure(device);
+    }
+
+    /// <summary>Takes the advertisements off the device: the banner's strip goes, and nothing shows until they are put on again.</summary>
+    public static void Remove(Device device)
+    {
+        if (Of(device) is not { } ads) return;
+        ads.DestroyBanner();
+        device.Destroy(ads.banner?.gameObject.Root);
+        device.Destroy(ads.overlay?.gameObject.Root);
+        device.Destroy(ads.gameObject);
     }
 
     /// <summary>The device's controller, built the first time; a scene that asks again gets the same one.</summary>

@@ -24,7 +24,8 @@ public interface IChatClientListener
 /// <param name="clock">Times the connection attempts for <see cref="CanRetry"/>; pass the device's clock. Without one
 /// the client measures real time.</param>
 /// <param name="serverReady">Awaited before a connection opens (<see cref="Device.ServerReady"/>); none by default.</param>
-public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? clock = null, Func<Task>? serverReady = null) : IDisposable
+/// <param name="trust">Which https servers to believe (<see cref="Device.Trust"/>); the system's roots alone by default.</param>
+public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? clock = null, Func<Task>? serverReady = null, Net.ServerTrust? trust = null) : IDisposable
 {
     private readonly ConcurrentQueue<Action> arrived = new();
     private readonly Stopwatch realTime = Stopwatch.StartNew();
@@ -56,7 +57,7 @@ public sealed class ChatClient(IChatClientListener listener, Logger log, Clock? 
         UserId = userId;
         LastConnectAttempt = Now;
         var connection = hub = new HubConnectionBuilder()
-            .WithUrl(serverUrl.TrimEnd('/') + Wire.ChatHubPath)
+            .WithUrl(serverUrl.TrimEnd('/') + Wire.ChatHubPath, o => trust?.Apply(o))
             .AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions)
             .Build();
         connection.On<ChatMessage>(nameof(IChatClient.OnMessage), m =>

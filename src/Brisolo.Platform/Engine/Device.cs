@@ -15,6 +15,8 @@ public sealed record DeviceOptions
     public bool LogToConsole { get; init; }
     /// <summary>The build's and the user's settings (page addresses and the like), by name.</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+    /// <summary>Certificates this device trusts for https servers besides the system's (see <see cref="Net.ServerTrust"/>).</summary>
+    public IReadOnlyList<System.Security.Cryptography.X509Certificates.X509Certificate2> TrustedCertificates { get; init; } = [];
     /// <summary>The desktop's keyring for credentials; without one they stay in the user-only file.</summary>
     public IKeyring? Keyring { get; init; }
 }
@@ -43,8 +45,11 @@ public sealed partial class Device : IDisposable
         Preferences = new PreferenceStore(Options.DataFolder is { } d ? PreferenceStore.PathIn(d) : null, Log);
         Credentials = new CredentialStore(Options.DataFolder is { } c ? CredentialStore.PathIn(c) : null, Log, Options.Keyring);
         Analytics = new Analytics(Options.DataFolder is { } a ? Path.Combine(a, "analytics.jsonl") : null, Log);
-        Web = new WebRequests(MainThread, Log, () => ServerReady);
+        Trust = new Net.ServerTrust(Options.TrustedCertificates);
+        Web = new WebRequests(MainThread, Log, () => ServerReady, Trust);
         Shell = new DeviceShell(Options.Settings, Options.DataFolder is { } f ? Path.Combine(f, "cache") : null, Log);
+        Sound = new SoundPlayer(Preferences, Log, Time);
+        Display = new DisplaySettings(Preferences);
     }
 
     public DeviceOptions Options { get; }
@@ -59,9 +64,15 @@ public sealed partial class Device : IDisposable
     public PreferenceStore Preferences { get; }
     public CredentialStore Credentials { get; }
     public WebRequests Web { get; }
+    /// <summary>Which https servers the room, chat and account connections believe.</summary>
+    public Net.ServerTrust Trust { get; }
     public Logger Log { get; }
     public Analytics Analytics { get; }
     public DeviceShell Shell { get; }
+    /// <summary>Sound effects, at the player's volume, through the host's output.</summary>
+    public SoundPlayer Sound { get; }
+    /// <summary>The window mode and frame rate the player chose.</summary>
+    public DisplaySettings Display { get; }
 
     /// <summary>The machine slept: the window saw a long gap between two frames. Connections are likely gone.</summary>
     public event Action? ResumedFromSleep;

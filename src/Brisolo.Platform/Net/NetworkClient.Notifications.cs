@@ -137,6 +137,12 @@ public sealed partial class NetworkClient : IRoomClient
 
     Task IRoomClient.OnLoadScene(string sceneName) => OnMain(() => device.Scenes.LoadScene(sceneName));
 
+    Task IRoomClient.OnServerClosing() => OnMain(() =>
+    {
+        ServerClosing = true;
+        device.Log.Warning("The server is shutting down to restart");
+    });
+
     Task IRoomClient.OnRoomAnnounced(RoomAnnouncement announcement) => OnMain(() =>
     {
         // One may still be on its way when the player has just switched them off.

@@ -97,6 +97,14 @@ public sealed partial class NetworkClient : IDisposable
 
     internal Task ServerReady => device.ServerReady;
 
+    internal ServerTrust Trust => device.Trust;
+
+    /// <summary>
+    /// The server said it is shutting down to restart; true until this device is connected again (to it, restarted,
+    /// or to another).
+    /// </summary>
+    public bool ServerClosing { get; private set; }
+
     public void Connect(string serverUrl, string nickname, string gameVersion)
     {
         if (State != ClientState.Disconnected)
@@ -116,6 +124,7 @@ public sealed partial class NetworkClient : IDisposable
             if (result.IsOk)
             {
                 State = ClientState.ConnectedToMaster;
+                ServerClosing = false;
                 device.Log.Info($"Connected to {serverUrl} as '{nickname}'");
                 if (!roomAnnouncementsWanted) Send(nameof(IRoomHub.SetRoomAnnouncements), false);
                 if (rejoining && lastRoom is { } room)

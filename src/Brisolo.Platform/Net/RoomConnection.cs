@@ -22,7 +22,7 @@ internal sealed class RoomConnection : IDisposable
         this.log = log;
         this.owner = owner;
         hub = new HubConnectionBuilder()
-            .WithUrl(serverUrl.TrimEnd('/') + Wire.RoomHubPath)
+            .WithUrl(serverUrl.TrimEnd('/') + Wire.RoomHubPath, owner.Trust.Apply)
             .AddMessagePackProtocol(o => o.SerializerOptions = Wire.SerializerOptions)
             .Build();
         IRoomClient client = owner;
@@ -42,6 +42,7 @@ internal sealed class RoomConnection : IDisposable
         hub.On(nameof(IRoomClient.OnAllObjectsRemoved), client.OnAllObjectsRemoved);
         hub.On<string>(nameof(IRoomClient.OnLoadScene), client.OnLoadScene);
         hub.On<RoomAnnouncement>(nameof(IRoomClient.OnRoomAnnounced), client.OnRoomAnnounced);
+        hub.On(nameof(IRoomClient.OnServerClosing), client.OnServerClosing);
         hub.Closed += error =>
         {
             owner.ConnectionLost(this, error?.Message ?? "connection closed");

@@ -20,6 +20,9 @@ public sealed class DeviceShell(IReadOnlyDictionary<string, string> settings, st
     /// <summary>Shows notices on the desktop; set by a host whose desktop has a notification service.</summary>
     public IDesktopNotifier? Notifier { get; set; }
 
+    /// <summary>Keeps and applies the player's choice of room server; set by a host that lets the player choose.</summary>
+    public IServerChoice? ServerChoice { get; set; }
+
     /// <summary>A link that was handed on but could not be opened (no program for it); on the main thread.</summary>
     public event Action<string>? OpenFailed;
 

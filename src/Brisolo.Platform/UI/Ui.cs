@@ -110,6 +110,28 @@ public static class Ui
         return toggle;
     });
 
+    /// <summary>A horizontal slider: this element catches the pointer, a slim "Track" runs through its middle with a
+    /// "Fill" up to the value, and a round "Handle" as tall as the element stands on the value.</summary>
+    public static Slider Slider(GameObject parent, string name, Rgba fillColor, Placement place = default) => parent.Device.Build(() =>
+    {
+        var area = Panel(parent, name, Rgba.Clear, place).gameObject;
+        float height = area.Rect.Size.Y, bar = height / 3;
+        var track = Panel(area, "Track", ButtonColor, Placement.Fill(height / 2, bar, height / 2, bar));
+        track.cornerRadius = bar / 2;
+        track.raycastTarget = false;
+        var fill = Panel(track.gameObject, "Fill", fillColor);
+        fill.cornerRadius = bar / 2;
+        fill.raycastTarget = false;
+        var handle = Panel(track.gameObject, "Handle", Rgba.White, Placement.Center(new Vector2(height)));
+        handle.cornerRadius = height / 2;
+        handle.raycastTarget = false;
+        var slider = area.AddComponent<Slider>();
+        slider.track = track.gameObject.Rect;
+        slider.fill = fill.gameObject.Rect;
+        slider.handle = handle.gameObject.Rect;
+        return slider;
+    });
+
     /// <summary>
     /// Covers its parent with a tap-catching colour (clear works too), beneath the parent's other children, so nothing
     /// under an overlay reacts. Make it the child of a full-screen overlay object to cover the screen.

@@ -28,9 +28,10 @@ public sealed class WebRequest
 
 /// <summary>GET with a query string and POST of an URL-encoded form; timeouts and failures reach the caller as failures.</summary>
 /// <param name="serverReady">Awaited before each request is sent (<see cref="Device.ServerReady"/>).</param>
-public sealed class WebRequests(MainThreadQueue mainThread, Logger log, Func<Task> serverReady) : IDisposable
+/// <param name="trust">Which https servers to believe; the system's roots alone by default.</param>
+public sealed class WebRequests(MainThreadQueue mainThread, Logger log, Func<Task> serverReady, Net.ServerTrust? trust = null) : IDisposable
 {
-    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    private readonly HttpClient http = new((trust ?? new Net.ServerTrust()).NewHandler()) { Timeout = TimeSpan.FromSeconds(15) };
 
     /// <param name="timeout">Shorter than the default where the player waits for the answer.</param>
     public WebRequest Get(string url, IReadOnlyDictionary<string, string>? query = null, TimeSpan? timeout = null)
@@ -62,7 +63,7 @@ public sealed class WebRequests(MainThreadQueue mainThread, Logger log, Func<Tas
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
             {
-                log.Warning($"Web request to {urlForLog} failed: {e.Message}");
+                log.Warning($"Web request to {urlForLog} failed: {e.Message}{(e.InnerException is { } inner ? $" ({inner.Message})" : "")}");
                 mainThread.Post(() => request.Finish(false, "", e.Message, 0));
             }
         });

@@ -46,4 +46,10 @@ public interface IRoomClient
     /// time, in or out of the lobby or a room, unless the client switched announcements off.
     /// </summary>
     Task OnRoomAnnounced(RoomAnnouncement announcement);
+
+    /// <summary>
+    /// The server is shutting down, to restart: it takes no new rooms or connections, lets the matches under way go
+    /// on for a while, then closes every connection.
+    /// </summary>
+    Task OnServerClosing();
 }

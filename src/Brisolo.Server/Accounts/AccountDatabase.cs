@@ -4,14 +4,20 @@ namespace Brisolo.Server.Accounts;
 
 /// <summary>
 /// The SQLite file of the account service: opened, and its schema created or brought up to date, when the server
-/// starts. Every statement of the service goes through parameters; none is built from request text.
+/// starts. Every statement of the service goes through parameters; none is built from request text. The schema's
+/// version is SQLite's <c>user_version</c>; a file of an older version is first copied aside
+/// (<see cref="BackupFileOf"/>), then brought forward step by step in one transaction, so an upgrade keeps every
+/// account, and a failed one leaves the file as it was.
 /// </summary>
 internal sealed class AccountDatabase : IDisposable
 {
     public const string FileName = "accounts.db";
 
+    /// <summary>How long stopping waits for requests that are still writing.</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(10);
+
     // Each entry brings the schema from version i to i + 1; only ever append.
-    private static readonly string[] Migrations =
+    internal static readonly string[] Migrations =
     [
         """
         CREATE TABLE accounts (
@@ -45,9 +51,15 @@ internal sealed class AccountDatabase : IDisposable
         ) STRICT;
         CREATE INDEX mail_links_by_account ON mail_links (account_id);
         """,
+        // Every new link first deletes the expired ones; without the index that read the whole table.
+        """
+        CREATE INDEX mail_links_by_expiry ON mail_links (expires_at);
+        """,
     ];
 
     private readonly string _connectionString;
+    private int _open;
+    private volatile bool _closed;
 
     public AccountDatabase(AccountSettings settings)
     {
@@ -78,9 +90,18 @@ internal sealed class AccountDatabase : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>The schema version this server writes.</summary>
+    public static int SchemaVersion => Migrations.Length;
+
+    /// <summary>A connection of the service's own; disposing it gives it back. Refused once the server has stopped.</summary>
+    /// <exception cref="InvalidOperationException">The server has stopped.</exception>
     public SqliteConnection Open()
     {
+        if (_closed)
+            throw new InvalidOperationException("The account database is closed: the server has stopped.");
         var connection = new SqliteConnection(_connectionString);
+        Interlocked.Increment(ref _open);
+        connection.Disposed += (_, _) => Interlocked.Decrement(ref _open);
         connection.Open();
         using var pragmas = connection.CreateCommand();
         // secure_delete: a deleted account's bytes are overwritten, not left in free pages of the file.
@@ -89,10 +110,86 @@ internal sealed class AccountDatabase : IDisposable
         return connection;
     }
 
+    /// <summary>
+    /// Closes the file when the server stops: it waits for the requests that still read or write (the host lets them
+    /// finish before it disposes the services), then folds the write-ahead log into the file, so what is left on disk
+    /// is one file with every write that was answered, and nothing half of one.
+    /// </summary>
     public void Dispose()
     {
+        _closed = true;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Volatile.Read(ref _open) > 0 && waited.Elapsed < CloseWait)
+            Thread.Sleep(10);
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
+        if (Volatile.Read(ref _open) > 0)
+            return; // a request still holds the file: its transaction commits or rolls back whole on its own
+        try
+        {
+            connection.Open();
+            using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            checkpoint.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // The log stays beside the file and is read back at the next start; nothing is lost.
+        }
+        finally
+        {
+            SqliteConnection.ClearPool(connection);
+        }
+    }
+
+    /// <summary>Where the copy of a file of schema <paramref name="version"/> goes before it is brought forward.</summary>
+    public static string BackupFileOf(string databasePath, int version) => $"{databasePath}.schema{version}.bak";
+
+    /// <summary>
+    /// A consistent copy of the database at <paramref name="source"/> in <paramref name="target"/>, taken with SQLite's
+    /// online backup while a server may be using it: every transaction in the copy is whole. The copy is written beside
+    /// the target and renamed over it once it passed an integrity check, is readable only by this user, and is one
+    /// self-contained file. Returns the schema version of the copy.
+    /// </summary>
+    /// <exception cref="IOException">There is no database at <paramref name="source"/>, or the copy failed its check.</exception>
+    public static int Backup(string source, string target)
+    {
+        if (!File.Exists(source))
+            throw new IOException($"There is no account database at {source}.");
+        target = Path.GetFullPath(target);
+        var folder = Path.GetDirectoryName(target)!;
+        Directory.CreateDirectory(folder);
+        var partial = Path.Combine(folder, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.partial");
+        CreatePrivateFile(partial);
+        try
+        {
+            using (var from = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 30 }.ToString()))
+            using (var to = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = partial, Pooling = false }.ToString()))
+            {
+                from.Open();
+                to.Open();
+                from.BackupDatabase(to);
+                using var check = to.CreateCommand();
+                check.CommandText = "PRAGMA journal_mode = DELETE;";
+                check.ExecuteNonQuery();
+                check.CommandText = "PRAGMA integrity_check;";
+                if (check.ExecuteScalar() as string != "ok")
+                    throw new IOException($"The copy of {source} failed its integrity check.");
+                check.CommandText = "PRAGMA user_version;";
+                var version = Convert.ToInt32(check.ExecuteScalar());
+                to.Close();
+                File.Move(partial, target, overwrite: true);
+                return version;
+            }
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"Backing up {source} failed: {e.Message}", e);
+        }
+        finally
+        {
+            File.Delete(partial);
+        }
     }
 
     /// <summary>A folder only this user can read: it holds e-mail addresses and, in the outbox, live links.</summary>
@@ -136,11 +233,17 @@ internal sealed class AccountDatabase : IDisposable
             wal.ExecuteNonQuery();
         }
 
+        var found = Convert.ToInt32(Scalar(connection, null, "PRAGMA user_version;"));
+        if (found > 0 && found < Migrations.Length && !File.Exists(BackupFileOf(FilePath, found)))
+            Backup(FilePath, BackupFileOf(FilePath, found));
+
         // Immediate: two servers starting on one folder do not both migrate.
         using var transaction = connection.BeginTransaction(deferred: false);
         var version = Convert.ToInt32(Scalar(connection, transaction, "PRAGMA user_version;"));
         if (version > Migrations.Length)
             throw new IOException($"{FilePath} was written by a newer server (schema {version}, this one knows {Migrations.Length}).");
+        if (version == Migrations.Length)
+            return;
         for (var i = version; i < Migrations.Length; i++)
         {
             using var step = connection.CreateCommand();
@@ -154,7 +257,7 @@ internal sealed class AccountDatabase : IDisposable
         transaction.Commit();
     }
 
-    private static object? Scalar(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    private static object? Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql)
     {
         using var command = connection.CreateCommand();
         command.Transaction = transaction;

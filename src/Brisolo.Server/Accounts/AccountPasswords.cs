@@ -32,11 +32,14 @@ internal sealed class AccountPasswords : IDisposable
     private readonly Histogram<double> _duration;
     private readonly Lazy<string> _decoy;
     private readonly ConcurrencyLimiter _workers;
+    private readonly Metrics.ServerMetrics _metrics;
 
-    public AccountPasswords(AccountSettings settings, IMeterFactory meters)
+    public AccountPasswords(AccountSettings settings, IMeterFactory meters, Metrics.ServerMetrics metrics)
     {
+        _metrics = metrics;
         _duration = meters.Create(MeterName).CreateHistogram<double>(
-            "brisolo.accounts.pass_hash.duration", unit: "s", description: "Time spent hashing or verifying a password digest.");
+            "brisolo.accounts.pass_hash.duration", unit: "s", description: "Time spent hashing or verifying a password digest.",
+            advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5] });
         // A check for a name nobody has costs as much as one for a real account, so timing tells no names apart.
         _decoy = new(() => _hasher.HashPassword(null!, Convert.ToHexStringLower(Guid.NewGuid().ToByteArray())));
         _workers = new ConcurrencyLimiter(new ConcurrencyLimiterOptions
@@ -51,6 +54,8 @@ internal sealed class AccountPasswords : IDisposable
     public async Task<string?> HashAsync(string digest, CancellationToken cancellationToken)
     {
         using var worker = await _workers.AcquireAsync(1, cancellationToken);
+        if (!worker.IsAcquired)
+            _metrics.RateLimited("hashing");
         return worker.IsAcquired ? Hash(digest) : null;
     }
 
@@ -62,7 +67,10 @@ internal sealed class AccountPasswords : IDisposable
     {
         using var worker = await _workers.AcquireAsync(1, cancellationToken);
         if (!worker.IsAcquired)
+        {
+            _metrics.RateLimited("hashing");
             return (PassCheck.Busy, null);
+        }
         var wellFormed = AccountRules.IsValidDigest(digest);
         var started = Stopwatch.GetTimestamp();
         var result = _hasher.VerifyHashedPassword(account!, account?.PassHash ?? _decoy.Value, wellFormed ? digest! : "");

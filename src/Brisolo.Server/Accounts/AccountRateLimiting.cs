@@ -25,9 +25,11 @@ internal enum LimitGroup
 internal sealed class AccountRateLimiting : IDisposable
 {
     private readonly Dictionary<LimitGroup, PartitionedRateLimiter<string>> _perName = [];
+    private readonly Metrics.ServerMetrics _metrics;
 
-    public AccountRateLimiting(AccountRateLimits limits)
+    public AccountRateLimiting(AccountRateLimits limits, Metrics.ServerMetrics metrics)
     {
+        _metrics = metrics;
         foreach (var group in Enum.GetValues<LimitGroup>())
         {
             if (LimitOf(limits, group) is NamedRateLimit limit)
@@ -41,6 +43,13 @@ internal sealed class AccountRateLimiting : IDisposable
         services.AddRateLimiter(o =>
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.OnRejected = (context, _) =>
+            {
+                var policy = context.HttpContext.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName;
+                var group = Enum.GetValues<LimitGroup>().Where(g => PolicyName(g) == policy).Select(MetricName).FirstOrDefault() ?? "account";
+                context.HttpContext.RequestServices.GetRequiredService<Metrics.ServerMetrics>().RateLimited(group);
+                return ValueTask.CompletedTask;
+            };
             foreach (var group in Enum.GetValues<LimitGroup>())
             {
                 var limit = LimitOf(limits, group);
@@ -53,8 +62,13 @@ internal sealed class AccountRateLimiting : IDisposable
     public bool TryTake(LimitGroup group, string key)
     {
         using var lease = _perName[group].AttemptAcquire(key);
+        if (!lease.IsAcquired)
+            _metrics.RateLimited(MetricName(group));
         return lease.IsAcquired;
     }
+
+    /// <summary>The group as the refusals' metric names it: "login", "register", "guestname" and so on.</summary>
+    public static string MetricName(LimitGroup group) => group.ToString().ToLowerInvariant();
 
     public void Dispose()
     {

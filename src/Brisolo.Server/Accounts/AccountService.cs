@@ -34,6 +34,7 @@ internal sealed class AccountService(
     AccountMailer mailer,
     AccountDatabase database,
     RoomAnnouncements announcements,
+    Metrics.ServerMetrics metrics,
     TimeProvider clock,
     ILogger<AccountService> log)
 {
@@ -55,8 +56,20 @@ internal sealed class AccountService(
     public async Task<IResult> Login(Fields f, Caller caller)
     {
         if (!tokens.Login(f("token")) || f("username") is not { } username || f("pass") is not { } pass)
+        {
+            metrics.Login("refused");
             return Code(Refused);
-        return await credentials.CheckAsync(username, store.FindByName(username), pass, caller.Address, caller.Aborted) switch
+        }
+
+        var check = await credentials.CheckAsync(username, store.FindByName(username), pass, caller.Address, caller.Aborted);
+        metrics.Login(check switch
+        {
+            CredentialCheck.Right => "ok",
+            CredentialCheck.Wrong => "wrong",
+            CredentialCheck.Paused => "paused",
+            _ => "busy",
+        });
+        return check switch
         {
             CredentialCheck.Right => Code(Ok),
             CredentialCheck.Wrong => Code(WrongCredentials),

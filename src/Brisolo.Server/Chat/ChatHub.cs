@@ -16,6 +16,7 @@ internal sealed class ChatHub(
     ClientConnections connections,
     ServerLimits limits,
     RegisteredNames registeredNames,
+    Metrics.ServerMetrics metrics,
     ILogger<ChatHub> log) : Hub<IChatClient>, IChatHub
 {
     /// <summary>Tickets are 32 hexadecimal digits; anything much longer is not one.</summary>
@@ -24,7 +25,7 @@ internal sealed class ChatHub(
     public override Task OnConnectedAsync()
     {
         var connection = connections.Open("Chat", Context);
-        var outbox = new Outbox<IChatClient>(HubConnections.WriterOf<IChatClient>(Context), connection, limits.MaxPendingBytesPerConnection, log);
+        var outbox = new Outbox<IChatClient>(metrics.Counting(HubConnections.WriterOf<IChatClient>(Context)), connection, limits.MaxPendingBytesPerConnection, log);
         sessions.Add(connection.Id, new ChatSession(connection, outbox));
         return Task.CompletedTask;
     }
@@ -67,7 +68,13 @@ internal sealed class ChatHub(
 
     public Task<OperationResult> Publish(string channel, string text) =>
         Run(nameof(Publish), Channel(channel) ?? Message(text, limits.MaxChatMessageLength, "Message"), requiresConnect: true,
-            s => channels.PublishAsync(s, channel, text));
+            async s =>
+            {
+                var published = await channels.PublishAsync(s, channel, text);
+                if (published.IsOk)
+                    metrics.ChatLine();
+                return published;
+            });
 
     private OperationResult? Channel(string? channel) => Name(channel, limits.MaxRoomNameLength, "Channel");
 

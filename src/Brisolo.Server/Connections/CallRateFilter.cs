@@ -8,7 +8,7 @@ namespace Brisolo.Server.Connections;
 /// exhausts its burst is closed: silently dropping some of its calls would leave its room out of step. Calls of a
 /// connection the server has dropped, for whatever reason, that were already on their way are refused.
 /// </summary>
-internal sealed class CallRateFilter(ILogger<CallRateFilter> log) : IHubFilter
+internal sealed class CallRateFilter(Metrics.ServerMetrics metrics, ILogger<CallRateFilter> log) : IHubFilter
 {
     public ValueTask<object?> InvokeMethodAsync(
         HubInvocationContext invocationContext, Func<HubInvocationContext, ValueTask<object?>> next)
@@ -25,7 +25,11 @@ internal sealed class CallRateFilter(ILogger<CallRateFilter> log) : IHubFilter
             context.Abort();
         // Calls already on their way when the connection closes come here too, and one line is enough.
         if (connection?.Drop("exceeded its call rate") ?? true)
+        {
+            metrics.RateLimited("calls");
             log.LogWarning("Connection {Connection} exceeded its call rate; closing it", (object?)connection ?? context.ConnectionId);
+        }
+
         return ValueTask.FromException<object?>(new HubException("Too many calls."));
     }
 }

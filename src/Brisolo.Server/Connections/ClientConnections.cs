@@ -6,7 +6,8 @@ namespace Brisolo.Server.Connections;
 
 /// <summary>Opens and closes the hubs' connections, and writes what the log says of them.</summary>
 internal sealed class ClientConnections(
-    ClientAddresses addresses, ConnectionShares shares, ServerLimits limits, TimeProvider clock, ILogger<ClientConnections> log)
+    ClientAddresses addresses, ConnectionShares shares, ServerLimits limits, TimeProvider clock, Metrics.ServerMetrics metrics,
+    ILogger<ClientConnections> log)
 {
     /// <summary>A hub connection has finished its handshake: from now on its socket counts among the joined at the door.</summary>
     public ClientConnection Open(string hub, HubCallerContext context)
@@ -46,8 +47,11 @@ internal sealed class ClientConnections(
     /// <summary>Writes a refused call, unless its connection has written too many lately. Answers the result.</summary>
     public OperationResult Refused(ClientConnection? connection, string operation, OperationResult result)
     {
+        if (result.IsOk)
+            return result;
+        metrics.Refused(result.Error);
         // Password guessing is counted, and written once per pause, by the password guard.
-        if (result.IsOk || result.Error is ErrorCode.WrongPassword or ErrorCode.TooManyAttempts)
+        if (result.Error is ErrorCode.WrongPassword or ErrorCode.TooManyAttempts)
             return result;
         if (connection is null)
         {

@@ -2,12 +2,14 @@ using Brisolo.Protocol;
 using Brisolo.Server.Accounts;
 using Brisolo.Server.Chat;
 using Brisolo.Server.Connections;
+using Brisolo.Server.Metrics;
 using Brisolo.Server.Rooms;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
@@ -53,14 +55,19 @@ public static class BrisoloServer
             throw;
         }
 
+        if (options.HandleConsoleSignals)
+            app.Services.GetRequiredService<ServerShutdown>().HandleSignals();
         var warmUp = app.Services.GetRequiredService<ServerWarmUp>();
         if (options.WarmUp == ServerWarmUpMode.BeforeStarted) await warmUp.RunAsync();
         else if (options.WarmUp == ServerWarmUpMode.Background) _ = Task.Run(warmUp.RunAsync, CancellationToken.None);
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
-        var address = new Uri(addresses.Addresses.First());
+        var metricsPort = MetricsHosting.OwnPort(options.Metrics);
+        var address = addresses.Addresses.Select(a => new Uri(a)).First(a => a.Port != metricsPort);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BrisoloServer));
+        log.LogInformation("Listening on {Address}", address);
         if (string.IsNullOrWhiteSpace(options.Accounts.PublicUrl) && !address.IsLoopback)
         {
-            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BrisoloServer)).LogWarning(
+            log.LogWarning(
                 "Account:PublicUrl is not set: mailed reset and deletion links will point at {Address}, which players elsewhere may not reach",
                 app.Services.GetRequiredService<AccountLinks>().BaseUrl);
         }
@@ -68,32 +75,91 @@ public static class BrisoloServer
         return new RunningServer(app, address);
     }
 
+    /// <exception cref="InvalidSettingException">A setting the server cannot start with.</exception>
     private static WebApplication Build(string url, BrisoloServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.WebHost.UseUrls(url);
+        var metricsPort = MetricsHosting.OwnPort(options.Metrics);
+        builder.WebHost.UseUrls(metricsPort is null ? url : $"{url};{options.Metrics.Url}");
         LimitConnections(builder.WebHost, options.Limits);
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning); // not a line per request
+        var https = ServesHttps(url, options.Metrics, metricsPort);
+        if (https)
+            UseCertificate(builder, options.Tls);
+        // After the grace the players had, what is left: requests under way finish, then the connections close.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        ConfigureLogging(builder.Logging, options.Log);
         options.ConfigureLogging?.Invoke(builder.Logging);
-
-        if (!options.HandleConsoleSignals)
-            builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        builder.Services.AddSingleton<IHostLifetime, SignallessHostLifetime>();
 
         AddServices(builder.Services, options.Limits);
         AddAccountServices(builder.Services, options.Accounts);
+        builder.Services.AddSingleton(options.Shutdown);
+        builder.Services.AddSingleton<ServerShutdown>();
+        ServerHealth.Add(builder.Services, cluster: options.Cluster is not null);
+        MetricsHosting.Add(builder.Services, options.Metrics);
         if (options.Cluster is { } cluster)
             Cluster.ClusterHosting.Add(builder, cluster);
 
         var app = builder.Build();
-        // The database opens, and its schema is brought up to date, before the server takes its first request.
+        // The database opens, and its schema is brought up to date, before the server takes its first request;
+        // the certificate is read before the first handshake.
         app.Services.GetRequiredService<AccountDatabase>();
+        if (https)
+            app.Services.GetRequiredService<ServerCertificate>();
+        else if (options.Tls.IsSet)
+            app.Logger.LogWarning("Tls:Certificate is set, but no address in --urls is https://; the server serves no TLS");
+        MetricsHosting.Map(app, options.Metrics, metricsPort);
+        RefuseNewConnectionsWhenClosing(app);
         app.UseRateLimiter();
-        app.MapGet("/health", () => "ok");
+        ServerHealth.Map(app);
         app.MapHub<RoomHub>(Wire.RoomHubPath, o => o.Transports = HttpTransportType.WebSockets);
         app.MapHub<ChatHub>(Wire.ChatHubPath, o => o.Transports = HttpTransportType.WebSockets);
         AccountEndpoints.Map(app);
         return app;
+    }
+
+    private static bool ServesHttps(string urls, MetricsSettings metrics, int? metricsPort) =>
+        urls.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Concat(metricsPort is null ? [] : [metrics.Url])
+            .Any(u => u.StartsWith("https://", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Every https address serves the certificate of the PEM files, as they are at each handshake.</summary>
+    private static void UseCertificate(WebApplicationBuilder builder, TlsSettings tls)
+    {
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.Services.AddSingleton(p => new ServerCertificate(tls, p.GetRequiredService<TimeProvider>(), p.GetRequiredService<ILogger<ServerCertificate>>()));
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureHttpsDefaults(https =>
+        {
+            var certificate = kestrel.ApplicationServices.GetRequiredService<ServerCertificate>();
+            https.ServerCertificateSelector = (_, _) => certificate.Current;
+        }));
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, LogSettings log)
+    {
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning); // not a line per request
+        if (log.IsJson)
+        {
+            logging.AddJsonConsole(o =>
+            {
+                o.UseUtcTimestamp = true;
+                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+            });
+        }
+        else if (!string.Equals(log.Format.Trim(), LogSettings.Text, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidSettingException("Log:Format", $"\"{log.Format}\" is neither \"{LogSettings.Text}\" nor \"{LogSettings.Json}\"");
+        }
+    }
+
+    /// <summary>From the start of a shutdown, the hubs take no new connection: it would be closed again within the grace.</summary>
+    private static void RefuseNewConnectionsWhenClosing(WebApplication app)
+    {
+        var shutdown = app.Services.GetRequiredService<ServerShutdown>();
+        app.Use((context, next) =>
+            shutdown.IsClosing && (context.Request.Path.StartsWithSegments(Wire.RoomHubPath) || context.Request.Path.StartsWithSegments(Wire.ChatHubPath))
+                ? Results.StatusCode(StatusCodes.Status503ServiceUnavailable).ExecuteAsync(context)
+                : next(context));
     }
 
     private static void AddAccountServices(IServiceCollection services, AccountSettings settings)
@@ -107,7 +173,7 @@ public static class BrisoloServer
         services.AddSingleton<LoginGuard>();
         services.AddSingleton<Credentials>();
         services.AddSingleton<SharedTokens>();
-        services.AddSingleton(new AccountRateLimiting(settings.RateLimits));
+        services.AddSingleton(p => new AccountRateLimiting(settings.RateLimits, p.GetRequiredService<ServerMetrics>()));
         services.AddSingleton<AccountLinks>();
         services.AddSingleton<AccountMailer>();
         services.AddSingleton<RegisteredNames>();
@@ -138,6 +204,7 @@ public static class BrisoloServer
     {
         services.AddSingleton(limits);
         services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<ServerMetrics>();
         services.AddSingleton<ClientAddresses>();
         services.AddSingleton<ConnectionShares>();
         services.AddSingleton<ConnectionGate>();

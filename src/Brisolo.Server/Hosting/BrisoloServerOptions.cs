@@ -38,6 +38,18 @@ public sealed class BrisoloServerOptions
     /// in this process. The stand-alone server binds it from the section "Cluster".
     /// </summary>
     public ClusterSettings? Cluster { get; init; }
+
+    /// <summary>The certificate of the https addresses; the stand-alone server binds it from the section "Tls".</summary>
+    public TlsSettings Tls { get; init; } = new();
+
+    /// <summary>What a shutdown gives the matches under way (section "Shutdown").</summary>
+    public ShutdownSettings Shutdown { get; init; } = new();
+
+    /// <summary>Whether and where <c>/metrics</c> answers (section "Metrics").</summary>
+    public MetricsSettings Metrics { get; init; } = new();
+
+    /// <summary>The console log's format (section "Log").</summary>
+    public LogSettings Log { get; init; } = new();
 }
 
 public enum ServerWarmUpMode { None, Background, BeforeStarted }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Brisolo.Server;
 
@@ -22,6 +23,16 @@ public sealed class RunningServer : IAsyncDisposable
     internal IServiceProvider Services => _app.Services;
 
     public Task StopAsync(CancellationToken cancellationToken = default) => _app.StopAsync(cancellationToken);
+
+    /// <summary>
+    /// What SIGTERM does to the stand-alone server: the players are told, the matches under way get the grace time,
+    /// then the server stops. Completes when it has stopped.
+    /// </summary>
+    public async Task ShutDownAsync()
+    {
+        await _app.Services.GetRequiredService<ServerShutdown>().CloseAsync();
+        await _app.StopAsync();
+    }
 
     /// <summary>Completes when the server stops (Ctrl+C for a server that handles console signals).</summary>
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) =>

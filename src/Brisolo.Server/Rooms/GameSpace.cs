@@ -26,12 +26,16 @@ internal sealed class GameSpace(string gameVersion, RoomServices services)
         if (!_rooms.TryAdd(room.Name, room))
             return false;
         Lobby.CountRooms(+1);
+        Services.Metrics.RoomOpened();
         return true;
     }
 
     public void Remove(Room room)
     {
         if (_rooms.TryRemove(new KeyValuePair<string, Room>(room.Name, room)))
+        {
             Lobby.CountRooms(-1);
+            Services.Metrics.RoomEnded();
+        }
     }
 }

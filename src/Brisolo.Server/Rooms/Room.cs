@@ -125,6 +125,7 @@ internal sealed partial class Room
             if (ActorOf(session) is not { } actor)
                 return NotInThisRoom;
             _actors.Remove(actor);
+            _space.Services.Metrics.PlayerLeft();
             if (dropped)
                 KeepPlaceOf(actor);
             session.Room = null;
@@ -158,6 +159,7 @@ internal sealed partial class Room
         actor.ChatTicket = _space.Services.ChatTickets.Issue(this, actor);
         actor.ReturnTicket = NewReturnTicket();
         _actors.Add(actor);
+        _space.Services.Metrics.PlayerEntered();
         if (_master == 0)
             _master = actor.Number;
         session.Room = this;

@@ -16,15 +16,20 @@ internal sealed class RoomHub(
     ServerLimits limits,
     RegisteredNames registeredNames,
     RoomAnnouncements announcements,
+    ServerShutdown shutdown,
+    Metrics.ServerMetrics metrics,
     ILogger<RoomHub> log) : Hub<IRoomClient>, IRoomHub
 {
+    private static readonly OperationResult Closing =
+        OperationResult.Fail(ErrorCode.ServerClosing, "The server is shutting down; it is back shortly.");
+
     private static readonly OperationResult NotConnected =
         OperationResult.Fail(ErrorCode.NotConnected, "Call Connect first.");
 
     public override Task OnConnectedAsync()
     {
         var connection = connections.Open("Room", Context);
-        var outbox = new Outbox<IRoomClient>(HubConnections.WriterOf<IRoomClient>(Context), connection, limits.MaxPendingBytesPerConnection, log);
+        var outbox = new Outbox<IRoomClient>(metrics.Counting(HubConnections.WriterOf<IRoomClient>(Context)), connection, limits.MaxPendingBytesPerConnection, log);
         sessions.Add(connection.Id, new RoomSession(connection, outbox));
         return Task.CompletedTask;
     }
@@ -71,7 +76,7 @@ internal sealed class RoomHub(
             s => ValueTask.FromResult(s.Space!.Lobby.Search(s, text)));
 
     public Task<OperationResult> CreateRoom(CreateRoomRequest request) =>
-        Run(nameof(CreateRoom), RoomRequestRules.Check(request, limits), s => CreateRoomAsync(s, request));
+        Run(nameof(CreateRoom), shutdown.IsClosing ? Closing : RoomRequestRules.Check(request, limits), s => CreateRoomAsync(s, request));
 
     public Task<OperationResult> JoinRoom(JoinRoomRequest request) =>
         Run(nameof(JoinRoom), RoomRequestRules.Check(request, limits), s => store.JoinRoomAsync(s, request));

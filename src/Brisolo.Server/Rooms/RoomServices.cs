@@ -3,7 +3,7 @@ using Brisolo.Server.Connections;
 namespace Brisolo.Server.Rooms;
 
 /// <summary>What every room of every game version shares.</summary>
-internal sealed class RoomServices(ServerLimits limits, ChatTickets chatTickets, ClientAddresses addresses)
+internal sealed class RoomServices(ServerLimits limits, ChatTickets chatTickets, ClientAddresses addresses, Metrics.ServerMetrics metrics)
 {
     private long _lastRoomId;
 
@@ -12,6 +12,8 @@ internal sealed class RoomServices(ServerLimits limits, ChatTickets chatTickets,
     public ChatTickets ChatTickets { get; } = chatTickets;
 
     public ClientAddresses Addresses { get; } = addresses;
+
+    public Metrics.ServerMetrics Metrics { get; } = metrics;
 
     /// <summary>Bytes of all rooms' buffered events beyond their guaranteed shares together.</summary>
     public ByteBudget BufferedTotal { get; } = new(limits.MaxBufferedBytesTotal);

@@ -105,10 +105,12 @@ public sealed class RedrawTests
         Assert.True(rule.ShouldDraw(7, now: RedrawRule.RefreshSeconds, wanted: false));
     }
 
-    [Fact]
-    public void The_pacer_sleeps_out_each_frame_slows_down_in_the_background_and_never_catches_up_in_a_burst()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_pacer_sleeps_out_each_frame_at_the_chosen_rate_slows_down_in_the_background_and_never_catches_up_in_a_burst(int cap)
     {
-        var pacer = new FramePacer();
+        var pacer = new FramePacer { AttendedInterval = 1.0 / cap };
         double now = 0;
         var waits = new List<double>();
         for (int i = 0; i < 5; i++)
@@ -118,27 +120,28 @@ public sealed class RedrawTests
             waits.Add(wait);
             now += wait;
         }
-        Assert.All(waits.Skip(1), w => Assert.Equal(FramePacer.AttendedInterval - 0.004, w, 6));
+        Assert.All(waits.Skip(1), w => Assert.Equal(pacer.AttendedInterval - 0.004, w, 6));
 
         now += 0.5; // a frame that stalled
         Assert.Equal(0, pacer.Wait(now, attended: true).TotalSeconds);
-        Assert.Equal(FramePacer.AttendedInterval, pacer.Wait(now, attended: true).TotalSeconds, 6);
+        Assert.Equal(pacer.AttendedInterval, pacer.Wait(now, attended: true).TotalSeconds, 6);
 
-        now += FramePacer.AttendedInterval;
+        now += pacer.AttendedInterval;
         Assert.Equal(FramePacer.BackgroundInterval, pacer.Wait(now, attended: false).TotalSeconds, 6);
         // Back in front, the next frame comes after one short interval, not after the rest of the long one.
-        Assert.True(pacer.Wait(now, attended: true).TotalSeconds <= FramePacer.AttendedInterval + 1e-9);
+        Assert.True(pacer.Wait(now, attended: true).TotalSeconds <= pacer.AttendedInterval + 1e-9);
     }
 
     [Fact]
     public void A_still_screen_rests_between_rare_ticks_and_the_caret_blinks_while_input_and_change_wake_it()
     {
         var rule = new RestRule();
+        const double frame = 1 / 60.0;
         double now = 0;
         int ticks = 0;
         void Run(double seconds, int look, double caretEvery = double.PositiveInfinity)
         {
-            for (double end = now + seconds; now < end; now += FramePacer.AttendedInterval)
+            for (double end = now + seconds; now < end; now += frame)
             {
                 if (!rule.ShouldTick(now, woken: false)) continue;
                 ticks++;

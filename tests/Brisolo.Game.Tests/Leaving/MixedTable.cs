@@ -1,6 +1,7 @@
 using Brisolo.Game.Match;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Scenes;
+using Brisolo.Game.Tests.Support;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.Net;
 using Brisolo.Server;
@@ -24,7 +25,12 @@ internal sealed class MixedTable : IAsyncDisposable
     /// <summary>The device of each human seat, by seat number.</summary>
     public Dictionary<int, Device> Humans { get; } = [];
 
-    public static async Task<MixedTable> StartAsync(MatchSettings settings, params int[] humanSeats)
+    public static Task<MixedTable> StartAsync(MatchSettings settings, params int[] humanSeats) =>
+        StartAsync(settings, _ => { }, humanSeats);
+
+    /// <summary>Like <see cref="StartAsync(MatchSettings, int[])"/>, with <paramref name="prepare"/> run on each human's
+    /// device before the match begins: on a busy machine the first cards can be dealt before the start returns.</summary>
+    public static async Task<MixedTable> StartAsync(MatchSettings settings, Action<Device> prepare, params int[] humanSeats)
     {
         var server = await BrisoloServer.StartAsync("http://127.0.0.1:0", new BrisoloServerOptions
         {
@@ -33,11 +39,11 @@ internal sealed class MixedTable : IAsyncDisposable
             Limits = new ServerLimits { CallsPerSecond = 100_000, CallBurst = 100_000 },
         });
         var table = new MixedTable(server);
-        table.Seat(settings, humanSeats);
+        table.Seat(settings, humanSeats, prepare);
         return table;
     }
 
-    private void Seat(MatchSettings settings, int[] humanSeats)
+    private void Seat(MatchSettings settings, int[] humanSeats, Action<Device> prepare)
     {
         foreach (int seat in humanSeats)
         {
@@ -45,6 +51,7 @@ internal sealed class MixedTable : IAsyncDisposable
             devices.Add(device);
             BrisoloGame.Install(device);
             AutoPlayer.Create(device).thinkSeconds = 0.3f;
+            prepare(device);
             device.Network.Connect(server.Address.ToString().TrimEnd('/'), $"Spieler{seat}", "test-1");
             Until(() => device.Network.IsConnected, $"seat {seat} connects");
             if (Humans.Count == 0)
@@ -127,20 +134,8 @@ internal sealed class MixedTable : IAsyncDisposable
         device.Dispose();
     }
 
-    public string States() => string.Join("\n", devices.Select(d => $"{d.Name}: t={d.Time.Now:F1} " + Describe(d)
+    public string States() => string.Join("\n", devices.Select(d => $"{d.Name}: t={d.Time.Now:F1} " + TableState.Describe(d)
         + "\n" + string.Join("\n", d.Log.Recent.Where(l => !l.Contains(" INFO ")).TakeLast(8))));
-
-    private static string Describe(Device d)
-    {
-        var view = new GameSceneView(d);
-        if (view.Match is not { } m) return "no match";
-        return $"round {m.currentGameRound}.{m.currentRound} roles {m.currentNumberPlayerNr}/{m.currentColorPlayerNr}/{m.currentLastCardPlayerNr} "
-            + $"turn {m.currentPlayerNr} paused={m.gamePaused} choosing={m.gameChoosing} schlag={m.Deck?.cardCurrNumber} farbe={m.Deck?.cardCurrColor} "
-            + $"totals={m.TeamTotal(1)}:{m.TeamTotal(2)} computers={m.offlinePlayersCount} message='{view.MessageText}' "
-            + $"choose='{(view.ChoosePanel != null ? view.ChooseText : "")}' cut={view.CutButton != null} dialog={view.Dialog != null} "
-            + $"points={view.PointsDashboard != null} info={view.InfoDashboard != null} won={view.WonTrickPanel != null} "
-            + $"raise={m.controllerUI?.SC_DashboardBieten?.IsQuestionOpen} mine={string.Join(",", m.Seats().Where(s => s.IsMine).Select(s => s.SeatNumber))}";
-    }
 
     public async ValueTask DisposeAsync()
     {

@@ -1,6 +1,7 @@
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Match.Offline;
 using Brisolo.Game.Scenes;
+using Brisolo.Game.Tests.Support;
 using Brisolo.Platform.Engine;
 using Brisolo.Platform.UI;
 using Brisolo.Server;
@@ -20,13 +21,18 @@ internal sealed class LobbyTable : IAsyncDisposable
     private readonly List<Device> devices = [];
 
     private readonly ServerLimits limits;
+    private readonly TlsSettings tls;
 
-    private LobbyTable(RunningServer? server, Brisolo.Server.Accounts.AccountSettings? accounts, ServerLimits limits)
+    private LobbyTable(RunningServer? server, Brisolo.Server.Accounts.AccountSettings? accounts, ServerLimits limits, TlsSettings? tls = null)
     {
         this.server = server;
         this.accounts = accounts;
         this.limits = limits;
+        this.tls = tls ?? new TlsSettings();
     }
+
+    /// <summary>Certificates the copies opened from now on trust besides the system's.</summary>
+    public IReadOnlyList<System.Security.Cryptography.X509Certificates.X509Certificate2> Trusted { get; set; } = [];
 
     /// <summary>Where the server keeps its accounts and, without a mail server, its mails ("outbox").</summary>
     public string AccountFolder => accounts!.DataFolder;
@@ -46,7 +52,21 @@ internal sealed class LobbyTable : IAsyncDisposable
         configure?.Invoke(accounts);
         var bounds = Limits();
         limits?.Invoke(bounds);
-        return new(await StartServer("http://127.0.0.1:0", accounts, bounds), accounts, bounds);
+        return new(await StartServer("http://127.0.0.1:0", accounts, bounds, new TlsSettings()), accounts, bounds);
+    }
+
+    /// <summary>A table on a new server that serves only https, with the certificate of <paramref name="tls"/>.</summary>
+    public static async Task<LobbyTable> StartHttpsAsync(TlsSettings tls)
+    {
+        var accounts = Brisolo.Server.Accounts.AccountSettings.Temporary();
+        return new(await StartServer("https://127.0.0.1:0", accounts, Limits(), tls), accounts, Limits(), tls);
+    }
+
+    /// <summary>The server shuts down as on SIGTERM, with <see cref="GraceSeconds"/> for the matches; completes when it has stopped.</summary>
+    public Task ShutDownServerAsync()
+    {
+        serverStopped = true;
+        return server!.ShutDownAsync();
     }
 
     /// <summary>The server goes away, as when its process ends; the devices run on without it.</summary>
@@ -59,14 +79,14 @@ internal sealed class LobbyTable : IAsyncDisposable
     /// <summary>A new server on the same address and with the same accounts, which knows none of the old one's rooms.</summary>
     public async Task StartServerAgainAsync()
     {
-        server = await StartServer(server!.Address.ToString(), accounts!, limits);
+        server = await StartServer(server!.Address.ToString(), accounts!, limits, tls);
         serverStopped = false;
     }
 
     /// <summary>A new copy of the app on this server, opened at a scene of choice with settings of its own.</summary>
     public Device OpenAt(string scene, IReadOnlyDictionary<string, string>? settings = null)
     {
-        var device = new Device(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>() });
+        var device = new Device(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>(), TrustedCertificates = Trusted });
         devices.Add(device);
         BrisoloGame.Install(device);
         device.Network.DefaultServerUrl = ServerUrl;
@@ -77,18 +97,23 @@ internal sealed class LobbyTable : IAsyncDisposable
 
     private static ServerLimits Limits() => new() { CallsPerSecond = 100_000, CallBurst = 100_000 };
 
-    private static Task<RunningServer> StartServer(string url, Brisolo.Server.Accounts.AccountSettings accounts, ServerLimits limits) =>
+    /// <summary>The grace a shutdown gives the matches under way.</summary>
+    public const int GraceSeconds = 3;
+
+    private static Task<RunningServer> StartServer(string url, Brisolo.Server.Accounts.AccountSettings accounts, ServerLimits limits, TlsSettings tls) =>
         BrisoloServer.StartAsync(url, new BrisoloServerOptions
         {
             Accounts = accounts,
             ConfigureLogging = l => l.SetMinimumLevel(LogLevel.Warning),
             Limits = limits,
+            Tls = tls,
+            Shutdown = new ShutdownSettings { GraceSeconds = GraceSeconds },
         });
 
     /// <summary>A new copy of the app on its account screen, not yet named.</summary>
     public Device OpenUnnamed()
     {
-        var device = Starting(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count });
+        var device = Starting(new DeviceOptions { Name = $"copy{devices.Count}", Seed = 100 + devices.Count, TrustedCertificates = Trusted });
         Until(() => Hub(device)?.AccountCanvas?.GO_PanelGuest?.activeSelf == true, $"{device.Name} is asked for a name");
         return device;
     }
@@ -124,6 +149,7 @@ internal sealed class LobbyTable : IAsyncDisposable
         var device = new Device(new DeviceOptions
         {
             Name = nickname, Seed = 100 + devices.Count, Settings = settings ?? new Dictionary<string, string>(), DataFolder = dataFolder,
+            TrustedCertificates = Trusted,
         });
         devices.Add(device);
         BrisoloGame.Install(device);
@@ -183,7 +209,8 @@ internal sealed class LobbyTable : IAsyncDisposable
         {
             if (DateTime.UtcNow > deadline)
                 throw new TimeoutException($"never happened: {what}\n" + string.Join("\n", devices.Select(d =>
-                    $"{d.Name}: scene={d.Scenes.ActiveScene} state={d.Network.State}\n  " + string.Join("\n  ", d.Log.Recent.TakeLast(6)))));
+                    $"{d.Name}: scene={d.Scenes.ActiveScene} state={d.Network.State} t={d.Time.Now:F1} {TableState.Describe(d)}\n  "
+                    + string.Join("\n  ", d.Log.Recent.TakeLast(12)))));
             Step();
         }
     }

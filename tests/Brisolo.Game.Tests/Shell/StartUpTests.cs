@@ -1,14 +1,8 @@
-using System.Net;
-using System.Net.Sockets;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Scenes;
 using Brisolo.Game.Shell;
 using Brisolo.Game.Tests.Lobby;
 using Brisolo.Platform.Engine;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace Brisolo.Game.Tests.Shell;
 
@@ -102,7 +96,7 @@ public sealed class StartUpTests
     public async Task An_answer_that_is_no_version_shows_the_no_internet_panel_not_a_turning_icon(string? answer, string expected)
     {
         await using var table = await LobbyTable.StartAsync();
-        await using var backend = await FakeBackend.StartAsync(FreePort(), answer);
+        await using var backend = await FakeBackend.StartAsync(FakeBackend.FreePort(), answer);
         var device = table.OpenAt(StartScene.Name, new Dictionary<string, string> { [Brisolo.Game.Accounts.AccountService.BaseUrlKey] = backend.BaseUrl });
         var loading = Loading(device);
         table.Until(() => !loading.go_PanelLoading!.activeSelf, "the version check ends");
@@ -116,7 +110,7 @@ public sealed class StartUpTests
     public async Task With_the_backend_stopped_retry_works_once_it_is_back()
     {
         await using var table = await LobbyTable.StartAsync();
-        int port = FreePort();
+        int port = FakeBackend.FreePort();
         var device = table.OpenAt(StartScene.Name, new Dictionary<string, string> { [Brisolo.Game.Accounts.AccountService.BaseUrlKey] = $"http://127.0.0.1:{port}/account/" });
         var loading = Loading(device);
         table.Until(() => loading.go_PanelNoInternet!.activeSelf, "no backend: the no-internet panel");
@@ -126,31 +120,5 @@ public sealed class StartUpTests
         Assert.True(loading.go_PanelLoading!.activeSelf);
         table.Until(() => AsksForName(device), "the retry reaches the backend and goes on");
         Assert.False(loading.IsShown);
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
-    /// <summary>A backend on a loopback port that answers the version page with a fixed text, or has no such page.</summary>
-    private sealed class FakeBackend(WebApplication app, int port) : IAsyncDisposable
-    {
-        public string BaseUrl => $"http://127.0.0.1:{port}/account/";
-
-        public static async Task<FakeBackend> StartAsync(int port, string? versionAnswer)
-        {
-            var builder = WebApplication.CreateSlimBuilder();
-            builder.Logging.SetMinimumLevel(LogLevel.Warning);
-            builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
-            var app = builder.Build();
-            if (versionAnswer != null) app.MapGet("/account/version.php", () => Results.Text(versionAnswer));
-            await app.StartAsync();
-            return new FakeBackend(app, port);
-        }
-
-        public async ValueTask DisposeAsync() => await app.DisposeAsync();
     }
 }

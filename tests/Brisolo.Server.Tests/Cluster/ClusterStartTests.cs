@@ -8,10 +8,12 @@ namespace Brisolo.Server.Tests.Cluster;
 public sealed class ClusterStartTests
 {
     [Fact]
-    public async Task The_first_node_started_with_only_a_node_port_of_its_own_runs_alone_and_holds_rooms()
+    public async Task The_first_node_started_with_only_a_node_port_of_its_own_runs_alone_is_ready_and_holds_rooms()
     {
         await using var first = await LoopbackPorts.StartAsync(port =>
             NodeProcess.StartAsync(new ClusterSettings { NodePort = port, ClusterId = "test-" + Guid.NewGuid().ToString("N") }));
+        using var http = new HttpClient { BaseAddress = first.Address };
+        Assert.Equal("Healthy", await http.GetStringAsync("/health/ready"));
         await using var anna = await RoomClient.ConnectAsync(first.Address, "Anna");
 
         await anna.CreateRoomAsync("Allein");

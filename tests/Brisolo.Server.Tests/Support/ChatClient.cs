@@ -27,10 +27,13 @@ public sealed class ChatClient : IChatClient, IAsyncDisposable
     }
 
     /// <summary>A connection that has not called Connect yet; from 127.0.0.1 unless <paramref name="from"/> says otherwise.</summary>
-    public static async Task<ChatClient> OpenAsync(RunningServer server, System.Net.IPAddress? from = null)
+    public static Task<ChatClient> OpenAsync(RunningServer server, System.Net.IPAddress? from = null) => OpenAsync(server.Address, from);
+
+    /// <summary>The same, for a server at <paramref name="address"/> (one in another process).</summary>
+    public static async Task<ChatClient> OpenAsync(Uri address, System.Net.IPAddress? from = null)
     {
         var connection = new HubConnectionBuilder()
-            .WithUrl(server.Hub(Wire.ChatHubPath), o =>
+            .WithUrl(new Uri(address, Wire.ChatHubPath), o =>
             {
                 if (from is not null)
                     FromAddress.Use(o, from);

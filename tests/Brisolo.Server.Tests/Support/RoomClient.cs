@@ -13,6 +13,8 @@ public sealed record SceneLoaded(string Name);
 
 public sealed record AllObjectsRemoved;
 
+public sealed record ServerClosing;
+
 /// <summary>One participant: a raw SignalR connection to the room hub with its own inbox.</summary>
 public sealed class RoomClient : IRoomClient, IAsyncDisposable
 {
@@ -51,7 +53,8 @@ public sealed class RoomClient : IRoomClient, IAsyncDisposable
     public static Task<RoomClient> OpenAsync(RunningServer server, string nickname, System.Net.IPAddress? from = null) =>
         OpenAsync(server.Address, nickname, from);
 
-    private static async Task<RoomClient> OpenAsync(Uri address, string nickname, System.Net.IPAddress? from)
+    /// <summary>The same, for a server at <paramref name="address"/> (one in another process).</summary>
+    public static async Task<RoomClient> OpenAsync(Uri address, string nickname, System.Net.IPAddress? from = null)
     {
         var connection = new HubConnectionBuilder()
             .WithUrl(new Uri(address, Wire.RoomHubPath), o =>
@@ -145,6 +148,8 @@ public sealed class RoomClient : IRoomClient, IAsyncDisposable
     Task IRoomClient.OnLoadScene(string sceneName) => Record(new SceneLoaded(sceneName));
 
     Task IRoomClient.OnRoomAnnounced(RoomAnnouncement announcement) => Record(announcement);
+
+    Task IRoomClient.OnServerClosing() => Record(new ServerClosing());
 
     private Task Record(object notification)
     {
