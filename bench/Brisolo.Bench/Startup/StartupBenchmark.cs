@@ -3,6 +3,7 @@ using Brisolo.Bench.Frames;
 using Brisolo.Game.Accounts;
 using Brisolo.Game.Lobby;
 using Brisolo.Platform.Engine;
+using Brisolo.Platform.UI;
 
 namespace Brisolo.Bench.Startup;
 
@@ -177,7 +178,7 @@ public static class StartupBenchmark
             {
                 if (!app.WaitFor(() => app.FirstFrameMs != null, FirstFrameLimit)) throw new InvalidOperationException("the app drew no frame");
                 Thread.Sleep(settle);
-                Rest(app, "guest name", idle, figures);
+                Rest(app, "guest name", idle, figures, caret: true);
                 app.PressKey("Return");
                 Thread.Sleep(settle);
                 Rest(app, "start dashboard", idle, figures);
@@ -220,10 +221,20 @@ public static class StartupBenchmark
         device.Preferences.SetInt(Brisolo.Game.Match.Offline.OfflineRoomSettings.NumberPlayersKey, 2);
     }
 
-    private static void Rest(WatchedProcess app, string screen, TimeSpan idle, Figures figures)
+    /// <param name="caret">The screen has a focused text field: its caret blinks for a while after the window comes to
+    /// the front, measured by itself, and the screen is at rest once the caret stays lit.</param>
+    private static void Rest(WatchedProcess app, string screen, TimeSpan idle, Figures figures, bool caret = false)
     {
         if (!app.Focus(true)) figures.Notes.Add("the window could not be focused (xdotool missing?)");
+        var focused = System.Diagnostics.Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(1));
+        if (caret)
+        {
+            var blinking = TimeSpan.FromSeconds(InputField.BlinkingSeconds);
+            if (focused.Elapsed + idle < blinking) figures.Rest(screen + ", focused, caret blinking", app.CpuShare(idle));
+            var still = blinking + TimeSpan.FromSeconds(1) - focused.Elapsed;
+            if (still > TimeSpan.Zero) Thread.Sleep(still);
+        }
         figures.Rest(screen + ", focused", app.CpuShare(idle));
         app.Focus(false);
         Thread.Sleep(TimeSpan.FromSeconds(1));

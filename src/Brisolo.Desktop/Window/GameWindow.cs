@@ -128,8 +128,10 @@ public sealed class GameWindow : IDisposable
             try { StandInForPlayer?.Invoke(); }
             catch (Exception e) { device.Log.Error("The bot that plays for the player failed", e); }
             bool exposed = input.TakeExposed();
+            // A caret shows only in the window that has the keyboard, and blinks afresh when it comes back.
+            bool refocused = device.Input.SetWindowFocused(Raylib.IsWindowFocused());
             // A screenshot run counts its frames to settle, so it never rests.
-            bool woken = fed || exposed || screenshotPath != null || pendingCapture != null || picturesQueued || box != lastBox
+            bool woken = fed || exposed || refocused || screenshotPath != null || pendingCapture != null || picturesQueued || box != lastBox
                          || !device.MainThread.IsEmpty || device.Scenes.IsLoading;
             lastBox = box;
             double now = clock.Elapsed.TotalSeconds;
@@ -164,7 +166,7 @@ public sealed class GameWindow : IDisposable
                 if (picturesQueued) picturesQueued = renderer.PrepareMorePictures(PictureBudget);
             }
 
-            bool attended = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+            bool attended = device.Input.WindowFocused && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
             if (attended != wasAttended)
             {
                 device.Log.Info(attended ? $"The window has the player's attention: up to {device.Display.FrameCap} frames a second" : "The window is in the background: a few frames a second");
