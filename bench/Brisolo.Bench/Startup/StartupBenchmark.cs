@@ -41,12 +41,27 @@ public static class StartupBenchmark
             var bare = BenchWindow.Option<string>(args, "bare", "") is { Length: > 0 } b ? b
                 : PublishedPrograms.Publish("bench/Brisolo.Bare/Brisolo.Bare.csproj", Path.Combine(publish, "bare"), "Brisolo.Bare", Console.Out);
             if (app == null || bare == null) return Task.FromResult(1);
-            return Task.FromResult(Run(new Programs(app, bare, work.FullName), runs, settle, idle, restOnly: args.Contains("--rest-only")));
+            var programs = new Programs(app, bare, work.FullName, EnvironmentOf(args));
+            return Task.FromResult(Run(programs, runs, settle, idle, restOnly: args.Contains("--rest-only"), noRest: args.Contains("--no-rest")));
         }
         finally { work.Delete(recursive: true); }
     }
 
-    private sealed record Programs(string App, string Bare, string Work)
+    /// <summary>Each <c>--app-env NAME=VALUE</c>: a runtime setting to try on the app (the bare program runs without it).</summary>
+    private static Dictionary<string, string> EnvironmentOf(string[] args)
+    {
+        var environment = new Dictionary<string, string> { ["BRISOLO_HouseAds"] = "on" };
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] != "--app-env") continue;
+            var pair = args[i + 1].Split('=', 2);
+            if (pair.Length != 2) throw new ArgumentException($"--app-env expects NAME=VALUE, not \"{args[i + 1]}\"");
+            environment[pair[0]] = pair[1];
+        }
+        return environment;
+    }
+
+    private sealed record Programs(string App, string Bare, string Work, IReadOnlyDictionary<string, string> AppEnvironment)
     {
         public string Warm => Path.Combine(Work, "warm");
         public string Timings => Path.Combine(Work, "timings.txt");
@@ -70,9 +85,11 @@ public static class StartupBenchmark
     }
 
     /// <param name="restOnly">Only the bare program and the screens at rest.</param>
-    private static int Run(Programs programs, int runs, TimeSpan settle, TimeSpan idle, bool restOnly)
+    /// <param name="noRest">All but the screens at rest.</param>
+    private static int Run(Programs programs, int runs, TimeSpan settle, TimeSpan idle, bool restOnly, bool noRest)
     {
-        Console.WriteLine($"startup: {runs} runs each, taking turns; app {programs.App}, bare {programs.Bare}; settle {settle.TotalSeconds:0.#} s, idle window {idle.TotalSeconds:0.#} s");
+        Console.WriteLine($"startup: {runs} runs each, taking turns; app {programs.App}, bare {programs.Bare}; settle {settle.TotalSeconds:0.#} s, idle window {idle.TotalSeconds:0.#} s; "
+                          + $"app environment {string.Join(' ', programs.AppEnvironment.Select(e => e.Key + "=" + e.Value))}");
         var figures = new Figures();
         ReturningGuest(programs.Warm);
         // Not counted: fills the warm data folder's picture cache and brings both programs' files into the page cache.
@@ -89,7 +106,7 @@ public static class StartupBenchmark
                 finally { Directory.Delete(cold, recursive: true); }
                 Game(programs, figures);
             }
-            RestScreens(programs, settle, idle, figures);
+            if (!noRest) RestScreens(programs, settle, idle, figures);
             Console.WriteLine($"run {run}/{runs} done");
         }
         Report(figures, Console.Out);
@@ -148,6 +165,7 @@ public static class StartupBenchmark
             return;
         }
         figures.GameRss.Add(app.RssMb());
+        NoteServer(programs.Warm, figures);
         double end = app.MarkAt("round-over")!.Value;
         var round = app.Frames().Where(f => f.Scene == "Game" && f.At <= end).ToList();
         figures.RoundMaxTick.Add(round.Max(f => f.TickMs));
@@ -157,8 +175,7 @@ public static class StartupBenchmark
     }
 
     private static WatchedProcess StartApp(Programs programs, string data, string[] args, string? timings = null) =>
-        WatchedProcess.Start(programs.App, args.Concat(["--data", data]), timings ?? programs.Timings,
-            new Dictionary<string, string> { ["BRISOLO_HouseAds"] = "on" });
+        WatchedProcess.Start(programs.App, args.Concat(["--data", data]), timings ?? programs.Timings, programs.AppEnvironment);
 
     /// <summary>
     /// The screens a player may leave open, each measured for <paramref name="idle"/> with its window focused and then in
@@ -253,7 +270,7 @@ public static class StartupBenchmark
     private static void Report(Figures f, TextWriter output)
     {
         output.WriteLine();
-        output.WriteLine($"{"",-44} {"app",12} {"bare",12} {"app/bare",10}  (medians; ratio: median of the runs' ratios)");
+        output.WriteLine($"{"",-52} {"app",12} {"bare",12} {"app/bare",10}  (medians; ratio: median of the runs' ratios)");
         Row(output, "first frame, picture cache filled", f.WarmFirst, f.BareFirst, "ms");
         Row(output, "first frame, empty data folder", f.ColdFirst, f.BareFirst, "ms");
         Row(output, "RSS on the start screen", f.StartRss, f.BareRss, "MB");
@@ -274,7 +291,7 @@ public static class StartupBenchmark
         if (app.Count == 0) return;
         var ratios = app.Zip(bare, (a, b) => a / b).ToList();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-44} {Median(app),9:F1} {unit,-2} {Median(bare),9:F1} {unit,-2} {Median(ratios),9:F2}x  [{ratios.Min():F2}–{ratios.Max():F2}]"));
+            $"{name,-52} {Median(app),9:F1} {unit,-2} {Median(bare),9:F1} {unit,-2} {Median(ratios),9:F2}x  [{ratios.Min():F2}–{ratios.Max():F2}]"));
     }
 
     private static double Median(List<double> values)
