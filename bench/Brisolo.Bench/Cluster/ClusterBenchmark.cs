@@ -29,7 +29,7 @@ internal static class ClusterBenchmark
 
         var options = RoomsBenchOptions.Parse(args);
         Console.WriteLine($"{Name}: {options.Rooms} rooms x {RoomsBenchOptions.ClientsPerRoom} clients, " +
-                          $"{options.CallsPerSecondPerRoom} calls/s per room, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
+                          $"{options.CallsPerSecondPerClient} calls/s per client, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
                           $"{options.Runs} runs; servers out of process with server GC, cluster membership in Redis");
         await using var redis = await RedisServer.StartAsync();
         var runs = new List<Run[]>();

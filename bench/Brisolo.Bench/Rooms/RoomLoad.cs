@@ -78,7 +78,7 @@ internal static class RoomLoad
         return rooms;
     }
 
-    /// <summary>Sends at a steady rate, seats in turn, offset per room so the rooms do not fire together.</summary>
+    /// <summary>Sends at the room's steady rate, seats in turn, offset per room so the rooms do not fire together.</summary>
     private static async Task DriveAsync(Func<RpcRequest, Task>[] senders, int rate, int room, DeliveryLedger ledger, CancellationToken stop)
     {
         var interval = TimeSpan.FromSeconds(1.0 / rate);

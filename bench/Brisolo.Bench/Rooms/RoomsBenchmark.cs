@@ -8,32 +8,38 @@ using Microsoft.AspNetCore.SignalR.Client;
 namespace Brisolo.Bench.Rooms;
 
 /// <summary>
-/// R rooms × 4 clients on loopback, each room sending calls at a steady rate (the seats take turns), against the room
-/// hub and a plain SignalR relay, each in a server process of its own with server GC, taking turns over several runs.
-/// Per run: fan-out latency, calls lost, duplicated or reordered at any receiver, and the server's CPU time per
-/// delivery. Then the late join: a client joins a room holding the buffered calls, on a fresh server process, and the
-/// time to have them all is taken for the process's first join and the later ones. With --capacity: the largest room
-/// count at which the room hub keeps its p99.
+/// R rooms × 4 clients on loopback, each client sending calls at a steady rate (the seats of a room take turns), against
+/// the room hub and a plain SignalR relay, each in a server process of its own with server GC, taking turns over several
+/// runs. Per run: fan-out latency, calls lost, duplicated or reordered at any receiver, and the server's CPU time per
+/// delivery. Then the late join: clients join a room holding the buffered calls, on a fresh server process, each client
+/// process fresh too, and the time to have them all is taken for each process's first join and the later ones. With
+/// --capacity: the largest room count at which the room hub keeps its p99. With --standalone: the published
+/// stand-alone server, one process through all the runs, and its resident memory before, during and after them.
 /// </summary>
 internal static class RoomsBenchmark
 {
     private const string Name = "rooms";
     private const string Hub = "hub";
     private const string Relay = "relay";
+    private const string JoinFlag = "--join";
 
     public static async Task<int> RunAsync(string[] args)
     {
         if (args.Contains(ServerProcess.ServeFlag))
             return await ServeAsync(args);
-
         var options = RoomsBenchOptions.Parse(args);
+        if (Array.IndexOf(args, JoinFlag) is var join and >= 0)
+            return await JoinAsClientAsync(new Uri(args[join + 1]), options);
+
+        if (options.Standalone)
+            return await StandaloneAsync(options);
         return options.Capacity ? await CapacityAsync(options) : await CompareAsync(options);
     }
 
     private static async Task<int> CompareAsync(RoomsBenchOptions options)
     {
         Console.WriteLine($"{Name}: {options.Rooms} rooms x {RoomsBenchOptions.ClientsPerRoom} clients, metrics {(options.Metrics ? "on" : "off")}, " +
-                          $"{options.CallsPerSecondPerRoom} calls/s per room, {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
+                          $"{options.CallsPerSecondPerClient} calls/s per client ({options.CallsPerSecondPerRoom} per room), {options.WarmupSeconds} s warm-up + {options.Seconds} s measured, " +
                           $"{options.Runs} runs; servers out of process with server GC");
         var runs = new List<(Run Relay, Run Hub)>();
         for (var i = 1; i <= options.Runs; i++)
@@ -60,7 +66,7 @@ internal static class RoomsBenchmark
     private static async Task<int> CapacityAsync(RoomsBenchOptions options)
     {
         Console.WriteLine($"{Name} --capacity: room hub from {options.Rooms} rooms in steps of {options.Step} up to {options.MaxRooms}, " +
-                          $"{options.CallsPerSecondPerRoom} calls/s per room, held while p99 <= {options.P99LimitMs} ms with nothing lost, " +
+                          $"{options.CallsPerSecondPerClient} calls/s per client, held while p99 <= {options.P99LimitMs} ms with nothing lost, " +
                           "duplicated, reordered or dropped");
         int? held = null;
         for (var rooms = options.Rooms; rooms <= options.MaxRooms; rooms += options.Step)
@@ -99,34 +105,64 @@ internal static class RoomsBenchmark
     }
 
     /// <summary>
-    /// A room whose host sent <see cref="RoomsBenchOptions.BufferedCalls"/> buffered calls; joiners come one after the
-    /// other, each timed from its join request to its last replayed call. Twice on fresh processes: the first warms the
-    /// benchmark's own client code, the second is reported, its process's first join included.
+    /// A room whose host sent <see cref="RoomsBenchOptions.BufferedCalls"/> buffered calls, on a fresh server process;
+    /// joiners come one after the other from client processes of their own, each fresh, as a player's app that joins
+    /// once it started: each process's first join is what a player waits for, its later ones show the warm path. Each
+    /// join is timed from its request to its last replayed call.
     /// </summary>
     private static async Task LateJoinAsync(RoomsBenchOptions options)
     {
-        Console.WriteLine($"late join: {options.BufferedCalls} buffered calls, {options.Joins} joins on a fresh server process");
-        for (var pass = 0; pass < 2; pass++)
-        {
-            await using var server = await ServerProcess.StartAsync(Name, null, Hub);
-            var joins = await JoinsAsync(new BrisoloTarget(server.Address), options);
-            if (pass == 0)
-                continue;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  first join of the process {joins[0]:F1} ms; later joins median {Median(joins.Skip(1).ToList()):F1} ms, " +
-                $"max {joins.Skip(1).DefaultIfEmpty().Max():F1} ms (all: {string.Join(", ", joins.Select(j => j.ToString("F1", CultureInfo.InvariantCulture)))})"));
-        }
-    }
-
-    private static async Task<List<double>> JoinsAsync(BrisoloTarget target, RoomsBenchOptions options)
-    {
+        Console.WriteLine($"late join: {options.BufferedCalls} buffered calls, {options.JoinProcesses} fresh client processes of {options.Joins} joins each, on a fresh server process");
+        await using var server = await ServerProcess.StartAsync(Name, null, Hub);
+        var target = new BrisoloTarget(server.Address);
         await using var host = target.NewConnection();
         await host.StartAsync();
         await BrisoloTarget.Expect(host, nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = "bench", Nickname = "host" });
-        await BrisoloTarget.Expect(host, nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = "late", MaxPlayers = RoomsBenchOptions.ClientsPerRoom });
+        await BrisoloTarget.Expect(host, nameof(IRoomHub.CreateRoom), new CreateRoomRequest { Name = LateRoom, MaxPlayers = RoomsBenchOptions.ClientsPerRoom });
         for (var i = 0; i < options.BufferedCalls; i++)
             await BrisoloTarget.Expect(host, nameof(IRoomHub.Rpc), LoadTarget.Call(0, i));
 
+        var first = new List<double>();
+        var later = new List<double>();
+        for (var p = 0; p < options.JoinProcesses; p++)
+        {
+            var joins = await JoinProcessAsync(server.Address, options);
+            first.Add(joins[0]);
+            later.AddRange(joins.Skip(1));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  first join of a fresh client process: median {Median(first):F1} ms [{first.Min():F1}–{first.Max():F1}] (all: {string.Join(", ", first.Select(j => j.ToString("F1", CultureInfo.InvariantCulture)))}); " +
+            $"later joins median {Median(later):F1} ms, max {later.DefaultIfEmpty().Max():F1} ms"));
+    }
+
+    private const string LateRoom = "late";
+    private const string JoinsPrefix = "joins ";
+
+    /// <summary>One fresh client process that joins <see cref="LateRoom"/> <see cref="RoomsBenchOptions.Joins"/> times.</summary>
+    private static async Task<List<double>> JoinProcessAsync(Uri server, RoomsBenchOptions options)
+    {
+        var host = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+            start.ArgumentList.Add(typeof(RoomsBenchmark).Assembly.Location);
+        foreach (var argument in new[] { Name, JoinFlag, server.ToString(), "--joins", options.Joins.ToString(CultureInfo.InvariantCulture),
+                     "--buffered", options.BufferedCalls.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(argument);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The client process did not start.");
+        string? line;
+        while ((line = await process.StandardOutput.ReadLineAsync()) is not null && !line.StartsWith(JoinsPrefix, StringComparison.Ordinal))
+        {
+        }
+        await process.WaitForExitAsync();
+        if (line is null)
+            throw new InvalidOperationException($"The client process ended ({process.ExitCode}) without its joins.");
+        return line[JoinsPrefix.Length..].Split(' ').Select(j => double.Parse(j, CultureInfo.InvariantCulture)).ToList();
+    }
+
+    /// <summary>The client process's side: its joins, timed, on one line.</summary>
+    private static async Task<int> JoinAsClientAsync(Uri server, RoomsBenchOptions options)
+    {
+        var target = new BrisoloTarget(server);
         var joins = new List<double>();
         for (var j = 0; j < options.Joins; j++)
         {
@@ -139,15 +175,66 @@ internal static class RoomsBenchmark
                     complete.TrySetResult();
             });
             await joiner.StartAsync();
-            await BrisoloTarget.Expect(joiner, nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = "bench", Nickname = $"joiner-{j}" });
+            await BrisoloTarget.Expect(joiner, nameof(IRoomHub.Connect), new ConnectRequest { GameVersion = "bench", Nickname = $"joiner-{Environment.ProcessId}-{j}" });
             var watch = Stopwatch.StartNew();
-            await BrisoloTarget.Expect(joiner, nameof(IRoomHub.JoinRoom), new JoinRoomRequest { Name = "late" });
+            await BrisoloTarget.Expect(joiner, nameof(IRoomHub.JoinRoom), new JoinRoomRequest { Name = LateRoom });
             await complete.Task.WaitAsync(TimeSpan.FromSeconds(30));
             joins.Add(watch.Elapsed.TotalMilliseconds);
             await BrisoloTarget.Expect(joiner, nameof(IRoomHub.LeaveRoom));
         }
+        Console.WriteLine(JoinsPrefix + string.Join(' ', joins.Select(j => j.ToString("R", CultureInfo.InvariantCulture))));
+        return 0;
+    }
 
-        return joins;
+    /// <summary>
+    /// The stand-alone server under the load, one process through every run: its resident memory before the first load,
+    /// at its peak during each, after each, and every half minute for <see cref="RoomsBenchOptions.AfterSeconds"/> after
+    /// the last, with each run's latency.
+    /// </summary>
+    private static async Task<int> StandaloneAsync(RoomsBenchOptions options)
+    {
+        var executable = StandaloneServer.Publish();
+        if (executable == null)
+            return 1;
+        var tried = options.ServerEnvironment.Count == 0 ? "its own runtime settings" : string.Join(" ", options.ServerEnvironment.Select(e => $"{e.Key}={e.Value}"));
+        Console.WriteLine($"{Name} --standalone: {options.Rooms} rooms x {RoomsBenchOptions.ClientsPerRoom} clients, {options.CallsPerSecondPerClient} calls/s per client, " +
+                          $"{options.Runs} runs on one published server process with {tried}; memory {options.AfterSeconds} s after the last");
+        await using var server = await StandaloneServer.StartAsync(executable, LoadLimits(), options.ServerEnvironment);
+        await Task.Delay(TimeSpan.FromSeconds(10));
+        var before = server.RssMb();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  RSS before the load {before:F0} MB"));
+        var p99s = new List<double>();
+        for (var i = 1; i <= options.Runs; i++)
+        {
+            double peak = 0;
+            using var sampling = new CancellationTokenSource();
+            var sampler = Task.Run(async () =>
+            {
+                while (!sampling.IsCancellationRequested)
+                {
+                    peak = Math.Max(peak, server.RssMb());
+                    try { await Task.Delay(500, sampling.Token); }
+                    catch (OperationCanceledException) { }
+                }
+            });
+            var recorder = new LatencyRecorder();
+            var result = await RoomLoad.RunAsync(new BrisoloTarget(server.Address), options.Rooms, options, () => server.CpuTime, () => Task.CompletedTask, [recorder], (_, _, _) => recorder);
+            await sampling.CancelAsync();
+            await sampler;
+            p99s.Add(result.Latency.P99Ms);
+            Print(new Run($"run {i}", options.Rooms, result.Latency, result.Deliveries, result.Dropped, result.CpuPerDeliveryUs, result.CpuShare));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  run {i}: RSS peak {peak:F0} MB, after the load {server.RssMb():F0} MB"));
+        }
+        var rss = 0.0;
+        for (var waited = 0; waited < options.AfterSeconds; waited += 30)
+        {
+            await Task.Delay(TimeSpan.FromSeconds(Math.Min(30, options.AfterSeconds - waited)));
+            rss = server.RssMb();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Math.Min(waited + 30, options.AfterSeconds)} s after: RSS {rss:F0} MB"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"summary: p99 per run {string.Join(", ", p99s.Select(p => p.ToString("F1", CultureInfo.InvariantCulture)))} ms; RSS {before:F0} MB before, {rss:F0} MB {options.AfterSeconds} s after ({rss / before:F2}x)"));
+        return 0;
     }
 
     /// <summary>The child's side: the room hub with the bounds of one address lifted, or the relay.</summary>

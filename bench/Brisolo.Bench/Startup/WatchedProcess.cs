@@ -67,16 +67,12 @@ internal sealed class WatchedProcess : IDisposable
         return double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
     }
 
-    /// <summary>CPU time of all the process's threads so far, from the scheduler's nanosecond accounting.</summary>
+    /// <summary>CPU time of the process so far, also of its threads that ended (a sum over the living threads would
+    /// lose those, and come out below an earlier one).</summary>
     public TimeSpan CpuTime()
     {
-        long ns = 0;
-        foreach (var task in Directory.EnumerateDirectories($"/proc/{process.Id}/task"))
-        {
-            try { ns += long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a thread that just ended
-        }
-        return TimeSpan.FromTicks(ns / 100);
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     /// <summary>CPU use over <paramref name="window"/>, as a share of one core.</summary>
@@ -96,6 +92,16 @@ internal sealed class WatchedProcess : IDisposable
         var search = Run("xdotool", "search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture));
         var window = search.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
         return window != null && Run("xdotool", "key", "--window", window, key) is not null;
+    }
+
+    /// <summary>Gives the program's window the keyboard focus, or takes it away to the root window; false when that did not work.</summary>
+    public bool Focus(bool focused)
+    {
+        var search = Run("xdotool", "search", "--sync", "--pid", process.Id.ToString(CultureInfo.InvariantCulture));
+        var window = search.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        if (window == null) return false;
+        var target = focused ? window : Run("xdotool", "search", "--maxdepth", "0", "--name", "").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        return target != null && Run("xdotool", "windowfocus", "--sync", target) is not null;
     }
 
     private static string Run(string program, params string[] args)

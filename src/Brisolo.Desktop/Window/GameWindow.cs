@@ -96,16 +96,19 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Ticks until the app quits or the window is closed with the game's consent, drawing only the frames whose screen
-    /// changed (<see cref="RedrawRule"/>) and sleeping between frames (<see cref="FramePacer"/>); with a screenshot path,
-    /// saves one PNG after the scene settled and ends.
+    /// changed (<see cref="RedrawRule"/>), ticking a screen at rest only now and then (<see cref="RestRule"/>) and
+    /// sleeping between frames (<see cref="FramePacer"/>); with a screenshot path, saves one PNG after the scene settled
+    /// and ends.
     /// </summary>
     public int RunLoop(string? screenshotPath, int settleFrames)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var redraw = new RedrawRule();
+        var rest = new RestRule();
         FollowDisplaySettings();
         device.Display.Changed += FollowDisplaySettings;
         bool picturesQueued = true, wasAttended = true, shown = false;
+        Letterbox? lastBox = null;
         double last = 0;
         int frame = 0;
         while (!device.QuitRequested)
@@ -119,38 +122,51 @@ public sealed class GameWindow : IDisposable
             }
             // The scenes' area and the banner strip beside it.
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), device.Frame.Bounds);
-            input.Feed(device.Input, box);
+            bool fed = input.Feed(device.Input, box);
             // F11 switches between window and full screen on every screen, as in most programs; the choice is kept.
             if (input.TakeFullScreenKey()) device.Display.FullScreen = !device.Display.FullScreen;
             try { StandInForPlayer?.Invoke(); }
             catch (Exception e) { device.Log.Error("The bot that plays for the player failed", e); }
-            double now = clock.Elapsed.TotalSeconds, elapsed = now - last;
-            last = now;
-            if (elapsed > SleepGapSeconds) device.ResumeFromSleep();
-            device.Tick(Math.Min(elapsed, 0.25)); // a stalled frame must not skip whole timers
-            double ticked = clock.Elapsed.TotalSeconds;
-
-            var plan = renderer.Plan(box);
-            bool shoot = screenshotPath != null && ++frame >= settleFrames;
-            double? drawMs = null;
-            if (redraw.ShouldDraw(plan.Signature, ticked, wanted: shoot || pendingCapture != null || input.TakeExposed()))
+            bool exposed = input.TakeExposed();
+            // A caret shows only in the window that has the keyboard, and blinks afresh when it comes back.
+            bool refocused = device.Input.SetWindowFocused(Raylib.IsWindowFocused());
+            // A screenshot run counts its frames to settle, so it never rests.
+            bool woken = fed || exposed || refocused || screenshotPath != null || pendingCapture != null || picturesQueued || box != lastBox
+                         || !device.MainThread.IsEmpty || device.Scenes.IsLoading;
+            lastBox = box;
+            double now = clock.Elapsed.TotalSeconds;
+            if (rest.ShouldTick(now, woken))
             {
-                Draw(plan, shoot ? screenshotPath : null);
-                redraw.Drew(plan.Signature, ticked);
-                drawMs = (clock.Elapsed.TotalSeconds - ticked) * 1000;
+                double elapsed = now - last;
+                last = now;
+                if (elapsed > SleepGapSeconds) device.ResumeFromSleep();
+                device.Tick(Math.Min(elapsed, 0.25)); // a stalled frame must not skip whole timers
+                double ticked = clock.Elapsed.TotalSeconds;
+
+                var plan = renderer.Plan(box);
+                rest.Ticked(ticked, plan.Look, (device.Input.Focused as InputField)?.CaretChangeIn ?? double.PositiveInfinity);
+                bool shoot = screenshotPath != null && ++frame >= settleFrames;
+                double? drawMs = null;
+                if (redraw.ShouldDraw(plan.Signature, ticked, wanted: shoot || pendingCapture != null || exposed))
+                {
+                    Draw(plan, shoot ? screenshotPath : null);
+                    redraw.Drew(plan.Signature, ticked);
+                    drawMs = (clock.Elapsed.TotalSeconds - ticked) * 1000;
+                }
+
+                Timings?.Frame((ticked - now) * 1000, drawMs, device.Scenes.ActiveScene);
+                if (shoot) return 0;
+                // What the first frame does not need waits until it is on screen.
+                if (drawMs != null && !shown)
+                {
+                    shown = true;
+                    AfterFirstFrame();
+                }
+
+                if (picturesQueued) picturesQueued = renderer.PrepareMorePictures(PictureBudget);
             }
 
-            Timings?.Frame((ticked - now) * 1000, drawMs, device.Scenes.ActiveScene);
-            if (shoot) return 0;
-            // What the first frame does not need waits until it is on screen.
-            if (drawMs != null && !shown)
-            {
-                shown = true;
-                AfterFirstFrame();
-            }
-
-            if (picturesQueued) picturesQueued = renderer.PrepareMorePictures(PictureBudget);
-            bool attended = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+            bool attended = device.Input.WindowFocused && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
             if (attended != wasAttended)
             {
                 device.Log.Info(attended ? $"The window has the player's attention: up to {device.Display.FrameCap} frames a second" : "The window is in the background: a few frames a second");

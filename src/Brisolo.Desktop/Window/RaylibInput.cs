@@ -50,15 +50,20 @@ public sealed class RaylibInput : IDisposable
         pointer = (IWindowPointer?)queue ?? new RaylibFramePointer();
     }
 
-    public void Feed(UiInput input, Letterbox box)
+    /// <summary>Feeds what came in since the last call; true when anything did (also what the game has no use for).</summary>
+    public bool Feed(UiInput input, Letterbox box)
     {
-        FeedPointer(input, box);
-        bool control = FeedKeys(input);
+        bool any = FeedPointer(input, box);
+        bool control = FeedKeys(input, ref any);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            any = true;
             if (!control && c is >= 32 and <= 0xFFFF && !char.IsSurrogate((char)c)) input.Character((char)c);
+        }
+        return any;
     }
 
-    private void FeedPointer(UiInput input, Letterbox box)
+    private bool FeedPointer(UiInput input, Letterbox box)
     {
         events.Clear();
         try { pointer.Read(events); }
@@ -73,17 +78,25 @@ public sealed class RaylibInput : IDisposable
 
         // Pointer positions are window pixels; the letterbox is laid out in render pixels, which differ on HiDPI screens.
         var toRender = RenderScale();
+        bool any = false;
         foreach (var e in events)
         {
             var point = box.ToReference(e.Position * toRender);
-            if (point != input.PointerPosition) input.PointerMove(point);
+            if (point != input.PointerPosition)
+            {
+                input.PointerMove(point);
+                any = true;
+            }
             switch (e.Kind)
             {
                 case WindowPointerKind.Down: input.PointerDown(point); break;
                 case WindowPointerKind.Up: input.PointerUp(point); break;
                 case WindowPointerKind.Wheel: input.Scroll(point, e.Wheel); break;
+                default: continue;
             }
+            any = true;
         }
+        return any;
     }
 
     /// <summary>
@@ -109,7 +122,7 @@ public sealed class RaylibInput : IDisposable
     }
 
     /// <summary>Delivers the frame's key presses and repeats; true when Control counts for this frame.</summary>
-    private bool FeedKeys(UiInput input)
+    private bool FeedKeys(UiInput input, ref bool any)
     {
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
@@ -117,13 +130,18 @@ public sealed class RaylibInput : IDisposable
         // frame holds for the keys behind it, so a quick Ctrl+C still copies.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            any = true;
             if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
             else if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) control = true;
             else if (key == KeyboardKey.F11) fullScreenKey = true;
             else if (ToUiKey(key, control) is { } ui) input.Key(ui, shift, control);
         }
         foreach (var (key, ui) in Keys)
-            if (Raylib.IsKeyPressedRepeat(key)) input.Key(ui, shift, control);
+        {
+            if (!Raylib.IsKeyPressedRepeat(key)) continue;
+            any = true;
+            input.Key(ui, shift, control);
+        }
         return control;
     }
 

@@ -13,7 +13,8 @@ namespace Brisolo.Desktop.Window;
 /// that fills the scene behind everything else (<see cref="UiRenderer.BackdropOf"/>) and the one the keyboard's
 /// selection frames (<see cref="UiRenderer.FocusOf"/>), if there are such.
 /// </summary>
-public sealed record ScreenPlan(IReadOnlyList<PlacedElement> Elements, Letterbox Box, int Signature, int Backdrop = -1, int Focus = -1);
+/// <param name="Look">The signature without the blinking caret.</param>
+public sealed record ScreenPlan(IReadOnlyList<PlacedElement> Elements, Letterbox Box, int Signature, int Look, int Backdrop = -1, int Focus = -1);
 
 /// <summary>
 /// Draws a device's UI tree: each element in its own rect under its world transform, scaled into the letterbox. A frame
@@ -66,7 +67,8 @@ public sealed class UiRenderer(Device device, FontLibrary fonts, PictureRasteriz
                 catch (Exception ex) { device.Log.Error($"A picture of '{e.Object.Name}' could not be made; it shows empty", ex); }
             }
         int focus = FocusOf(device, elements);
-        return new ScreenPlan(elements, box, ScreenSignature.Of(elements, box, focus), BackdropOf(elements), focus);
+        int signature = ScreenSignature.Of(elements, box, focus, out int look);
+        return new ScreenPlan(elements, box, signature, look, BackdropOf(elements), focus);
     }
 
     /// <summary>The index of the button the keyboard's selection is on while a tap could reach it, or -1.</summary>

@@ -74,8 +74,38 @@ public sealed partial class InputField : Component, IPointerClickHandler, IKeybo
     public bool HasSelection => caret != anchor;
     public string SelectedText => value[SelectionStart..SelectionEnd];
 
-    /// <summary>Whether the renderer draws the caret now: focused, in the visible half of the blink since the last edit or move.</summary>
-    public bool CaretVisible => IsFocused && (Device.Time.Now - blinkStart) % caretBlinkPeriod < caretBlinkPeriod / 2;
+    /// <summary>
+    /// How long the caret blinks after the last edit or move, or after the window came to the front; then it stays lit,
+    /// as in the desktop's own text fields, so a form left open costs no frames.
+    /// </summary>
+    public const double BlinkingSeconds = 10;
+
+    /// <summary>Seconds since the blink started afresh.</summary>
+    private double SinceBlinkStart => Device.Time.Now - Math.Max(blinkStart, Device.Input.WindowFocusedAt);
+
+    /// <summary>Whether the renderer draws the caret now: focused in a window that has the keyboard, in the visible half
+    /// of the blink, or steadily once the blink is over.</summary>
+    public bool CaretVisible
+    {
+        get
+        {
+            if (!IsFocused || !Device.Input.WindowFocused) return false;
+            double since = SinceBlinkStart;
+            return since >= BlinkingSeconds || since % caretBlinkPeriod < caretBlinkPeriod / 2;
+        }
+    }
+
+    /// <summary>Seconds until <see cref="CaretVisible"/> next flips, so a window that rests wakes for the blink alone;
+    /// never while the caret is hidden or lit steadily.</summary>
+    public double CaretChangeIn
+    {
+        get
+        {
+            if (!IsFocused || !Device.Input.WindowFocused) return double.PositiveInfinity;
+            double since = SinceBlinkStart, half = caretBlinkPeriod / 2;
+            return since >= BlinkingSeconds ? double.PositiveInfinity : Math.Min(half - since % half, BlinkingSeconds - since);
+        }
+    }
 
     /// <summary>Takes the focus (caret at the end) as a tap would.</summary>
     public void Focus()

@@ -22,6 +22,21 @@ public sealed class UiInput(Device device)
 
     public Vector2 PointerPosition => lastPosition;
     public IKeyboardHandler? Focused { get; private set; }
+
+    /// <summary>Whether the window has the system's keyboard focus; a device without a window always has it.</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>When the window last came to the front, on the device's clock.</summary>
+    public double WindowFocusedAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>The window tells whether it has the keyboard; false when nothing changed.</summary>
+    public bool SetWindowFocused(bool focused)
+    {
+        if (focused == WindowFocused) return false;
+        WindowFocused = focused;
+        if (focused) WindowFocusedAt = device.Time.Now;
+        return true;
+    }
     /// <summary>The text clipboard: the window connects the system's, headless devices keep their own.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     /// <summary>Keys nobody with focus took (Escape for "back", for example).</summary>

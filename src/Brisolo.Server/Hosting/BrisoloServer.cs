@@ -220,6 +220,7 @@ public static class BrisoloServer
         services.AddSingleton<IAnnouncedRooms>(p => p.GetRequiredService<LocalAnnouncedRooms>());
         services.AddSingleton<RoomAnnouncements>();
         services.AddSingleton<ServerWarmUp>();
+        services.AddHostedService<MemoryGiveBack>();
         services.AddSingleton<SessionRegistry<ChatSession>>();
         services.AddSingleton<IChatChannels, ChatChannels>();
         services.AddSingleton(typeof(HubLifetimeManager<>), typeof(HubConnections<>)); // before SignalR adds its own

@@ -131,4 +131,39 @@ public sealed class RedrawTests
         // Back in front, the next frame comes after one short interval, not after the rest of the long one.
         Assert.True(pacer.Wait(now, attended: true).TotalSeconds <= pacer.AttendedInterval + 1e-9);
     }
+
+    [Fact]
+    public void A_still_screen_rests_between_rare_ticks_and_the_caret_blinks_while_input_and_change_wake_it()
+    {
+        var rule = new RestRule();
+        const double frame = 1 / 60.0;
+        double now = 0;
+        int ticks = 0;
+        void Run(double seconds, int look, double caretEvery = double.PositiveInfinity)
+        {
+            for (double end = now + seconds; now < end; now += frame)
+            {
+                if (!rule.ShouldTick(now, woken: false)) continue;
+                ticks++;
+                rule.Ticked(now, look, caretEvery - now % caretEvery);
+            }
+        }
+
+        Run(RestRule.StillSeconds, look: 1);
+        Assert.InRange(ticks, 115, 121); // every frame while the screen may still be moving
+        ticks = 0;
+        Run(2, look: 1);
+        Assert.InRange(ticks, 15, 21); // at rest: about ten ticks a second, each on the first frame due
+        ticks = 0;
+        Run(2, look: 1, caretEvery: 0.5);
+        Assert.InRange(ticks, 15, 25); // the blinks fall on ticks of their own, or on the rest's
+        Assert.True(rule.ShouldTick(now, woken: true));
+        ticks = 0;
+        Run(1, look: 1);
+        Assert.InRange(ticks, 59, 61); // input keeps it awake
+        Run(RestRule.StillSeconds, look: 1);
+        ticks = 0;
+        Run(0.5, look: 2);
+        Assert.InRange(ticks, 25, 31); // a change at rest is seen within a rest tick, then every frame
+    }
 }

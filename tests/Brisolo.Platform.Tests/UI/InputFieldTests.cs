@@ -170,4 +170,27 @@ public class InputFieldTests
         scene.Tick(66); // 1.1 s: the next light half
         Assert.True(field.CaretVisible);
     }
+
+    [Fact]
+    public void The_caret_stops_blinking_after_a_while_hides_in_a_window_without_the_keyboard_and_blinks_afresh_when_it_returns()
+    {
+        using var scene = new UiScene();
+        var field = Field(scene);
+        scene.Input.Tap(field.gameObject);
+        scene.Tick((int)(InputField.BlinkingSeconds * 60) + 30); // past the blink, in what would be a dark half
+        Assert.True(field.CaretVisible);
+        Assert.Equal(double.PositiveInfinity, field.CaretChangeIn); // a resting window need not wake for it
+
+        Assert.True(scene.Input.SetWindowFocused(false));
+        Assert.False(field.CaretVisible);
+        Assert.Equal(double.PositiveInfinity, field.CaretChangeIn);
+
+        scene.Tick(60);
+        Assert.True(scene.Input.SetWindowFocused(true));
+        Assert.False(scene.Input.SetWindowFocused(true));
+        Assert.True(field.CaretVisible);
+        Assert.InRange(field.CaretChangeIn, 0.49, 0.5);
+        scene.Tick(36);
+        Assert.False(field.CaretVisible);
+    }
 }

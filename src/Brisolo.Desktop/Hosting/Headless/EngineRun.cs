@@ -21,15 +21,16 @@ public static class EngineRun
         }
         var table = new SimulationTable(settings.ToRules(), AutoPlayerSeat1: true, RaiseOften: options.RaiseOften, Level: OfflineRoomSettings.LevelOf(level));
         int seed = options.Seed ?? 1;
-        var records = new MatchRecord[options.Matches];
-        var printer = new OrderedPrinter(output, records.Length);
+        var tally = new SoakTally();
+        var printer = new OrderedPrinter(output);
         var clock = Stopwatch.StartNew();
-        Parallel.For(0, records.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Workers }, i =>
+        Parallel.For(0, options.Matches, new ParallelOptions { MaxDegreeOfParallelism = options.Workers }, i =>
         {
-            records[i] = Play(table, i + 1, seed + i);
-            printer.Done(i, JsonSerializer.Serialize(records[i], Json));
+            var record = Play(table, i + 1, seed + i);
+            tally.Add(record);
+            printer.Done(i, JsonSerializer.Serialize(record, Json));
         });
-        var summary = HeadlessRun.Summarize(records, clock.Elapsed.TotalSeconds, options.Workers);
+        var summary = tally.Summary(clock.Elapsed.TotalSeconds, options.Workers);
         output.WriteLine(JsonSerializer.Serialize(summary, Json));
         return summary.Failed == 0 ? 0 : 1;
     }

@@ -1,20 +1,21 @@
 namespace Brisolo.Desktop.Hosting.Headless;
 
-/// <summary>Prints the matches' lines in match order as soon as every earlier one is done.</summary>
-internal sealed class OrderedPrinter(TextWriter output, int count)
+/// <summary>Prints the matches' lines in match order as soon as every earlier one is done; only the lines that wait for
+/// an earlier match are held.</summary>
+internal sealed class OrderedPrinter(TextWriter output)
 {
-    private readonly string?[] lines = new string?[count];
+    private readonly Dictionary<int, string> waiting = [];
     private int next;
 
     public void Done(int index, string line)
     {
-        lock (lines)
+        lock (waiting)
         {
-            lines[index] = line;
-            while (next < count && lines[next] is { } ready)
+            waiting[index] = line;
+            while (waiting.Remove(next, out var ready))
             {
                 output.WriteLine(ready);
-                lines[next++] = null;
+                next++;
             }
             output.Flush();
         }
