@@ -77,7 +77,11 @@ public sealed class ShutdownTests
                 return (Name: $"Spieler{i}", Code: -1);
             }
         }).ToList();
-        await Task.Delay(250);
+        // The shutdown comes once the first account is answered, with the rest of the burst still hashing: on a busy
+        // machine a fixed moment could come before any.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!registrations.Any(r => r.IsCompletedSuccessfully && r.Result.Code == AccountAnswers.Ok) && waited.Elapsed < TimeSpan.FromSeconds(60))
+            await Task.Delay(10);
 
         await server.ShutDownAsync();
         await server.DisposeAsync();
