@@ -159,7 +159,8 @@ public class AccountFlowTests
         Assert.Equal(AccountRegistration.TextNameTaken, form.TXT_ErrorMessage!.text);
     }
 
-    private static void Register(LobbyTable table, Device device, string name)
+    /// <summary>Registers an account of that name from the device's account screen and waits until it is logged in.</summary>
+    internal static void Register(LobbyTable table, Device device, string name)
     {
         var account = Account(device);
         account.ShowOverview();

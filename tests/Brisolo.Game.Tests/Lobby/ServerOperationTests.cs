@@ -2,6 +2,7 @@ using Brisolo.Game.Accounts;
 using Brisolo.Game.Chat;
 using Brisolo.Game.Lobby;
 using Brisolo.Game.Scenes;
+using Brisolo.Game.Tests.Accounts;
 using Brisolo.Platform.Engine;
 using Brisolo.Server.Tests.Support;
 
@@ -77,18 +78,9 @@ public class ServerOperationTests
 
     private static void Register(LobbyTable table, Device device, string name)
     {
-        var account = LobbyTable.Hub(device).AccountCanvas!;
-        account.ShowOverview();
-        device.Input.Tap(account.accountOverview!.GO_ButtonRegister!);
-        var form = account.accountRegistration!;
-        form.IF_Username!.text = name;
-        form.IF_Email!.text = name.ToLowerInvariant() + "@beispiel.de";
-        form.IF_Pass!.text = "geheim";
-        form.IF_Pass2!.text = "geheim";
-        device.Input.Tap(form.BTN_Submit!.gameObject);
-        table.Until(() => account.IsLoggedIn() && account.accountOverview.gameObject.activeSelf && device.Network.InLobby, $"{name}'s account is made over https");
+        AccountFlowTests.Register(table, device, name);
         table.Run(1);
         table.Until(() => device.Network.InLobby && device.Network.NickName == name, $"{name} is in the lobby under the account's name");
-        account.Hide();
+        LobbyTable.Hub(device).AccountCanvas!.Hide();
     }
 }
